@@ -1,0 +1,18 @@
+using System.Numerics;
+using Sundra.Platform;
+
+namespace Sundra;
+
+// Placeholder: the field polygon is built in its own change.
+public sealed class PolygonMesh : Component
+{
+    public static PolygonMesh? Instance { get; private set; }
+
+    static PolygonMesh() => ClassState.OnReset(() => Instance = null);
+
+    public List<Vector2> verticesList = new();
+    public float sizeMin;
+
+    public void UpdateMesh(Vector2[] vertices2D) { }
+    public Bounds GetBounds() => default;
+}

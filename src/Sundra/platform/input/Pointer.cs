@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Sundra.Platform;
+
+/// <summary>The primary pointer, in virtual-screen pixels (origin bottom left, y up).</summary>
+public static class Pointer
+{
+    public static Vector2 Position => PointerInput.Of(Engine.Require).Position;
+}

@@ -1,0 +1,8 @@
+namespace Sundra.Platform;
+
+public enum BodyType
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}

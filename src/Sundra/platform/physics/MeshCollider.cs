@@ -1,0 +1,7 @@
+namespace Sundra.Platform;
+
+/// <summary>Lets a 3D ray find a flat mesh (the field's triangles in the plane z = 0).</summary>
+public sealed class MeshCollider : Component
+{
+    public Mesh? sharedMesh;
+}

@@ -1,0 +1,6 @@
+namespace Sundra.Platform;
+
+/// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> filled with one colour.</summary>
+public sealed class MeshRenderer : Renderer
+{
+}

@@ -1,0 +1,10 @@
+namespace Sundra.Platform;
+
+public enum SpriteShape
+{
+    Circle,
+    Rectangle,
+    Arrow,
+    Ring,
+    Texture,
+}

@@ -1,0 +1,21 @@
+namespace Sundra.Platform;
+
+/// <summary>
+/// A pressable control that runs a named operation of a component (see Component.DefineOperation).
+/// <see cref="keys"/> names keyboard keys that press it while it shows ("Space", "Enter").
+/// </summary>
+public sealed class Button : UiElement
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public Color textColor = Color.Black;
+    public float roundness = 0.3f;
+    public Component? target;
+    public string operation = "";
+    public string[] keys = [];
+
+    public bool IsShowing => IsActiveAndEnabled;
+
+    /// <summary>Runs the bound operation, as a press does.</summary>
+    public bool Press() => target is { IsAlive: true } && target.InvokeOperation(operation);
+}

@@ -1,0 +1,8 @@
+namespace Sundra.Platform;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

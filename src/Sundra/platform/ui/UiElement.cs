@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Sundra.Platform;
+
+/// <summary>
+/// Something laid out on the 540 × 960 virtual screen: <see cref="position"/> is its centre in virtual
+/// pixels (origin bottom left, y up), <see cref="size"/> its width and height. Drawn above the world,
+/// in hierarchy order; hidden with its object.
+/// </summary>
+public abstract class UiElement : Component
+{
+    public Vector2 position;
+    public Vector2 size = new(100f, 40f);
+    public Color color = Color.White;
+
+    /// <summary>Scale applied around the centre when drawn (animations use it).</summary>
+    public float drawScale = 1f;
+}
