@@ -91,6 +91,7 @@ internal sealed class CuttingScene
         Engine.EndBatch();
         SetField(field ?? Box);
         Engine.RunFrame();
+        Decide.SetDirectionByInputValue(CoordinateDirection.North_South);
     }
 
     public LineRenderer RendererOne => LineOne.GetComponent<LineRenderer>()!;
@@ -154,6 +155,14 @@ internal sealed class CuttingScene
             frames++;
         }
         return frames;
+    }
+
+    /// <summary>Lets a started cut run out, then does what the boundary does with it: a fresh field and the item home.</summary>
+    public void FinishCut()
+    {
+        RunUntilGrown();
+        SetField(Box);
+        Drag.ReturnHome();
     }
 
     /// <summary>Raises the ball's death event the way the ball's die routine does.</summary>
