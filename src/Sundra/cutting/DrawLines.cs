@@ -98,7 +98,12 @@ public sealed partial class DrawLines : Component
 
     protected override void OnEnabled() => PlayerController.PlayerDied += ProcessPlayerDie;
 
-    protected override void OnDisabled() => PlayerController.PlayerDied -= ProcessPlayerDie;
+    protected override void OnDisabled()
+    {
+        PlayerController.PlayerDied -= ProcessPlayerDie;
+        // The engine ends a disabled component's routines; a growth left marked as running would block every later cut.
+        CallOffGrowth();
+    }
 
     protected override void OnCloned(Component source)
     {
@@ -167,13 +172,17 @@ public sealed partial class DrawLines : Component
 
         // Growing on toward the zeroed points would draw lines to the world origin and then cut the
         // field along them.
-        if (_growing)
-        {
-            _growth?.Stop();
-            _growth = null;
-            _growing = false;
-            canEnterToDirItem = true;
-        }
+        CallOffGrowth();
+    }
+
+    private void CallOffGrowth()
+    {
+        if (!_growing)
+            return;
+        _growth?.Stop();
+        _growth = null;
+        _growing = false;
+        canEnterToDirItem = true;
     }
 
     private bool TryGetCollisionPoint(Vector2 direction, out Vector2 point)

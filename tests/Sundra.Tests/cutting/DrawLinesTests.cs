@@ -276,6 +276,25 @@ public sealed class DrawLinesTests : IDisposable
     }
 
     [Fact]
+    public void Growth_stopped_by_disabling_leaves_the_next_cut_free_to_start()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        scene.RunFrames(10);
+
+        scene.Lines.Enabled = false;
+        scene.RunFrames(2);
+        scene.Lines.Enabled = true;
+        scene.RunFrames(100);
+
+        Assert.False(scene.Lines.IsGrowing);
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut);
+        Assert.True(scene.Lines.ShootRays());
+    }
+
+    [Fact]
     public void Second_shot_during_a_growth_is_ignored()
     {
         var scene = new CuttingScene(ball: new Vector2(3f, 0f));
