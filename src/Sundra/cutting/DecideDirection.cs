@@ -2,12 +2,72 @@ using Sundra.Platform;
 
 namespace Sundra;
 
-// Placeholder: the cut direction is built in its own change.
+/// <summary>Holds the current cut direction, turns the item's two arrows to show it and hands it to the cut lines.</summary>
 public sealed class DecideDirection : Component
 {
+    private const int DirectionCount = 6;
+
     public static DecideDirection? Instance { get; private set; }
 
     static DecideDirection() => ClassState.OnReset(() => Instance = null);
 
-    public void SetRandomDirection() { }
+    public Transform? lineOneCentrePos;   // scene value; arrow one points toward -x at rest
+    public Transform? lineTwoCentrePos;   // scene value; arrow two points toward +x at rest
+    public CoordinateDirection chooseDirection;
+    public float rotateValue = 90f;
+
+    protected override void OnCreated()
+    {
+        if (Instance is { IsAlive: true })
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
+    public void SetRandomDirection() => SetDirection((CoordinateDirection)GameRandom.Range(0, DirectionCount));
+
+    public void SetDirectionByInputValue(CoordinateDirection coordinateDir) => SetDirection(coordinateDir);
+
+    private void SetDirection(CoordinateDirection direction)
+    {
+        chooseDirection = direction;
+        BuildDirection();
+        GetComponent<DrawLines>()?.SetDirectionForHeadLines(chooseDirection);
+    }
+
+    private void BuildDirection()
+    {
+        float r = rotateValue;
+        switch (chooseDirection)
+        {
+            case CoordinateDirection.North_South:
+                SetPivots(-r, -r);
+                break;
+            case CoordinateDirection.East_West:
+                SetPivots(-2f * r, -2f * r);
+                break;
+            case CoordinateDirection.North_East:
+                SetPivots(-r, 0f);
+                break;
+            case CoordinateDirection.East_South:
+                SetPivots(-2f * r, -r);
+                break;
+            case CoordinateDirection.South_West:
+                SetPivots(r, 2f * r);
+                break;
+            case CoordinateDirection.West_North:
+                SetPivots(0f, r);
+                break;
+        }
+    }
+
+    private void SetPivots(float one, float two)
+    {
+        if (lineOneCentrePos is not null)
+            lineOneCentrePos.LocalEulerZ = one;
+        if (lineTwoCentrePos is not null)
+            lineTwoCentrePos.LocalEulerZ = two;
+    }
 }

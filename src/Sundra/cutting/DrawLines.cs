@@ -1,16 +1,376 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using Sundra.Platform;
 
 namespace Sundra;
 
-// Placeholder: the cut lines are built in their own change.
-public sealed class DrawLines : Component
+/// <summary>
+/// The two cut lines: measures where they meet the boundary, grows them from the cut origin (this
+/// object's position) and, once both are out, cuts the field and hands the kept side to the boundary.
+/// </summary>
+public sealed partial class DrawLines : Component
 {
+    private const float LineWidth = 0.1f;
+    private const string BoundaryName = "Boundary";
+
     public static DrawLines? Instance { get; private set; }
 
     static DrawLines() => ClassState.OnReset(() => Instance = null);
 
-    public bool canEnterToDirItem = true;
+    public GameObject? lineOne;
+    public GameObject? lineTwo;
+    public Transform? headLineOne;
+    public Transform? headLineTwo;
+    public Transform? playerTransform;
+    public AnimationCurve? moveType;
+    public float timeWaitingShoot = 1.2f;
+    public float delayTimeForMove = 0.01f;
+    public Vector3 tempPosHeadLineOne;
+    public Vector3 tempPosHeadLineTwo;
+    public Vector2 headLineOneDir;
+    public Vector2 headLineTwoDir;
+    public bool canEnterToDirItem;
 
-    public void ShootRays() { }
-    public void DestroyLinesRender() { }
+    // The cut's geometry reads and writes these; they live there so there is one copy of each.
+    private CutState _cut = new();
+    private Vector2[] _colliderPoints = new Vector2[2];
+    private Routine? _growth;
+    private bool _growing;
+
+    public Vector2 pointCollisionOne
+    {
+        get => _cut.pointCollisionOne;
+        set => _cut.pointCollisionOne = value;
+    }
+
+    public Vector2 pointCollisionTwo
+    {
+        get => _cut.pointCollisionTwo;
+        set => _cut.pointCollisionTwo = value;
+    }
+
+    public Vector2 nullVector2
+    {
+        get => _cut.nullVector2;
+        set => _cut.nullVector2 = value;
+    }
+
+    public bool canDraw
+    {
+        get => _cut.canDraw;
+        set => _cut.canDraw = value;
+    }
+
+    public Rect2 rectNeedCheck
+    {
+        get => _cut.rectNeedCheck;
+        set => _cut.rectNeedCheck = value;
+    }
+
+    public bool isRectContainPlayer
+    {
+        get => _cut.isRectContainPlayer;
+        set => _cut.isRectContainPlayer = value;
+    }
+
+    public CoordinateDirection directionChosen
+    {
+        get => _cut.directionChosen;
+        set => _cut.directionChosen = value;
+    }
+
+    /// <summary>True from the start of a growth until it ends or is called off.</summary>
+    public bool IsGrowing => _growing;
+
+    /// <summary>The last cut that reached the end of its growth; null before the first.</summary>
+    public CutRecord? LastCut { get; private set; }
+
+    protected override void OnCreated()
+    {
+        canEnterToDirItem = true;
+        if (Instance is { IsAlive: true })
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
+    protected override void OnEnabled() => PlayerController.PlayerDied += ProcessPlayerDie;
+
+    protected override void OnDisabled()
+    {
+        PlayerController.PlayerDied -= ProcessPlayerDie;
+        // The engine ends a disabled component's routines; a growth left marked as running would block every later cut.
+        CallOffGrowth();
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        CutState from = ((DrawLines)source)._cut;
+        _cut = new CutState
+        {
+            directionChosen = from.directionChosen,
+            pointCollisionOne = from.pointCollisionOne,
+            pointCollisionTwo = from.pointCollisionTwo,
+            nullVector2 = from.nullVector2,
+            canDraw = from.canDraw,
+            rectNeedCheck = from.rectNeedCheck,
+            isRectContainPlayer = from.isRectContainPlayer,
+        };
+        _colliderPoints = new Vector2[2];
+        _growth = null;
+        _growing = false;
+        LastCut = null;
+    }
+
+    public void SetDirectionForHeadLines(CoordinateDirection directionWasChoose)
+    {
+        directionChosen = directionWasChoose;
+        if (CutGeometry.TryGetLineDirections(directionWasChoose, out Vector2 one, out Vector2 two))
+        {
+            headLineOneDir = one;
+            headLineTwoDir = two;
+        }
+    }
+
+    /// <summary>
+    /// Measures both collision points and starts the growth. A cut that could not be applied does not
+    /// start: the item goes home as after a drop outside the field. True when the growth started.
+    /// </summary>
+    public bool ShootRays()
+    {
+        if (_growing)
+            return false;
+
+        bool hitOne = TryGetCollisionPoint(headLineOneDir, out Vector2 one);
+        bool hitTwo = TryGetCollisionPoint(headLineTwoDir, out Vector2 two);
+        pointCollisionOne = one;
+        pointCollisionTwo = two;
+
+        if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !OriginInsideField())
+        {
+            AbandonCut();
+            return false;
+        }
+        _growth = StartRoutine(CrShootLines());
+        return true;
+    }
+
+    /// <summary>Empties both lines and their colliders and forgets the collision points; a growth under way is called off.</summary>
+    public void DestroyLinesRender()
+    {
+        ClearLine(lineOne);
+        ClearLine(lineTwo);
+        if (headLineOne is not null)
+            tempPosHeadLineOne = headLineOne.Position;
+        if (headLineTwo is not null)
+            tempPosHeadLineTwo = headLineTwo.Position;
+        pointCollisionOne = Vector2.Zero;
+        pointCollisionTwo = Vector2.Zero;
+        DestroyLinesCollider();
+
+        // Growing on toward the zeroed points would draw lines to the world origin and then cut the
+        // field along them.
+        CallOffGrowth();
+    }
+
+    private void CallOffGrowth()
+    {
+        if (!_growing)
+            return;
+        _growth?.Stop();
+        _growth = null;
+        _growing = false;
+        canEnterToDirItem = true;
+    }
+
+    private bool TryGetCollisionPoint(Vector2 direction, out Vector2 point)
+    {
+        point = Vector2.Zero;
+        if (direction == Vector2.Zero)
+            return false;
+        int mask = PhysicsLayers.MaskOf(PhysicsLayers.NameToLayer(BoundaryName));
+        if (Physics2D.RayCast(Transform.Position2, direction, float.PositiveInfinity, mask, out RaycastHit2D hit)
+            && hit.collider is { } collider
+            && collider.Owner.CompareTag(BoundaryName))
+        {
+            point = hit.point;
+            return true;
+        }
+        return false;
+    }
+
+    private bool OriginInsideField()
+    {
+        PolygonMesh? field = PolygonMesh.Instance;
+        if (field is not { IsAlive: true })
+            return false;
+        return PolygonMath.ContainsStrictly(CollectionsMarshal.AsSpan(field.verticesList), Transform.Position2);
+    }
+
+    private void AbandonCut()
+    {
+        DragDirObject? item = DragDirObject.Instance;
+        if (item is { IsAlive: true })
+            item.ReturnHome();
+        else
+            DestroyLinesRender();
+    }
+
+    private IEnumerator<Wait> CrShootLines()
+    {
+        canEnterToDirItem = false;
+        _growing = true;
+        float t = 0f;
+        tempPosHeadLineOne = headLineOne?.Position ?? Transform.Position;
+        tempPosHeadLineTwo = headLineTwo?.Position ?? Transform.Position;
+        Vector3 startOne = tempPosHeadLineOne;
+        Vector3 startTwo = tempPosHeadLineTwo;
+
+        while (t <= timeWaitingShoot)
+        {
+            t += Time.Delta;
+            float k = Math.Clamp(t / timeWaitingShoot, 0f, 1f);
+            float e = Math.Clamp(moveType?.Evaluate(k) ?? k, 0f, 1f);
+            tempPosHeadLineOne = Vector3.Lerp(startOne, new Vector3(pointCollisionOne, 0f), e);
+            tempPosHeadLineTwo = Vector3.Lerp(startTwo, new Vector3(pointCollisionTwo, 0f), e);
+            if (canDraw)
+            {
+                var endOne = new Vector2(tempPosHeadLineOne.X, tempPosHeadLineOne.Y);
+                var endTwo = new Vector2(tempPosHeadLineTwo.X, tempPosHeadLineTwo.Y);
+                SetupLineRender(lineOne, endOne);
+                SetupCollider(lineOne, endOne);
+                SetupLineRender(lineTwo, endTwo);
+                SetupCollider(lineTwo, endTwo);
+            }
+            yield return Wait.Seconds(delayTimeForMove);
+        }
+
+        _growing = false;
+        _growth = null;
+        ApplyCut();
+        canEnterToDirItem = true;
+        yield return Wait.NextFrame;
+    }
+
+    private void ApplyCut()
+    {
+        PolygonMesh? field = PolygonMesh.Instance;
+        Camera? camera = Camera.Main;
+        if (field is not { IsAlive: true } || camera is null)
+            return;
+
+        List<Vector2> live = field.verticesList;
+        Vector2[] before = live.ToArray();
+        CutState s = _cut;
+        s.origin = Transform.Position2;
+        s.headOne = headLineOne?.Position2 ?? s.origin;
+        s.headTwo = headLineTwo?.Position2 ?? s.origin;
+        s.ball = playerTransform?.Position2 ?? Vector2.Zero;
+        s.screenSW = ScreenCorner(camera, 0f, 0f);
+        s.screenNW = ScreenCorner(camera, 0f, Screen.Height);
+        s.screenSE = ScreenCorner(camera, Screen.Width, 0f);
+        s.screenNE = ScreenCorner(camera, Screen.Width, Screen.Height);
+        // A cut that is not applied (the ball died) must leave no removed-vertex marks in the live field.
+        s.vertices = s.canDraw ? live : new List<Vector2>(before);
+        s.isRectContainPlayer = false;
+        Vector2 pointOne = s.pointCollisionOne;
+        Vector2 pointTwo = s.pointCollisionTwo;
+
+        CutGeometry.CalculateForRect(s);
+        bool ballInside = s.isRectContainPlayer;
+        Rect2 rect = s.rectNeedCheck;
+        Vector2 pointOneFinal = s.pointCollisionOne;
+        Vector2 pointTwoFinal = s.pointCollisionTwo;
+        Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
+        Vector2[]? result = null;
+        bool mended = false;
+        if (raw is not null)
+            result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, raw, out mended);
+
+        LastCut = new CutRecord
+        {
+            Frame = Time.Frame,
+            Direction = s.directionChosen,
+            Origin = s.origin,
+            HeadOne = s.headOne,
+            HeadTwo = s.headTwo,
+            Ball = s.ball,
+            ScreenSW = s.screenSW,
+            ScreenNW = s.screenNW,
+            ScreenSE = s.screenSE,
+            ScreenNE = s.screenNE,
+            PointOne = pointOne,
+            PointTwo = pointTwo,
+            Field = before,
+            Rect = rect,
+            BallInside = ballInside,
+            PointOneFinal = pointOneFinal,
+            PointTwoFinal = pointTwoFinal,
+            Raw = raw,
+            Mended = mended,
+            Result = result,
+        };
+
+        if (result is not null)
+            BoundaryControl.Instance?.UpdatePolygonBoundary(result);
+    }
+
+    private static Vector2 ScreenCorner(Camera camera, float x, float y)
+    {
+        Vector3 p = camera.ScreenToWorldPoint(new Vector3(x, y, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void SetupLineRender(GameObject? objContainLine, Vector2 endPos)
+    {
+        LineRenderer? line = objContainLine?.GetComponent<LineRenderer>();
+        if (line is null)
+            return;
+        line.PositionCount = 2;
+        line.startWidth = LineWidth;
+        line.endWidth = LineWidth;
+        line.SetPosition(0, Transform.Position);
+        line.SetPosition(1, new Vector3(endPos, 0f));
+    }
+
+    private void SetupCollider(GameObject? objNeedSetup, Vector2 endPos)
+    {
+        EdgeCollider2D? edge = objNeedSetup?.GetComponent<EdgeCollider2D>();
+        if (objNeedSetup is null || edge is null)
+            return;
+        edge.Enabled = true;
+        Vector3 start = objNeedSetup.Transform.InverseTransformPoint(Transform.Position);
+        Vector3 end = objNeedSetup.Transform.InverseTransformPoint(new Vector3(endPos, 0f));
+        _colliderPoints[0] = new Vector2(start.X, start.Y);
+        _colliderPoints[1] = new Vector2(end.X, end.Y);
+        edge.SetPoints(new ReadOnlySpan<Vector2>(_colliderPoints));
+    }
+
+    private void DestroyLinesCollider()
+    {
+        DisableCollider(lineOne);
+        DisableCollider(lineTwo);
+    }
+
+    private static void ClearLine(GameObject? obj)
+    {
+        LineRenderer? line = obj?.GetComponent<LineRenderer>();
+        if (line is not null)
+            line.PositionCount = 0;
+    }
+
+    private static void DisableCollider(GameObject? obj)
+    {
+        EdgeCollider2D? edge = obj?.GetComponent<EdgeCollider2D>();
+        if (edge is not null)
+            edge.Enabled = false;
+    }
+
+    private void ProcessPlayerDie()
+    {
+        canDraw = false;
+        canEnterToDirItem = false;
+    }
 }

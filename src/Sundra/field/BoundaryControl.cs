@@ -18,6 +18,16 @@ public sealed class BoundaryControl : Component
     public bool isScaling;
     public bool IsScalingBoundary { get => isScaling; set => isScaling = value; }
 
+    protected override void OnCreated()
+    {
+        if (Instance is { IsAlive: true })
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
     public void UpdatePolygonBoundary(Vector2[] newVerticesList) { }
     internal static void RaiseForPlaceholder() => ScalingEvent?.Invoke(false);
 }

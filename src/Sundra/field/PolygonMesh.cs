@@ -13,6 +13,16 @@ public sealed class PolygonMesh : Component
     public List<Vector2> verticesList = new();
     public float sizeMin;
 
+    protected override void OnCreated()
+    {
+        if (Instance is { IsAlive: true })
+        {
+            Owner.Destroy();
+            return;
+        }
+        Instance = this;
+    }
+
     public void UpdateMesh(Vector2[] vertices2D) { }
     public Bounds GetBounds() => default;
 }

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Sundra;
+
+public sealed partial class DrawLines
+{
+    /// <summary>What one cut saw and made, kept for the trace: taken once per cut, never per frame.</summary>
+    public sealed class CutRecord
+    {
+        public long Frame { get; init; }
+        public CoordinateDirection Direction { get; init; }
+        public Vector2 Origin { get; init; }
+        public Vector2 HeadOne { get; init; }
+        public Vector2 HeadTwo { get; init; }
+        public Vector2 Ball { get; init; }
+        public Vector2 ScreenSW { get; init; }
+        public Vector2 ScreenNW { get; init; }
+        public Vector2 ScreenSE { get; init; }
+        public Vector2 ScreenNE { get; init; }
+
+        /// <summary>The collision points as the rays found them.</summary>
+        public Vector2 PointOne { get; init; }
+        public Vector2 PointTwo { get; init; }
+
+        /// <summary>The field polygon before any vertex was marked.</summary>
+        public Vector2[] Field { get; init; } = [];
+
+        public Rect2 Rect { get; init; }
+        public bool BallInside { get; init; }
+
+        /// <summary>The collision points after the tidy-up onto field vertices.</summary>
+        public Vector2 PointOneFinal { get; init; }
+        public Vector2 PointTwoFinal { get; init; }
+
+        /// <summary>The split as built from the marked field; null when the cut was not applied.</summary>
+        public Vector2[]? Raw { get; init; }
+
+        /// <summary>The split did not cover the field on the ball's side and was replaced by it.</summary>
+        public bool Mended { get; init; }
+
+        /// <summary>The polygon handed to the boundary; null when the cut was not applied.</summary>
+        public Vector2[]? Result { get; init; }
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Reflection;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+/// <summary>
+/// The pieces of the main scene a cut needs, built in code: camera with the item's home, field,
+/// boundary, ball, the direction item with its arrows and heads, and the two cut lines.
+/// </summary>
+internal sealed class CuttingScene
+{
+    public static readonly Vector2[] Box = [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f)];
+    public static readonly Vector2 HomeWorld = new(0f, -7f);
+
+    public readonly Engine Engine = new();
+    public readonly ScriptedRandom Random = new();
+    public readonly Camera Camera;
+    public readonly Transform Home;
+    public readonly GameObject Boundary;
+    public readonly BoundaryControl BoundaryControl;
+    public readonly GameObject Field;
+    public readonly PolygonMesh Polygon;
+    public readonly GameObject Ball;
+    public readonly GameObject Item;
+    public readonly DragDirObject Drag;
+    public readonly DecideDirection Decide;
+    public readonly DrawLines Lines;
+    public readonly SpriteRenderer Sprite;
+    public readonly Transform PivotOne;
+    public readonly Transform PivotTwo;
+    public readonly Transform HeadOne;
+    public readonly Transform HeadTwo;
+    public readonly GameObject Hint;
+    public readonly GameObject LineOne;
+    public readonly GameObject LineTwo;
+
+    public CuttingScene(Vector2[]? field = null, Vector2? ball = null, int clickTimesToHideItem = 1, int dragTimesToShowItem = 2)
+    {
+        Engine.Random = Random;
+        Engine.BeginBatch();
+
+        var cameraObject = new GameObject(Engine, "Main Camera") { Tag = "MainCamera" };
+        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        Camera = cameraObject.AddComponent<Camera>();
+        Home = Child(cameraObject, "DirItemHome", new Vector3(0f, -7f, 10f)).Transform;
+
+        Boundary = new GameObject(Engine, "Boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };
+        BoundaryControl = Boundary.AddComponent<BoundaryControl>();
+        Boundary.AddComponent<EdgeCollider2D>();
+
+        Field = new GameObject(Engine, "GameField") { Tag = "GameField" };
+        Polygon = Field.AddComponent<PolygonMesh>();
+        Field.AddComponent<MeshCollider>();
+
+        Ball = new GameObject(Engine, "Player") { Layer = PhysicsLayers.Ball };
+        Ball.Transform.LocalPosition = new Vector3(ball ?? new Vector2(0f, 0.5f), 0f);
+
+        LineOne = CutLine("LineOne");
+        LineTwo = CutLine("LineTwo");
+
+        Item = new GameObject(Engine, "DirectionItem") { Tag = "DirectionItem", Layer = PhysicsLayers.Item };
+        Item.Transform.SetParent(Home, worldPositionStays: false);
+        Drag = Item.AddComponent<DragDirObject>();
+        Decide = Item.AddComponent<DecideDirection>();
+        Lines = Item.AddComponent<DrawLines>();
+        Item.AddComponent<BoxCollider2D>();
+        Sprite = Item.AddComponent<SpriteRenderer>();
+        PivotOne = Child(Item, "LinePivotOne", Vector3.Zero).Transform;
+        Child(PivotOne.Owner, "ArrowOne", new Vector3(-0.35f, 0f, 0f));
+        HeadOne = Child(PivotOne.Owner, "HeadLineOne", new Vector3(-0.3f, 0f, 0f)).Transform;
+        PivotTwo = Child(Item, "LinePivotTwo", Vector3.Zero).Transform;
+        Child(PivotTwo.Owner, "ArrowTwo", new Vector3(0.35f, 0f, 0f));
+        HeadTwo = Child(PivotTwo.Owner, "HeadLineTwo", new Vector3(0.3f, 0f, 0f)).Transform;
+        Hint = Child(Item, "AllowChangeDir", Vector3.Zero);
+
+        Decide.lineOneCentrePos = PivotOne;
+        Decide.lineTwoCentrePos = PivotTwo;
+        Drag.allowChangeDirObj = Hint;
+        Drag.parentSprite = Sprite;
+        Drag.parent = Home;
+        Drag.clickTimesToHideItem = clickTimesToHideItem;
+        Drag.dragTimesToShowItem = dragTimesToShowItem;
+        Lines.lineOne = LineOne;
+        Lines.lineTwo = LineTwo;
+        Lines.headLineOne = HeadOne;
+        Lines.headLineTwo = HeadTwo;
+        Lines.playerTransform = Ball.Transform;
+        Lines.moveType = AnimationCurve.Linear01();
+
+        Engine.EndBatch();
+        SetField(field ?? Box);
+        Engine.RunFrame();
+        Decide.SetDirectionByInputValue(CoordinateDirection.North_South);
+    }
+
+    public LineRenderer RendererOne => LineOne.GetComponent<LineRenderer>()!;
+    public LineRenderer RendererTwo => LineTwo.GetComponent<LineRenderer>()!;
+    public EdgeCollider2D ColliderOne => LineOne.GetComponent<EdgeCollider2D>()!;
+    public EdgeCollider2D ColliderTwo => LineTwo.GetComponent<EdgeCollider2D>()!;
+    public Vector2 ItemPosition => Item.Transform.Position2;
+
+    /// <summary>The field polygon, the boundary's closed outline and the field's mesh for the pointer's ray.</summary>
+    public void SetField(Vector2[] polygon)
+    {
+        Polygon.verticesList = [.. polygon];
+        Boundary.GetComponent<EdgeCollider2D>()!.SetPoints([.. polygon, polygon[0]]);
+        var vertices = new Vector3[polygon.Length];
+        for (int i = 0; i < polygon.Length; i++)
+            vertices[i] = new Vector3(polygon[i], 0f);
+        Field.GetComponent<MeshCollider>()!.sharedMesh = new Mesh { Vertices = vertices, Triangles = Triangulator.Triangulate(polygon) };
+    }
+
+    public void PointAt(Vector2 world) => PointerInput.Of(Engine).MoveTo(Camera.WorldToScreenPoint(world));
+
+    public void Click(Vector2 world)
+    {
+        PointAt(world);
+        Drag.OnPointerClick();
+    }
+
+    public void ClickItem() => Click(ItemPosition);
+
+    /// <summary>Presses on the item, drags it and lets go with the pointer at <paramref name="pointer"/>.</summary>
+    public void DragItemTo(Vector2 pointer)
+    {
+        PointAt(ItemPosition);
+        Drag.OnBeginDrag();
+        PointAt(pointer);
+        Drag.OnDrag();
+        Drag.OnEndDrag();
+    }
+
+    /// <summary>Puts the cut origin exactly at a point, as a drop there would.</summary>
+    public void PlaceItem(Vector2 origin)
+    {
+        Item.Transform.SetParent(null);
+        Item.Transform.Position = new Vector3(origin, 0f);
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            Engine.RunFrame();
+    }
+
+    /// <summary>Runs frames until the cut lines stop growing; the number of frames it took.</summary>
+    public int RunUntilGrown(int limit = 400)
+    {
+        int frames = 0;
+        while (Lines.IsGrowing)
+        {
+            Assert.True(frames < limit, "the growth never ended");
+            Engine.RunFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Lets a started cut run out, then does what the boundary does with it: a fresh field and the item home.</summary>
+    public void FinishCut()
+    {
+        RunUntilGrown();
+        SetField(Box);
+        Drag.ReturnHome();
+    }
+
+    /// <summary>Raises the ball's death event the way the ball's die routine does.</summary>
+    public static void RaisePlayerDied()
+    {
+        FieldInfo field = typeof(PlayerController).GetField(nameof(PlayerController.PlayerDied), BindingFlags.Static | BindingFlags.NonPublic)!;
+        ((Action?)field.GetValue(null))?.Invoke();
+    }
+
+    private GameObject CutLine(string name)
+    {
+        var line = new GameObject(Engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
+        line.AddComponent<LineRenderer>();
+        var edge = line.AddComponent<EdgeCollider2D>();
+        edge.isTrigger = true;
+        edge.Enabled = false;
+        return line;
+    }
+
+    private GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var child = new GameObject(Engine, name);
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = localPosition;
+        return child;
+    }
+}

@@ -1,0 +1,344 @@
+using System.Numerics;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class DrawLinesTests : IDisposable
+{
+    private static readonly Vector2 Origin = new(1f, 2f);
+
+    public void Dispose() => ClassState.ResetAll();
+
+    [Theory]
+    [InlineData(0, 0f, 1f, 0f, -1f)]
+    [InlineData(1, 1f, 0f, -1f, 0f)]
+    [InlineData(2, 0f, 1f, 1f, 0f)]
+    [InlineData(3, 1f, 0f, 0f, -1f)]
+    [InlineData(4, 0f, -1f, -1f, 0f)]
+    [InlineData(5, -1f, 0f, 0f, 1f)]
+    public void Each_direction_sets_both_line_directions(int value, float oneX, float oneY, float twoX, float twoY)
+    {
+        var scene = new CuttingScene();
+
+        scene.Lines.SetDirectionForHeadLines((CoordinateDirection)value);
+
+        Assert.Equal((CoordinateDirection)value, scene.Lines.directionChosen);
+        Assert.Equal(new Vector2(oneX, oneY), scene.Lines.headLineOneDir);
+        Assert.Equal(new Vector2(twoX, twoY), scene.Lines.headLineTwoDir);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(-1)]
+    public void Unknown_direction_is_recorded_but_keeps_the_line_directions(int value)
+    {
+        var scene = new CuttingScene();
+        scene.Lines.SetDirectionForHeadLines(CoordinateDirection.West_North);
+
+        scene.Lines.SetDirectionForHeadLines((CoordinateDirection)value);
+
+        Assert.Equal((CoordinateDirection)value, scene.Lines.directionChosen);
+        Assert.Equal(-Vector2.UnitX, scene.Lines.headLineOneDir);
+        Assert.Equal(Vector2.UnitY, scene.Lines.headLineTwoDir);
+    }
+
+    public enum Unmakeable
+    {
+        OriginAtHome,
+        OriginJustAboveTheField,
+        OriginOnTheFieldEdge,
+        OtherObjectOnTheBoundaryLayer,
+        UnknownDirection,
+    }
+
+    [Theory]
+    [InlineData(Unmakeable.OriginAtHome)]
+    [InlineData(Unmakeable.OriginJustAboveTheField)]
+    [InlineData(Unmakeable.OriginOnTheFieldEdge)]
+    [InlineData(Unmakeable.OtherObjectOnTheBoundaryLayer)]
+    [InlineData(Unmakeable.UnknownDirection)]
+    public void Cut_that_cannot_be_made_does_not_start_and_the_item_goes_home(Unmakeable why)
+    {
+        var scene = new CuttingScene();
+        CoordinateDirection direction = CoordinateDirection.North_South;
+        switch (why)
+        {
+            case Unmakeable.OriginJustAboveTheField:
+                scene.PlaceItem(new Vector2(0f, 6.3f));
+                break;
+            case Unmakeable.OriginOnTheFieldEdge:
+                direction = CoordinateDirection.East_West;
+                scene.PlaceItem(new Vector2(-4.5f, 1f));
+                break;
+            case Unmakeable.OtherObjectOnTheBoundaryLayer:
+                var blocker = new GameObject(scene.Engine, "Blocker") { Layer = PhysicsLayers.Boundary };
+                blocker.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-2f, 4f), new Vector2(3f, 4f)]);
+                scene.PlaceItem(Origin);
+                break;
+            case Unmakeable.UnknownDirection:
+                direction = (CoordinateDirection)7;
+                scene.PlaceItem(Origin);
+                break;
+        }
+        scene.Decide.SetDirectionByInputValue(direction);
+        scene.RendererOne.PositionCount = 2;
+        scene.ColliderOne.Enabled = true;
+
+        bool started = scene.Lines.ShootRays();
+        scene.RunFrames(100);
+
+        Assert.False(started);
+        Assert.False(scene.Lines.IsGrowing);
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut);
+        Assert.Same(scene.Home, scene.Item.Transform.Parent);
+        Assert.Equal(Vector3.Zero, scene.Item.Transform.LocalPosition);
+        Assert.Equal(0, scene.RendererOne.PositionCount);
+        Assert.Equal(0, scene.RendererTwo.PositionCount);
+        Assert.False(scene.ColliderOne.Enabled);
+        Assert.Equal(Vector2.Zero, scene.Lines.pointCollisionOne);
+        Assert.Equal(Vector2.Zero, scene.Lines.pointCollisionTwo);
+        Assert.Equal(direction, scene.Decide.chooseDirection);
+        Assert.Equal(CuttingScene.Box, scene.Polygon.verticesList);
+    }
+
+    [Fact]
+    public void Boundary_met_at_the_world_origin_is_a_hit_not_a_miss()
+    {
+        var scene = new CuttingScene(field: [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, 0f), new(-4.5f, 0f)], ball: new Vector2(3f, 4f));
+        scene.PlaceItem(new Vector2(0f, 2f));
+
+        Assert.True(scene.Lines.ShootRays());
+        Assert.Equal(new Vector2(0f, 6f), scene.Lines.pointCollisionOne);
+        Assert.Equal(Vector2.Zero, scene.Lines.pointCollisionTwo);
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 1.2f, 73)]
+    // Exact sums: the step that reaches the growth time exactly is not the last one.
+    [InlineData(0.25f, 1f, 5)]
+    public void Growth_ends_after_the_step_that_passes_the_growth_time_and_draws_at_the_curve_end(float frame, float growth, int steps)
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.Engine.FrameDelta = frame;
+        scene.Lines.timeWaitingShoot = growth;
+        // Ends at half way, so the last step shows where the curve's end value puts the lines.
+        scene.Lines.moveType = new AnimationCurve(new Keyframe(0f, 0f, 0.5f, 0.5f), new Keyframe(1f, 0.5f, 0.5f, 0.5f));
+        scene.LineOne.Transform.LocalPosition = new Vector3(0.5f, -1f, 0f);
+        scene.PlaceItem(Origin);
+        var startOne = new Vector2(1f, 2.3f);
+        var endOne = Vector2.Lerp(startOne, new Vector2(1f, 6f), 0.5f);
+        var endTwo = Vector2.Lerp(new Vector2(1f, 1.7f), new Vector2(1f, -5f), 0.5f);
+
+        Assert.True(scene.Lines.ShootRays());
+        scene.RunFrames(steps - 2);
+        Assert.True(scene.Lines.IsGrowing);
+        Assert.False(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut);
+
+        scene.RunFrames(1);
+        Assert.Equal(endOne, End(scene.RendererOne));
+        Assert.Equal(endTwo, End(scene.RendererTwo));
+        Assert.Equal(new Vector3(Origin, 0f), scene.RendererOne.GetPosition(0));
+        Assert.Equal(0.1f, scene.RendererOne.startWidth);
+        Assert.Equal(0.1f, scene.RendererOne.endWidth);
+        Assert.True(scene.ColliderOne.Enabled);
+        Assert.Equal([Origin - new Vector2(0.5f, -1f), endOne - new Vector2(0.5f, -1f)], scene.ColliderOne.Points);
+        Assert.False(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut);
+
+        scene.RunFrames(1);
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.False(scene.Lines.IsGrowing);
+        Assert.NotNull(scene.Lines.LastCut);
+    }
+
+    [Fact]
+    public void Overshooting_curve_never_carries_the_lines_past_the_boundary()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.Lines.moveType = new AnimationCurve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.5f, 1.6f), new Keyframe(1f, 1f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        float highest = float.NegativeInfinity;
+        float lowest = float.PositiveInfinity;
+
+        while (scene.Lines.IsGrowing)
+        {
+            highest = MathF.Max(highest, End(scene.RendererOne).Y);
+            lowest = MathF.Min(lowest, End(scene.RendererTwo).Y);
+            scene.RunFrames(1);
+        }
+
+        Assert.Equal(6f, highest);
+        Assert.Equal(-5f, lowest);
+    }
+
+    [Fact]
+    public void Finished_cut_hands_the_kept_side_to_the_boundary_and_records_it()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+
+        scene.Lines.ShootRays();
+        scene.RunUntilGrown();
+
+        DrawLines.CutRecord cut = scene.Lines.LastCut!;
+        Assert.Equal(CoordinateDirection.North_South, cut.Direction);
+        Assert.Equal(Origin, cut.Origin);
+        Assert.Equal(new Vector2(3f, 0f), cut.Ball);
+        Assert.Equal(CuttingScene.Box, cut.Field);
+        Assert.Equal(new Vector2(1f, 6f), cut.PointOne);
+        Assert.Equal(new Vector2(1f, -5f), cut.PointTwo);
+        Assert.Equal(new Vector2(-5f, -8.888889f), cut.ScreenSW);
+        Assert.Equal(new Vector2(5f, 8.888889f), cut.ScreenNE);
+        Assert.False(cut.BallInside);
+        Assert.False(cut.Mended);
+        Assert.Equal([new(4.5f, 6f), new(4.5f, -5f), new(1f, -5f), new(1f, 6f)], cut.Result!);
+        Assert.False(scene.Lines.isRectContainPlayer);
+        Assert.True(scene.Lines.canEnterToDirItem);
+    }
+
+    [Fact]
+    public void Split_that_misses_the_ball_side_is_replaced_by_the_clipped_field()
+    {
+        Vector2[] lShape = [new(5, 5), new(5, -5), new(-5, -5), new(-5, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)];
+        var scene = new CuttingScene(field: lShape, ball: new Vector2(4f, 1f));
+        scene.Decide.SetDirectionByInputValue(CoordinateDirection.North_East);
+        scene.PlaceItem(new Vector2(2.5f, 0f));
+
+        scene.Lines.ShootRays();
+        scene.RunUntilGrown();
+
+        DrawLines.CutRecord cut = scene.Lines.LastCut!;
+        Assert.True(cut.BallInside);
+        Assert.True(cut.Mended);
+        Assert.Equal(lShape, cut.Field);
+        Assert.Equal([new(5, 5), new(5, 0), new(2.5f, 0), new(2.5f, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)], cut.Raw!);
+        Assert.Equal([new(5, 5), new(5, 0), new(2.5f, 0), new(2.5f, 5)], cut.Result!);
+    }
+
+    [Fact]
+    public void Ball_dying_mid_growth_freezes_the_lines_and_nothing_is_cut()
+    {
+        // The cut runs through a field vertex, which the tidy-up would mark in a cut that is applied.
+        Vector2[] field = [new(-4.5f, 6f), new(1f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f)];
+        var scene = new CuttingScene(field: field, ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        scene.RunFrames(20);
+
+        CuttingScene.RaisePlayerDied();
+        Vector3 frozenOne = scene.RendererOne.GetPosition(1);
+        Vector3 frozenTwo = scene.RendererTwo.GetPosition(1);
+        Assert.False(scene.Lines.canDraw);
+        Assert.False(scene.Lines.canEnterToDirItem);
+
+        scene.RunFrames(10);
+        Assert.Equal(frozenOne, scene.RendererOne.GetPosition(1));
+        Assert.True(scene.Lines.IsGrowing);
+        Assert.False(scene.Lines.canEnterToDirItem);
+
+        scene.RunUntilGrown();
+        Assert.Equal(frozenOne, scene.RendererOne.GetPosition(1));
+        Assert.Equal(frozenTwo, scene.RendererTwo.GetPosition(1));
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut!.Result);
+        Assert.Equal(field, scene.Polygon.verticesList);
+
+        Assert.False(scene.Lines.ShootRays());
+        Assert.Same(scene.Home, scene.Item.Transform.Parent);
+    }
+
+    [Fact]
+    public void Clearing_the_lines_mid_growth_calls_the_cut_off()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        scene.RunFrames(10);
+
+        scene.Lines.DestroyLinesRender();
+        scene.RunFrames(100);
+
+        Assert.False(scene.Lines.IsGrowing);
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.Equal(0, scene.RendererOne.PositionCount);
+        Assert.Equal(0, scene.RendererTwo.PositionCount);
+        Assert.False(scene.ColliderOne.Enabled);
+        Assert.False(scene.ColliderTwo.Enabled);
+        Assert.Equal(Vector2.Zero, scene.Lines.pointCollisionOne);
+        Assert.Equal(Vector2.Zero, scene.Lines.pointCollisionTwo);
+        Assert.Equal(scene.HeadOne.Position, scene.Lines.tempPosHeadLineOne);
+        Assert.Null(scene.Lines.LastCut);
+        Assert.Equal(CuttingScene.Box, scene.Polygon.verticesList);
+    }
+
+    [Fact]
+    public void Growth_stopped_by_disabling_leaves_the_next_cut_free_to_start()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        scene.RunFrames(10);
+
+        scene.Lines.Enabled = false;
+        scene.RunFrames(2);
+        scene.Lines.Enabled = true;
+        scene.RunFrames(100);
+
+        Assert.False(scene.Lines.IsGrowing);
+        Assert.True(scene.Lines.canEnterToDirItem);
+        Assert.Null(scene.Lines.LastCut);
+        Assert.True(scene.Lines.ShootRays());
+    }
+
+    [Fact]
+    public void Second_shot_during_a_growth_is_ignored()
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.PlaceItem(Origin);
+        scene.Lines.ShootRays();
+        scene.RunFrames(5);
+
+        Assert.False(scene.Lines.ShootRays());
+
+        Assert.True(scene.Lines.IsGrowing);
+        Assert.Null(scene.Item.Transform.Parent);
+        Assert.Equal(2, scene.RendererOne.PositionCount);
+    }
+
+    [Fact]
+    public void Death_is_heard_only_while_enabled()
+    {
+        var scene = new CuttingScene();
+
+        scene.Lines.Enabled = false;
+        CuttingScene.RaisePlayerDied();
+        Assert.True(scene.Lines.canDraw);
+
+        scene.Lines.Enabled = true;
+        CuttingScene.RaisePlayerDied();
+        Assert.False(scene.Lines.canDraw);
+    }
+
+    [Fact]
+    public void Second_instance_destroys_its_own_object()
+    {
+        var scene = new CuttingScene();
+
+        var second = new GameObject(scene.Engine, "Second");
+        second.AddComponent<DrawLines>();
+
+        Assert.False(second.IsAlive);
+        Assert.Same(scene.Lines, DrawLines.Instance);
+        Assert.True(scene.Lines.canEnterToDirItem);
+    }
+
+    private static Vector2 End(LineRenderer line)
+    {
+        Vector3 p = line.GetPosition(1);
+        return new Vector2(p.X, p.Y);
+    }
+}
