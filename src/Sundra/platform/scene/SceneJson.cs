@@ -41,11 +41,12 @@ internal sealed class SceneJson
             AllowTrailingCommas = true,
             MaxDepth = MaxDepth,
         };
+        if (_bytes.AsSpan(_start).Trim(" \t\r\n"u8).IsEmpty)
+            throw new SceneFileException(_file, 1, 1, "the file is empty; expected a scene object");
         var reader = new Utf8JsonReader(_bytes.AsSpan(_start), options);
         try
         {
-            if (!reader.Read())
-                throw new SceneFileException(_file, 1, 1, "the file is empty; expected a scene object");
+            reader.Read();
             SceneNode root = ReadValue(ref reader);
             if (reader.Read())
             {
