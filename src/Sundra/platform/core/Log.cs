@@ -51,6 +51,7 @@ public static class Log
     {
         lock (Gate)
         {
+            ToStderr = true;
             Listeners.Clear();
             _file?.Dispose();
             _file = null;

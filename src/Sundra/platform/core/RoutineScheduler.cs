@@ -35,11 +35,13 @@ public sealed class RoutineScheduler
         _delayed.Add(new DelayedCall(owner, operation, _engine.GameTime + seconds, _engine.FrameCount + 1));
     }
 
+    // Marked, not removed: a delayed call may cancel while RunDue walks the list, and removing
+    // would shift the calls after it past the walk, a frame late.
     internal void CancelDelayed(Component owner)
     {
-        for (int i = _delayed.Count - 1; i >= 0; i--)
+        for (int i = 0; i < _delayed.Count; i++)
             if (_delayed[i].Owner == owner)
-                _delayed.RemoveAt(i);
+                _delayed[i] = _delayed[i] with { Done = true };
     }
 
     internal void Clear()

@@ -6,6 +6,8 @@ public static class HeadlessHost
     /// <summary>Runs up to <paramref name="frames"/> frames (all when null) or until the game quits.</summary>
     public static int Run(Engine engine, long? frames)
     {
+        // The same fixed frame as the window host: a headless run must end in the same state.
+        engine.FrameDelta = Engine.DefaultFrameTime;
         for (long i = 0; frames is null || i < frames; i++)
         {
             engine.RunFrame();

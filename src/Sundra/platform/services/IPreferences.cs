@@ -5,4 +5,6 @@ public interface IPreferences
 {
     int GetInt(string key, int fallback);
     void SetInt(string key, int value);
+    string GetString(string key, string fallback);
+    void SetString(string key, string value);
 }

@@ -1,0 +1,111 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sundra.Platform;
+
+/// <summary>
+/// The game's command line. An option is one line of <see cref="Options"/>: its name, its value's name
+/// (null for a flag), its help text and what it sets. Options take their value as the next argument or
+/// after '='.
+/// </summary>
+public static class CommandLine
+{
+    public const string Program = "sundra";
+
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        Flag("--headless", "run without a window, frames back to back as fast as possible", static o => o.Headless = true),
+        Value("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Whole(v, "--frames", 0, long.MaxValue)),
+        Value("--seed", "N", "seed the game's random numbers, for a repeatable run", static (o, v) => o.Seed = (int)Whole(v, "--seed", int.MinValue, int.MaxValue)),
+        Value("--scene", "NAME-OR-FILE", "scene to start with: a name from scenes/ or a .json file (default: main)", static (o, v) => o.Scene = v),
+        Value("--prefs", "FILE", "preferences file (default: $XDG_CONFIG_HOME/sundra/prefs.json, else ~/.config/sundra/prefs.json)", static (o, v) => o.PrefsPath = v),
+        Value("--screenshot", "FILE", "window only: write a PNG of the frame after --frames N, then exit", static (o, v) => o.ScreenshotPath = v),
+        Value("--log", "FILE", "also append the log to FILE", static (o, v) => o.LogPath = v),
+        Flag("--help", "show this help and exit", static o => o.Help = true),
+    ];
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="CommandLineException"/>.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "-?")
+                arg = "--help";
+            string name = arg;
+            string? value = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                value = arg[(equals + 1)..];
+            }
+
+            CommandLineOption option = Find(name) ?? throw new CommandLineException(
+                arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(option.Name))
+                throw new CommandLineException($"{option.Name} is given twice");
+
+            if (option.IsFlag)
+            {
+                if (value is not null)
+                    throw new CommandLineException($"{option.Name} takes no value");
+                option.Apply(options, "");
+                continue;
+            }
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
+                value = args[++i];
+            }
+            if (value.Length == 0)
+                throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
+            option.Apply(options, value);
+        }
+
+        if (options.ScreenshotPath is not null && options.Headless)
+            throw new CommandLineException("--screenshot needs the window; drop --headless");
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"usage: {Program} [options]\n\noptions:\n");
+        int width = 0;
+        foreach (CommandLineOption o in Options)
+            width = Math.Max(width, Left(o).Length);
+        foreach (CommandLineOption o in Options)
+            text.Append("  ").Append(Left(o).PadRight(width + 2)).Append(o.Help).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}";
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (CommandLineOption o in Options)
+            if (o.Name == name)
+                return o;
+        return null;
+    }
+
+    private static CommandLineOption Flag(string name, string help, Action<CommandLineOptions> apply) =>
+        new(name, null, help, (o, _) => apply(o));
+
+    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply) =>
+        new(name, valueName, help, apply);
+
+    private static long Whole(string value, string option, long min, long max)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+        {
+            string range = min == 0 ? "a whole number, 0 or more" : "a whole number";
+            throw new CommandLineException($"{option} expects {range}, found '{value}'");
+        }
+        return n;
+    }
+}

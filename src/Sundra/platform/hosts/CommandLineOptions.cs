@@ -1,0 +1,17 @@
+namespace Sundra.Platform;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public int? Seed { get; set; }
+    public string? PrefsPath { get; set; }
+
+    /// <summary>A scene name or a scene file path; null for the default scene.</summary>
+    public string? Scene { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+    public string? LogPath { get; set; }
+    public bool Help { get; set; }
+}

@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Sundra.Platform;
+
+/// <summary>
+/// Reads a scene file into <see cref="SceneNode"/>s that remember where each value starts, so every later
+/// error can point at the offending value. Comments and trailing commas are allowed.
+/// </summary>
+internal sealed class SceneJson
+{
+    private const int MaxDepth = 64;
+
+    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private readonly byte[] _bytes;
+    private readonly int _start;
+    private readonly string _file;
+    private readonly List<int> _lineStarts = new();
+
+    private SceneJson(byte[] bytes, string file)
+    {
+        _bytes = bytes;
+        _file = file;
+        _start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        _lineStarts.Add(_start);
+        for (int i = _start; i < bytes.Length; i++)
+            if (bytes[i] == (byte)'\n')
+                _lineStarts.Add(i + 1);
+    }
+
+    public static SceneNode Parse(byte[] bytes, string file) => new SceneJson(bytes, file).ParseDocument();
+
+    private SceneNode ParseDocument()
+    {
+        var options = new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = MaxDepth,
+        };
+        if (_bytes.AsSpan(_start).Trim(" \t\r\n"u8).IsEmpty)
+            throw new SceneFileException(_file, 1, 1, "the file is empty; expected a scene object");
+        var reader = new Utf8JsonReader(_bytes.AsSpan(_start), options);
+        try
+        {
+            reader.Read();
+            SceneNode root = ReadValue(ref reader);
+            if (reader.Read())
+            {
+                (long line, long column) = Place(reader.TokenStartIndex);
+                throw new SceneFileException(_file, line, column, "malformed JSON: more after the end of the scene object");
+            }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            long lineIndex = Math.Min(line - 1, _lineStarts.Count - 1);
+            long offset = _lineStarts[(int)lineIndex] - _start + (e.BytePositionInLine ?? 0);
+            (long l, long column) = Place(offset);
+            throw new SceneFileException(_file, l, column, "malformed JSON: " + ReaderProblem(e.Message));
+        }
+    }
+
+    private SceneNode ReadValue(ref Utf8JsonReader reader)
+    {
+        (long line, long column) = Place(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                return ReadObject(ref reader, line, column);
+            case JsonTokenType.StartArray:
+                return ReadArray(ref reader, line, column);
+            case JsonTokenType.String:
+            {
+                string s = reader.GetString()!;
+                return new SceneNode(JsonValueKind.String, line, column, JsonSerializer.Serialize(s, Readable)) { StringValue = s };
+            }
+            case JsonTokenType.Number:
+            {
+                string raw = Encoding.UTF8.GetString(reader.ValueSpan);
+                return new SceneNode(JsonValueKind.Number, line, column, raw) { NumberValue = reader.GetDouble() };
+            }
+            case JsonTokenType.True:
+                return new SceneNode(JsonValueKind.True, line, column, "true");
+            case JsonTokenType.False:
+                return new SceneNode(JsonValueKind.False, line, column, "false");
+            case JsonTokenType.Null:
+                return new SceneNode(JsonValueKind.Null, line, column, "null");
+            default:
+                throw new SceneFileException(_file, line, column, $"malformed JSON: unexpected {reader.TokenType}");
+        }
+    }
+
+    private SceneNode ReadObject(ref Utf8JsonReader reader, long line, long column)
+    {
+        var properties = new List<SceneProperty>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
+            string key = reader.GetString()!;
+            foreach (SceneProperty p in properties)
+                if (p.Key == key)
+                    throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {p.Line.ToString(CultureInfo.InvariantCulture)})");
+            reader.Read();
+            properties.Add(new SceneProperty(key, keyLine, keyColumn, ReadValue(ref reader)));
+        }
+        return new SceneNode(JsonValueKind.Object, line, column, "{…}") { Properties = properties };
+    }
+
+    private SceneNode ReadArray(ref Utf8JsonReader reader, long line, long column)
+    {
+        long start = reader.TokenStartIndex;
+        var items = new List<SceneNode>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            items.Add(ReadValue(ref reader));
+        long end = reader.TokenStartIndex + 1;
+        string raw = Encoding.UTF8.GetString(_bytes, _start + (int)start, (int)(end - start));
+        return new SceneNode(JsonValueKind.Array, line, column, raw) { Items = items };
+    }
+
+    /// <summary>1-based line and column (in characters) of a byte offset into the JSON text.</summary>
+    private (long Line, long Column) Place(long offset)
+    {
+        int absolute = (int)Math.Min(_start + offset, _bytes.Length);
+        int index = _lineStarts.BinarySearch(absolute);
+        if (index < 0)
+            index = ~index - 1;
+        long column = 1;
+        for (int i = _lineStarts[index]; i < absolute; i++)
+            if ((_bytes[i] & 0xC0) != 0x80)
+                column++;
+        return (index + 1, column);
+    }
+
+    // The reader appends its own position ("LineNumber: 0 | BytePositionInLine: 5."); ours leads the message.
+    private static string ReaderProblem(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        string problem = cut >= 0 ? message[..cut] : message;
+        return problem.TrimEnd();
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+public enum ProbeMode { Idle, North_South, East_West }
+
+/// <summary>A component with a field of every kind a scene file can set.</summary>
+public sealed class SceneProbe : Component
+{
+    /// <summary>Our components plus the test ones.</summary>
+    public static readonly ComponentRegistry Registry = new(typeof(Component).Assembly, typeof(SceneProbe).Assembly);
+
+    public static int Loads;
+
+    static SceneProbe() => ClassState.OnReset(() => Loads = 0);
+
+    public float speed;
+    public double precise;
+    public int count;
+    public long big;
+    public bool flag;
+    public string title = "";
+    public ProbeMode mode;
+    public Vector2 offset;
+    public Vector3 point;
+    public Color tint;
+    public AnimationCurve? curve;
+    public GameObject? target;
+    public Transform? anchor;
+    public SceneProbe? partner;
+    public Component? anyComponent;
+    public float[] weights = [];
+    public Vector2[] corners = [];
+    public GameObject?[] group = [];
+    public string[] keys = [];
+    public readonly int fixedValue = 3;
+    public Mesh? mesh;
+
+    /// <summary>What the fields held when the engine first told the component it exists.</summary>
+    public string SeenAtCreation { get; private set; } = "";
+
+    protected override void OnCreated()
+    {
+        Loads++;
+        SeenAtCreation = $"{speed}|{partner?.Owner.Name}|{partner?.Owner is not null}";
+    }
+}
