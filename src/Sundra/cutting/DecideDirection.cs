@@ -9,5 +9,15 @@ public sealed class DecideDirection : Component
 
     static DecideDirection() => ClassState.OnReset(() => Instance = null);
 
+    public Transform? lineOneCentrePos;
+    public Transform? lineTwoCentrePos;
+    public float rotateValue = 90f;
+
+    protected override void OnCreated()
+    {
+        if (Instance is not { IsAlive: true })
+            Instance = this;
+    }
+
     public void SetRandomDirection() { }
 }

@@ -9,5 +9,15 @@ public sealed class DragDirObject : Component
 
     static DragDirObject() => ClassState.OnReset(() => Instance = null);
 
+    public GameObject? allowChangeDirObj;
+    public SpriteRenderer? parentSprite;
     public Transform? parent;
+    public int clickTimesToHideItem;
+    public int dragTimesToShowItem;
+
+    protected override void OnCreated()
+    {
+        if (Instance is not { IsAlive: true })
+            Instance = this;
+    }
 }

@@ -9,7 +9,19 @@ public sealed class DrawLines : Component
 
     static DrawLines() => ClassState.OnReset(() => Instance = null);
 
+    public GameObject? lineOne;
+    public GameObject? lineTwo;
+    public Transform? headLineOne;
+    public Transform? headLineTwo;
+    public Transform? playerTransform;
+    public AnimationCurve? moveType;
     public bool canEnterToDirItem = true;
+
+    protected override void OnCreated()
+    {
+        if (Instance is not { IsAlive: true })
+            Instance = this;
+    }
 
     public void ShootRays() { }
     public void DestroyLinesRender() { }
