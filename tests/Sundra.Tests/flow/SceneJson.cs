@@ -32,42 +32,42 @@ internal static class SceneJson
             engine.FixedStep = step.GetSingle();
 
         var objects = new Dictionary<string, GameObject>();
-        var specs = new List<(GameObject Obj, JsonElement Spec)>();
-        foreach (JsonElement spec in root.GetProperty("objects").EnumerateArray())
+        var entries = new List<(GameObject Obj, JsonElement Entry)>();
+        foreach (JsonElement entry in root.GetProperty("objects").EnumerateArray())
         {
-            string name = spec.GetProperty("name").GetString()!;
+            string name = entry.GetProperty("name").GetString()!;
             if (objects.ContainsKey(name))
                 throw new InvalidDataException($"duplicate object name '{name}'");
             var obj = new GameObject(engine, name);
-            if (spec.TryGetProperty("tag", out JsonElement tag))
+            if (entry.TryGetProperty("tag", out JsonElement tag))
                 obj.Tag = tag.GetString()!;
-            if (spec.TryGetProperty("layer", out JsonElement layer))
+            if (entry.TryGetProperty("layer", out JsonElement layer))
             {
                 int index = PhysicsLayers.NameToLayer(layer.GetString()!);
                 obj.Layer = index >= 0 ? index : throw new InvalidDataException($"unknown layer {layer} on '{name}'");
             }
-            if (spec.TryGetProperty("active", out JsonElement active) && !active.GetBoolean())
+            if (entry.TryGetProperty("active", out JsonElement active) && !active.GetBoolean())
                 obj.SetActive(false);
             objects.Add(name, obj);
-            specs.Add((obj, spec));
+            entries.Add((obj, entry));
         }
 
-        foreach ((GameObject obj, JsonElement spec) in specs)
+        foreach ((GameObject obj, JsonElement entry) in entries)
         {
-            if (spec.TryGetProperty("parent", out JsonElement parent))
+            if (entry.TryGetProperty("parent", out JsonElement parent))
                 obj.Transform.SetParent(Find(objects, parent.GetString()!, obj.Name, "parent").Transform, worldPositionStays: false);
-            if (spec.TryGetProperty("position", out JsonElement position))
+            if (entry.TryGetProperty("position", out JsonElement position))
                 obj.Transform.LocalPosition = ReadVector3(position);
-            if (spec.TryGetProperty("rotation", out JsonElement rotation))
+            if (entry.TryGetProperty("rotation", out JsonElement rotation))
                 obj.Transform.LocalEulerZ = rotation.GetSingle();
-            if (spec.TryGetProperty("scale", out JsonElement scale))
+            if (entry.TryGetProperty("scale", out JsonElement scale))
                 obj.Transform.LocalScale = ReadVector3(scale);
         }
 
-        var pending = new List<(Component Component, JsonElement Spec, GameObject Obj)>();
-        foreach ((GameObject obj, JsonElement spec) in specs)
+        var pending = new List<(Component Component, JsonElement Entry, GameObject Obj)>();
+        foreach ((GameObject obj, JsonElement entry) in entries)
         {
-            if (!spec.TryGetProperty("components", out JsonElement components))
+            if (!entry.TryGetProperty("components", out JsonElement components))
                 continue;
             foreach (JsonElement c in components.EnumerateArray())
             {
@@ -78,9 +78,9 @@ internal static class SceneJson
             }
         }
 
-        foreach ((Component component, JsonElement spec, GameObject obj) in pending)
+        foreach ((Component component, JsonElement entry, GameObject obj) in pending)
         {
-            foreach (JsonProperty p in spec.EnumerateObject())
+            foreach (JsonProperty p in entry.EnumerateObject())
             {
                 if (p.Name == "type")
                     continue;
