@@ -3,7 +3,7 @@ using Sundra.Platform;
 namespace Sundra.Tests;
 
 /// <summary>Hands out queued values; once they run out, a fixed fallback. Ranges give their lower end.</summary>
-internal sealed class ScriptedRandom(params float[] values) : IRandomSource
+internal sealed class ScriptedDraws(params float[] values) : IRandomSource
 {
     private readonly Queue<float> _values = new(values);
 
