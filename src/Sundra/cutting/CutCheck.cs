@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using NetTopologySuite.Geometries;
 using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Operation.Overlay;
@@ -14,6 +15,9 @@ public static class CutCheck
 {
     /// <summary>Largest symmetric difference, relative to the region's area, that counts as float rounding.</summary>
     public const double RelativeTolerance = 1e-4;
+
+    /// <summary>How far a vertex of the split may lie from the region's outline, and the other way round.</summary>
+    public const float VertexTolerance = 1e-5f;
 
     private const double Reach = 1e4;
     private static readonly GeometryFactory Factory = new();
@@ -128,7 +132,39 @@ public static class CutCheck
             return false;
         }
         double difference = Clip(polygon, region, SpatialFunction.SymDifference).Area;
-        return difference <= RelativeTolerance * region.Area;
+        if (difference > RelativeTolerance * region.Area)
+        {
+            return false;
+        }
+
+        // A sliver a fraction of a unit thin hides within any area tolerance; its corners do not.
+        Vector2[] outline = Outline(region);
+        foreach (Vector2 v in raw)
+        {
+            if (PolygonMath.DistanceToBoundary(outline, v) > VertexTolerance)
+            {
+                return false;
+            }
+        }
+        foreach (Vector2 v in outline)
+        {
+            if (PolygonMath.DistanceToBoundary(raw, v) > VertexTolerance)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Vector2[] Outline(Polygon region)
+    {
+        Coordinate[] ring = region.ExteriorRing.Coordinates;
+        var outline = new Vector2[ring.Length - 1];
+        for (int i = 0; i < outline.Length; i++)
+        {
+            outline[i] = new Vector2((float)ring[i].X, (float)ring[i].Y);
+        }
+        return outline;
     }
 
     private static Geometry Clip(Geometry a, Geometry b, SpatialFunction function) => OverlayNGRobust.Overlay(a, b, function);
@@ -160,29 +196,27 @@ public static class CutCheck
     /// </summary>
     private static Vector2[] ToVertices(Polygon region, ReadOnlySpan<Vector2> preferred)
     {
-        Coordinate[] ring = region.ExteriorRing.Coordinates;
-        var points = new List<Vector2>(ring.Length);
-        for (int i = 0; i < ring.Length - 1; i++)
-        {
-            points.Add(new Vector2((float)ring[i].X, (float)ring[i].Y));
-        }
+        var points = new List<Vector2>(Outline(region));
         RemoveDegenerate(points);
         if (points.Count < 3)
         {
             return points.ToArray();
         }
-        if (PolygonMath.SignedArea(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)) > 0f)
+        if (PolygonMath.SignedArea(CollectionsMarshal.AsSpan(points)) > 0f)
         {
             points.Reverse();
         }
 
         int start = -1;
-        foreach (Vector2 p in preferred)
+        for (int k = 0; k < preferred.Length && start < 0; k++)
         {
-            start = points.FindIndex(v => PolygonMath.SameVector(v, p));
-            if (start >= 0)
+            for (int i = 0; i < points.Count; i++)
             {
-                break;
+                if (PolygonMath.SameVector(points[i], preferred[k]))
+                {
+                    start = i;
+                    break;
+                }
             }
         }
         if (start < 0)

@@ -60,6 +60,24 @@ public sealed class CutCheckTests
     }
 
     [Fact]
+    public void Cut_along_a_thin_step_keeps_the_corner_that_the_tidy_up_marked()
+    {
+        // The horizontal line through the origin runs along the step's lower edge; its corner
+        // (3, -3) is marked with the vertices on the line, and the split cuts a sliver off the step.
+        Vector2[] field = V(4.5f, -3, 4.5f, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f, 3, -3);
+        var origin = new Vector2(-2, -3);
+        CutState s = Prepare(field, origin, CoordinateDirection.East_South, new Vector2(-3, -5));
+
+        Vector2[]? raw = Split(s);
+        Assert.Equal(V(4.5f, -3, -2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f), raw);
+
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.East_South, false, raw!, out bool mended);
+
+        Assert.True(mended);
+        Assert.Equal(V(-2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f, 3, -3), installed);
+    }
+
+    [Fact]
     public void Nothing_marked_puts_the_points_on_the_wrong_edge_and_is_mended()
     {
         Vector2[] triangle = V(-4, 8, 6, -8, -4, -8);

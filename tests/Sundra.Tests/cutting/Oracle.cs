@@ -56,10 +56,34 @@ internal static class Oracle
         Assert.True(PolygonMath.SignedArea([.. actual]) < 0f, $"not clockwise: {Show(actual)}");
         double difference = SymmetricDifferenceArea(actual, expected);
         Assert.True(difference <= 1e-6 * Math.Max(expected.Area, 1.0), $"differs by area {difference}: {Show(actual)}, expected {expected}");
+        // Thin slivers pass an area test; the outlines must also run through each other's corners.
+        Geometry actualOutline = polygon.Boundary;
+        Geometry expectedOutline = expected.Boundary;
+        foreach (Coordinate c in polygon.Coordinates)
+        {
+            Assert.True(expectedOutline.Distance(Factory.CreatePoint(c)) <= 1e-5, $"corner {c} off the expected outline: {Show(actual)}, expected {expected}");
+        }
+        foreach (Coordinate c in expected.Coordinates)
+        {
+            Assert.True(actualOutline.Distance(Factory.CreatePoint(c)) <= 1e-5, $"expected corner {c} missing: {Show(actual)}, expected {expected}");
+        }
     }
 
     public static string Show(IEnumerable<Vector2> points) =>
         string.Join(", ", points.Select(p => FormattableString.Invariant($"({p.X}, {p.Y})")));
 
-    private static Geometry Overlay(Geometry a, Geometry b, SpatialFunction function) => OverlayNGRobust.Overlay(a, b, function);
+    /// <summary>The areal part of an overlay: a cut along a field edge also yields that edge as a line.</summary>
+    private static Geometry Overlay(Geometry a, Geometry b, SpatialFunction function)
+    {
+        Geometry result = OverlayNGRobust.Overlay(a, b, function);
+        var polygons = new List<Polygon>();
+        for (int i = 0; i < result.NumGeometries; i++)
+        {
+            if (result.GetGeometryN(i) is Polygon polygon && !polygon.IsEmpty)
+            {
+                polygons.Add(polygon);
+            }
+        }
+        return polygons.Count == 1 ? polygons[0] : Factory.CreateMultiPolygon([.. polygons]);
+    }
 }

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
+
+namespace Sundra.Tests;
+
+/// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
+public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
+{
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
+}
+
+public sealed record CutPlan(bool LShaped, CutStep[] Steps)
+{
+    public override string ToString()
+    {
+        var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
+        foreach (CutStep step in Steps)
+        {
+            text.Append(' ').Append(step);
+        }
+        return text.ToString();
+    }
+}
+
+public static class CutPlans
+{
+    public const int Resolution = 100000;
+
+    public static Arbitrary<CutPlan> Plan()
+    {
+        Gen<int> fraction = Gen.Choose(1, Resolution - 1);
+        Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
+        Gen<CutStep> step =
+            from direction in Gen.Choose(0, 5)
+            from ox in fraction
+            from oy in fraction
+            from sx in snap
+            from sy in snap
+            from points in fraction.ArrayOf(12)
+            select new CutStep(direction, ox, oy, sx, sy, points);
+        Gen<CutPlan> plan =
+            from lShaped in Gen.Elements(false, true)
+            from count in Gen.Choose(1, 10)
+            from steps in step.ArrayOf(count)
+            select new CutPlan(lShaped, steps);
+        return Arb.From(plan);
+    }
+}
+
+public sealed class CutProperties
+{
+    private static readonly Vector2[] Rectangle = CutScenario.V(-4.5f, 6, 4.5f, 6, 4.5f, -6, -4.5f, -6);
+    private static readonly Vector2[] LShape = CutScenario.V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
+
+    [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
+    public void Every_cut_leaves_exactly_the_old_field_on_the_ball_side(CutPlan plan)
+    {
+        Vector2[] start = plan.LShaped ? LShape : Rectangle;
+        Vector2[] field = start;
+        foreach (CutStep step in plan.Steps)
+        {
+            if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
+            {
+                continue;
+            }
+            var direction = (CoordinateDirection)step.Direction;
+            CutState s = CutScenario.Prepare(field, origin, direction, ball);
+            CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
+            Assert.True(PolygonMath.RayCast(field, origin, one, out _));
+            Assert.True(PolygonMath.RayCast(field, origin, two, out _));
+
+            var expected = Oracle.BallSide(field, origin, direction, ball);
+            Vector2[]? installed = CutGeometry.ApplyCut(s, out _);
+
+            Assert.NotNull(installed);
+            Oracle.AssertCovers(expected, installed);
+            Assert.True(PolygonMath.ContainsStrictly(installed, ball), $"ball {ball} outside {Oracle.Show(installed)}");
+            Assert.True(MathF.Abs(PolygonMath.SignedArea(installed)) <= MathF.Abs(PolygonMath.SignedArea(field)) * (1f + 1e-6f));
+            AssertRectilinearWithoutRepeats(installed);
+
+            field = Bounds(installed).Diagonal < 6f ? Rescale(installed, start) : installed;
+        }
+    }
+
+    private static bool TryPlace(Vector2[] field, CutStep step, out Vector2 origin, out Vector2 ball)
+    {
+        (Vector2 min, Vector2 max, _) = Bounds(field);
+        origin = default;
+        ball = default;
+        bool placed = false;
+        for (int i = -2; i + 1 < step.Points.Length && !placed; i += 2)
+        {
+            int fx = i < 0 ? step.OriginX : step.Points[i];
+            int fy = i < 0 ? step.OriginY : step.Points[i + 1];
+            // Origins on the coordinates of field vertices put the cut lines through vertices and along edges.
+            float ox = Lerp(min.X, max.X, fx);
+            float oy = Lerp(min.Y, max.Y, fy);
+            ox = step.SnapX >= 0 ? Coordinate(field, step.SnapX, x: true, ox) : ox;
+            oy = step.SnapY >= 0 ? Coordinate(field, step.SnapY, x: false, oy) : oy;
+            origin = new Vector2(ox, oy);
+            placed = PolygonMath.ContainsStrictly(field, origin);
+        }
+        if (!placed)
+        {
+            return false;
+        }
+        for (int i = 0; i + 1 < step.Points.Length; i += 2)
+        {
+            var candidate = new Vector2(Lerp(min.X, max.X, step.Points[i + 1]), Lerp(min.Y, max.Y, step.Points[i]));
+            if (PolygonMath.ContainsStrictly(field, candidate)
+                && MathF.Abs(candidate.X - origin.X) > 1e-3f && MathF.Abs(candidate.Y - origin.Y) > 1e-3f)
+            {
+                ball = candidate;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A vertex coordinate strictly between the field's extremes, or the fallback when there is none.</summary>
+    private static float Coordinate(Vector2[] field, int pick, bool x, float fallback)
+    {
+        float[] values = [.. field.Select(v => x ? v.X : v.Y).Distinct().Order()];
+        return values.Length > 2 ? values[1 + pick % (values.Length - 2)] : fallback;
+    }
+
+    private static float Lerp(float a, float b, int fraction) => a + (b - a) * fraction / CutPlans.Resolution;
+
+    private static (Vector2 Min, Vector2 Max, float Diagonal) Bounds(Vector2[] field)
+    {
+        Vector2 min = field[0];
+        Vector2 max = field[0];
+        foreach (Vector2 v in field)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        return (min, max, Vector2.Distance(min, max));
+    }
+
+    /// <summary>Grows a small field back to the starting box, as the game does when a field gets small.</summary>
+    private static Vector2[] Rescale(Vector2[] field, Vector2[] start)
+    {
+        (Vector2 min, Vector2 max, _) = Bounds(field);
+        (Vector2 min0, Vector2 max0, _) = Bounds(start);
+        Vector2 scale = (max0 - min0) / (max - min);
+        return [.. field.Select(v => min0 + (v - min) * scale)];
+    }
+
+    private static void AssertRectilinearWithoutRepeats(Vector2[] polygon)
+    {
+        for (int i = polygon.Length - 1, j = 0; j < polygon.Length; i = j++)
+        {
+            Assert.False(PolygonMath.SameVector(polygon[i], polygon[j]), $"repeated vertex in {Oracle.Show(polygon)}");
+            Assert.True(polygon[i].X == polygon[j].X || polygon[i].Y == polygon[j].Y, $"slanted edge in {Oracle.Show(polygon)}");
+        }
+    }
+}
