@@ -12,7 +12,7 @@ public sealed class MainSceneTests : IDisposable
     {
         var engine = new Engine { Random = new ScriptedDraws() };
         engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        CodeScene scene = SceneJson.Load("main");
+        CodeScene scene = StrictSceneReader.Load("main");
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);
         return engine;
@@ -71,6 +71,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(0f, CameraShake.Instance.curve.Evaluate(0f));
         Assert.Equal("LineRender", lines.lineOne!.Tag);
         Assert.True(lines.lineTwo!.GetComponent<EdgeCollider2D>()!.isTrigger);
+        Assert.False(lines.lineOne.GetComponent<EdgeCollider2D>()!.Enabled);
         Assert.Same(PlayerController.Instance!.Transform, lines.playerTransform);
     }
 

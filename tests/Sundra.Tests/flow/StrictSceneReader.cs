@@ -10,7 +10,7 @@ namespace Sundra.Tests;
 /// A strict reader of the scene file format for the game's own tests: every type, field, layer and reference
 /// must resolve, or it throws naming the object and field.
 /// </summary>
-internal static class SceneJson
+internal static class StrictSceneReader
 {
     private static readonly Dictionary<string, Type> ComponentTypes = typeof(Component).Assembly.GetTypes()
         .Where(t => t.IsSubclassOf(typeof(Component)) && !t.IsAbstract)
@@ -84,6 +84,11 @@ internal static class SceneJson
             {
                 if (p.Name == "type")
                     continue;
+                if (p.Name == "enabled")
+                {
+                    component.Enabled = p.Value.GetBoolean();
+                    continue;
+                }
                 FieldInfo field = component.GetType().GetField(p.Name, BindingFlags.Public | BindingFlags.Instance)
                     ?? throw new InvalidDataException($"{component.GetType().Name} on '{obj.Name}' has no field '{p.Name}'");
                 field.SetValue(component, Read(field.FieldType, p.Value, objects, $"{obj.Name}.{p.Name}"));
