@@ -40,10 +40,12 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0.35f, GameRig.Manager.originalSizePlayerPar);
     }
 
-    [Fact]
-    public void Restart_reloads_the_scene_and_enters_Playing_with_one_event()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Restart_reloads_the_scene_and_enters_Playing_with_one_event(bool managerFirst)
     {
-        GameRig rig = GameRig.Create().Play();
+        GameRig rig = GameRig.Create(managerFirst: managerFirst).Play();
         GameManager old = GameRig.Manager;
         old.GameOver();
         _events.Clear();

@@ -37,7 +37,8 @@ internal sealed class GameRig
         bool withManager = true,
         AnimationCurve? curve = null,
         float frameDelta = Engine.DefaultFrameTime,
-        float sizeMin = 9f)
+        float sizeMin = 9f,
+        bool managerFirst = false)
     {
         var engine = new Engine { FrameDelta = frameDelta };
         var random = new ScriptedDraws();
@@ -45,7 +46,7 @@ internal sealed class GameRig
         var score = new ScoreService(new MemoryPreferences());
         engine.Services.Set(score);
         Vector3 ball = ballAt ?? new Vector3(0f, 0.5f, 0f);
-        var scene = new CodeScene("rig", e => Build(e, ball, withManager, curve, sizeMin));
+        var scene = new CodeScene("rig", e => Build(e, ball, withManager, curve, sizeMin, managerFirst));
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);
         return new GameRig(engine, scene, score, random);
@@ -76,8 +77,10 @@ internal sealed class GameRig
     public static Vector2[] Rect(float minX, float minY, float maxX, float maxY) =>
         [new(minX, maxY), new(maxX, maxY), new(maxX, minY), new(minX, minY)];
 
-    private static void Build(Engine e, Vector3 ballAt, bool withManager, AnimationCurve? curve, float sizeMin)
+    private static void Build(Engine e, Vector3 ballAt, bool withManager, AnimationCurve? curve, float sizeMin, bool managerFirst)
     {
+        // Listed first, the state machine must still start after everything else.
+        GameManager? early = withManager && managerFirst ? new GameObject(e, "GameManager").AddComponent<GameManager>() : null;
         var cameraObject = new GameObject(e, "Main Camera") { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
         cameraObject.AddComponent<Camera>();
@@ -137,7 +140,7 @@ internal sealed class GameRig
 
         if (withManager)
         {
-            GameManager manager = new GameObject(e, "GameManager").AddComponent<GameManager>();
+            GameManager manager = early ?? new GameObject(e, "GameManager").AddComponent<GameManager>();
             manager.playerController = ball;
             manager.boundary = boundaryObject;
             manager.gameField = fieldObject;
