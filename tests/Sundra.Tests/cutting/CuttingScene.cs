@@ -89,8 +89,9 @@ internal sealed class CuttingScene
         Lines.moveType = AnimationCurve.Linear01();
 
         Engine.EndBatch();
-        SetField(field ?? Box);
+        // After the first frame: the field's own start step builds its polygon from the scene's corners.
         Engine.RunFrame();
+        SetField(field ?? Box);
         Decide.SetDirectionByInputValue(CoordinateDirection.North_South);
     }
 

@@ -1,0 +1,99 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Sundra.Platform;
+
+namespace Sundra;
+
+public sealed partial class BoundaryControl
+{
+    private const float RescaleDuration = 0.4f;
+    private const float RescaleStepWait = 0.01f;
+    private const float ReleaseDelay = 0.2f;
+    private const float CameraDepth = -10f;
+
+    /// <summary>
+    /// Grows the field from its cut shape to <paramref name="target"/> along the designer's curve, keeping the ball,
+    /// the background and the camera with it; then closes the level and scores one point.
+    /// </summary>
+    private IEnumerator<Wait> CrMoveCameraToFieldCenter(Vector2[] target)
+    {
+        PolygonMesh? field = Field;
+        if (field is null)
+        {
+            yield break;
+        }
+        float duration = RescaleDuration;
+        float elapsed = 0f;
+        HoldGameFieldBG.Instance?.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
+        Vector2[] start = field.verticesList.ToArray();
+
+        while (elapsed < duration)
+        {
+            elapsed += Time.Delta;
+            float t = Math.Clamp(elapsed / duration, 0f, 1f);
+            float e = Math.Clamp(Ease(t), 0f, 1f);
+            List<Vector2> live = field.verticesList;
+            int count = Math.Min(live.Count, Math.Min(start.Length, target.Length));
+            for (int i = 0; i < count; i++)
+            {
+                // Weighted form: exactly the start at 0 and exactly the target at 1.
+                live[i] = start[i] * (1f - e) + target[i] * e;
+            }
+            IsScalingBoundary = true;
+            UpdatePolygonBoundary(live.ToArray());
+
+            Bounds box = field.GetBounds();
+            PlayerController? ball = PlayerController.Instance;
+            if (ball is not null && !box.Contains(ball.Transform.Position))
+            {
+                ball.Transform.Position = new Vector3(box.Center.X, box.Center.Y, 0f);
+            }
+            HoldGameFieldBG.Instance?.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
+            Camera? camera = Camera.Main;
+            if (camera is not null)
+            {
+                camera.Transform.Position = new Vector3(box.Center.X, box.Center.Y, CameraDepth);
+            }
+            yield return Wait.Seconds(RescaleStepWait);
+        }
+
+        currentLevel++;
+        HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
+        ScoreService.Instance.AddScore(1);
+        yield return Wait.Seconds(ReleaseDelay);
+
+        KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
+        IsScalingBoundary = false;
+    }
+
+    private static float Ease(float t)
+    {
+        CameraShake? shake = CameraShake.Instance;
+        return shake is null ? t : shake.curve.Evaluate(t);
+    }
+
+    /// <summary>
+    /// Puts the ball strictly inside the field, at least its radius from the edge where the field is wide enough.
+    /// The box check alone can leave it outside a concave field (the box centre of an L lies outside the L).
+    /// </summary>
+    private static void KeepBallInside(ReadOnlySpan<Vector2> polygon)
+    {
+        PlayerController? ball = PlayerController.Instance;
+        if (ball is null || polygon.Length < 3)
+        {
+            return;
+        }
+        Vector3 p = ball.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        float radius = ball.Radius;
+        if (PolygonMath.ContainsStrictly(polygon, at) && PolygonMath.DistanceToBoundary(polygon, at) >= radius)
+        {
+            return;
+        }
+        PolygonMath.FindInteriorPoint(polygon, radius, out Vector2 inside);
+        if (PolygonMath.ContainsStrictly(polygon, inside))
+        {
+            ball.Transform.Position = new Vector3(inside.X, inside.Y, 0f);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class MainSceneTests : IDisposable
+{
+    public void Dispose() => ClassState.ResetAll();
+
+    private static Engine Load()
+    {
+        var engine = new Engine { Random = new ScriptedDraws() };
+        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        CodeScene scene = StrictSceneReader.Load("main");
+        engine.SceneResolver = _ => scene;
+        engine.LoadSceneNow(scene);
+        return engine;
+    }
+
+    [Fact]
+    public void The_main_scene_starts_in_Prepare_with_the_initial_field()
+    {
+        var events = new List<GameState>();
+        GameManager.GameStateChanged += (n, _) => events.Add(n);
+        Engine engine = Load();
+
+        engine.RunFrame();
+
+        Assert.Empty(events);
+        Assert.Equal(GameState.Prepare, GameManager.Instance!.GameState);
+        Assert.Equal(new Vector2[] { new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f) }, PolygonMesh.Instance!.verticesList);
+        Assert.Equal(1, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
+        Assert.False(engine.Find("SpawnDirItem")!.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0f, -10f), Camera.Main!.Transform.Position);
+        Assert.Equal(new Vector3(0f, -7f, 0f), DragDirObject.Instance!.Transform.Position);
+        Assert.Same(engine.Find("DirItemHome")!.Transform, DragDirObject.Instance.parent);
+        Assert.Equal(60, engine.TargetFrameRate);
+    }
+
+    [Fact]
+    public void Play_builds_the_boundary_and_sends_the_ball_off_at_five_units_a_second()
+    {
+        Engine engine = Load();
+        engine.RunFrame();
+        ((ScriptedDraws)engine.Random).Push(0.6f, 0.8f);
+
+        GameManager.Instance!.GameState = GameState.Playing;
+
+        BoundaryControl boundary = BoundaryControl.Instance!;
+        Assert.Equal(5, boundary.GetComponent<EdgeCollider2D>()!.Points.Count);
+        Assert.Equal(PhysicsLayers.Boundary, boundary.Owner.Layer);
+        Assert.True(engine.Find("SpawnDirItem")!.ActiveSelf);
+        Vector2 v = PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity;
+        Assert.Equal(3f, v.X, 4);
+        Assert.Equal(4f, v.Y, 4);
+    }
+
+    [Fact]
+    public void The_heads_sit_three_tenths_from_the_cut_origin_and_the_curves_end_at_one()
+    {
+        Engine engine = Load();
+        engine.RunFrame();
+        DrawLines lines = DrawLines.Instance!;
+        Vector3 origin = lines.Transform.Position;
+
+        Assert.Equal(new Vector3(-0.3f, 0f, 0f), lines.headLineOne!.Position - origin);
+        Assert.Equal(new Vector3(0.3f, 0f, 0f), lines.headLineTwo!.Position - origin);
+        Assert.Equal(1f, lines.moveType!.Evaluate(1f));
+        Assert.Equal(1f, CameraShake.Instance!.curve.Evaluate(1f));
+        Assert.Equal(0f, CameraShake.Instance.curve.Evaluate(0f));
+        Assert.Equal("LineRender", lines.lineOne!.Tag);
+        Assert.True(lines.lineTwo!.GetComponent<EdgeCollider2D>()!.isTrigger);
+        Assert.False(lines.lineOne.GetComponent<EdgeCollider2D>()!.Enabled);
+        Assert.Same(PlayerController.Instance!.Transform, lines.playerTransform);
+    }
+
+    [Fact]
+    public void A_cut_small_enough_grows_back_and_scores_in_the_main_scene()
+    {
+        Engine engine = Load();
+        engine.RunFrame();
+        GameManager.Instance!.GameState = GameState.Playing;
+
+        BoundaryControl.Instance!.UpdatePolygonBoundary(GameRig.Rect(-1f, -1f, 2f, 2f));
+        for (int i = 0; i < 60; i++)
+            engine.RunFrame();
+
+        Assert.False(BoundaryControl.Instance.IsScalingBoundary);
+        Assert.Equal(1, ScoreService.Instance.CurrentScore);
+        Assert.Equal(GameRig.Rect(-3f, -3f, 6f, 6f), PolygonMesh.Instance!.verticesList);
+        Assert.Equal(new Vector3(1.5f, 1.5f, -10f), Camera.Main!.Transform.Position);
+        // The item's home rides with the camera.
+        Assert.Equal(new Vector3(1.5f, -5.5f, 0f), DragDirObject.Instance!.Transform.Position);
+    }
+}
