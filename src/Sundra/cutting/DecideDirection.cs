@@ -7,9 +7,11 @@ public sealed class DecideDirection : Component
 {
     private const int DirectionCount = 6;
 
-    public static DecideDirection? Instance { get; private set; }
+    private static DecideDirection? _instance;
 
-    static DecideDirection() => ClassState.OnReset(() => Instance = null);
+    public static DecideDirection? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    static DecideDirection() => ClassState.OnReset(() => _instance = null);
 
     public Transform? lineOneCentrePos;   // scene value; arrow one points toward -x at rest
     public Transform? lineTwoCentrePos;   // scene value; arrow two points toward +x at rest
@@ -23,7 +25,7 @@ public sealed class DecideDirection : Component
             Owner.Destroy();
             return;
         }
-        Instance = this;
+        _instance = this;
     }
 
     public void SetRandomDirection() => SetDirection((CoordinateDirection)GameRandom.Range(0, DirectionCount));

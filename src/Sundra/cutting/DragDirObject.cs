@@ -14,9 +14,11 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
     private const float RideHeight = 0.5f;
     private const float FieldRayLength = 100f;
 
-    public static DragDirObject? Instance { get; private set; }
+    private static DragDirObject? _instance;
 
-    static DragDirObject() => ClassState.OnReset(() => Instance = null);
+    public static DragDirObject? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    static DragDirObject() => ClassState.OnReset(() => _instance = null);
 
     public GameObject? allowChangeDirObj;
     public SpriteRenderer? parentSprite;
@@ -38,7 +40,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
             Owner.Destroy();
             return;
         }
-        Instance = this;
+        _instance = this;
         countDrag = 0;
         countClickAfterDrag = 0;
     }

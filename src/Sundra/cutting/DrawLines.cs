@@ -13,9 +13,11 @@ public sealed partial class DrawLines : Component
     private const float LineWidth = 0.1f;
     private const string BoundaryName = "Boundary";
 
-    public static DrawLines? Instance { get; private set; }
+    private static DrawLines? _instance;
 
-    static DrawLines() => ClassState.OnReset(() => Instance = null);
+    public static DrawLines? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    static DrawLines() => ClassState.OnReset(() => _instance = null);
 
     public GameObject? lineOne;
     public GameObject? lineTwo;
@@ -93,7 +95,7 @@ public sealed partial class DrawLines : Component
             Owner.Destroy();
             return;
         }
-        Instance = this;
+        _instance = this;
     }
 
     protected override void OnEnabled() => PlayerController.PlayerDied += ProcessPlayerDie;
