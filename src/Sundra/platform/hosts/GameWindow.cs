@@ -13,6 +13,7 @@ internal sealed class GameWindow : IDisposable
     private readonly UiDrawer _ui;
     private readonly RenderTexture2D _screen;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _mouseDown;
     private int _targetFps = -1;
 
     public GameWindow(Engine engine, string assetRoot)
@@ -89,11 +90,20 @@ internal sealed class GameWindow : IDisposable
     {
         Vector2 mouse = letterbox.WindowToVirtual(Raylib.GetMousePosition());
         if ((bool)Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
             _input.Press(mouse);
+            _mouseDown = true;
+        }
         else if (mouse != _lastMouse)
+        {
             _input.Move(mouse);
-        if ((bool)Raylib.IsMouseButtonReleased(MouseButton.Left))
+        }
+        // A release that happened while the window was in the background still ends the press.
+        if ((bool)Raylib.IsMouseButtonReleased(MouseButton.Left) || (_mouseDown && !(bool)Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
             _input.Release(mouse);
+            _mouseDown = false;
+        }
         _lastMouse = mouse;
 
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.Space))

@@ -19,12 +19,18 @@ public static class WindowHost
     public static int Run(Engine engine, long? frames, string? screenshotPath)
     {
         string? shot = screenshotPath is null ? null : Path.GetFullPath(screenshotPath);
+        // Raylib crashes the process, uncatchably, when it finds no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Log.Write("no display to open a window on (DISPLAY is not set): run under xvfb-run, or headless");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Screen.Width, Screen.Height, Title);
         if (!(bool)Raylib.IsWindowReady())
         {
-            Log.Write("no window could be opened: is a display available?");
+            Log.Write("no window could be opened on this display");
             return 1;
         }
         try

@@ -25,7 +25,14 @@ public static class DemoScene
     /// <summary>Where the ball is once <paramref name="frames"/> frames have run (it moves in every one).</summary>
     public static Vector2 BallAfter(int frames) => BallStart + BallVelocity * (frames / 60f);
 
-    public static void Build(Engine e)
+    /// <summary>Where the optional texture sprite sits: in the background, right of the field's notch.</summary>
+    public static readonly Vector2 TextureAt = new(2.6f, 4.6f);
+    public const float TextureSize = 1.4f;
+
+    public static void Build(Engine e) => Build(e, null);
+
+    /// <summary>With <paramref name="texture"/>, also a sprite of that image file, turned a quarter counter-clockwise.</summary>
+    public static void Build(Engine e, string? texture)
     {
         var cam = new GameObject(e, "Main Camera");
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -82,6 +89,15 @@ public static class DemoScene
         box.Transform.Position = new Vector3(-2.5f, -4.5f, 0f);
         box.Transform.LocalEulerZ = 30f;
         Sprite(box, SpriteShape.Rectangle, new Vector2(0.8f, 0.5f), Palette.Boundary);
+
+        if (texture is not null)
+        {
+            var picture = new GameObject(e, "Picture");
+            picture.Transform.Position = new Vector3(TextureAt, 0f);
+            picture.Transform.LocalEulerZ = 90f;
+            Sprite(picture, SpriteShape.Texture, new Vector2(TextureSize, TextureSize), Color.White);
+            picture.GetComponent<SpriteRenderer>()!.texture = texture;
+        }
 
         var header = new GameObject(e, "Header");
         Panel bar = header.AddComponent<Panel>();

@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Sundra.Tests;
 
-/// <summary>Reads the 8-bit RGB and RGBA PNGs the window host writes, to look at their pixels.</summary>
+/// <summary>Reads the 8-bit RGB and RGBA PNGs the window host writes, to look at their pixels; writes small ones for textures.</summary>
 public sealed class PngImage
 {
     private readonly byte[] _rgba;
@@ -97,6 +97,56 @@ public sealed class PngImage
             (previous, current) = (current, previous);
         }
         return new PngImage(width, height, rgba);
+    }
+
+    /// <summary>Writes 8-bit RGBA pixels, rows from the top, as a PNG.</summary>
+    public static void Save(string path, int width, int height, byte[] rgba)
+    {
+        using var raw = new MemoryStream();
+        for (int y = 0; y < height; y++)
+        {
+            raw.WriteByte(0);
+            raw.Write(rgba, y * width * 4, width * 4);
+        }
+        using var packed = new MemoryStream();
+        using (var deflate = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+            raw.WriteTo(deflate);
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;
+        header[9] = 6;
+
+        using var file = File.Create(path);
+        file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", packed.ToArray());
+        Chunk(file, "IEND", []);
+    }
+
+    private static void Chunk(Stream to, string type, byte[] data)
+    {
+        var word = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        to.Write(word);
+        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        to.Write(typeBytes);
+        to.Write(data);
+        uint crc = Crc32(Crc32(0xFFFFFFFFu, typeBytes), data) ^ 0xFFFFFFFFu;
+        BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        to.Write(word);
+    }
+
+    private static uint Crc32(uint crc, byte[] data)
+    {
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++)
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+        }
+        return crc;
     }
 
     private static int Paeth(int a, int b, int c)

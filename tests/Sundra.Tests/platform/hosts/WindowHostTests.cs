@@ -18,8 +18,11 @@ public sealed class WindowHostTests : IDisposable
     [DisplayFact]
     public void A_screenshot_shows_the_field_lines_sprites_and_screens_the_right_way_up()
     {
+        string texture = Path.Combine(_folder, "quadrants.png");
+        Directory.CreateDirectory(_folder);
+        WriteQuadrants(texture);
         var engine = new Engine();
-        engine.LoadSceneNow(new CodeScene("window-smoke", DemoScene.Build));
+        engine.LoadSceneNow(new CodeScene("window-smoke", e => DemoScene.Build(e, texture)));
         string path = Path.Combine(_folder, "shots", "frame.png");
 
         int code = WindowHost.Run(engine, frames: 30, screenshotPath: path);
@@ -32,7 +35,7 @@ public sealed class WindowHostTests : IDisposable
 
         // Clockwise field triangles are drawn; the muted background shows where the field has no cells.
         AssertColor(Palette.Field, png, DemoScene.Pixel(-3f, 0f));
-        AssertColor(Palette.FieldBackground, png, DemoScene.Pixel(3f, 4f));
+        AssertColor(Palette.FieldBackground, png, DemoScene.Pixel(3.7f, 3f));
         AssertColor(Palette.Backdrop, png, DemoScene.Pixel(-4.8f, 0f));
         AssertColor(Palette.CutLine, png, DemoScene.Pixel(0f, -1f));
         AssertColor(Palette.Boundary, png, DemoScene.Pixel(-4f, -3f));
@@ -40,8 +43,36 @@ public sealed class WindowHostTests : IDisposable
         AssertColor(Palette.Ball, png, DemoScene.Pixel(DemoScene.BallAfter(30).X, DemoScene.BallAfter(30).Y));
         AssertColor(Palette.Button, png, (Screen.Width / 2 - 100, Screen.Height - 120));
 
+        // The image's quadrants after a quarter turn counter-clockwise: its top right now at the top left.
+        float q = DemoScene.TextureSize * 0.25f;
+        Vector2 c = DemoScene.TextureAt;
+        AssertColor(QuadrantTopRight, png, DemoScene.Pixel(c.X - q, c.Y + q));
+        AssertColor(QuadrantBottomRight, png, DemoScene.Pixel(c.X + q, c.Y + q));
+        AssertColor(QuadrantTopLeft, png, DemoScene.Pixel(c.X - q, c.Y - q));
+        AssertColor(QuadrantBottomLeft, png, DemoScene.Pixel(c.X + q, c.Y - q));
+
         Assert.True(CountsOf(png, Palette.Text, 0, 0, Screen.Width, 200) > 200, "the score label's text is drawn in the header");
         Assert.True(DistinctColors(png) >= 8);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_host_reports_it_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var engine = new Engine();
+        Log.ToStderr = false;
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Assert.Equal(1, WindowHost.Run(engine, frames: 1, screenshotPath: null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+        Assert.Equal(-1, engine.FrameCount);
     }
 
     [DisplayFact]
@@ -59,6 +90,34 @@ public sealed class WindowHostTests : IDisposable
 
         Assert.Equal(-1, engine.FrameCount);
         AssertColor(Palette.FieldBackground, PngImage.Load(path), (10, 10));
+    }
+
+    private static readonly Color QuadrantTopLeft = new(1f, 0f, 0f);
+    private static readonly Color QuadrantTopRight = new(0f, 1f, 0f);
+    private static readonly Color QuadrantBottomLeft = new(0f, 0f, 1f);
+    private static readonly Color QuadrantBottomRight = new(1f, 1f, 0f);
+
+    private static void WriteQuadrants(string path)
+    {
+        const int side = 16;
+        var rgba = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++)
+            {
+                Color c = (y < side / 2, x < side / 2) switch
+                {
+                    (true, true) => QuadrantTopLeft,
+                    (true, false) => QuadrantTopRight,
+                    (false, true) => QuadrantBottomLeft,
+                    _ => QuadrantBottomRight,
+                };
+                int i = (y * side + x) * 4;
+                rgba[i] = (byte)(c.r * 255f);
+                rgba[i + 1] = (byte)(c.g * 255f);
+                rgba[i + 2] = (byte)(c.b * 255f);
+                rgba[i + 3] = 255;
+            }
+        PngImage.Save(path, side, side, rgba);
     }
 
     // Screenshots are for looking at: SUNDRA_SCREENSHOTS=folder keeps a copy.
