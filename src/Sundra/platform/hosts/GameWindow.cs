@@ -44,7 +44,9 @@ internal sealed class GameWindow : IDisposable
             double elapsed = now - last;
             last = now;
 
-            bool paused = (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden() || !(bool)Raylib.IsWindowFocused();
+            // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
+            bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
+            bool paused = away || (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden();
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!paused)
                 FeedInput(letterbox);
