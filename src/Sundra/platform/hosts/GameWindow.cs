@@ -48,7 +48,7 @@ internal sealed class GameWindow : IDisposable
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
             bool paused = away || (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden();
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (!paused)
+            if (!paused && _input.AcceptsLiveInput)
                 FeedInput(letterbox);
 
             _clock.FrameSeconds = _engine.FrameDelta;

@@ -45,6 +45,9 @@ public sealed class PointerInput : IFrameStage
     /// <summary>The object whose collider the current press landed on, if any.</summary>
     public GameObject? PressedObject => _pressedObject;
 
+    /// <summary>False while a script (a replay, an automatic player) drives the pointer: the window then feeds no mouse or keys.</summary>
+    public bool AcceptsLiveInput { get; set; } = true;
+
     public static PointerInput Of(Engine engine)
     {
         PointerInput? input = engine.Services.Get<PointerInput>();
@@ -65,6 +68,9 @@ public sealed class PointerInput : IFrameStage
 
     /// <summary>A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it.</summary>
     public void Key(string key) => _queued.Add(new Event(EventKind.Key, default, key));
+
+    /// <summary>Puts the pointer somewhere at once, with no event: for tests that call handlers themselves.</summary>
+    public void MoveTo(Vector2 screen) => Position = screen;
 
     public void RunFrame(Engine engine)
     {

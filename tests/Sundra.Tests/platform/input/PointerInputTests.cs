@@ -194,6 +194,21 @@ public sealed class PointerInputTests : IDisposable
         Assert.Equal(["play", "other"], target.Pressed);
     }
 
+    [Fact]
+    public void Moves_without_a_press_only_move_the_pointer()
+    {
+        Recorder box = Box();
+
+        _pointer.Move(OnBox);
+        _pointer.Move(OnBox + new Vector2(50f, 0f));
+        _pointer.Release(OnBox);
+        _engine.RunFrame();
+
+        Assert.Equal("", box.Kinds);
+        Assert.Equal(OnBox, _pointer.Position);
+        Assert.False(_pointer.IsDown);
+    }
+
     private void Click(Vector2 at)
     {
         _pointer.Press(at);
