@@ -3,16 +3,50 @@ using System.Numerics;
 namespace Sundra.Platform;
 
 /// <summary>
-/// Turns raw pointer presses, moves and releases into click and drag events for the pressed object.
-/// The window feeds it from the mouse; tests and tools feed it the same way (scripted pointer).
+/// Turns raw pointer presses, moves and releases (virtual-screen pixels, origin bottom left, y up) and key
+/// presses into clicks, drags and button presses. The window feeds it from the mouse and keyboard; tests and
+/// tools feed it the same way. What is fed takes effect, in order, at the start of the next frame.
 /// </summary>
+/// <remarks>
+/// A press lands on the topmost showing button under the pointer, which is pressed on release if the
+/// pointer is still over it; otherwise on the object whose 2D collider is under the pointer (all layers but
+/// Ignore Raycast). A release that moved no farther than <see cref="DragThreshold"/> from the press point
+/// is a click; once the pointer moves farther, a drag begins, follows every move and ends on release.
+/// Events go to the enabled components of the pressed object, or of its nearest ancestor that has a
+/// handler for that event.
+/// </remarks>
 public sealed class PointerInput : IFrameStage
 {
+    public const float DefaultDragThreshold = 8f;
+
     private readonly Engine _engine;
+    private readonly ScreenElements _elements = new();
+    private List<Event> _queued = new();
+    private List<Event> _delivering = new();
+
+    private bool _down;
+    private Vector2 _pressedAt;
+    private Button? _pressedButton;
+    private GameObject? _pressedObject;
+    private bool _dragging;
 
     private PointerInput(Engine engine) => _engine = engine;
 
+    /// <summary>The latest pointer position delivered; handlers read it during their event.</summary>
     public Vector2 Position { get; private set; }
+
+    /// <summary>Virtual pixels the pointer may move from its press point and still click.</summary>
+    public float DragThreshold { get; set; } = DefaultDragThreshold;
+
+    public bool IsDown => _down;
+
+    public bool IsDragging => _dragging;
+
+    /// <summary>The object whose collider the current press landed on, if any.</summary>
+    public GameObject? PressedObject => _pressedObject;
+
+    /// <summary>False while a script (a replay, an automatic player) drives the pointer: the window then feeds no mouse or keys.</summary>
+    public bool AcceptsLiveInput { get; set; } = true;
 
     public static PointerInput Of(Engine engine)
     {
@@ -26,9 +60,179 @@ public sealed class PointerInput : IFrameStage
         return input;
     }
 
+    public void Press(Vector2 screen) => _queued.Add(new Event(EventKind.Press, screen, null));
+
+    public void Move(Vector2 screen) => _queued.Add(new Event(EventKind.Move, screen, null));
+
+    public void Release(Vector2 screen) => _queued.Add(new Event(EventKind.Release, screen, null));
+
+    /// <summary>A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it.</summary>
+    public void Key(string key) => _queued.Add(new Event(EventKind.Key, default, key));
+
+    /// <summary>Puts the pointer somewhere at once, with no event: for tests that call handlers themselves.</summary>
+    public void MoveTo(Vector2 screen) => Position = screen;
+
     public void RunFrame(Engine engine)
     {
+        if (_queued.Count == 0)
+            return;
+        // Swapped, so events fed by a handler wait for the next frame.
+        (_queued, _delivering) = (_delivering, _queued);
+        for (int i = 0; i < _delivering.Count; i++)
+        {
+            Event e = _delivering[i];
+            switch (e.Kind)
+            {
+                case EventKind.Press:
+                    OnPress(e.Position);
+                    break;
+                case EventKind.Move:
+                    OnMove(e.Position);
+                    break;
+                case EventKind.Release:
+                    OnRelease(e.Position);
+                    break;
+                case EventKind.Key:
+                    OnKey(e.Key!);
+                    break;
+            }
+        }
+        _delivering.Clear();
     }
 
-    public void MoveTo(Vector2 screen) => Position = screen;
+    private void OnPress(Vector2 at)
+    {
+        Position = at;
+        if (_down)
+            return;
+        _down = true;
+        _pressedAt = at;
+        _dragging = false;
+        _pressedObject = null;
+        _elements.Collect(_engine);
+        _pressedButton = _elements.TopmostButtonAt(at);
+        if (_pressedButton is null)
+            _pressedObject = ColliderObjectAt(at);
+    }
+
+    private void OnMove(Vector2 at)
+    {
+        Position = at;
+        if (!_down || _pressedObject is null)
+            return;
+        if (!_pressedObject.IsAlive)
+        {
+            _pressedObject = null;
+            return;
+        }
+        if (!_dragging)
+        {
+            if (!BeyondThreshold(at))
+                return;
+            _dragging = true;
+            Send(_pressedObject, EventKind.BeginDrag);
+            if (!_pressedObject.IsAlive)
+                return;
+        }
+        Send(_pressedObject, EventKind.Drag);
+    }
+
+    private void OnRelease(Vector2 at)
+    {
+        if (_down && _pressedObject is not null && !_dragging && BeyondThreshold(at))
+            OnMove(at);
+        Position = at;
+        if (!_down)
+            return;
+        _down = false;
+
+        Button? button = _pressedButton;
+        GameObject? pressed = _pressedObject;
+        bool dragging = _dragging;
+        _pressedButton = null;
+        _pressedObject = null;
+        _dragging = false;
+
+        if (button is not null)
+        {
+            if (button.IsAlive && button.IsShowing && button.Contains(at))
+                button.Press();
+            return;
+        }
+        if (pressed is null || !pressed.IsAlive)
+            return;
+        Send(pressed, dragging ? EventKind.EndDrag : EventKind.Click);
+    }
+
+    private void OnKey(string key)
+    {
+        _elements.Collect(_engine);
+        _elements.FirstButtonForKey(key)?.Press();
+    }
+
+    private bool BeyondThreshold(Vector2 at) => Vector2.DistanceSquared(at, _pressedAt) > DragThreshold * DragThreshold;
+
+    private GameObject? ColliderObjectAt(Vector2 screen)
+    {
+        Camera? camera = _engine.Services.Get<CameraRegistry>()?.Main;
+        if (camera is null)
+            return null;
+        Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
+        Collider2D? hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y), PhysicsLayers.DefaultRaycastLayers);
+        return hit?.Owner;
+    }
+
+    private static void Send(GameObject pressed, EventKind kind)
+    {
+        for (GameObject? target = pressed; target is not null; target = target.Transform.Parent?.Owner)
+            if (Deliver(target, kind))
+                return;
+    }
+
+    /// <summary>Runs the handlers of one object; false when it has none for this event.</summary>
+    private static bool Deliver(GameObject target, EventKind kind)
+    {
+        bool handled = false;
+        IReadOnlyList<Component> components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.IsActiveAndEnabled)
+                continue;
+            switch (kind)
+            {
+                case EventKind.Click when c is IPointerClickHandler h:
+                    handled = true;
+                    h.OnPointerClick();
+                    break;
+                case EventKind.BeginDrag when c is IBeginDragHandler h:
+                    handled = true;
+                    h.OnBeginDrag();
+                    break;
+                case EventKind.Drag when c is IDragHandler h:
+                    handled = true;
+                    h.OnDrag();
+                    break;
+                case EventKind.EndDrag when c is IEndDragHandler h:
+                    handled = true;
+                    h.OnEndDrag();
+                    break;
+            }
+        }
+        return handled;
+    }
+
+    private enum EventKind
+    {
+        Press,
+        Move,
+        Release,
+        Key,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+    }
+
+    private readonly record struct Event(EventKind Kind, Vector2 Position, string? Key);
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Sundra.Platform;
 
-/// <summary>A polyline through world positions, with a width that goes from start to end.</summary>
+/// <summary>
+/// A polyline through its positions (world positions unless <see cref="useWorldSpace"/> is off), with a
+/// width in world units that goes from start to end along its length.
+/// </summary>
 public sealed class LineRenderer : Renderer
 {
     private Vector3[] _positions = new Vector3[8];
@@ -10,6 +13,7 @@ public sealed class LineRenderer : Renderer
 
     public float startWidth = 0.1f;
     public float endWidth = 0.1f;
+    public bool useWorldSpace = true;
 
     public int PositionCount
     {

@@ -11,14 +11,22 @@ public sealed class Mesh
     public Vector3[] Vertices
     {
         get => _vertices;
-        set => _vertices = value ?? [];
+        set
+        {
+            _vertices = value ?? [];
+            Version++;
+        }
     }
 
     /// <summary>Indices into <see cref="Vertices"/>, three per triangle.</summary>
     public int[] Triangles
     {
         get => _triangles;
-        set => _triangles = value ?? [];
+        set
+        {
+            _triangles = value ?? [];
+            Version++;
+        }
     }
 
     public Vector3[] Normals { get; private set; } = [];

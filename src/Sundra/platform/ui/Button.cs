@@ -9,13 +9,22 @@ public sealed class Button : UiElement
     public string text = "";
     public float fontSize = 32f;
     public Color textColor = Color.Black;
+    public bool bold = true;
     public float roundness = 0.3f;
     public Component? target;
     public string operation = "";
     public string[] keys = [];
 
+    internal NativeText? DrawText { get; set; }
+
     public bool IsShowing => IsActiveAndEnabled;
 
     /// <summary>Runs the bound operation, as a press does.</summary>
     public bool Press() => target is { IsAlive: true } && target.InvokeOperation(operation);
+
+    protected override void OnCloned(Component source)
+    {
+        DrawText = null;
+        keys = (string[])keys.Clone();
+    }
 }

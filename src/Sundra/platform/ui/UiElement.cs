@@ -15,4 +15,12 @@ public abstract class UiElement : Component
 
     /// <summary>Scale applied around the centre when drawn (animations use it).</summary>
     public float drawScale = 1f;
+
+    /// <summary>True when a virtual-screen point lies on the element as drawn (edges included).</summary>
+    public bool Contains(Vector2 screen)
+    {
+        Vector2 half = size * (0.5f * MathF.Abs(drawScale));
+        Vector2 d = screen - position;
+        return MathF.Abs(d.X) <= half.X && MathF.Abs(d.Y) <= half.Y;
+    }
 }

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Sundra.Platform;
+
+/// <summary>The screen elements that show, in hierarchy order (later ones draw on top), and what lies under a point.</summary>
+internal sealed class ScreenElements
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<UiElement> _elements = new();
+
+    public IReadOnlyList<UiElement> Showing => _elements;
+
+    public void Collect(Engine engine)
+    {
+        SceneOrder.CollectActive(engine, _objects);
+        _elements.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            IReadOnlyList<Component> components = _objects[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is UiElement e && e.IsActiveAndEnabled)
+                    _elements.Add(e);
+        }
+        _objects.Clear();
+    }
+
+    /// <summary>The topmost showing button under a virtual-screen point, or null.</summary>
+    public Button? TopmostButtonAt(Vector2 screen)
+    {
+        for (int i = _elements.Count - 1; i >= 0; i--)
+            if (_elements[i] is Button b && b.Contains(screen))
+                return b;
+        return null;
+    }
+
+    /// <summary>The first showing button (in hierarchy order) that answers to a key, or null.</summary>
+    public Button? FirstButtonForKey(string key)
+    {
+        for (int i = 0; i < _elements.Count; i++)
+        {
+            if (_elements[i] is not Button b)
+                continue;
+            string[] keys = b.keys;
+            for (int k = 0; k < keys.Length; k++)
+                if (string.Equals(keys[k], key, StringComparison.OrdinalIgnoreCase))
+                    return b;
+        }
+        return null;
+    }
+}

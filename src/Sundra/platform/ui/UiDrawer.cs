@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sundra.Platform;
+
+/// <summary>Draws the showing screen elements over the world, in hierarchy order, in virtual-screen pixels.</summary>
+internal sealed class UiDrawer : IDisposable
+{
+    private const int CornerSegments = 10;
+
+    private readonly ScreenElements _elements = new();
+    private readonly FontCache _fonts;
+
+    public UiDrawer(string assetRoot) => _fonts = new FontCache(assetRoot);
+
+    public void Draw(Engine engine)
+    {
+        _elements.Collect(engine);
+        IReadOnlyList<UiElement> showing = _elements.Showing;
+        for (int i = 0; i < showing.Count; i++)
+        {
+            switch (showing[i])
+            {
+                case Label label:
+                    DrawLabel(label);
+                    break;
+                case Button button:
+                    DrawBox(button, button.roundness);
+                    button.DrawText ??= new NativeText();
+                    button.DrawText.Set(button.text);
+                    DrawTextIn(button, button.DrawText, button.fontSize, button.bold, TextAlign.Center, button.textColor);
+                    break;
+                case Panel panel:
+                    DrawBox(panel, panel.roundness);
+                    break;
+                default:
+                    DrawBox(showing[i], 0f);
+                    break;
+            }
+        }
+    }
+
+    private void DrawLabel(Label label)
+    {
+        label.DrawText ??= new NativeText();
+        label.DrawText.Set(label.text);
+        DrawTextIn(label, label.DrawText, label.fontSize, label.bold, label.align, label.color);
+    }
+
+    private static void DrawBox(UiElement e, float roundness)
+    {
+        if (e.color.a <= 0f)
+            return;
+        Rectangle r = Box(e);
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        Raylib_cs.Color color = RaylibColor.From(e.color);
+        if (roundness > 0f)
+            Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
+        else
+            Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawTextIn(UiElement e, NativeText text, float fontSize, bool bold, TextAlign align, Color color)
+    {
+        if (text.IsEmpty || color.a <= 0f || fontSize <= 0f)
+            return;
+        float scale = MathF.Abs(e.drawScale);
+        if (scale <= 0f)
+            return;
+        Font font = _fonts.Get(fontSize, bold);
+        Vector2 measured = text.Measure(font, fontSize) * scale;
+        Rectangle box = Box(e);
+        float x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - measured.X,
+            _ => box.X + (box.Width - measured.X) * 0.5f,
+        };
+        float y = box.Y + (box.Height - measured.Y) * 0.5f;
+        var at = new Vector2(x, y);
+        if (scale == 1f)
+            at = new Vector2(MathF.Round(x), MathF.Round(y));
+        text.Draw(font, at, fontSize * scale, RaylibColor.From(color));
+    }
+
+    /// <summary>The element's box as drawn: y flipped to the render target's top-left origin, scaled around its centre.</summary>
+    private static Rectangle Box(UiElement e)
+    {
+        Vector2 size = e.size * MathF.Abs(e.drawScale);
+        float left = e.position.X - size.X * 0.5f;
+        float top = Screen.Height - e.position.Y - size.Y * 0.5f;
+        return new Rectangle(left, top, size.X, size.Y);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,11 @@
+namespace Sundra.Tests;
+
+/// <summary>A test that opens a window: skipped, visibly, where there is no display to open it on.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY: run the tests under xvfb-run to open a window";
+    }
+}
