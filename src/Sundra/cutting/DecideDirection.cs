@@ -9,5 +9,7 @@ public sealed class DecideDirection : Component
 
     static DecideDirection() => ClassState.OnReset(() => Instance = null);
 
+    public CoordinateDirection chooseDirection;
+
     public void SetRandomDirection() { }
 }

@@ -10,4 +10,5 @@ public sealed class DragDirObject : Component
     static DragDirObject() => ClassState.OnReset(() => Instance = null);
 
     public Transform? parent;
+    public bool isAllowClickToChangeDir;
 }

@@ -10,6 +10,8 @@ public sealed class DrawLines : Component
     static DrawLines() => ClassState.OnReset(() => Instance = null);
 
     public bool canEnterToDirItem = true;
+    public float timeWaitingShoot = 1.2f;
+    public CoordinateDirection directionChosen;
 
     public void ShootRays() { }
     public void DestroyLinesRender() { }

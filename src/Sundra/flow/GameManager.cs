@@ -18,6 +18,7 @@ public sealed class GameManager : Component
 
     public GameState GameState { get; set; }
 
+    public void StartGame() => GameState = GameState.Playing;
     public void GameOver() { }
     public void RestartGame(float delay) { }
     internal static void RaiseForPlaceholder() => GameStateChanged?.Invoke(GameState.Prepare, GameState.Prepare);
