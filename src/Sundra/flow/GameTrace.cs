@@ -251,7 +251,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnStateChanged(GameState newState, GameState oldState)
+    internal static void OnStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.GameOver)
             _stats?.CountGame();
@@ -266,7 +266,7 @@ public static class GameTrace
             w.Flush();
     }
 
-    private static void OnPlayerDied()
+    internal static void OnPlayerDied()
     {
         TraceWriter? w = _trace;
         if (w is null)
