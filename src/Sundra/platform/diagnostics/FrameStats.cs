@@ -33,6 +33,8 @@ public sealed class FrameStats : IFrameStage
     private DateTime _firstFrameUtc;
     private readonly int[] _gcAtStart = new int[3];
 
+    static FrameStats() => ClassState.OnReset(() => _mainStartTimestamp = 0);
+
     private FrameStats(Engine engine)
     {
         _engine = engine;
