@@ -163,6 +163,7 @@ public sealed class GameObject
             Component clone = c.CloneFor(copy);
             map[c] = clone;
             copy._components.Add(clone);
+            copy.Engine.OnComponentAdded(clone);
             pairs.Add((c, clone));
         }
         foreach (Transform child in source.Transform.Children)

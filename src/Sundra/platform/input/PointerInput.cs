@@ -60,14 +60,23 @@ public sealed class PointerInput : IFrameStage
         return input;
     }
 
-    public void Press(Vector2 screen) => _queued.Add(new Event(EventKind.Press, screen, null));
+    /// <summary>Told every raw event with the frame that will deliver it, so a run can be replayed.</summary>
+    public IInputRecorder? Recorder { get; set; }
 
-    public void Move(Vector2 screen) => _queued.Add(new Event(EventKind.Move, screen, null));
+    public void Press(Vector2 screen) => Queue(new Event(EventKind.Press, screen, null), InputEventKind.Press);
 
-    public void Release(Vector2 screen) => _queued.Add(new Event(EventKind.Release, screen, null));
+    public void Move(Vector2 screen) => Queue(new Event(EventKind.Move, screen, null), InputEventKind.Move);
+
+    public void Release(Vector2 screen) => Queue(new Event(EventKind.Release, screen, null), InputEventKind.Release);
 
     /// <summary>A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it.</summary>
-    public void Key(string key) => _queued.Add(new Event(EventKind.Key, default, key));
+    public void Key(string key) => Queue(new Event(EventKind.Key, default, key), InputEventKind.Key);
+
+    private void Queue(Event e, InputEventKind kind)
+    {
+        _queued.Add(e);
+        Recorder?.Record(_engine.FrameCount + 1, kind, e.Position.X, e.Position.Y, e.Key);
+    }
 
     /// <summary>Puts the pointer somewhere at once, with no event: for tests that call handlers themselves.</summary>
     public void MoveTo(Vector2 screen) => Position = screen;

@@ -1,0 +1,283 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Sundra.Platform;
+
+namespace Sundra;
+
+/// <summary>
+/// Plays the game through the same pointer events as a person: starts a game, drags the direction item
+/// from its home into the field over a few frames, turns the direction by clicking when that is allowed,
+/// and drops where the predicted ball path leaves both cut lines clear. A skill below 1 mixes in careless
+/// drops so that games end. With a game count it restarts after each game over and quits after the last.
+/// It draws from its own generator, so the game's random sequence is the one it would be without it.
+/// </summary>
+public sealed class AutoPlayer
+{
+    public const float DefaultSkill = 0.9f;
+
+    private const float PrepareWait = 0.5f;
+    private const float GameOverWait = 1.25f;
+    private const float ControlRetry = 1.0f;
+    private const float GrowthMargin = 0.3f;
+    private const float DefaultGrowthSeconds = 1.2f;
+    private const float DefaultBallRadius = 0.15f;
+
+    private readonly Engine _engine;
+    private readonly Random _random;
+    private readonly PointerInput _input;
+    private readonly CutPlanner _planner = new();
+    private readonly Action _frameHandler;
+    private readonly CoordinateDirection[] _choices = new CoordinateDirection[4];
+
+    private GameManager? _seenManager;
+    private GameState _seenState;
+    private double _stateSince;
+    private bool _controlPressed;
+    private bool _fallbackUsed;
+    private double _controlAt;
+
+    private Gesture _gesture;
+    private int _step;
+    private int _steps;
+    private Vector2 _from;
+    private Vector2 _to;
+    private int _wait;
+
+    private AutoPlayer(Engine engine, int seed, float skill, int games)
+    {
+        _engine = engine;
+        _random = new Random(seed);
+        _input = PointerInput.Of(engine);
+        Skill = Math.Clamp(skill, 0f, 1f);
+        Games = Math.Max(0, games);
+        _frameHandler = OnFrame;
+    }
+
+    private enum Gesture
+    {
+        None,
+        Dragging,
+        Clicking,
+    }
+
+    public float Skill { get; }
+
+    /// <summary>Games to play before quitting; 0 plays on until the run is stopped.</summary>
+    public int Games { get; }
+
+    public int GamesFinished { get; private set; }
+    public int Drops { get; private set; }
+    public int CarelessDrops { get; private set; }
+
+    /// <summary>Starts playing from the next frame on (a per-frame callback, so it lives across scene loads).</summary>
+    public static AutoPlayer Attach(Engine engine, int seed, float skill = DefaultSkill, int games = 0)
+    {
+        var player = new AutoPlayer(engine, seed, skill, games);
+        player._input.AcceptsLiveInput = false;
+        engine.AddFrameCallback(player._frameHandler);
+        return player;
+    }
+
+    public void Detach()
+    {
+        _engine.RemoveFrameCallback(_frameHandler);
+        _input.AcceptsLiveInput = true;
+    }
+
+    private void OnFrame()
+    {
+        GameManager? gm = GameManager.Instance;
+        if (gm is not { IsAlive: true })
+            return;
+        if (!ReferenceEquals(gm, _seenManager) || gm.GameState != _seenState)
+        {
+            if (gm.GameState == GameState.GameOver)
+                GamesFinished++;
+            _seenManager = gm;
+            _seenState = gm.GameState;
+            _stateSince = _engine.GameTime;
+            _controlPressed = false;
+            _fallbackUsed = false;
+        }
+        if (_gesture != Gesture.None)
+        {
+            StepGesture();
+            return;
+        }
+        float inState = (float)(_engine.GameTime - _stateSince);
+        switch (gm.GameState)
+        {
+            case GameState.Prepare:
+                if (inState >= PrepareWait)
+                    UseControl("StartGame", inState, gm, restart: false);
+                break;
+            case GameState.GameOver:
+                if (inState < GameOverWait)
+                    break;
+                if (Games > 0 && GamesFinished >= Games)
+                    _engine.Quit();
+                else
+                    UseControl("RestartGame", inState, gm, restart: true);
+                break;
+            case GameState.Playing:
+                Play();
+                break;
+        }
+    }
+
+    /// <summary>Presses the screen control bound to the operation; calls the state machine itself when there is none or it did nothing.</summary>
+    private void UseControl(string operation, float inState, GameManager gm, bool restart)
+    {
+        if (!_controlPressed)
+        {
+            _controlPressed = true;
+            _controlAt = inState;
+            Button? button = FindShowingButton(operation);
+            if (button is not null)
+            {
+                Click(button.position);
+                return;
+            }
+        }
+        else if (_fallbackUsed || inState - _controlAt < ControlRetry)
+        {
+            return;
+        }
+        _fallbackUsed = true;
+        if (restart)
+            gm.RestartGame(0.2f);
+        else
+            gm.StartGame();
+    }
+
+    private Button? FindShowingButton(string operation)
+    {
+        foreach (Button b in _engine.FindObjectsOfType<Button>())
+            if (b.IsShowing && b.operation == operation)
+                return b;
+        return null;
+    }
+
+    private void Play()
+    {
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        DrawLines? lines = DrawLines.Instance;
+        DragDirObject? item = DragDirObject.Instance;
+        BoundaryControl? boundary = BoundaryControl.Instance;
+        PolygonMesh? mesh = PolygonMesh.Instance;
+        PlayerController? ball = PlayerController.Instance;
+        Camera? camera = Camera.Main;
+        if (lines is not { IsAlive: true } || item is not { IsAlive: true } || boundary is not { IsAlive: true } ||
+            mesh is not { IsAlive: true } || ball is not { IsAlive: true } || camera is null)
+            return;
+        // A cut under way, a rescale, or the item not yet back home: nothing to do but wait.
+        if (!lines.canEnterToDirItem || boundary.isScaling || item.Transform.Parent is null)
+            return;
+
+        ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
+        CoordinateDirection current = DecideDirection.Instance is { IsAlive: true } decide ? decide.chooseDirection : lines.directionChosen;
+        int choices = FillChoices(current, item.isAllowClickToChangeDir);
+
+        int steps = _random.Next(4, 9);
+        float lead = (steps + 2) * _engine.FrameDelta;
+        float growth = lines.timeWaitingShoot > 0f ? lines.timeWaitingShoot : DefaultGrowthSeconds;
+        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
+        Vector3 ballPos = ball.Transform.Position;
+        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        bool careful = _random.NextDouble() < Skill;
+        var jitter = new Vector2((float)_random.NextDouble(), (float)_random.NextDouble());
+
+        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, growth + GrowthMargin);
+        Vector3 viewMin = camera.ScreenToWorldPoint(new Vector3(1f, 1f, 0f));
+        Vector3 viewMax = camera.ScreenToWorldPoint(new Vector3(Screen.Width - 1f, Screen.Height - 1f, 0f));
+        if (!_planner.TryPlan(field, radius, _choices.AsSpan(0, choices), careful,
+                new Vector2(viewMin.X, viewMin.Y), new Vector2(viewMax.X, viewMax.Y), jitter, out CutPlanner.Plan plan))
+        {
+            _wait = 6;
+            return;
+        }
+
+        Vector2 itemScreen = camera.WorldToScreenPoint(item.Transform.Position2);
+        if (plan.Direction != current)
+        {
+            // One click turns the direction one step; plan again once it has turned.
+            Click(itemScreen);
+            _wait = _random.Next(3, 8);
+            return;
+        }
+
+        Drops++;
+        if (!careful)
+            CarelessDrops++;
+        _from = itemScreen;
+        _to = camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift));
+        _steps = steps;
+        _step = 0;
+        _gesture = Gesture.Dragging;
+        _input.Press(_from);
+        _wait = _random.Next(8, 25);
+    }
+
+    private int FillChoices(CoordinateDirection current, bool canTurn)
+    {
+        _choices[0] = current;
+        if (!canTurn)
+            return 1;
+        switch (current)
+        {
+            case CoordinateDirection.North_South:
+            case CoordinateDirection.East_West:
+                _choices[1] = current == CoordinateDirection.North_South ? CoordinateDirection.East_West : CoordinateDirection.North_South;
+                return 2;
+            case CoordinateDirection.North_East:
+            case CoordinateDirection.East_South:
+            case CoordinateDirection.South_West:
+            case CoordinateDirection.West_North:
+                // Clicks step a corner cut a quarter turn; the first step is the cheapest to reach.
+                _choices[1] = NextCorner(current);
+                _choices[2] = NextCorner(_choices[1]);
+                _choices[3] = NextCorner(_choices[2]);
+                return 4;
+            default:
+                return 1;
+        }
+    }
+
+    private static CoordinateDirection NextCorner(CoordinateDirection d) => d switch
+    {
+        CoordinateDirection.North_East => CoordinateDirection.East_South,
+        CoordinateDirection.East_South => CoordinateDirection.South_West,
+        CoordinateDirection.South_West => CoordinateDirection.West_North,
+        _ => CoordinateDirection.North_East,
+    };
+
+    private void Click(Vector2 screen)
+    {
+        _from = screen;
+        _to = screen;
+        _gesture = Gesture.Clicking;
+        _input.Press(screen);
+    }
+
+    private void StepGesture()
+    {
+        if (_gesture == Gesture.Clicking)
+        {
+            _input.Release(_to);
+            _gesture = Gesture.None;
+            return;
+        }
+        if (_step < _steps)
+        {
+            _step++;
+            _input.Move(Vector2.Lerp(_from, _to, (float)_step / _steps));
+            return;
+        }
+        _input.Release(_to);
+        _gesture = Gesture.None;
+    }
+}

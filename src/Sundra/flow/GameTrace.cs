@@ -1,0 +1,387 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Sundra.Platform;
+
+namespace Sundra;
+
+/// <summary>
+/// The game's side of <c>--trace</c> and <c>--stats</c>: listens to the class-wide events and offers the
+/// hooks that the components call at the moments the trace records. Every hook returns at once when
+/// nothing is attached, and writing never draws a random number or changes game state.
+/// </summary>
+public static class GameTrace
+{
+    private const int BallEveryFrames = 30;
+
+    private static readonly Action<string> SceneLoadedHandler = OnSceneLoaded;
+    private static readonly Action FrameHandler = OnFrame;
+    private static readonly Action<GameState, GameState> StateHandler = OnStateChanged;
+    private static readonly Action DiedHandler = OnPlayerDied;
+    private static readonly Action<bool> ScalingHandler = OnScaling;
+    private static readonly Action<int> ScoreHandler = OnScoreChanged;
+
+    private static Engine? _engine;
+    private static TraceWriter? _trace;
+    private static FrameStats? _stats;
+    private static ScoreService? _score;
+    private static bool _scenePending;
+    private static bool _growing;
+    private static bool _scaling;
+    private static bool _busyThisFrame;
+
+    static GameTrace() => ClassState.OnReset(Close);
+
+    /// <summary>A trace or statistics are being kept.</summary>
+    public static bool IsOn => _engine is not null;
+
+    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
+    public static bool IsTracing => _trace is not null;
+
+    /// <summary>Call before the first scene loads. Takes ownership of <paramref name="trace"/>.</summary>
+    public static void Attach(Engine engine, TraceWriter? trace, FrameStats? stats)
+    {
+        Close();
+        if (trace is null && stats is null)
+            return;
+        _engine = engine;
+        _trace = trace;
+        _stats = stats;
+        // Subscribed before any scene exists, so these run before the game's own handlers.
+        engine.SceneLoaded += SceneLoadedHandler;
+        engine.AddFrameCallback(FrameHandler);
+        GameManager.GameStateChanged += StateHandler;
+        PlayerController.PlayerDied += DiedHandler;
+        BoundaryControl.ScalingEvent += ScalingHandler;
+        FollowScoreService();
+    }
+
+    /// <summary>Flushes and closes the trace and stops listening. Call at exit.</summary>
+    public static void Close()
+    {
+        if (_engine is not null)
+        {
+            _engine.SceneLoaded -= SceneLoadedHandler;
+            _engine.RemoveFrameCallback(FrameHandler);
+            GameManager.GameStateChanged -= StateHandler;
+            PlayerController.PlayerDied -= DiedHandler;
+            BoundaryControl.ScalingEvent -= ScalingHandler;
+            if (_score is not null)
+                _score.ScoreChanged -= ScoreHandler;
+        }
+        _trace?.Dispose();
+        _engine = null;
+        _trace = null;
+        _stats = null;
+        _score = null;
+        _scenePending = false;
+        _growing = false;
+        _scaling = false;
+        _busyThisFrame = false;
+    }
+
+    /// <summary>Writes what is buffered to the file.</summary>
+    public static void Flush() => _trace?.Flush();
+
+    /// <summary>
+    /// The scene finished loading and every start step ran. Written by the first frame callback after a
+    /// load; the state machine may call it at the end of its start sequence to pin the moment exactly.
+    /// </summary>
+    public static void SceneStarted()
+    {
+        if (!_scenePending || _engine is null)
+            return;
+        _scenePending = false;
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Engine e = _engine;
+        w.BeginEvent(e.FrameCount, (float)e.GameTime, "scene"u8);
+        w.String("name"u8, e.ActiveSceneName);
+        PolygonMesh? mesh = PolygonMesh.Instance;
+        if (mesh is { IsAlive: true })
+        {
+            ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
+            w.Points("field"u8, field);
+            WriteBoundInit(w, field);
+            w.Float("sizeMin"u8, mesh.sizeMin);
+        }
+        else
+        {
+            w.Null("field"u8);
+            w.Null("boundInit"u8);
+            w.Null("sizeMin"u8);
+        }
+        if (e.Random is SeededRandom { Seed: int seed })
+            w.Number("seed"u8, seed);
+        else
+            w.Null("seed"u8);
+        w.EndLine();
+    }
+
+    /// <summary>The direction item was dropped in the field and both rays were cast.</summary>
+    public static void Shoot(Vector2 origin, CoordinateDirection direction, Vector2 p1, Vector2 p2, bool started)
+    {
+        if (_engine is null)
+            return;
+        if (started)
+            _growing = true;
+        _busyThisFrame = true;
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "shoot"u8);
+        w.Point("origin"u8, origin);
+        WriteDirection(w, direction);
+        w.Point("p1"u8, p1);
+        w.Point("p2"u8, p2);
+        w.Bool("started"u8, started);
+        w.EndLine();
+    }
+
+    /// <summary>A growth ended and the cut geometry ran (also after the ball died).</summary>
+    public static void Cut(CutRecord r)
+    {
+        if (_engine is null)
+            return;
+        _growing = false;
+        _busyThisFrame = true;
+        _stats?.CountCut();
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "cut"u8);
+        w.Point("origin"u8, r.origin);
+        WriteDirection(w, r.direction);
+        w.Point("head1"u8, r.head1);
+        w.Point("head2"u8, r.head2);
+        w.Point("p1"u8, r.p1);
+        w.Point("p2"u8, r.p2);
+        w.Point("ball"u8, r.ball);
+        w.BeginObject("screen"u8);
+        w.Point("sw"u8, r.screenSW);
+        w.Point("nw"u8, r.screenNW);
+        w.Point("se"u8, r.screenSE);
+        w.Point("ne"u8, r.screenNE);
+        w.EndObject();
+        w.Points("field"u8, CollectionsMarshal.AsSpan(r.field));
+        w.Bool("canDraw"u8, r.canDraw);
+        w.Point("sentinel"u8, r.sentinel);
+        Span<float> rect = [r.rect.x, r.rect.y, r.rect.width, r.rect.height];
+        w.Floats("rect"u8, rect);
+        w.Bool("ballInside"u8, r.ballInside);
+        w.Point("p1Final"u8, r.p1Final);
+        w.Point("p2Final"u8, r.p2Final);
+        WritePolygonOrNull(w, "rawResult"u8, r.rawResult);
+        w.Bool("mended"u8, r.mended);
+        WritePolygonOrNull(w, "result"u8, r.result);
+        w.EndLine();
+    }
+
+    public static void FieldInstalled(List<Vector2> vertices, bool scaling, bool toggle) =>
+        FieldInstalled(CollectionsMarshal.AsSpan(vertices), scaling, toggle);
+
+    /// <summary>A polygon was installed as the field: by a cut, by a rescale step (scaling) or by the polygon toggle.</summary>
+    public static void FieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle)
+    {
+        if (_engine is null)
+            return;
+        _busyThisFrame = true;
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "field"u8);
+        w.Points("vertices"u8, vertices);
+        w.Bool("scaling"u8, scaling);
+        w.Bool("toggle"u8, toggle);
+        w.EndLine();
+    }
+
+    public static void Rescale(int level, List<Vector2> vertices, int score) =>
+        Rescale(level, CollectionsMarshal.AsSpan(vertices), score);
+
+    /// <summary>A rescale finished: the new level, the field it ended on and the score after its point.</summary>
+    public static void Rescale(int level, ReadOnlySpan<Vector2> vertices, int score)
+    {
+        if (_engine is null)
+            return;
+        _busyThisFrame = true;
+        _stats?.CountRescale();
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "rescale"u8);
+        w.Number("level"u8, level);
+        w.Points("vertices"u8, vertices);
+        w.Number("score"u8, score);
+        w.EndLine();
+    }
+
+    private static void OnSceneLoaded(string name)
+    {
+        _scenePending = true;
+        _growing = false;
+        _scaling = false;
+        FollowScoreService();
+    }
+
+    private static void OnFrame()
+    {
+        Engine? e = _engine;
+        if (e is null)
+            return;
+        SceneStarted();
+        if (_trace is not null && e.FrameCount % BallEveryFrames == 0)
+            WriteBall(_trace, e);
+        if (_growing || _scaling || _busyThisFrame)
+            _stats?.MarkBusy();
+        _busyThisFrame = false;
+    }
+
+    private static void WriteBall(TraceWriter w, Engine e)
+    {
+        GameManager? gm = GameManager.Instance;
+        PlayerController? ball = PlayerController.Instance;
+        if (gm is not { IsAlive: true } || gm.GameState != GameState.Playing || ball is not { IsAlive: true })
+            return;
+        Vector3 pos = ball.Transform.Position;
+        Vector2 vel = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        w.BeginEvent(e.FrameCount, (float)e.GameTime, "ball"u8);
+        w.Point("pos"u8, new Vector2(pos.X, pos.Y));
+        w.Point("vel"u8, vel);
+        w.EndLine();
+    }
+
+    internal static void OnStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.GameOver)
+            _stats?.CountGame();
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "state"u8);
+        WriteState(w, "new"u8, newState);
+        WriteState(w, "old"u8, oldState);
+        w.EndLine();
+        if (newState == GameState.GameOver)
+            w.Flush();
+    }
+
+    internal static void OnPlayerDied()
+    {
+        TraceWriter? w = _trace;
+        if (w is null)
+            return;
+        Begin(w, "died"u8);
+        PlayerController? ball = PlayerController.Instance;
+        if (ball is { IsAlive: true })
+        {
+            Vector3 pos = ball.Transform.Position;
+            w.Point("ball"u8, new Vector2(pos.X, pos.Y));
+        }
+        else
+        {
+            w.Null("ball"u8);
+        }
+        w.EndLine();
+    }
+
+    private static void OnScaling(bool scaling)
+    {
+        _scaling = scaling;
+        _busyThisFrame = true;
+    }
+
+    private static void OnScoreChanged(int score)
+    {
+        TraceWriter? w = _trace;
+        ScoreService? service = _score;
+        if (w is null || service is null)
+            return;
+        // The service raises the event before it updates the best; these are the values it settles on.
+        int bestBefore = service.BestScore;
+        Begin(w, "score"u8);
+        w.Number("score"u8, score);
+        w.Number("best"u8, Math.Max(bestBefore, score));
+        w.Bool("newBest"u8, score > bestBefore);
+        w.EndLine();
+    }
+
+    private static void FollowScoreService()
+    {
+        ScoreService? current = _engine?.Services.Get<ScoreService>();
+        if (ReferenceEquals(current, _score))
+            return;
+        if (_score is not null)
+            _score.ScoreChanged -= ScoreHandler;
+        _score = current;
+        if (_score is not null)
+            _score.ScoreChanged += ScoreHandler;
+    }
+
+    private static void Begin(TraceWriter w, ReadOnlySpan<byte> eventName) =>
+        w.BeginEvent(_engine!.FrameCount, (float)_engine.GameTime, eventName);
+
+    private static void WriteBoundInit(TraceWriter w, ReadOnlySpan<Vector2> field)
+    {
+        if (field.IsEmpty)
+        {
+            w.Null("boundInit"u8);
+            return;
+        }
+        // The initial field's box, as the background record keeps it: centre and extents.
+        Vector2 min = field[0];
+        Vector2 max = field[0];
+        foreach (Vector2 v in field)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        Vector2 centre = (min + max) * 0.5f;
+        Vector2 extents = (max - min) * 0.5f;
+        Span<float> box = [centre.X, centre.Y, extents.X, extents.Y];
+        w.Floats("boundInit"u8, box);
+    }
+
+    private static void WritePolygonOrNull(TraceWriter w, ReadOnlySpan<byte> name, Vector2[]? polygon)
+    {
+        if (polygon is null)
+            w.Null(name);
+        else
+            w.Points(name, polygon);
+    }
+
+    private static void WriteDirection(TraceWriter w, CoordinateDirection d)
+    {
+        string? name = d switch
+        {
+            CoordinateDirection.North_South => nameof(CoordinateDirection.North_South),
+            CoordinateDirection.East_West => nameof(CoordinateDirection.East_West),
+            CoordinateDirection.North_East => nameof(CoordinateDirection.North_East),
+            CoordinateDirection.East_South => nameof(CoordinateDirection.East_South),
+            CoordinateDirection.South_West => nameof(CoordinateDirection.South_West),
+            CoordinateDirection.West_North => nameof(CoordinateDirection.West_North),
+            _ => null,
+        };
+        if (name is null)
+            w.Number("direction"u8, (int)d);
+        else
+            w.String("direction"u8, name);
+    }
+
+    private static void WriteState(TraceWriter w, ReadOnlySpan<byte> field, GameState s)
+    {
+        string? name = s switch
+        {
+            GameState.Prepare => nameof(GameState.Prepare),
+            GameState.Playing => nameof(GameState.Playing),
+            GameState.Paused => nameof(GameState.Paused),
+            GameState.PreGameOver => nameof(GameState.PreGameOver),
+            GameState.GameOver => nameof(GameState.GameOver),
+            _ => null,
+        };
+        if (name is null)
+            w.Number(field, (int)s);
+        else
+            w.String(field, name);
+    }
+}

@@ -1,0 +1,351 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using NetTopologySuite.Geometries;
+
+namespace Sundra.Tests;
+
+/// <summary>
+/// Reads a trace and reports what a long run must never show: a bad field polygon, a cut that grows
+/// the field, the ball outside the field, a score that does not rise by one per rescale or does not
+/// restart with each game, a best score that falls, or a state change the state machine has not got.
+/// </summary>
+public static class SoakChecks
+{
+    private const float SameVectorSquared = 9.99999944e-11f;
+    private const double AreaTolerance = 1e-4;
+    private const float InsideTolerance = 1e-3f;
+
+    private static readonly GeometryFactory Factory = new();
+
+    public static List<string> Check(IEnumerable<string> traceLines)
+    {
+        var problems = new List<string>();
+        var run = new Run(problems);
+        int lineNumber = 0;
+        foreach (string text in traceLines)
+        {
+            lineNumber++;
+            if (string.IsNullOrWhiteSpace(text))
+                continue;
+            run.Line = lineNumber;
+            JsonDocument doc;
+            try
+            {
+                doc = JsonDocument.Parse(text);
+            }
+            catch (JsonException)
+            {
+                run.Problem("not valid JSON");
+                continue;
+            }
+            using (doc)
+            {
+                run.Read(doc.RootElement);
+            }
+        }
+        run.End();
+        return problems;
+    }
+
+    private sealed class Run(List<string> problems)
+    {
+        private long _frame = long.MinValue;
+        private double _time = double.NegativeInfinity;
+        private string _state = "Prepare";
+        private bool _sawScene;
+        private bool _restartPending;
+        private Vector2[]? _field;
+        private bool _rescaling;
+        private int _rescales;
+        private int _score;
+        private int? _best;
+
+        public int Line { get; set; }
+
+        public void Problem(string what) => problems.Add($"line {Line}: {what}");
+
+        public void Read(JsonElement e)
+        {
+            if (e.ValueKind != JsonValueKind.Object)
+            {
+                Problem("not a JSON object");
+                return;
+            }
+            if (!TryLong(e, "frame", out long frame) || !TryDouble(e, "time", out double time) ||
+                !e.TryGetProperty("event", out JsonElement ev) || ev.ValueKind != JsonValueKind.String)
+            {
+                Problem("a line needs \"frame\", \"time\" and \"event\"");
+                return;
+            }
+            if (frame < _frame)
+                Problem($"frame {frame} comes after frame {_frame}");
+            if (time < _time)
+                Problem($"time {Num(time)} comes after time {Num(_time)}");
+            _frame = frame;
+            _time = time;
+            string name = ev.GetString()!;
+            if (_restartPending && name != "scene")
+            {
+                Problem("a new game's first state change is not followed by its scene");
+                _restartPending = false;
+            }
+            switch (name)
+            {
+                case "scene":
+                    Scene(e);
+                    break;
+                case "state":
+                    State(e);
+                    break;
+                case "field":
+                    Field(e);
+                    break;
+                case "cut":
+                    Cut(e);
+                    break;
+                case "rescale":
+                    Rescale(e);
+                    break;
+                case "score":
+                    Score(e);
+                    break;
+                case "ball":
+                    if (_state == "Playing" && !_rescaling && _field is not null && TryPoint(e, "pos", out Vector2 pos) && !Inside(_field, pos))
+                        Problem($"the ball at {Show(pos)} is outside the field");
+                    break;
+                case "shoot":
+                case "died":
+                    break;
+                default:
+                    Problem($"unknown event \"{name}\"");
+                    break;
+            }
+        }
+
+        public void End()
+        {
+            if (_restartPending)
+                Problem("the trace ends after a new game's state change without its scene");
+        }
+
+        private void Scene(JsonElement e)
+        {
+            if (!_restartPending)
+                _state = "Prepare";
+            _restartPending = false;
+            _sawScene = true;
+            _rescales = 0;
+            _score = 0;
+            _rescaling = false;
+            _field = null;
+            if (e.TryGetProperty("field", out JsonElement f) && f.ValueKind == JsonValueKind.Array && TryPolygon(f, out Vector2[] field))
+            {
+                CheckPolygon(field, "the initial field");
+                _field = field;
+            }
+        }
+
+        private void State(JsonElement e)
+        {
+            string next = StateText(e, "new");
+            string old = StateText(e, "old");
+            if (old != _state)
+            {
+                // A restart's new state machine starts in Prepare and speaks before its scene line.
+                if (old == "Prepare" && _state == "GameOver" && _sawScene)
+                    _restartPending = true;
+                else
+                    Problem($"state change from {old} while the state is {_state}");
+            }
+            bool allowed = (old, next) is ("Prepare", "Playing") or ("Playing", "GameOver");
+            if (!allowed)
+                Problem($"the state machine has no change from {old} to {next}");
+            _state = next;
+        }
+
+        private void Field(JsonElement e)
+        {
+            if (!e.TryGetProperty("vertices", out JsonElement v) || !TryPolygon(v, out Vector2[] field))
+            {
+                Problem("a field line without a readable polygon");
+                return;
+            }
+            bool scaling = e.TryGetProperty("scaling", out JsonElement s) && s.ValueKind == JsonValueKind.True;
+            bool toggle = e.TryGetProperty("toggle", out JsonElement t) && t.ValueKind == JsonValueKind.True;
+            CheckPolygon(field, "the installed field");
+            if (!scaling && !toggle && _field is not null && Area(field) > Area(_field) * (1 + AreaTolerance))
+                Problem($"a cut grew the field from {Num(Area(_field))} to {Num(Area(field))}");
+            if (scaling)
+                _rescaling = true;
+            _field = field;
+        }
+
+        private void Cut(JsonElement e)
+        {
+            if (!e.TryGetProperty("field", out JsonElement f) || !TryPolygon(f, out Vector2[] field) || !TryPoint(e, "ball", out Vector2 ball))
+            {
+                Problem("a cut line without its field or ball");
+                return;
+            }
+            bool canDraw = e.TryGetProperty("canDraw", out JsonElement c) && c.ValueKind == JsonValueKind.True;
+            if (!Inside(field, ball))
+                Problem($"at the cut the ball at {Show(ball)} is outside the field");
+            if (!e.TryGetProperty("result", out JsonElement r) || r.ValueKind == JsonValueKind.Null)
+                return;
+            if (!canDraw)
+                Problem("a cut after the ball died built a polygon");
+            if (!TryPolygon(r, out Vector2[] result))
+            {
+                Problem("a cut result that is not a polygon");
+                return;
+            }
+            if (Area(result) > Area(field) * (1 + AreaTolerance))
+                Problem($"a cut grew the field from {Num(Area(field))} to {Num(Area(result))}");
+            if (!Inside(result, ball))
+                Problem($"the cut kept the side without the ball at {Show(ball)}");
+        }
+
+        private void Rescale(JsonElement e)
+        {
+            _rescales++;
+            _rescaling = false;
+            if (TryLong(e, "level", out long level) && level != _rescales)
+                Problem($"rescale level {level}, but this is rescale {_rescales} of the game");
+            if (TryLong(e, "score", out long score) && score != _rescales)
+                Problem($"score {score} after {_rescales} rescales of the game");
+            if (e.TryGetProperty("vertices", out JsonElement v) && TryPolygon(v, out Vector2[] field))
+            {
+                CheckPolygon(field, "the rescaled field");
+                _field = field;
+            }
+        }
+
+        private void Score(JsonElement e)
+        {
+            if (!TryLong(e, "score", out long score) || !TryLong(e, "best", out long best))
+            {
+                Problem("a score line without score and best");
+                return;
+            }
+            if (score != _score + 1)
+                Problem($"the score went from {_score} to {score}");
+            if (best < score)
+                Problem($"best {best} below the score {score}");
+            if (_best is int before)
+            {
+                if (best < before)
+                    Problem($"the best fell from {before} to {best}");
+                bool newBest = e.TryGetProperty("newBest", out JsonElement nb) && nb.ValueKind == JsonValueKind.True;
+                if (newBest != (score > before))
+                    Problem($"newBest is {newBest.ToString().ToLowerInvariant()} for score {score} against best {before}");
+            }
+            _score = (int)score;
+            _best = (int)best;
+        }
+
+        private void CheckPolygon(Vector2[] p, string what)
+        {
+            if (p.Length < 3)
+            {
+                Problem($"{what} has {p.Length} vertices");
+                return;
+            }
+            for (int i = 0; i < p.Length; i++)
+            {
+                Vector2 next = p[(i + 1) % p.Length];
+                if ((p[i] - next).LengthSquared() < SameVectorSquared)
+                {
+                    Problem($"{what} repeats vertex {i} {Show(p[i])}");
+                    return;
+                }
+            }
+            double signed = SignedArea(p);
+            if (signed == 0)
+            {
+                Problem($"{what} has no area");
+                return;
+            }
+            if (!ToPolygon(p).IsValid)
+            {
+                Problem($"{what} is not a simple polygon");
+                return;
+            }
+            if (signed > 0)
+                Problem($"{what} runs counter-clockwise");
+        }
+
+        private static string StateText(JsonElement e, string name) =>
+            e.TryGetProperty(name, out JsonElement v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText() : "(none)";
+    }
+
+    private static bool Inside(Vector2[] polygon, Vector2 p) =>
+        PolygonMath.ContainsStrictly(polygon, p) || PolygonMath.DistanceToBoundary(polygon, p) <= InsideTolerance;
+
+    private static Polygon ToPolygon(Vector2[] p)
+    {
+        var coords = new Coordinate[p.Length + 1];
+        for (int i = 0; i < p.Length; i++)
+            coords[i] = new Coordinate(p[i].X, p[i].Y);
+        coords[^1] = coords[0];
+        return Factory.CreatePolygon(coords);
+    }
+
+    private static double SignedArea(Vector2[] p)
+    {
+        double sum = 0;
+        for (int i = p.Length - 1, j = 0; j < p.Length; i = j++)
+            sum += (double)p[i].X * p[j].Y - (double)p[j].X * p[i].Y;
+        return sum / 2;
+    }
+
+    private static double Area(Vector2[] p) => Math.Abs(SignedArea(p));
+
+    private static bool TryPolygon(JsonElement e, out Vector2[] polygon)
+    {
+        polygon = [];
+        if (e.ValueKind != JsonValueKind.Array)
+            return false;
+        var points = new Vector2[e.GetArrayLength()];
+        int i = 0;
+        foreach (JsonElement v in e.EnumerateArray())
+        {
+            if (!TryPointValue(v, out points[i++]))
+                return false;
+        }
+        polygon = points;
+        return true;
+    }
+
+    private static bool TryPoint(JsonElement e, string name, out Vector2 p)
+    {
+        p = default;
+        return e.TryGetProperty(name, out JsonElement v) && TryPointValue(v, out p);
+    }
+
+    private static bool TryPointValue(JsonElement v, out Vector2 p)
+    {
+        p = default;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 ||
+            v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
+            return false;
+        p = new Vector2(v[0].GetSingle(), v[1].GetSingle());
+        return true;
+    }
+
+    private static bool TryLong(JsonElement e, string name, out long value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out value);
+    }
+
+    private static bool TryDouble(JsonElement e, string name, out double value)
+    {
+        value = 0;
+        return e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
+    }
+
+    private static string Show(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X}, {p.Y})");
+
+    private static string Num(double v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+}
