@@ -8,8 +8,9 @@ namespace Sundra.Platform;
 /// </summary>
 internal static class RayMath
 {
-    // Rays through a corner must not slip between the two segments that share it.
-    private const double EndTolerance = 1e-9;
+    // Rays through a corner must not slip between the two segments that share it, and hit the
+    // corner itself: a hit this close to a segment's end (in world units) is taken at the end.
+    private const double EndSnap = 1e-6;
 
     // A ray that starts on a wall hits it at distance 0.
     private const double StartTolerance = 1e-7;
@@ -26,17 +27,18 @@ internal static class RayMath
             return false;
         double aox = ax - o.X, aoy = ay - o.Y;
         double u = (aox * dy - aoy * dx) / denom;
-        if (!(u >= -EndTolerance && u <= 1 + EndTolerance))
+        double endTolerance = EndSnap / Math.Sqrt(lengthSquared);
+        if (!(u >= -endTolerance && u <= 1 + endTolerance))
             return false;
         double along = (aox * ey - aoy * ex) / denom;
         if (!(along >= -StartTolerance))
             return false;
 
-        if (u <= EndTolerance)
+        if (u <= endTolerance)
         {
             point = a;
         }
-        else if (u >= 1 - EndTolerance)
+        else if (u >= 1 - endTolerance)
         {
             point = b;
         }
