@@ -13,12 +13,11 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Vector4 ShapeParameters => new(size.X, size.Y, offset.X, offset.Y);
 
-    internal override AetherFixture? CreateFixture(AetherBody host, Vector2 scale)
+    internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
     {
         float w = MathF.Abs(size.X * scale.X), h = MathF.Abs(size.Y * scale.Y);
-        if (!(w > 1e-3f) || !(h > 1e-3f) || !float.IsFinite(w) || !float.IsFinite(h) || !RayMath.IsFinite(offset))
-            return null;
-        return host.CreateRectangle(w, h, 1f, new PVec(offset.X * scale.X, offset.Y * scale.Y));
+        if (w > 1e-3f && h > 1e-3f && float.IsFinite(w) && float.IsFinite(h) && RayMath.IsFinite(offset))
+            fixtures.Add(host.CreateRectangle(w, h, 1f, new PVec(offset.X * scale.X, offset.Y * scale.Y)));
     }
 
     internal override bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point)

@@ -23,12 +23,11 @@ public sealed class CircleCollider2D : Collider2D
 
     internal override Vector4 ShapeParameters => new(radius, offset.X, offset.Y, 0f);
 
-    internal override AetherFixture? CreateFixture(AetherBody host, Vector2 scale)
+    internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
     {
         float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        if (!(r > 1e-4f) || !float.IsFinite(r) || !RayMath.IsFinite(offset))
-            return null;
-        return host.CreateCircle(r, 1f, new PVec(offset.X * scale.X, offset.Y * scale.Y));
+        if (r > 1e-4f && float.IsFinite(r) && RayMath.IsFinite(offset))
+            fixtures.Add(host.CreateCircle(r, 1f, new PVec(offset.X * scale.X, offset.Y * scale.Y)));
     }
 
     internal override bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point) =>

@@ -15,7 +15,7 @@ public abstract class Collider2D : Component
     public float bounciness;
     public float friction = 0.4f;
 
-    internal AetherFixture? Fixture;
+    internal List<AetherFixture> Fixtures = new();
 
     /// <summary>The static body made for a solid collider whose object has no body of its own.</summary>
     internal AetherBody? OwnBody;
@@ -27,8 +27,8 @@ public abstract class Collider2D : Component
     /// <summary>The values the collider's shape is made from, for change detection.</summary>
     internal abstract Vector4 ShapeParameters { get; }
 
-    /// <summary>Adds this collider's shape to <paramref name="host"/> in the object's local frame, scaled; null when degenerate.</summary>
-    internal abstract AetherFixture? CreateFixture(AetherBody host, Vector2 scale);
+    /// <summary>Adds this collider's shape to <paramref name="host"/> in the object's local frame, scaled; nothing when degenerate.</summary>
+    internal abstract void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures);
 
     /// <summary>First hit of a ray with unit direction (dx, dy) in world space.</summary>
     internal abstract bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point);
@@ -49,7 +49,7 @@ public abstract class Collider2D : Component
 
     protected override void OnCloned(Component source)
     {
-        Fixture = null;
+        Fixtures = new List<AetherFixture>();
         OwnBody = null;
         BuiltKey = null;
     }

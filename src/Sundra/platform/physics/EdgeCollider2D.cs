@@ -2,7 +2,7 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
-using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using EdgeShape = nkast.Aether.Physics2D.Collision.Shapes.EdgeShape;
 
 namespace Sundra.Platform;
 
@@ -74,9 +74,9 @@ public sealed class EdgeCollider2D : Collider2D
         }
     }
 
-    internal override AetherFixture? CreateFixture(AetherBody host, Vector2 scale)
+    internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
     {
-        var cleaned = new Vertices(_points.Length);
+        var cleaned = new List<PVec>(_points.Length);
         foreach (Vector2 p in _points)
         {
             var v = new PVec(p.X * scale.X, p.Y * scale.Y);
@@ -89,12 +89,37 @@ public sealed class EdgeCollider2D : Collider2D
         bool closed = cleaned.Count > 2 && Apart(cleaned[0], cleaned[^1]) < WeldDistance;
         if (closed)
             cleaned.RemoveAt(cleaned.Count - 1);
-        if (cleaned.Count < 2)
-            return null;
+        int n = cleaned.Count;
+        if (n < 2)
+            return;
         // A loop needs a real area; anything less stays an open chain (a 2-point loop lets the ball out).
-        if (closed && cleaned.Count >= 3 && Math.Abs(cleaned.GetSignedArea()) > 1e-4f)
-            return host.CreateLoopShape(cleaned);
-        return host.CreateChainShape(cleaned);
+        bool loop = closed && n >= 3 && Math.Abs(SignedArea(cleaned)) > 1e-4;
+        // One edge per segment, each knowing its neighbours as a chain's edges do, so the ball does not
+        // catch on the vertices between them. (Aether's chain contacts share one static scratch edge.)
+        int segments = loop ? n : n - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var edge = new EdgeShape(cleaned[i], cleaned[(i + 1) % n]);
+            if (loop || i > 0)
+            {
+                edge.Vertex0 = cleaned[(i + n - 1) % n];
+                edge.HasVertex0 = true;
+            }
+            if (loop || i + 2 < n)
+            {
+                edge.Vertex3 = cleaned[(i + 2) % n];
+                edge.HasVertex3 = true;
+            }
+            fixtures.Add(host.CreateFixture(edge));
+        }
+    }
+
+    private static double SignedArea(List<PVec> polygon)
+    {
+        double area = 0;
+        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+            area += (double)polygon[j].X * polygon[i].Y - (double)polygon[i].X * polygon[j].Y;
+        return area * 0.5;
     }
 
     private static float Apart(PVec a, PVec b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));

@@ -74,9 +74,9 @@ public sealed class Physics2DWorld : IFrameStage
         {
             foreach (Collider2D c in _colliders)
             {
-                if (c.Fixture is { } f && f.Body == body)
+                if (c.Fixtures.Count > 0 && c.Fixtures[0].Body == body)
                 {
-                    c.Fixture = null;
+                    c.Fixtures.Clear();
                     c.BuiltKey = null;
                 }
             }
@@ -340,8 +340,8 @@ public sealed class Physics2DWorld : IFrameStage
         }
         RemoveFixture(c);
         AetherBody target = host ?? _world.CreateBody(new PVec(position.X, position.Y), Radians(eulerZ), AetherBodyType.Static);
-        AetherFixture? fixture = c.CreateFixture(target, key.Scale);
-        if (fixture is not null)
+        c.AddShapes(target, key.Scale, c.Fixtures);
+        foreach (AetherFixture fixture in c.Fixtures)
         {
             fixture.Restitution = c.bounciness;
             fixture.Friction = c.friction;
@@ -351,7 +351,7 @@ public sealed class Physics2DWorld : IFrameStage
         }
         if (host is null)
         {
-            if (fixture is null)
+            if (c.Fixtures.Count == 0)
             {
                 _world.Remove(target);
             }
@@ -362,18 +362,22 @@ public sealed class Physics2DWorld : IFrameStage
                 c.BuiltEulerZ = eulerZ;
             }
         }
-        c.Fixture = fixture;
         c.BuiltKey = key;
     }
 
     private void RemoveFixture(Collider2D c)
     {
         if (c.OwnBody is { } own)
+        {
             _world.Remove(own);
-        else if (c.Fixture is { } f && f.Body is { } body)
-            body.Remove(f);
+        }
+        else
+        {
+            foreach (AetherFixture f in c.Fixtures)
+                f.Body?.Remove(f);
+        }
         c.OwnBody = null;
-        c.Fixture = null;
+        c.Fixtures.Clear();
         c.BuiltKey = null;
     }
 

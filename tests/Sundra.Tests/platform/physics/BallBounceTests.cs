@@ -192,4 +192,27 @@ public sealed class BallBounceTests : IDisposable
 
         protected internal override void OnTriggerEnter2D(Collider2D other) => Entered?.Invoke();
     }
+
+    [Theory]
+    [InlineData(-1.5f)]
+    [InlineData(0f)]
+    [InlineData(0.02f)]
+    [InlineData(1.49f)]
+    public void Bounce_on_a_vertex_between_straight_walls_is_clean(float touchX)
+    {
+        // Cuts leave vertices in the middle of straight walls; the ball must not catch on them.
+        Vector2[] withVertices =
+        [
+            new(-4.5f, -6f), new(-1.5f, -6f), new(0f, -6f), new(1.5f, -6f), new(4.5f, -6f), new(4.5f, 6f), new(-4.5f, 6f),
+        ];
+        var engine = new Engine();
+        Boundary(engine, withVertices);
+        var velocity = new Vector2(6f, -1.5f);
+        Rigidbody2D ball = Ball(engine, new Vector2(touchX, -6f + 0.15f) - velocity * 0.5f, velocity);
+
+        Run(engine, 40);
+
+        Assert.Equal(6f, ball.velocity.X, 4);
+        Assert.Equal(1.5f, ball.velocity.Y, 4);
+    }
 }
