@@ -4,4 +4,8 @@ namespace Sundra.Platform;
 public sealed class MeshCollider : Component
 {
     public Mesh? sharedMesh;
+
+    protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
+
+    protected override void OnDisabled() => Physics2DWorld.Of(Engine).Unregister(this);
 }

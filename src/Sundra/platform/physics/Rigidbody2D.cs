@@ -1,14 +1,21 @@
 using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 
 namespace Sundra.Platform;
 
-/// <summary>A 2D body moved by the physics engine. No gravity in this game unless a scene sets it.</summary>
+/// <summary>
+/// A 2D body moved by the physics engine, together with the solid colliders on its object. Bodies
+/// do not turn. Setting the object's position moves the body there before the next step; after each
+/// step the object's position follows the body.
+/// </summary>
 public sealed class Rigidbody2D : Component
 {
     public BodyType bodyType = BodyType.Dynamic;
+
+    /// <summary>Kept for scenes that set it; the game's world has no gravity.</summary>
     public float gravityScale;
 
-    /// <summary>Swept collision against static colliders, so a fast body never passes through a wall.</summary>
+    /// <summary>Steps the body in pieces of at most a third of its size, so a fast body never passes through a wall.</summary>
     public bool continuous = true;
 
     /// <summary>False: the body moves through solid colliders (triggers still report).</summary>
@@ -16,9 +23,38 @@ public sealed class Rigidbody2D : Component
 
     private Vector2 _velocity;
 
+    internal AetherBody? Body;
+    internal bool VelocityChanged = true;
+    internal Vector2 StepStartVelocity;
+    internal Vector3 SyncedPosition;
+    internal float SyncedEulerZ;
+
     public Vector2 velocity
     {
         get => _velocity;
-        set => _velocity = value;
+        set
+        {
+            _velocity = value;
+            LaunchSpeed = value.Length();
+            VelocityChanged = true;
+        }
+    }
+
+    /// <summary>
+    /// The speed last given through <see cref="velocity"/>. Fully elastic bounces (bounciness 1,
+    /// friction 0) keep it, also where the physics engine would take some away.
+    /// </summary>
+    public float LaunchSpeed { get; private set; }
+
+    internal void TakeVelocityFromPhysics(Vector2 v) => _velocity = v;
+
+    protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
+
+    protected override void OnDisabled() => Physics2DWorld.Of(Engine).Unregister(this);
+
+    protected override void OnCloned(Component source)
+    {
+        Body = null;
+        VelocityChanged = true;
     }
 }
