@@ -22,6 +22,9 @@ public sealed partial class DrawLines
         public Vector2 PointOne { get; init; }
         public Vector2 PointTwo { get; init; }
 
+        public bool CanDraw { get; init; }
+        public Vector2 Sentinel { get; init; }
+
         /// <summary>The field polygon before any vertex was marked.</summary>
         public Vector2[] Field { get; init; } = [];
 

@@ -152,9 +152,11 @@ public sealed partial class DrawLines : Component
 
         if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !OriginInsideField())
         {
+            GameTrace.Shoot(Transform.Position2, directionChosen, one, two, started: false);
             AbandonCut();
             return false;
         }
+        GameTrace.Shoot(Transform.Position2, directionChosen, one, two, started: true);
         _growth = StartRoutine(CrShootLines());
         return true;
     }
@@ -291,9 +293,12 @@ public sealed partial class DrawLines : Component
         if (raw is not null)
             result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, raw, out mended);
 
+        bool canDrawThen = s.canDraw;
         LastCut = new CutRecord
         {
             Frame = Time.Frame,
+            CanDraw = canDrawThen,
+            Sentinel = s.nullVector2,
             Direction = s.directionChosen,
             Origin = s.origin,
             HeadOne = s.headOne,
@@ -315,6 +320,7 @@ public sealed partial class DrawLines : Component
             Result = result,
         };
 
+        GameTrace.Cut(LastCut);
         if (result is not null)
             BoundaryControl.Instance?.UpdatePolygonBoundary(result);
     }

@@ -60,6 +60,7 @@ public sealed partial class BoundaryControl
         currentLevel++;
         HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
         ScoreService.Instance.AddScore(1);
+        GameTrace.Rescale(currentLevel, CollectionsMarshal.AsSpan(field.verticesList), ScoreService.Instance.CurrentScore);
         yield return Wait.Seconds(ReleaseDelay);
 
         KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));

@@ -143,6 +143,7 @@ public sealed partial class BoundaryControl : Component
             return;
         }
         Field?.UpdateMesh(newVerticesList);
+        GameTrace.FieldInstalled(newVerticesList, isScaling, toggle: false);
         pointsList = ClosedOutline(newVerticesList);
         SetupLineRender(pointsList);
         if (!isScaling)
@@ -182,6 +183,7 @@ public sealed partial class BoundaryControl : Component
             background?.UpdateMesh(CollectionsMarshal.AsSpan(field.InitVerticeList()));
         }
         ReadOnlySpan<Vector2> installed = CollectionsMarshal.AsSpan(field.verticesList);
+        GameTrace.FieldInstalled(installed, scaling: false, toggle: true);
         pointsList = ClosedOutline(installed);
         ApplyOutline();
         if (toLShape)

@@ -92,6 +92,7 @@ public sealed class GameManager : Component
             originalSizePlayerPar = particles.startSize;
         }
         PrepareGame();
+        GameTrace.SceneStarted();
     }
 
     protected override void OnDisabled()

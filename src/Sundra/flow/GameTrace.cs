@@ -102,7 +102,7 @@ public static class GameTrace
         {
             ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
             w.Points("field"u8, field);
-            WriteBoundInit(w, field);
+            WriteBoundInit(w);
             w.Float("sizeMin"u8, mesh.sizeMin);
         }
         else
@@ -139,7 +139,7 @@ public static class GameTrace
     }
 
     /// <summary>A growth ended and the cut geometry ran (also after the ball died).</summary>
-    public static void Cut(CutRecord r)
+    public static void Cut(DrawLines.CutRecord r)
     {
         if (_engine is null)
             return;
@@ -150,30 +150,30 @@ public static class GameTrace
         if (w is null)
             return;
         Begin(w, "cut"u8);
-        w.Point("origin"u8, r.origin);
-        WriteDirection(w, r.direction);
-        w.Point("head1"u8, r.head1);
-        w.Point("head2"u8, r.head2);
-        w.Point("p1"u8, r.p1);
-        w.Point("p2"u8, r.p2);
-        w.Point("ball"u8, r.ball);
+        w.Point("origin"u8, r.Origin);
+        WriteDirection(w, r.Direction);
+        w.Point("head1"u8, r.HeadOne);
+        w.Point("head2"u8, r.HeadTwo);
+        w.Point("p1"u8, r.PointOne);
+        w.Point("p2"u8, r.PointTwo);
+        w.Point("ball"u8, r.Ball);
         w.BeginObject("screen"u8);
-        w.Point("sw"u8, r.screenSW);
-        w.Point("nw"u8, r.screenNW);
-        w.Point("se"u8, r.screenSE);
-        w.Point("ne"u8, r.screenNE);
+        w.Point("sw"u8, r.ScreenSW);
+        w.Point("nw"u8, r.ScreenNW);
+        w.Point("se"u8, r.ScreenSE);
+        w.Point("ne"u8, r.ScreenNE);
         w.EndObject();
-        w.Points("field"u8, CollectionsMarshal.AsSpan(r.field));
-        w.Bool("canDraw"u8, r.canDraw);
-        w.Point("sentinel"u8, r.sentinel);
-        Span<float> rect = [r.rect.x, r.rect.y, r.rect.width, r.rect.height];
+        w.Points("field"u8, r.Field);
+        w.Bool("canDraw"u8, r.CanDraw);
+        w.Point("sentinel"u8, r.Sentinel);
+        Span<float> rect = [r.Rect.x, r.Rect.y, r.Rect.width, r.Rect.height];
         w.Floats("rect"u8, rect);
-        w.Bool("ballInside"u8, r.ballInside);
-        w.Point("p1Final"u8, r.p1Final);
-        w.Point("p2Final"u8, r.p2Final);
-        WritePolygonOrNull(w, "rawResult"u8, r.rawResult);
-        w.Bool("mended"u8, r.mended);
-        WritePolygonOrNull(w, "result"u8, r.result);
+        w.Bool("ballInside"u8, r.BallInside);
+        w.Point("p1Final"u8, r.PointOneFinal);
+        w.Point("p2Final"u8, r.PointTwoFinal);
+        WritePolygonOrNull(w, "rawResult"u8, r.Raw);
+        w.Bool("mended"u8, r.Mended);
+        WritePolygonOrNull(w, "result"u8, r.Result);
         w.EndLine();
     }
 
@@ -321,25 +321,16 @@ public static class GameTrace
     private static void Begin(TraceWriter w, ReadOnlySpan<byte> eventName) =>
         w.BeginEvent(_engine!.FrameCount, (float)_engine.GameTime, eventName);
 
-    private static void WriteBoundInit(TraceWriter w, ReadOnlySpan<Vector2> field)
+    private static void WriteBoundInit(TraceWriter w)
     {
-        if (field.IsEmpty)
+        if (HoldGameFieldBG.Instance is not { } record)
         {
             w.Null("boundInit"u8);
             return;
         }
-        // The initial field's box, as the background record keeps it: centre and extents.
-        Vector2 min = field[0];
-        Vector2 max = field[0];
-        foreach (Vector2 v in field)
-        {
-            min = Vector2.Min(min, v);
-            max = Vector2.Max(max, v);
-        }
-        Vector2 centre = (min + max) * 0.5f;
-        Vector2 extents = (max - min) * 0.5f;
-        Span<float> box = [centre.X, centre.Y, extents.X, extents.Y];
-        w.Floats("boundInit"u8, box);
+        Bounds box = record.boundInit;
+        Span<float> values = [box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y];
+        w.Floats("boundInit"u8, values);
     }
 
     private static void WritePolygonOrNull(TraceWriter w, ReadOnlySpan<byte> name, Vector2[]? polygon)

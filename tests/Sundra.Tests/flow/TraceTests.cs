@@ -74,15 +74,40 @@ public sealed class TraceTests : IDisposable
         engine.RunFrame();
         Vector2[] field = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
         CutState s = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
-        var record = new CutRecord();
-
-        record.CaptureBefore(s);
+        Vector2[] before = [.. s.vertices];
+        Vector2 p1 = s.pointCollisionOne;
+        Vector2 p2 = s.pointCollisionTwo;
         CutGeometry.CalculateForRect(s);
-        record.CaptureAfterRect(s);
+        bool inside = s.isRectContainPlayer;
+        Vector2 p1Final = s.pointCollisionOne;
+        Vector2 p2Final = s.pointCollisionTwo;
+        Rect2 rect = s.rectNeedCheck;
         Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
-        Vector2[] result = CutCheck.Mend(record.field, record.origin, record.direction, record.ballInside, raw!, out bool mended);
-        record.CaptureResult(raw, mended, result);
-        GameTrace.Cut(record);
+        Vector2[] result = CutCheck.Mend(before, s.origin, s.directionChosen, inside, raw!, out bool mended);
+        GameTrace.Cut(new DrawLines.CutRecord
+        {
+            Direction = s.directionChosen,
+            Origin = s.origin,
+            HeadOne = s.headOne,
+            HeadTwo = s.headTwo,
+            Ball = s.ball,
+            ScreenSW = s.screenSW,
+            ScreenNW = s.screenNW,
+            ScreenSE = s.screenSE,
+            ScreenNE = s.screenNE,
+            PointOne = p1,
+            PointTwo = p2,
+            CanDraw = s.canDraw,
+            Sentinel = s.nullVector2,
+            Field = before,
+            Rect = rect,
+            BallInside = inside,
+            PointOneFinal = p1Final,
+            PointTwoFinal = p2Final,
+            Raw = raw,
+            Mended = mended,
+            Result = result,
+        });
         GameTrace.Close();
 
         using JsonDocument doc = JsonDocument.Parse(Lines(stream).Single());
@@ -103,7 +128,7 @@ public sealed class TraceTests : IDisposable
         Assert.Equal([1000f, 1000f], Floats(cut.GetProperty("sentinel")));
         Assert.Equal(4, cut.GetProperty("rect").GetArrayLength());
         Assert.True(cut.GetProperty("canDraw").GetBoolean());
-        Assert.Equal(record.ballInside, cut.GetProperty("ballInside").GetBoolean());
+        Assert.Equal(inside, cut.GetProperty("ballInside").GetBoolean());
         Assert.Equal(result.Length, cut.GetProperty("result").GetArrayLength());
         // The kept side is the ball's: everything left of x = 1.
         Assert.All(cut.GetProperty("result").EnumerateArray(), v => Assert.True(Floats(v)[0] <= 1f));
@@ -153,7 +178,7 @@ public sealed class TraceTests : IDisposable
     {
         Assert.False(GameTrace.IsOn);
         GameTrace.Shoot(Vector2.One, CoordinateDirection.East_West, Vector2.One, Vector2.One, true);
-        GameTrace.Cut(new CutRecord());
+        GameTrace.Cut(new DrawLines.CutRecord());
         GameTrace.FieldInstalled(new List<Vector2>(), false, false);
         GameTrace.Rescale(1, new List<Vector2>(), 1);
         GameTrace.SceneStarted();
@@ -169,7 +194,7 @@ public sealed class TraceTests : IDisposable
         GameTrace.Attach(engine, null, stats);
         var script = new Script(engine);
         script.At[5] = () => GameTrace.Shoot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, true);
-        script.At[10] = () => GameTrace.Cut(new CutRecord());
+        script.At[10] = () => GameTrace.Cut(new DrawLines.CutRecord());
         script.At[15] = () => GameTrace.FieldInstalled(new List<Vector2>(), scaling: false, toggle: true);
 
         for (int i = 0; i < 30; i++)
