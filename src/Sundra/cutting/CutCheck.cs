@@ -1,0 +1,244 @@
+using System.Numerics;
+using NetTopologySuite.Geometries;
+using NetTopologySuite.Geometries.Utilities;
+using NetTopologySuite.Operation.Overlay;
+using NetTopologySuite.Operation.OverlayNG;
+
+namespace Sundra;
+
+/// <summary>
+/// Checks a split against the old field clipped to the ball's side of the cut, and gives the
+/// clipped field where the split went wrong (a cut along field edges or through field vertices).
+/// </summary>
+public static class CutCheck
+{
+    /// <summary>Largest symmetric difference, relative to the region's area, that counts as float rounding.</summary>
+    public const double RelativeTolerance = 1e-4;
+
+    private const double Reach = 1e4;
+    private static readonly GeometryFactory Factory = new();
+
+    /// <summary>
+    /// The polygon to install: the split itself when it is a clean clockwise polygon covering
+    /// exactly the clipped region, otherwise that region.
+    /// </summary>
+    public static Vector2[] Mend(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2[] rawResult, out bool mended)
+    {
+        mended = false;
+        Polygon? region = Region(oldField, origin, direction, ballInside);
+        if (region is null)
+        {
+            return rawResult;
+        }
+        if (Matches(rawResult, region))
+        {
+            return rawResult;
+        }
+        mended = true;
+        return ToVertices(region, rawResult);
+    }
+
+    /// <summary>
+    /// The old field clipped to the side the rectangle test chose: for a straight cut a half-plane,
+    /// for a corner cut the quadrant (ball inside) or everything but it. Clockwise, without repeated or
+    /// collinear vertices, starting at the top-left-most vertex; empty when nothing is left.
+    /// </summary>
+    public static Vector2[] ClippedRegion(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
+    {
+        Polygon? region = Region(oldField, origin, direction, ballInside);
+        return region is null ? [] : ToVertices(region, []);
+    }
+
+    private static Polygon? Region(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
+    {
+        if (!CutGeometry.IsDirection(direction) || oldField.Count < 3)
+        {
+            return null;
+        }
+        Geometry field = ToPolygon(oldField);
+        if (!field.IsValid)
+        {
+            field = GeometryFixer.Fix(field);
+        }
+
+        double reach = Reach;
+        foreach (Vector2 v in oldField)
+        {
+            reach = Math.Max(reach, 10.0 * Math.Max(Math.Abs((double)v.X), Math.Abs((double)v.Y)));
+        }
+        double ox = origin.X;
+        double oy = origin.Y;
+        double left = -reach;
+        double right = reach;
+        double bottom = -reach;
+        double top = reach;
+
+        Geometry clipped;
+        switch (direction)
+        {
+            case CoordinateDirection.North_South:
+                clipped = Clip(field, ballInside ? Box(left, bottom, ox, top) : Box(ox, bottom, right, top), SpatialFunction.Intersection);
+                break;
+            case CoordinateDirection.East_West:
+                clipped = Clip(field, ballInside ? Box(left, bottom, right, oy) : Box(left, oy, right, top), SpatialFunction.Intersection);
+                break;
+            default:
+                Polygon quadrant = direction switch
+                {
+                    CoordinateDirection.North_East => Box(ox, oy, right, top),
+                    CoordinateDirection.East_South => Box(ox, bottom, right, oy),
+                    CoordinateDirection.South_West => Box(left, bottom, ox, oy),
+                    _ => Box(left, oy, ox, top),
+                };
+                clipped = Clip(field, quadrant, ballInside ? SpatialFunction.Intersection : SpatialFunction.Difference);
+                break;
+        }
+
+        Polygon? largest = null;
+        for (int i = 0; i < clipped.NumGeometries; i++)
+        {
+            if (clipped.GetGeometryN(i) is Polygon part && part.Area > 0.0 && (largest is null || part.Area > largest.Area))
+            {
+                largest = part;
+            }
+        }
+        return largest;
+    }
+
+    private static bool Matches(Vector2[] raw, Polygon region)
+    {
+        if (raw.Length < 3)
+        {
+            return false;
+        }
+        for (int i = raw.Length - 1, j = 0; j < raw.Length; i = j++)
+        {
+            if (PolygonMath.SameVector(raw[i], raw[j]))
+            {
+                return false;
+            }
+        }
+        if (PolygonMath.SignedArea(raw) >= 0f)
+        {
+            return false;
+        }
+        Polygon polygon = ToPolygon(raw);
+        if (!polygon.IsValid)
+        {
+            return false;
+        }
+        double difference = Clip(polygon, region, SpatialFunction.SymDifference).Area;
+        return difference <= RelativeTolerance * region.Area;
+    }
+
+    private static Geometry Clip(Geometry a, Geometry b, SpatialFunction function) => OverlayNGRobust.Overlay(a, b, function);
+
+    private static Polygon Box(double minX, double minY, double maxX, double maxY) =>
+        Factory.CreatePolygon(
+        [
+            new Coordinate(minX, minY),
+            new Coordinate(minX, maxY),
+            new Coordinate(maxX, maxY),
+            new Coordinate(maxX, minY),
+            new Coordinate(minX, minY),
+        ]);
+
+    private static Polygon ToPolygon(IReadOnlyList<Vector2> points)
+    {
+        var ring = new Coordinate[points.Count + 1];
+        for (int i = 0; i < points.Count; i++)
+        {
+            ring[i] = new Coordinate(points[i].X, points[i].Y);
+        }
+        ring[^1] = ring[0].Copy();
+        return Factory.CreatePolygon(ring);
+    }
+
+    /// <summary>
+    /// The region's outline as the field wants it: clockwise, no repeated or collinear vertices,
+    /// starting at the first preferred point that is one of its vertices, else at the top-left-most one.
+    /// </summary>
+    private static Vector2[] ToVertices(Polygon region, ReadOnlySpan<Vector2> preferred)
+    {
+        Coordinate[] ring = region.ExteriorRing.Coordinates;
+        var points = new List<Vector2>(ring.Length);
+        for (int i = 0; i < ring.Length - 1; i++)
+        {
+            points.Add(new Vector2((float)ring[i].X, (float)ring[i].Y));
+        }
+        RemoveDegenerate(points);
+        if (points.Count < 3)
+        {
+            return points.ToArray();
+        }
+        if (PolygonMath.SignedArea(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points)) > 0f)
+        {
+            points.Reverse();
+        }
+
+        int start = -1;
+        foreach (Vector2 p in preferred)
+        {
+            start = points.FindIndex(v => PolygonMath.SameVector(v, p));
+            if (start >= 0)
+            {
+                break;
+            }
+        }
+        if (start < 0)
+        {
+            start = 0;
+            for (int i = 1; i < points.Count; i++)
+            {
+                Vector2 v = points[i];
+                Vector2 best = points[start];
+                if (v.Y > best.Y || (v.Y == best.Y && v.X < best.X))
+                {
+                    start = i;
+                }
+            }
+        }
+
+        var result = new Vector2[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            result[i] = points[(start + i) % points.Count];
+        }
+        return result;
+    }
+
+    /// <summary>Drops repeated vertices and vertices on a straight line (spikes included) until none is left.</summary>
+    private static void RemoveDegenerate(List<Vector2> points)
+    {
+        bool changed = true;
+        while (changed && points.Count >= 3)
+        {
+            changed = false;
+            for (int i = 0; i < points.Count && points.Count >= 3; i++)
+            {
+                Vector2 prev = points[(i + points.Count - 1) % points.Count];
+                Vector2 cur = points[i];
+                Vector2 next = points[(i + 1) % points.Count];
+                if (PolygonMath.SameVector(prev, cur))
+                {
+                    points.RemoveAt(i);
+                    changed = true;
+                    i--;
+                    continue;
+                }
+                double ax = (double)cur.X - prev.X;
+                double ay = (double)cur.Y - prev.Y;
+                double bx = (double)next.X - cur.X;
+                double by = (double)next.Y - cur.Y;
+                double cross = ax * by - ay * bx;
+                double scale = Math.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
+                if (Math.Abs(cross) <= 1e-9 * scale)
+                {
+                    points.RemoveAt(i);
+                    changed = true;
+                    i--;
+                }
+            }
+        }
+    }
+}

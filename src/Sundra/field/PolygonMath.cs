@@ -1,0 +1,260 @@
+using System.Numerics;
+
+namespace Sundra;
+
+public static class PolygonMath
+{
+    /// <summary>The smallest normal positive float: denormals are flushed to zero on the target devices.</summary>
+    public const float Epsilon = 1.17549435e-38f;
+
+    /// <summary>Squared distance below which two points count as the same point (1e-5 squared).</summary>
+    public const float SameVectorSquared = 9.99999944e-11f;
+
+    public static bool SameVector(Vector2 a, Vector2 b) => (a - b).LengthSquared() < SameVectorSquared;
+
+    /// <summary>Positive for counter-clockwise with y up, negative for clockwise.</summary>
+    public static float SignedArea(ReadOnlySpan<Vector2> poly)
+    {
+        double sum = 0.0;
+        for (int p = poly.Length - 1, q = 0; q < poly.Length; p = q++)
+        {
+            sum += (double)poly[p].X * poly[q].Y - (double)poly[q].X * poly[p].Y;
+        }
+        return (float)(sum * 0.5);
+    }
+
+    /// <summary>Inside the polygon and not on any of its edges.</summary>
+    public static bool ContainsStrictly(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        if (poly.Length < 3)
+        {
+            return false;
+        }
+        bool inside = false;
+        for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
+        {
+            Vector2 a = poly[i];
+            Vector2 b = poly[j];
+            if (OnSegment(a, b, p))
+            {
+                return false;
+            }
+            if ((a.Y > p.Y) != (b.Y > p.Y))
+            {
+                double x = a.X + ((double)p.Y - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
+                if (p.X < x)
+                {
+                    inside = !inside;
+                }
+            }
+        }
+        return inside;
+    }
+
+    public static float DistanceToBoundary(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        if (poly.Length == 0)
+        {
+            return float.PositiveInfinity;
+        }
+        double best = double.PositiveInfinity;
+        for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
+        {
+            best = Math.Min(best, SegmentDistanceSquared(poly[i], poly[j], p));
+        }
+        return (float)Math.Sqrt(best);
+    }
+
+    /// <summary>
+    /// First point where the ray from origin along direction meets an edge. Edges parallel
+    /// to the ray are passed over, as a physics ray cast does.
+    /// </summary>
+    public static bool RayCast(ReadOnlySpan<Vector2> poly, Vector2 origin, Vector2 direction, out Vector2 hit)
+    {
+        hit = Vector2.Zero;
+        double bestT = double.PositiveInfinity;
+        int bestEdge = -1;
+        double dx = direction.X;
+        double dy = direction.Y;
+        for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
+        {
+            double ex = (double)poly[j].X - poly[i].X;
+            double ey = (double)poly[j].Y - poly[i].Y;
+            double denom = dx * ey - dy * ex;
+            if (denom == 0.0)
+            {
+                continue;
+            }
+            double ax = (double)poly[i].X - origin.X;
+            double ay = (double)poly[i].Y - origin.Y;
+            double t = (ax * ey - ay * ex) / denom;
+            double s = (ax * dy - ay * dx) / denom;
+            if (t >= 0.0 && s >= 0.0 && s <= 1.0 && t < bestT)
+            {
+                bestT = t;
+                bestEdge = i;
+            }
+        }
+        if (bestEdge < 0)
+        {
+            return false;
+        }
+
+        Vector2 start = poly[bestEdge];
+        Vector2 end = poly[bestEdge == poly.Length - 1 ? 0 : bestEdge + 1];
+        // Along an axis the coordinate that stays constant is the origin's own, so the hit
+        // lies exactly on the cut line; on an axis-parallel edge the other one is the edge's.
+        double hx = direction.X == 0f ? origin.X : start.X == end.X ? start.X : origin.X + bestT * dx;
+        double hy = direction.Y == 0f ? origin.Y : start.Y == end.Y ? start.Y : origin.Y + bestT * dy;
+        hit = new Vector2((float)hx, (float)hy);
+        return true;
+    }
+
+    /// <summary>
+    /// A point inside the polygon as far from its boundary as can be found (to within a
+    /// small fraction of the radius). True when that point is at least radius from the boundary.
+    /// </summary>
+    public static bool FindInteriorPoint(ReadOnlySpan<Vector2> poly, float radius, out Vector2 p)
+    {
+        p = Average(poly);
+        if (poly.Length < 3 || SignedArea(poly) == 0f)
+        {
+            return false;
+        }
+
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
+        float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        foreach (Vector2 v in poly)
+        {
+            minX = MathF.Min(minX, v.X);
+            minY = MathF.Min(minY, v.Y);
+            maxX = MathF.Max(maxX, v.X);
+            maxY = MathF.Max(maxY, v.Y);
+        }
+        float size = MathF.Max(maxX - minX, maxY - minY);
+        float precision = MathF.Max(size * 1e-4f, MathF.Min(radius * 0.05f, size * 0.01f));
+
+        Vector2 best = p;
+        float bestClearance = Clearance(poly, best);
+        Seed(poly, ref best, ref bestClearance);
+
+        // Best-first search over square cells: a cell can hold a point no farther from the
+        // boundary than its centre's clearance plus its half diagonal.
+        var queue = new PriorityQueue<(Vector2 Centre, float Half), float>();
+        float cell = size;
+        float half = cell * 0.5f;
+        for (float x = minX; x < maxX; x += cell)
+        {
+            for (float y = minY; y < maxY; y += cell)
+            {
+                Enqueue(poly, queue, new Vector2(x + half, y + half), half);
+            }
+        }
+
+        const int MaxCells = 20000;
+        int visited = 0;
+        while (queue.TryDequeue(out var c, out float priority) && visited++ < MaxCells)
+        {
+            float clearance = Clearance(poly, c.Centre);
+            if (clearance > bestClearance)
+            {
+                best = c.Centre;
+                bestClearance = clearance;
+            }
+            if (-priority - bestClearance <= precision)
+            {
+                break;
+            }
+            float h = c.Half * 0.5f;
+            Enqueue(poly, queue, c.Centre + new Vector2(-h, -h), h);
+            Enqueue(poly, queue, c.Centre + new Vector2(h, -h), h);
+            Enqueue(poly, queue, c.Centre + new Vector2(-h, h), h);
+            Enqueue(poly, queue, c.Centre + new Vector2(h, h), h);
+        }
+
+        if (bestClearance > 0f)
+        {
+            p = best;
+        }
+        return bestClearance >= radius;
+    }
+
+    private static void Seed(ReadOnlySpan<Vector2> poly, ref Vector2 best, ref float bestClearance)
+    {
+        int[] triangles = Triangulator.Triangulate(poly);
+        float largest = -1f;
+        Vector2 largestCentroid = best;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            Vector2 a = poly[triangles[t]];
+            Vector2 b = poly[triangles[t + 1]];
+            Vector2 c = poly[triangles[t + 2]];
+            float area = MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X));
+            if (area > largest)
+            {
+                largest = area;
+                largestCentroid = (a + b + c) / 3f;
+            }
+        }
+        float clearance = Clearance(poly, largestCentroid);
+        if (clearance > bestClearance)
+        {
+            best = largestCentroid;
+            bestClearance = clearance;
+        }
+    }
+
+    private static void Enqueue(ReadOnlySpan<Vector2> poly, PriorityQueue<(Vector2 Centre, float Half), float> queue, Vector2 centre, float half)
+    {
+        float potential = Clearance(poly, centre) + half * MathF.Sqrt(2f);
+        if (potential > 0f)
+        {
+            queue.Enqueue((centre, half), -potential);
+        }
+    }
+
+    /// <summary>Distance to the boundary, negative outside or on it.</summary>
+    private static float Clearance(ReadOnlySpan<Vector2> poly, Vector2 p)
+    {
+        float d = DistanceToBoundary(poly, p);
+        return ContainsStrictly(poly, p) ? d : -d;
+    }
+
+    private static Vector2 Average(ReadOnlySpan<Vector2> poly)
+    {
+        if (poly.Length == 0)
+        {
+            return Vector2.Zero;
+        }
+        Vector2 sum = Vector2.Zero;
+        foreach (Vector2 v in poly)
+        {
+            sum += v;
+        }
+        return sum / poly.Length;
+    }
+
+    private static bool OnSegment(Vector2 a, Vector2 b, Vector2 p)
+    {
+        double cross = ((double)b.X - a.X) * ((double)p.Y - a.Y) - ((double)b.Y - a.Y) * ((double)p.X - a.X);
+        if (cross != 0.0)
+        {
+            return false;
+        }
+        return p.X >= MathF.Min(a.X, b.X) && p.X <= MathF.Max(a.X, b.X)
+            && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
+    }
+
+    private static double SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
+    {
+        double ex = (double)b.X - a.X;
+        double ey = (double)b.Y - a.Y;
+        double px = (double)p.X - a.X;
+        double py = (double)p.Y - a.Y;
+        double lengthSquared = ex * ex + ey * ey;
+        double t = lengthSquared > 0.0 ? Math.Clamp((px * ex + py * ey) / lengthSquared, 0.0, 1.0) : 0.0;
+        double dx = px - t * ex;
+        double dy = py - t * ey;
+        return dx * dx + dy * dy;
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+/// <summary>Sets up one cut the way the cut-line component does: rays to the boundary, heads 0.3 along each line.</summary>
+internal static class CutScenario
+{
+    public static readonly Vector2 ScreenSW = new(-5f, -8.9f);
+    public static readonly Vector2 ScreenNW = new(-5f, 8.9f);
+    public static readonly Vector2 ScreenSE = new(5f, -8.9f);
+    public static readonly Vector2 ScreenNE = new(5f, 8.9f);
+    public const float HeadDistance = 0.3f;
+
+    public static readonly Vector2 Sentinel = new(1000f, 1000f);
+
+    public static Vector2[] V(params float[] xy)
+    {
+        var points = new Vector2[xy.Length / 2];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
+        }
+        return points;
+    }
+
+    public static CutState Prepare(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, Vector2 ball)
+    {
+        Vector2[] points = [.. field];
+        CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
+        PolygonMath.RayCast(points, origin, one, out Vector2 p1);
+        PolygonMath.RayCast(points, origin, two, out Vector2 p2);
+        return new CutState
+        {
+            directionChosen = direction,
+            pointCollisionOne = p1,
+            pointCollisionTwo = p2,
+            origin = origin,
+            headOne = origin + HeadDistance * one,
+            headTwo = origin + HeadDistance * two,
+            ball = ball,
+            screenSW = ScreenSW,
+            screenNW = ScreenNW,
+            screenSE = ScreenSE,
+            screenNE = ScreenNE,
+            vertices = [.. points],
+        };
+    }
+
+    /// <summary>The split as the table builds it, before any check.</summary>
+    public static Vector2[]? Split(CutState s)
+    {
+        CutGeometry.CalculateForRect(s);
+        return CutGeometry.CalculateVerticesNeedDelete(s);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using static Sundra.Tests.CutScenario;
+
+namespace Sundra.Tests;
+
+public sealed class KeptSideRectangleTests
+{
+    private static readonly Vector2[] Field = V(-4, 8, 4, 8, 4, -8, -4, -8);
+    private static readonly Vector2[] Notched = V(-4, 8, 4, 8, 4, 0, 2, 0, 2, -8, -4, -8);
+
+    [Theory]
+    [InlineData(CoordinateDirection.North_South, 1.01f, 0f, false)]
+    [InlineData(CoordinateDirection.North_South, 0.99f, 0f, true)]
+    [InlineData(CoordinateDirection.East_West, 0f, 1.99f, true)]
+    [InlineData(CoordinateDirection.East_West, 0f, 2.01f, false)]
+    [InlineData(CoordinateDirection.North_East, 1f, 5f, true)]
+    [InlineData(CoordinateDirection.North_East, 3f, 2f, true)]
+    [InlineData(CoordinateDirection.North_East, 0.99f, 5f, false)]
+    [InlineData(CoordinateDirection.South_West, 0.99f, 1.99f, true)]
+    [InlineData(CoordinateDirection.South_West, 1.01f, 1.99f, false)]
+    // The margin lies beyond the screen edge, so a ball just across a cut line is outside the quadrant.
+    [InlineData(CoordinateDirection.East_South, 0.8f, -3f, false)]
+    [InlineData(CoordinateDirection.East_South, 1.2f, -3f, true)]
+    [InlineData(CoordinateDirection.East_South, 1f, -3f, true)]
+    [InlineData(CoordinateDirection.East_South, 4.5f, 1.9f, true)]
+    [InlineData(CoordinateDirection.West_North, -2f, 1.8f, false)]
+    [InlineData(CoordinateDirection.West_North, -2f, 2.2f, true)]
+    [InlineData(CoordinateDirection.West_North, -2f, 2f, true)]
+    [InlineData(CoordinateDirection.West_North, -4.9f, 8.5f, true)]
+    public void Rectangle_holds_the_ball_on_its_side_of_the_cut(CoordinateDirection direction, float x, float y, bool inside)
+    {
+        CutState s = Prepare(Field, new Vector2(1, 2), direction, new Vector2(x, y));
+
+        CutGeometry.CalculateForRect(s);
+
+        Assert.Equal(inside, s.isRectContainPlayer);
+    }
+
+    [Theory]
+    [InlineData(CoordinateDirection.East_South, 0.8f, -3f)]
+    [InlineData(CoordinateDirection.West_North, -2f, 1.8f)]
+    public void Ball_just_across_a_corner_cut_line_stays_in_the_field(CoordinateDirection direction, float x, float y)
+    {
+        var origin = new Vector2(1, 2);
+        var ball = new Vector2(x, y);
+        CutState s = Prepare(Field, origin, direction, ball);
+
+        Vector2[]? result = CutGeometry.ApplyCut(s, out _);
+
+        Assert.NotNull(result);
+        Assert.True(PolygonMath.ContainsStrictly(result, ball));
+        Oracle.AssertCovers(Oracle.BallSide(Field, origin, direction, ball), result);
+    }
+
+    [Theory]
+    [InlineData(CoordinateDirection.North_South, -5.3f, -9.2f, 1f, 8.9f)]
+    [InlineData(CoordinateDirection.East_West, -5.3f, -9.2f, 5f, 2f)]
+    [InlineData(CoordinateDirection.North_East, 1f, 2f, 5.3f, 9.2f)]
+    [InlineData(CoordinateDirection.East_South, 1f, -9.2f, 5.3f, 2f)]
+    [InlineData(CoordinateDirection.South_West, -5.3f, -9.2f, 1f, 2f)]
+    [InlineData(CoordinateDirection.West_North, -5.3f, 2f, 1f, 9.2f)]
+    public void Rectangle_reaches_from_the_cut_lines_to_the_screen_edges(CoordinateDirection direction, float left, float bottom, float right, float top)
+    {
+        CutState s = Prepare(Field, new Vector2(1, 2), direction, new Vector2(0, 0));
+
+        CutGeometry.CalculateForRect(s);
+
+        Rect2 r = s.rectNeedCheck;
+        Assert.Equal(left, r.x, 4);
+        Assert.Equal(bottom, r.y, 4);
+        Assert.Equal(right, r.x + r.width, 4);
+        Assert.Equal(top, r.y + r.height, 4);
+    }
+
+    [Fact]
+    public void Ball_inside_touches_neither_collision_points_nor_vertices()
+    {
+        CutState s = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(1, 4));
+
+        CutGeometry.CalculateForRect(s);
+
+        Assert.True(s.isRectContainPlayer);
+        Assert.Equal(new Vector2(2, 0), s.pointCollisionTwo);
+        Assert.Equal(new Vector2(0, 8), s.pointCollisionOne);
+        Assert.Equal(Notched, s.vertices);
+    }
+
+    [Fact]
+    public void Vertical_cut_along_a_field_edge_moves_P1_to_the_farther_vertex_and_marks_the_whole_line()
+    {
+        Vector2[] field = V(-4, 8, 0, 8, 0, 0, 4, 0, 4, -8, 0, -8, -4, -8);
+        CutState s = Prepare(field, new Vector2(0, -2), CoordinateDirection.North_South, new Vector2(2, -4));
+        Assert.Equal(new Vector2(0, 0), s.pointCollisionOne);
+
+        CutGeometry.CalculateForRect(s);
+
+        Assert.Equal(new Vector2(0, 8), s.pointCollisionOne);
+        Assert.Equal(new Vector2(0, -8), s.pointCollisionTwo);
+        Assert.Equal([new(-4, 8), Sentinel, Sentinel, new(4, 0), new(4, -8), Sentinel, new(-4, -8)], s.vertices);
+    }
+
+    [Fact]
+    public void Horizontal_cut_through_field_vertices_moves_P2_to_the_farthest_one()
+    {
+        Vector2[] field = V(-4, 8, 4, 8, 4, -8, -2, -8, -2, 0, -4, 0);
+        var origin = new Vector2(1, 0);
+        CutState s = Prepare(field, origin, CoordinateDirection.East_West, new Vector2(0, 4));
+        Assert.Equal(new Vector2(-2, 0), s.pointCollisionTwo);
+
+        Vector2[]? result = Split(s);
+
+        Assert.Equal(new Vector2(-4, 0), s.pointCollisionTwo);
+        Assert.Equal(new Vector2(4, 0), s.pointCollisionOne);
+        Assert.Equal(V(-4, 8, 4, 8, 4, 0, 1, 0, -4, 0), result);
+        Assert.Same(result, CutCheck.Mend(field, origin, CoordinateDirection.East_West, false, result!, out bool mended));
+        Assert.False(mended);
+    }
+
+    [Fact]
+    public void Corner_cut_clear_of_vertex_coordinates_moves_and_marks_nothing()
+    {
+        CutState s = Prepare(Field, new Vector2(1, 2), CoordinateDirection.North_East, new Vector2(-2, -4));
+        Vector2 p1 = s.pointCollisionOne;
+        Vector2 p2 = s.pointCollisionTwo;
+
+        CutGeometry.CalculateForRect(s);
+
+        Assert.False(s.isRectContainPlayer);
+        Assert.Equal(p1, s.pointCollisionOne);
+        Assert.Equal(p2, s.pointCollisionTwo);
+        Assert.Equal(Field, s.vertices);
+    }
+
+    [Fact]
+    public void Corner_cut_through_a_notch_takes_in_area_that_the_check_gives_back()
+    {
+        CutState s = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(-2, -4));
+        Assert.Equal(new Vector2(0, 0.3f), s.headOne);
+        Assert.Equal(new Vector2(2, 0), s.pointCollisionTwo);
+        Vector2[] old = [.. s.vertices];
+
+        Vector2[]? raw = Split(s);
+
+        Assert.Equal(new Vector2(4, 0), s.pointCollisionTwo);
+        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 4, 0, 2, -8, -4, -8), raw);
+
+        Vector2[] installed = CutCheck.Mend(old, Vector2.Zero, CoordinateDirection.North_East, false, raw!, out bool mended);
+
+        Assert.True(mended);
+        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 2, 0, 2, -8, -4, -8), installed);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Equally_far_candidates_give_the_earlier_one(bool swapped)
+    {
+        Vector2[] pair = swapped ? V(-1, 0, 1, 0) : V(1, 0, -1, 0);
+        var s = new CutState { vertices = [new(5, 5), .. pair] };
+
+        Assert.Equal(pair[0], CutGeometry.GetNewPoint(s, Vector2.Zero));
+    }
+
+    [Fact]
+    public void Search_without_candidates_gives_the_sentinel()
+    {
+        var s = new CutState { vertices = [.. Field], origin = new Vector2(1, 2) };
+
+        Assert.Equal(Sentinel, CutGeometry.GetNewPoint(s, new Vector2(1, 2)));
+        Assert.Equal(Sentinel, CutGeometry.GetNewPointOfVerticalStraight(s, SideType.Top));
+        Assert.Equal(Sentinel, CutGeometry.GetNewPointOfHozirontalStraight(s, SideType.Top));
+    }
+
+    [Theory]
+    [InlineData(1f, 1.0000009f, true)]
+    [InlineData(1f, 1.000002f, false)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 1e-37f, false)]
+    [InlineData(1000f, 1000.0009f, true)]
+    public void Approximately_is_relative(float a, float b, bool expected)
+    {
+        Assert.Equal(expected, CutGeometry.Approximately(a, b));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+public sealed class PolygonMathTests
+{
+    private static readonly Vector2[] Notched = [new(-4, 8), new(4, 8), new(4, 0), new(2, 0), new(2, -8), new(-4, -8)];
+
+    [Fact]
+    public void Signed_area_is_negative_for_clockwise()
+    {
+        Assert.Equal(-112f, PolygonMath.SignedArea(Notched));
+        Assert.Equal(112f, PolygonMath.SignedArea([.. Notched.Reverse()]));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, true)]
+    [InlineData(3f, -1f, false)]
+    [InlineData(3f, 0f, false)]
+    [InlineData(2f, -3f, false)]
+    [InlineData(4f, 8f, false)]
+    [InlineData(-3.99f, 7.99f, true)]
+    [InlineData(-4.01f, 0f, false)]
+    public void Contains_strictly_excludes_edges_and_corners(float x, float y, bool expected)
+    {
+        Assert.Equal(expected, PolygonMath.ContainsStrictly(Notched, new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void Distance_to_boundary_is_to_the_nearest_edge()
+    {
+        Assert.Equal(2f, PolygonMath.DistanceToBoundary(Notched, new Vector2(0, 0)), 5);
+        Assert.Equal(1f, PolygonMath.DistanceToBoundary(Notched, new Vector2(3, 1)), 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 2f, 0f)]
+    [InlineData(0f, 0f, 0f, 1f, 0f, 8f)]
+    [InlineData(3f, 4f, 0f, -1f, 3f, 0f)]
+    [InlineData(0f, -2f, 1f, 0f, 2f, -2f)]
+    [InlineData(0f, -2f, -1f, 0f, -4f, -2f)]
+    public void Ray_cast_finds_the_first_boundary_point(float ox, float oy, float dx, float dy, float hx, float hy)
+    {
+        Assert.True(PolygonMath.RayCast(Notched, new Vector2(ox, oy), new Vector2(dx, dy), out Vector2 hit));
+        Assert.Equal(new Vector2(hx, hy), hit);
+    }
+
+    [Fact]
+    public void Ray_cast_that_points_away_from_the_field_misses()
+    {
+        Assert.False(PolygonMath.RayCast(Notched, new Vector2(10, 0), new Vector2(1, 0), out _));
+    }
+
+    [Fact]
+    public void Ray_on_a_cut_line_keeps_the_origin_coordinate_exactly()
+    {
+        Vector2[] field = [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -6f), new(-4.5f, -6f)];
+        var origin = new Vector2(0.1234567f, -1.7654321f);
+
+        Assert.True(PolygonMath.RayCast(field, origin, new Vector2(0, 1), out Vector2 up));
+        Assert.True(PolygonMath.RayCast(field, origin, new Vector2(-1, 0), out Vector2 left));
+
+        Assert.Equal(new Vector2(origin.X, 6f), up);
+        Assert.Equal(new Vector2(-4.5f, origin.Y), left);
+    }
+
+    [Fact]
+    public void Interior_point_of_an_L_shape_is_deep_inside()
+    {
+        Vector2[] l = [new(5, 5), new(5, -5), new(-5, -5), new(-5, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)];
+
+        Assert.True(PolygonMath.FindInteriorPoint(l, 3f, out Vector2 p));
+
+        Assert.True(PolygonMath.ContainsStrictly(l, p));
+        Assert.True(PolygonMath.DistanceToBoundary(l, p) >= 3f);
+    }
+
+    [Fact]
+    public void Interior_point_of_a_thin_strip_is_its_best_point_when_the_radius_does_not_fit()
+    {
+        Vector2[] strip = [new(0, 0.2f), new(10, 0.2f), new(10, 0), new(0, 0)];
+
+        Assert.False(PolygonMath.FindInteriorPoint(strip, 0.5f, out Vector2 p));
+
+        Assert.True(PolygonMath.ContainsStrictly(strip, p));
+        Assert.True(PolygonMath.DistanceToBoundary(strip, p) > 0.09f);
+    }
+
+    [Fact]
+    public void Interior_point_of_a_degenerate_polygon_is_not_found()
+    {
+        Assert.False(PolygonMath.FindInteriorPoint([new(0, 0), new(1, 1), new(2, 2)], 0.1f, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0.000009f, true)]
+    [InlineData(0f, 0f, 0.00001f, 0f, false)]
+    [InlineData(1000f, 1000f, 1000f, 1000f, true)]
+    public void Same_vector_means_closer_than_a_hundred_thousandth(float ax, float ay, float bx, float by, bool expected)
+    {
+        Assert.Equal(expected, PolygonMath.SameVector(new Vector2(ax, ay), new Vector2(bx, by)));
+    }
+}
