@@ -244,6 +244,25 @@ public sealed class AdDisplayTests : IDisposable
             _log.Lines);
     }
 
+    [Fact]
+    public void Boot_scene_keeps_the_ad_display_and_hands_over_to_the_game_scene()
+    {
+        AdSettings.FilePath = AdSettings.DefaultPath;
+        var engine = new Engine();
+        engine.SceneResolver = name => new CodeScene(name, e => new GameObject(e, "GameField"));
+        Dictionary<string, GameObject> boot = Flow.SceneFragment.Build(engine, Path.Combine(AppContext.BaseDirectory, "scenes", "boot.json"), new());
+
+        engine.RunFrame();
+
+        Assert.Equal("main", engine.ActiveSceneName);
+        Assert.NotNull(engine.Find("GameField"));
+        Assert.True(boot["AdDisplay"].IsAlive);
+        Assert.Same(boot["AdDisplay"].GetComponent<AdDisplay>(), AdDisplay.Instance);
+        Assert.Equal("sundra-banner-top-0001", AdDisplay.Instance!.bannerId);
+        Button close = boot["AdClose"].GetComponent<Button>()!;
+        Assert.True(close.target is AdOverlay && close.target.HasOperation(close.operation));
+    }
+
     private static Action<string, string> Handler(AdDisplay display, string name) => name switch
     {
         "banner" => display.onBannerEvent,

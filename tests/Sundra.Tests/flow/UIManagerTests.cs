@@ -333,7 +333,7 @@ public sealed class UIManagerTests : IDisposable
 }
 
 /// <summary>
-/// Builds the objects of a scene fragment file (the scene format's object list) into an engine:
+/// Builds the objects of a scene file, or of a fragment (a bare object list), into an engine:
 /// enough of the scene loader for the screens' tests.
 /// </summary>
 internal static class SceneFragment
@@ -344,7 +344,8 @@ internal static class SceneFragment
 
     public static Dictionary<string, GameObject> Build(Engine engine, string path, Dictionary<string, GameObject> outside)
     {
-        JsonArray list = JsonNode.Parse(File.ReadAllText(path))!.AsArray();
+        JsonNode root = JsonNode.Parse(File.ReadAllText(path))!;
+        JsonArray list = root as JsonArray ?? root["objects"]!.AsArray();
         var objects = new Dictionary<string, GameObject>(outside);
         var components = new Dictionary<GameObject, List<Component>>();
         engine.BeginBatch();
@@ -381,11 +382,11 @@ internal static class SceneFragment
             foreach (JsonNode? node in list)
             {
                 GameObject obj = objects[(string)node!["name"]!];
-                JsonArray specs = node["components"]!.AsArray();
-                for (int i = 0; i < specs.Count; i++)
+                JsonArray componentNodes = node["components"]!.AsArray();
+                for (int i = 0; i < componentNodes.Count; i++)
                 {
                     Component component = components[obj][i];
-                    foreach ((string key, JsonNode? value) in specs[i]!.AsObject())
+                    foreach ((string key, JsonNode? value) in componentNodes[i]!.AsObject())
                     {
                         if (key == "type")
                             continue;
@@ -395,8 +396,8 @@ internal static class SceneFragment
                     }
                 }
             }
-            foreach ((GameObject obj, List<Component> list2) in components)
-                foreach (Component c in list2)
+            foreach ((GameObject obj, List<Component> added) in components)
+                foreach (Component c in added)
                     obj.AddComponent(c);
         }
         finally
