@@ -31,10 +31,8 @@ public static class SceneTidy
         AllowTrailingCommas = true,
     };
 
-    private static readonly JsonSerializerOptions WriteOptions = new()
+    private static readonly JsonSerializerOptions ValueOptions = new()
     {
-        WriteIndented = true,
-        IndentSize = 2,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -94,7 +92,7 @@ public static class SceneTidy
 
         try
         {
-            WriteAtomically(path, Encoding.UTF8.GetBytes(root!.ToJsonString(WriteOptions) + "\n"));
+            WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -205,6 +203,50 @@ public static class SceneTidy
         if (cut < 0)
             cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);
         return cut < 0 ? message : message[..cut];
+    }
+
+    // Indented, with arrays of plain values on one line as scene files are written by hand.
+    private static string Format(JsonNode root)
+    {
+        var text = new StringBuilder();
+        Write(root, text, 0);
+        return text.Append('\n').ToString();
+    }
+
+    private static void Write(JsonNode? node, StringBuilder text, int depth)
+    {
+        switch (node)
+        {
+            case JsonObject obj when obj.Count > 0:
+                text.Append('{');
+                int i = 0;
+                foreach ((string name, JsonNode? value) in obj)
+                {
+                    text.Append(i++ == 0 ? "\n" : ",\n").Append(' ', 2 * (depth + 1));
+                    text.Append(JsonValue.Create(name).ToJsonString(ValueOptions)).Append(": ");
+                    Write(value, text, depth + 1);
+                }
+                text.Append('\n').Append(' ', 2 * depth).Append('}');
+                break;
+            case JsonArray array when array.Count > 0:
+                bool flat = array.All(static v => v is null or JsonValue);
+                text.Append('[');
+                for (int j = 0; j < array.Count; j++)
+                {
+                    if (flat)
+                        text.Append(j == 0 ? "" : ", ");
+                    else
+                        text.Append(j == 0 ? "\n" : ",\n").Append(' ', 2 * (depth + 1));
+                    Write(array[j], text, depth + 1);
+                }
+                if (!flat)
+                    text.Append('\n').Append(' ', 2 * depth);
+                text.Append(']');
+                break;
+            default:
+                text.Append(node?.ToJsonString(ValueOptions) ?? "null");
+                break;
+        }
     }
 
     private static void WriteAtomically(string path, byte[] content)
