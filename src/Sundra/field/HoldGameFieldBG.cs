@@ -3,33 +3,72 @@ using Sundra.Platform;
 
 namespace Sundra;
 
-// Placeholder: the passed-fields record is built in its own change.
+/// <summary>
+/// The field of every level so far, the initial field's box that rescales measure against, and the background
+/// mesh: the field as the current level began, so every piece cut away this level still shows.
+/// </summary>
 public sealed class HoldGameFieldBG : Component
 {
-    public static HoldGameFieldBG? Instance { get; private set; }
+    private static HoldGameFieldBG? _instance;
 
-    static HoldGameFieldBG() => ClassState.OnReset(() => Instance = null);
+    static HoldGameFieldBG() => ClassState.OnReset(() => _instance = null);
 
-    public Dictionary<int, List<Vector2>> fieldsPassedList = new();
+    public static HoldGameFieldBG? Instance => _instance is { IsAlive: true } ? _instance : null;
+
+    public readonly PassedFieldsRecord fieldsPassedList = new();
+
+    /// <summary>Box of the initial field mesh; set once at the start.</summary>
+    public Bounds boundInit;
+
+    public MeshFilter? filter;
 
     protected override void OnCreated()
     {
-        if (Instance is { IsAlive: true })
+        filter = GetComponent<MeshFilter>();
+        if (Instance is not null && Instance != this)
         {
             Owner.Destroy();
             return;
         }
-        Instance = this;
+        _instance = this;
     }
 
-    public void SetFieldPassedElement(int levelKey, List<Vector2> verticesList) => fieldsPassedList[levelKey] = new List<Vector2>(verticesList);
-
-    public List<Vector2>? GetValueFieldPassedListByIndex(int index)
+    protected override void OnDestroyed()
     {
-        int i = 0;
-        foreach (KeyValuePair<int, List<Vector2>> entry in fieldsPassedList)
-            if (i++ == index)
-                return entry.Value;
-        return null;
+        if (_instance == this)
+        {
+            _instance = null;
+        }
     }
+
+    public void UpdateMesh(ReadOnlySpan<Vector2> vertices2D)
+    {
+        if (filter is not null)
+        {
+            PolygonMeshBuilder.BuildInto(filter, vertices2D);
+        }
+    }
+
+    public void SetFieldPassedElement(int levelKey, ReadOnlySpan<Vector2> verticesList) => fieldsPassedList.Set(levelKey, verticesList);
+
+    /// <summary>The entry at a position in storing order, as a copy; key 0 and no list when out of range.</summary>
+    public KeyValuePair<int, List<Vector2>?> GetPassedMeshByIndex(int index)
+    {
+        if (!fieldsPassedList.TryGetAt(index, out int key, out ReadOnlySpan<Vector2> vertices))
+        {
+            return new KeyValuePair<int, List<Vector2>?>(0, null);
+        }
+        var copy = new List<Vector2>(vertices.Length);
+        copy.AddRange(vertices);
+        return new KeyValuePair<int, List<Vector2>?>(key, copy);
+    }
+
+    public int GetKeyFieldPassedListByIndex(int index) =>
+        fieldsPassedList.TryGetAt(index, out int key, out _) ? key : 0;
+
+    public List<Vector2>? GetValueFieldPassedListByIndex(int index) => GetPassedMeshByIndex(index).Value;
+
+    public Bounds GetBounds() => filter?.mesh?.Bounds ?? default;
+
+    public void ClearMesh() => filter?.mesh?.Clear();
 }

@@ -3,17 +3,30 @@ using Sundra.Platform;
 
 namespace Sundra;
 
-// Placeholder: the field's mesh building is built in its own change.
+/// <summary>The flat filled mesh of a polygon, shared by the field, its background and the passed-fields display.</summary>
 public static class PolygonMeshBuilder
 {
-    public static Mesh Build(ReadOnlySpan<Vector2> vertices2D)
+    /// <summary>Vertex i is (x_i, y_i, 0) in input order; the triangles are the ear clipping's, as returned.</summary>
+    public static Mesh Build(ReadOnlySpan<Vector2> vertices)
     {
-        var vertices = new Vector3[vertices2D.Length];
-        for (int i = 0; i < vertices2D.Length; i++)
-            vertices[i] = new Vector3(vertices2D[i], 0f);
-        var mesh = new Mesh { Vertices = vertices, Triangles = Triangulator.Triangulate(vertices2D) };
+        int[] triangles = Triangulator.Triangulate(vertices);
+        var points = new Vector3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            points[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
+        }
+        var mesh = new Mesh { Vertices = points, Triangles = triangles };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>Builds the mesh and gives it to the filter; the mesh the filter held before is emptied.</summary>
+    public static Mesh BuildInto(MeshFilter filter, ReadOnlySpan<Vector2> vertices)
+    {
+        Mesh mesh = Build(vertices);
+        filter.mesh?.Clear();
+        filter.mesh = mesh;
         return mesh;
     }
 }

@@ -47,10 +47,6 @@ public sealed class ShowPasedMesh : Component
         }
     }
 
-    private static void DrawMesh(MeshFilter meshElement, Vector2[] vertices2D)
-    {
-        Mesh mesh = PolygonMeshBuilder.Build(vertices2D);
-        meshElement.mesh?.Clear();
-        meshElement.mesh = mesh;
-    }
+    private static void DrawMesh(MeshFilter meshElement, Vector2[] vertices2D) =>
+        PolygonMeshBuilder.BuildInto(meshElement, vertices2D);
 }

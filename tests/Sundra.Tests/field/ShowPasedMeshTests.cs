@@ -6,7 +6,7 @@ namespace Sundra.Tests.Field;
 [Collection(ClassStateCollection.Name)]
 public sealed class ShowPasedMeshTests : IDisposable
 {
-    private static readonly List<Vector2>[] Levels =
+    private static readonly Vector2[][] Levels =
     [
         [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f)],
         [new(-4.5f, 6f), new(2f, 6f), new(2f, -5f), new(-4.5f, -5f), new(-4.5f, 0f)],
@@ -74,9 +74,9 @@ public sealed class ShowPasedMeshTests : IDisposable
             Assert.Equal(Vector3.Zero, child.LocalPosition);
 
             Mesh mesh = child.Owner.GetComponent<MeshFilter>()!.mesh!;
-            List<Vector2> outline = Levels[level];
+            Vector2[] outline = Levels[level];
             Assert.Equal(outline.Select(v => new Vector3(v, 0f)), mesh.Vertices);
-            Assert.Equal(3 * (outline.Count - 2), mesh.Triangles.Length);
+            Assert.Equal(3 * (outline.Length - 2), mesh.Triangles.Length);
             Vector3 corner = child.TransformPoint(mesh.Vertices[0]);
             Assert.Equal(new Vector3(0f, 1f, 0f) + new Vector3(outline[0] * 0.5f, 0f), corner);
         }
