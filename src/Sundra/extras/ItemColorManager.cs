@@ -5,8 +5,8 @@ namespace Sundra;
 /// <summary>The palette of item colours; one instance that outlives scene reloads.</summary>
 public sealed class ItemColorManager : Component
 {
-    // Written for a fully transparent entry. Anything at or above 1 draws opaque.
-    public const float OpaqueAlpha = 255f;
+    // The top of the 0-to-1 colour scale: a tidied palette must still load from a scene file.
+    public const float OpaqueAlpha = 1f;
 
     public static ItemColorManager? Instance { get; private set; }
 

@@ -15,18 +15,18 @@ public sealed class ItemColorManagerTests : IDisposable
         // Nothing to tidy.
         { [], [], [] },
         { [Red, Blue], [], [Red, Blue] },
-        // Transparent becomes opaque (255, not 1); a partial alpha stays.
-        { [new(1f, 0f, 0f, 0f), new(0f, 1f, 0f, 0.5f)], [], [new(1f, 0f, 0f, 255f), new(0f, 1f, 0f, 0.5f)] },
+        // Transparent becomes opaque; a partial alpha stays.
+        { [new(1f, 0f, 0f, 0f), new(0f, 1f, 0f, 0.5f)], [], [new(1f, 0f, 0f, 1f), new(0f, 1f, 0f, 0.5f)] },
         // Three equal colours: the first stays, the others take three draws each, r g b in order.
-        { [Red, Red, Red], [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], [Red, new(0.1f, 0.2f, 0.3f, 255f), new(0.4f, 0.5f, 0.6f, 255f)] },
+        { [Red, Red, Red], [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], [Red, new(0.1f, 0.2f, 0.3f, 1f), new(0.4f, 0.5f, 0.6f, 1f)] },
         // Alpha is not compared.
-        { [Red, Red.WithAlpha(0.25f)], [0f, 1f, 0f], [Red, new(0f, 1f, 0f, 255f)] },
+        { [Red, Red.WithAlpha(0.25f)], [0f, 1f, 0f], [Red, new(0f, 1f, 0f, 1f)] },
         // A draw that repeats the earlier colour is drawn again.
-        { [Red, Red], [1f, 0f, 0f, 0f, 0f, 1f], [Red, new(0f, 0f, 1f, 255f)] },
+        { [Red, Red], [1f, 0f, 0f, 0f, 0f, 1f], [Red, new(0f, 0f, 1f, 1f)] },
         // A replacement is checked against the entry it repeated only, so it may match another.
-        { [Red, Blue, Blue], [1f, 0f, 0f], [Red, Blue, new(1f, 0f, 0f, 255f)] },
+        { [Red, Blue, Blue], [1f, 0f, 0f], [Red, Blue, new(1f, 0f, 0f, 1f)] },
         // A transparent duplicate first becomes opaque, then is replaced.
-        { [Red, Red.WithAlpha(0f)], [0.5f, 0.5f, 0.5f], [Red, new(0.5f, 0.5f, 0.5f, 255f)] },
+        { [Red, Red.WithAlpha(0f)], [0.5f, 0.5f, 0.5f], [Red, new(0.5f, 0.5f, 0.5f, 1f)] },
     };
 
     [Theory]
@@ -50,7 +50,7 @@ public sealed class ItemColorManagerTests : IDisposable
 
         palette.TidyPalette();
 
-        Assert.Equal(new[] { Blue, new Color(0.25f, 0.5f, 0.75f, 255f) }, palette.itemColorList);
+        Assert.Equal(new[] { Blue, new Color(0.25f, 0.5f, 0.75f, 1f) }, palette.itemColorList);
     }
 
     [Fact]

@@ -47,17 +47,19 @@ public sealed class SceneTidyTests : IDisposable
         JsonArray palette = PaletteOf(after);
         Assert.Equal("\"#ff0000\"", palette[0]!.ToJsonString());
         float[] replaced = palette[1]!.AsArray().Select(v => v!.GetValue<float>()).ToArray();
-        Assert.Equal(255f, replaced[3]);
+        Assert.Equal(1f, replaced[3]);
         Assert.NotEqual([1f, 0f, 0f], replaced[..3]);
-        Assert.Equal("[0,1,0,255]", palette[2]!.ToJsonString());
+        Assert.Equal("[0,1,0,1]", palette[2]!.ToJsonString());
         Assert.Equal("[0.2,0.4,0.6]", palette[3]!.ToJsonString());
+        // Scene files hold colour components from 0 to 1.
+        Assert.All(palette.OfType<JsonArray>().SelectMany(c => c), v => Assert.InRange(v!.GetValue<float>(), 0f, 1f));
 
         PaletteOf(before).ReplaceWith(palette.DeepClone());
         Assert.True(JsonNode.DeepEquals(before, after));
         Assert.Equal(["palette-scene.json"], Directory.GetFiles(_folder).Select(Path.GetFileName));
         string printed = output.ToString();
         Assert.Contains("Palette.ItemColorManager.itemColorList[1]: [1,0,0,0.5] -> [", printed);
-        Assert.Contains("Palette.ItemColorManager.itemColorList[2]: \"#00ff0000\" -> [0,1,0,255]", printed);
+        Assert.Contains("Palette.ItemColorManager.itemColorList[2]: \"#00ff0000\" -> [0,1,0,1]", printed);
         Assert.DoesNotContain("itemColorList[0]", printed);
     }
 
