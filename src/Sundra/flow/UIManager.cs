@@ -208,7 +208,9 @@ public sealed class UIManager : Component
             game.RestartGame(0.2f);
     }
 
-    public void ChangePolygonHandler() => ChangePolygon?.Invoke();
+    public void ChangePolygonHandler() => RaiseChangePolygon();
+
+    internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
 
     public void TurnSoundOn() => Choose(SoundKey, true);
     public void TurnSoundOff() => Choose(SoundKey, false);
