@@ -4,13 +4,15 @@ namespace Sundra;
 
 public static class Program
 {
-    public const string DefaultScene = "main";
+    /// <summary>The start-up scene: it keeps the ad display across restarts and loads the main scene.</summary>
+    public const string DefaultScene = "boot";
 
-    // Until the game's own scene ships, a run without --scene starts this one.
-    private const string FallbackScene = "empty";
+    // A build without the start-up scene (tests, tools) starts with the game's scene itself.
+    private const string FallbackScene = "main";
 
     public static int Main(string[] args)
     {
+        FrameStats.MarkMainStart();
         CommandLineOptions options;
         try
         {
@@ -27,6 +29,12 @@ public static class Program
             Console.Out.Write(CommandLine.Usage());
             return 0;
         }
+        if (options.TidyScenePath is not null)
+        {
+            // The tidy-up draws its new colours from the shared generator, seedable like a game.
+            _ = new Engine { Random = new SeededRandom(options.Seed) };
+            return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error);
+        }
 
         if (options.LogPath is not null)
         {
@@ -41,15 +49,49 @@ public static class Program
             }
         }
 
-        var engine = new Engine { Random = new SeededRandom(options.Seed) };
-        var score = new ScoreService(new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
+        string scene = options.Scene ?? (SceneFile.Exists(DefaultScene) ? DefaultScene : FallbackScene);
+        ReplayFile? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            try
+            {
+                replay = ReplayFile.Load(options.ReplayPath);
+                replay.RequireScene(scene);
+            }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+        }
+
+        bool autoplay = options.Autoplay || options.Games is not null;
+        int? seed = replay?.Seed ?? options.Seed;
+        // A recorded or automatic run needs a known seed to be repeated.
+        if (options.RecordPath is not null || autoplay)
+            seed = ReplayRecorder.ChooseSeed(seed);
+
+        IPreferences preferences = replay?.CreatePreferences()
+            ?? new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath());
+        var engine = new Engine { Random = new SeededRandom(seed) };
+        engine.Services.Set(preferences);
+        var score = new ScoreService(preferences);
         score.Reset();
         engine.Services.Set(score);
         engine.SceneResolver = SceneFile.Load;
 
-        string scene = options.Scene ?? (SceneFile.Exists(DefaultScene) ? DefaultScene : FallbackScene);
+        FrameStats? stats = options.StatsPath is not null ? FrameStats.Attach(engine) : null;
+        ReplayRecorder? recorder = null;
         try
         {
+            GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
+            if (options.RecordPath is not null)
+                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
+            if (replay is not null)
+                ReplayPlayer.Attach(engine, replay);
+            else if (autoplay)
+                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+
             engine.LoadSceneNow(scene);
             return options.Headless
                 ? HeadlessHost.Run(engine, options.Frames)
@@ -59,6 +101,17 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             return 2;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"{CommandLine.Program}: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            recorder?.Dispose();
+            GameTrace.Close();
+            stats?.Write(options.StatsPath!);
         }
     }
 }

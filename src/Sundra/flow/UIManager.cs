@@ -1,13 +1,240 @@
+using System.Globalization;
 using Sundra.Platform;
 
 namespace Sundra;
 
-// Placeholder: the screens are built in their own change.
+/// <summary>
+/// Shows the screen that fits the game state, keeps the score labels current, and carries the
+/// operations the screen's controls run.
+/// </summary>
 public sealed class UIManager : Component
 {
+    public const string NewScoreState = "NewScore";
+    public const string SoundKey = "SOUND";
+    public const string MusicKey = "MUSIC";
+
+    /// <summary>A screen control asks for the other field shape.</summary>
     public static event Action? ChangePolygon;
 
     static UIManager() => ClassState.OnReset(() => ChangePolygon = null);
 
+    public GameObject? mainCanvas;
+    public GameObject? settingCanvas;
+    public GameObject? spawnDirItem;
+    public GameObject? header;
+    public GameObject? title;
+    public Label? score;
+    public Label? bestScore;
+    public GameObject? newBestScore;
+    public GameObject? playBtn;
+    public GameObject? restartBtn;
+    public GameObject? menuButtons;
+    public GameObject? settingsUI;
+    public GameObject? soundOnBtn;
+    public GameObject? soundOffBtn;
+    public GameObject? musicOnBtn;
+    public GameObject? musicOffBtn;
+    public GameObject? panelBG;
+    public Animator? scoreAnimator;
+
+    private Action<GameState, GameState>? _onGameStateChanged;
+    private Action<int>? _onScoreUpdated;
+    private ScoreService? _scores;
+    private int _shownScore = int.MinValue;
+    private int _shownBest = int.MinValue;
+
+    public bool IsSoundOn => Preferences.GetInt(SoundKey, 1) != 0;
+    public bool IsMusicOn => Preferences.GetInt(MusicKey, 1) != 0;
+
+    // Program registers the preferences file; without it the choice lasts as long as the engine.
+    private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
+
+    protected override void OnCreated()
+    {
+        _onGameStateChanged = GameManager_GameStateChanged;
+        _onScoreUpdated = OnScoreUpdated;
+
+        DefineOperation(nameof(ShowGameOverUI), ShowGameOverUI);
+        DefineOperation(nameof(StartGame), StartGame);
+        DefineOperation(nameof(EndGame), EndGame);
+        DefineOperation(nameof(RestartGame), RestartGame);
+        DefineOperation(nameof(ShowSettingsUI), ShowSettingsUI);
+        DefineOperation(nameof(HideSettingsUI), HideSettingsUI);
+        DefineOperation(nameof(ChangePolygonHandler), ChangePolygonHandler);
+        DefineOperation(nameof(TurnSoundOn), TurnSoundOn);
+        DefineOperation(nameof(TurnSoundOff), TurnSoundOff);
+        DefineOperation(nameof(TurnMusicOn), TurnMusicOn);
+        DefineOperation(nameof(TurnMusicOff), TurnMusicOff);
+    }
+
+    protected override void OnEnabled()
+    {
+        GameManager.GameStateChanged += _onGameStateChanged;
+        _scores = Engine.Services.Get<ScoreService>();
+        if (_scores is not null)
+            _scores.ScoreChanged += _onScoreUpdated;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameManager.GameStateChanged -= _onGameStateChanged;
+        if (_scores is not null)
+            _scores.ScoreChanged -= _onScoreUpdated;
+        _scores = null;
+    }
+
+    protected override void Start()
+    {
+        scoreAnimator = score?.GetComponent<Animator>();
+        Reset();
+        ShowStartUI();
+        AdDisplay.Instance?.ShowBanner();
+        ShowAudioChoice();
+    }
+
+    protected override void Update(float dt)
+    {
+        if (_scores is null)
+            return;
+        // Text is rebuilt only when a value changes: a new string every frame would be garbage.
+        int current = _scores.CurrentScore;
+        if (current != _shownScore && score is not null)
+        {
+            _shownScore = current;
+            score.text = current.ToString(CultureInfo.InvariantCulture);
+        }
+        int best = _scores.BestScore;
+        if (best != _shownBest && bestScore is not null)
+        {
+            _shownBest = best;
+            bestScore.text = best.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GameManager_GameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.GameOver)
+            Invoke(nameof(ShowGameOverUI), 1f);
+        else if (newState == GameState.Playing)
+            ShowGameUI();
+    }
+
+    public void OnScoreUpdated(int newScore) => scoreAnimator?.Play(NewScoreState);
+
+    public void Reset()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(header, false);
+        Show(title, false);
+        Show(score, false);
+        Show(newBestScore, false);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(settingsUI, false);
+        Show(panelBG, false);
+    }
+
+    public void ShowStartUI()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(settingsUI, false);
+        Show(header, true);
+        Show(title, true);
+        Show(playBtn, true);
+        Show(restartBtn, false);
+        Show(menuButtons, true);
+        Show(panelBG, true);
+    }
+
+    public void ShowGameUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(score, true);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(panelBG, false);
+    }
+
+    public void ShowGameOverUI()
+    {
+        if (PlayerController.Instance is { IsAlive: true } ball)
+            ball.Owner.SetActive(false);
+        Show(spawnDirItem, false);
+        Show(header, true);
+        Show(title, false);
+        Show(score, true);
+        Show(newBestScore, _scores?.IsNewBest ?? false);
+        Show(playBtn, false);
+        Show(restartBtn, true);
+        Show(menuButtons, true);
+        Show(settingsUI, false);
+        Show(panelBG, true);
+    }
+
+    public void ShowSettingsUI()
+    {
+        Show(mainCanvas, false);
+        Show(settingCanvas, true);
+        Show(settingsUI, true);
+    }
+
+    public void HideSettingsUI()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(settingsUI, false);
+    }
+
+    public void StartGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game)
+            game.GameState = GameState.Playing;
+    }
+
+    // Only a running game can be ended: between the ball's death and the game-over screen the
+    // control still shows, and a second game over would count the game twice.
+    public void EndGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
+            game.GameOver();
+    }
+
+    public void RestartGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game)
+            game.RestartGame(0.2f);
+    }
+
+    public void ChangePolygonHandler() => RaiseChangePolygon();
+
     internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
+
+    public void TurnSoundOn() => Choose(SoundKey, true);
+    public void TurnSoundOff() => Choose(SoundKey, false);
+    public void TurnMusicOn() => Choose(MusicKey, true);
+    public void TurnMusicOff() => Choose(MusicKey, false);
+
+    // The game has no sound yet: the choice is remembered and shown, nothing else.
+    private void Choose(string key, bool on)
+    {
+        Preferences.SetInt(key, on ? 1 : 0);
+        ShowAudioChoice();
+    }
+
+    private void ShowAudioChoice()
+    {
+        bool sound = IsSoundOn;
+        bool music = IsMusicOn;
+        Show(soundOnBtn, sound);
+        Show(soundOffBtn, !sound);
+        Show(musicOnBtn, music);
+        Show(musicOffBtn, !music);
+    }
+
+    private static void Show(GameObject? element, bool on) => element?.SetActive(on);
+
+    private static void Show(Component? element, bool on) => element?.Owner.SetActive(on);
 }

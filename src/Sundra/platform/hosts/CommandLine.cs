@@ -21,6 +21,14 @@ public static class CommandLine
         Value("--prefs", "FILE", "preferences file (default: $XDG_CONFIG_HOME/sundra/prefs.json, else ~/.config/sundra/prefs.json)", static (o, v) => o.PrefsPath = v),
         Value("--screenshot", "FILE", "window only: write a PNG of the frame after --frames N, then exit", static (o, v) => o.ScreenshotPath = v),
         Value("--log", "FILE", "also append the log to FILE", static (o, v) => o.LogPath = v),
+        Value("--trace", "FILE", "write what the game does as JSON Lines to FILE", static (o, v) => o.TracePath = v),
+        Value("--record", "FILE", "record the run's input to FILE, for --replay", static (o, v) => o.RecordPath = v),
+        Value("--replay", "FILE", "play back a recorded run", static (o, v) => o.ReplayPath = v),
+        Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
+        Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
+        Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
+        Value("--stats", "FILE", "write run statistics as JSON to FILE at exit", static (o, v) => o.StatsPath = v),
+        Value("--tidy-scene", "FILE", "tidy the item palettes of a scene file in place, print what changed, exit", static (o, v) => o.TidyScenePath = v),
         Flag("--help", "show this help and exit", static o => o.Help = true),
     ];
 
@@ -66,6 +74,8 @@ public static class CommandLine
             option.Apply(options, value);
         }
 
+        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay || options.Games is not null))
+            throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
         if (options.ScreenshotPath is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
         return options;
@@ -99,11 +109,18 @@ public static class CommandLine
     private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply) =>
         new(name, valueName, help, apply);
 
+    private static float Fraction(string value, string option)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0f && f <= 1f))
+            throw new CommandLineException($"{option} expects a number from 0 to 1, found '{value}'");
+        return f;
+    }
+
     private static long Whole(string value, string option, long min, long max)
     {
         if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
         {
-            string range = min == 0 ? "a whole number, 0 or more" : "a whole number";
+            string range = min switch { 0 => "a whole number, 0 or more", 1 => "a whole number, 1 or more", _ => "a whole number" };
             throw new CommandLineException($"{option} expects {range}, found '{value}'");
         }
         return n;

@@ -14,4 +14,12 @@ public sealed class CommandLineOptions
     public string? ScreenshotPath { get; set; }
     public string? LogPath { get; set; }
     public bool Help { get; set; }
+    public string? TracePath { get; set; }
+    public string? RecordPath { get; set; }
+    public string? ReplayPath { get; set; }
+    public bool Autoplay { get; set; }
+    public int? Games { get; set; }
+    public float? AutoplaySkill { get; set; }
+    public string? StatsPath { get; set; }
+    public string? TidyScenePath { get; set; }
 }

@@ -66,7 +66,10 @@ internal sealed class GameWindow : IDisposable
                 }
             }
 
+            FrameStats? stats = FrameStats.Of(_engine);
+            stats?.BeginDraw();
             Draw(letterbox);
+            stats?.EndDraw();
             if (limitReached)
                 break;
         }
