@@ -103,7 +103,7 @@ public sealed class CutProperties
             ox = step.SnapX >= 0 ? Coordinate(field, step.SnapX, x: true, ox) : ox;
             oy = step.SnapY >= 0 ? Coordinate(field, step.SnapY, x: false, oy) : oy;
             origin = new Vector2(ox, oy);
-            placed = PolygonMath.ContainsStrictly(field, origin);
+            placed = PolygonMath.ContainsStrictly(field, origin) && ClearOrOn(field, origin);
         }
         if (!placed)
         {
@@ -127,6 +127,24 @@ public sealed class CutProperties
     {
         float[] values = [.. field.Select(v => x ? v.X : v.Y).Distinct().Order()];
         return values.Length > 2 ? values[1 + pick % (values.Length - 2)] : fallback;
+    }
+
+    /// <summary>
+    /// On a vertex coordinate or clearly off it: a cut closer to an edge than two points can be told
+    /// apart runs along that edge instead, which an exact clip does not do.
+    /// </summary>
+    private static bool ClearOrOn(Vector2[] field, Vector2 origin)
+    {
+        foreach (Vector2 v in field)
+        {
+            float dx = MathF.Abs(v.X - origin.X);
+            float dy = MathF.Abs(v.Y - origin.Y);
+            if ((dx > 0f && dx < 2e-5f) || (dy > 0f && dy < 2e-5f))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static float Lerp(float a, float b, int fraction) => a + (b - a) * fraction / CutPlans.Resolution;
