@@ -7,53 +7,53 @@ using FsCheck.Xunit;
 
 namespace Sundra.Tests;
 
-/// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
-public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
-{
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
-}
-
-public sealed record CutPlan(bool LShaped, CutStep[] Steps)
-{
-    public override string ToString()
-    {
-        var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
-        foreach (CutStep step in Steps)
-        {
-            text.Append(' ').Append(step);
-        }
-        return text.ToString();
-    }
-}
-
-public static class CutPlans
-{
-    public const int Resolution = 100000;
-
-    public static Arbitrary<CutPlan> Plan()
-    {
-        Gen<int> fraction = Gen.Choose(1, Resolution - 1);
-        Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
-        Gen<CutStep> step =
-            from direction in Gen.Choose(0, 5)
-            from ox in fraction
-            from oy in fraction
-            from sx in snap
-            from sy in snap
-            from points in fraction.ArrayOf(12)
-            select new CutStep(direction, ox, oy, sx, sy, points);
-        Gen<CutPlan> plan =
-            from lShaped in Gen.Elements(false, true)
-            from count in Gen.Choose(1, 10)
-            from steps in step.ArrayOf(count)
-            select new CutPlan(lShaped, steps);
-        return Arb.From(plan);
-    }
-}
-
 public sealed class CutProperties
 {
+    /// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
+    public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
+    }
+
+    public sealed record CutPlan(bool LShaped, CutStep[] Steps)
+    {
+        public override string ToString()
+        {
+            var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
+            foreach (CutStep step in Steps)
+            {
+                text.Append(' ').Append(step);
+            }
+            return text.ToString();
+        }
+    }
+
+    public static class CutPlans
+    {
+        public const int Resolution = 100000;
+
+        public static Arbitrary<CutPlan> Plan()
+        {
+            Gen<int> fraction = Gen.Choose(1, Resolution - 1);
+            Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
+            Gen<CutStep> step =
+                from direction in Gen.Choose(0, 5)
+                from ox in fraction
+                from oy in fraction
+                from sx in snap
+                from sy in snap
+                from points in fraction.ArrayOf(12)
+                select new CutStep(direction, ox, oy, sx, sy, points);
+            Gen<CutPlan> plan =
+                from lShaped in Gen.Elements(false, true)
+                from count in Gen.Choose(1, 10)
+                from steps in step.ArrayOf(count)
+                select new CutPlan(lShaped, steps);
+            return Arb.From(plan);
+        }
+    }
+
     private static readonly Vector2[] Rectangle = CutScenario.V(-4.5f, 6, 4.5f, 6, 4.5f, -6, -4.5f, -6);
     private static readonly Vector2[] LShape = CutScenario.V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
 
