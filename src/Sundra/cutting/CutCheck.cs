@@ -70,8 +70,8 @@ public static class CutCheck
         {
             reach = Math.Max(reach, 10.0 * Math.Max(Math.Abs((double)v.X), Math.Abs((double)v.Y)));
         }
-        double ox = origin.X;
-        double oy = origin.Y;
+        double ox = Snap(oldField, origin.X, x: true);
+        double oy = Snap(oldField, origin.Y, x: false);
         double left = -reach;
         double right = reach;
         double bottom = -reach;
@@ -107,6 +107,27 @@ public static class CutCheck
             }
         }
         return largest;
+    }
+
+    /// <summary>
+    /// A cut line closer to a field vertex than two points can be told apart is taken to run through it:
+    /// otherwise the region would keep a sliver whose corners count as one point.
+    /// </summary>
+    private static float Snap(IReadOnlyList<Vector2> field, float value, bool x)
+    {
+        float snapped = value;
+        float best = VertexTolerance;
+        foreach (Vector2 v in field)
+        {
+            float c = x ? v.X : v.Y;
+            float d = MathF.Abs(c - value);
+            if (d < best)
+            {
+                best = d;
+                snapped = c;
+            }
+        }
+        return snapped;
     }
 
     private static bool Matches(Vector2[] raw, Polygon region)

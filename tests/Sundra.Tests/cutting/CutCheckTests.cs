@@ -78,6 +78,22 @@ public sealed class CutCheckTests
     }
 
     [Fact]
+    public void Cut_a_hair_beside_a_field_edge_runs_along_that_edge()
+    {
+        Vector2[] field = V(3.5f, -4, 2.5f, -4, 2.5f, -3, -5, -3, -5, 0, 3.5f, 0);
+        var origin = new Vector2(2.500004f, -1);
+        CutState s = Prepare(field, origin, CoordinateDirection.North_South, new Vector2(1, -2));
+
+        Vector2[]? raw = Split(s);
+        Assert.Equal(V(2.500004f, 0, 2.500004f, -4, 2.5f, -4, 2.5f, -3, -5, -3, -5, 0), raw);
+
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, raw!, out bool mended);
+
+        Assert.True(mended);
+        Assert.Equal(V(2.5f, 0, 2.5f, -3, -5, -3, -5, 0), installed);
+    }
+
+    [Fact]
     public void Nothing_marked_puts_the_points_on_the_wrong_edge_and_is_mended()
     {
         Vector2[] triangle = V(-4, 8, 6, -8, -4, -8);

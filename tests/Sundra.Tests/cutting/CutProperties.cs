@@ -7,53 +7,53 @@ using FsCheck.Xunit;
 
 namespace Sundra.Tests;
 
-/// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
-public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
-{
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
-}
-
-public sealed record CutPlan(bool LShaped, CutStep[] Steps)
-{
-    public override string ToString()
-    {
-        var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
-        foreach (CutStep step in Steps)
-        {
-            text.Append(' ').Append(step);
-        }
-        return text.ToString();
-    }
-}
-
-public static class CutPlans
-{
-    public const int Resolution = 100000;
-
-    public static Arbitrary<CutPlan> Plan()
-    {
-        Gen<int> fraction = Gen.Choose(1, Resolution - 1);
-        Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
-        Gen<CutStep> step =
-            from direction in Gen.Choose(0, 5)
-            from ox in fraction
-            from oy in fraction
-            from sx in snap
-            from sy in snap
-            from points in fraction.ArrayOf(12)
-            select new CutStep(direction, ox, oy, sx, sy, points);
-        Gen<CutPlan> plan =
-            from lShaped in Gen.Elements(false, true)
-            from count in Gen.Choose(1, 10)
-            from steps in step.ArrayOf(count)
-            select new CutPlan(lShaped, steps);
-        return Arb.From(plan);
-    }
-}
-
 public sealed class CutProperties
 {
+    /// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
+    public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
+    {
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
+    }
+
+    public sealed record CutPlan(bool LShaped, CutStep[] Steps)
+    {
+        public override string ToString()
+        {
+            var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
+            foreach (CutStep step in Steps)
+            {
+                text.Append(' ').Append(step);
+            }
+            return text.ToString();
+        }
+    }
+
+    public static class CutPlans
+    {
+        public const int Resolution = 100000;
+
+        public static Arbitrary<CutPlan> Plan()
+        {
+            Gen<int> fraction = Gen.Choose(1, Resolution - 1);
+            Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
+            Gen<CutStep> step =
+                from direction in Gen.Choose(0, 5)
+                from ox in fraction
+                from oy in fraction
+                from sx in snap
+                from sy in snap
+                from points in fraction.ArrayOf(12)
+                select new CutStep(direction, ox, oy, sx, sy, points);
+            Gen<CutPlan> plan =
+                from lShaped in Gen.Elements(false, true)
+                from count in Gen.Choose(1, 10)
+                from steps in step.ArrayOf(count)
+                select new CutPlan(lShaped, steps);
+            return Arb.From(plan);
+        }
+    }
+
     private static readonly Vector2[] Rectangle = CutScenario.V(-4.5f, 6, 4.5f, 6, 4.5f, -6, -4.5f, -6);
     private static readonly Vector2[] LShape = CutScenario.V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
 
@@ -103,7 +103,7 @@ public sealed class CutProperties
             ox = step.SnapX >= 0 ? Coordinate(field, step.SnapX, x: true, ox) : ox;
             oy = step.SnapY >= 0 ? Coordinate(field, step.SnapY, x: false, oy) : oy;
             origin = new Vector2(ox, oy);
-            placed = PolygonMath.ContainsStrictly(field, origin);
+            placed = PolygonMath.ContainsStrictly(field, origin) && ClearOrOn(field, origin);
         }
         if (!placed)
         {
@@ -127,6 +127,24 @@ public sealed class CutProperties
     {
         float[] values = [.. field.Select(v => x ? v.X : v.Y).Distinct().Order()];
         return values.Length > 2 ? values[1 + pick % (values.Length - 2)] : fallback;
+    }
+
+    /// <summary>
+    /// On a vertex coordinate or clearly off it: a cut closer to an edge than two points can be told
+    /// apart runs along that edge instead, which an exact clip does not do.
+    /// </summary>
+    private static bool ClearOrOn(Vector2[] field, Vector2 origin)
+    {
+        foreach (Vector2 v in field)
+        {
+            float dx = MathF.Abs(v.X - origin.X);
+            float dy = MathF.Abs(v.Y - origin.Y);
+            if ((dx > 0f && dx < 2e-5f) || (dy > 0f && dy < 2e-5f))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static float Lerp(float a, float b, int fraction) => a + (b - a) * fraction / CutPlans.Resolution;

@@ -172,6 +172,18 @@ public sealed class KeptSideRectangleTests
     }
 
     [Theory]
+    [InlineData(1f, 2f, true)]
+    [InlineData(1.5f, 2.5f, true)]
+    [InlineData(0.9999999f, 2f, false)]
+    [InlineData(1.5f, 1.9999999f, false)]
+    [InlineData(3f, 2.5f, false)]
+    [InlineData(1.5f, 6f, false)]
+    public void Rectangle_holds_its_near_edges_but_not_its_far_ones(float x, float y, bool expected)
+    {
+        Assert.Equal(expected, new Rect2(1, 2, 2, 4).Contains(new Vector2(x, y)));
+    }
+
+    [Theory]
     [InlineData(1f, 1.0000009f, true)]
     [InlineData(1f, 1.000002f, false)]
     [InlineData(0f, 0f, true)]
