@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Sundra.Platform;
 
-/// <summary>The screen elements that show, in hierarchy order (later ones draw on top), and what lies under a point.</summary>
+/// <summary>The screen elements that show, by layer and then hierarchy order (later ones draw on top), and what lies under a point.</summary>
 internal sealed class ScreenElements
 {
     private readonly List<GameObject> _objects = new();
@@ -22,6 +22,23 @@ internal sealed class ScreenElements
                     _elements.Add(e);
         }
         _objects.Clear();
+        SortByLayer();
+    }
+
+    // Stable: elements of one layer keep their hierarchy order. Insertion sort, so no comparer is allocated.
+    private void SortByLayer()
+    {
+        for (int i = 1; i < _elements.Count; i++)
+        {
+            UiElement e = _elements[i];
+            int j = i - 1;
+            while (j >= 0 && _elements[j].sortingOrder > e.sortingOrder)
+            {
+                _elements[j + 1] = _elements[j];
+                j--;
+            }
+            _elements[j + 1] = e;
+        }
     }
 
     /// <summary>The topmost showing button under a virtual-screen point, or null.</summary>

@@ -13,6 +13,9 @@ public abstract class UiElement : Component
     public Vector2 size = new(100f, 40f);
     public Color color = Color.White;
 
+    /// <summary>Higher layers draw over lower ones, whatever the hierarchy order.</summary>
+    public int sortingOrder;
+
     /// <summary>Scale applied around the centre when drawn (animations use it).</summary>
     public float drawScale = 1f;
 
