@@ -236,18 +236,8 @@ public sealed class Engine
             _startScratch.Clear();
             _startScratch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            // Stable: equal orders start in creation order.
-            for (int i = 1; i < _startScratch.Count; i++)
-            {
-                Component c = _startScratch[i];
-                int j = i - 1;
-                while (j >= 0 && _startScratch[j].StartOrder > c.StartOrder)
-                {
-                    _startScratch[j + 1] = _startScratch[j];
-                    j--;
-                }
-                _startScratch[j + 1] = c;
-            }
+            // Equal orders start in creation order.
+            StableSort.ByKey(_startScratch, static c => c.StartOrder);
             foreach (Component c in _startScratch)
                 if (!c.IsStarted && c.IsEnabledNow && c.IsAlive)
                     c.RunStart();

@@ -19,18 +19,7 @@ internal sealed class RenderQueue
                 if (components[j] is Renderer r && r.IsActiveAndEnabled)
                     _renderers.Add(r);
         }
-        // Insertion sort: stable, allocation-free, and the list is nearly sorted frame to frame anyway.
-        for (int i = 1; i < _renderers.Count; i++)
-        {
-            Renderer r = _renderers[i];
-            int j = i - 1;
-            while (j >= 0 && _renderers[j].sortingOrder > r.sortingOrder)
-            {
-                _renderers[j + 1] = _renderers[j];
-                j--;
-            }
-            _renderers[j + 1] = r;
-        }
+        StableSort.ByKey(_renderers, static r => r.sortingOrder);
         _objects.Clear();
     }
 }

@@ -22,23 +22,7 @@ internal sealed class ScreenElements
                     _elements.Add(e);
         }
         _objects.Clear();
-        SortByLayer();
-    }
-
-    // Stable: elements of one layer keep their hierarchy order. Insertion sort, so no comparer is allocated.
-    private void SortByLayer()
-    {
-        for (int i = 1; i < _elements.Count; i++)
-        {
-            UiElement e = _elements[i];
-            int j = i - 1;
-            while (j >= 0 && _elements[j].sortingOrder > e.sortingOrder)
-            {
-                _elements[j + 1] = _elements[j];
-                j--;
-            }
-            _elements[j + 1] = e;
-        }
+        StableSort.ByKey(_elements, static e => e.sortingOrder);
     }
 
     /// <summary>The topmost showing button under a virtual-screen point, or null.</summary>
