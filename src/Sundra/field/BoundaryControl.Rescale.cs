@@ -57,6 +57,7 @@ public sealed partial class BoundaryControl
             yield return Wait.Seconds(RescaleStepWait);
         }
 
+        RecentreField(field);
         currentLevel++;
         HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
         ScoreService.Instance.AddScore(1);
@@ -65,6 +66,44 @@ public sealed partial class BoundaryControl
 
         KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         IsScalingBoundary = false;
+    }
+
+    /// <summary>
+    /// Scaling about the world origin carries an off-centre field farther out at every level, and a few dozen
+    /// levels on float precision no longer holds the ball in. Shifting the field, the ball and the camera
+    /// together so the field's box is centred where the first field's was changes nothing on screen.
+    /// </summary>
+    private void RecentreField(PolygonMesh field)
+    {
+        HoldGameFieldBG? background = HoldGameFieldBG.Instance;
+        if (background is null)
+        {
+            return;
+        }
+        Vector3 to = background.boundInit.Center;
+        Vector3 from = field.GetBounds().Center;
+        var offset = new Vector2(to.X - from.X, to.Y - from.Y);
+        if (offset == Vector2.Zero || !float.IsFinite(offset.X) || !float.IsFinite(offset.Y))
+        {
+            return;
+        }
+        List<Vector2> live = field.verticesList;
+        var shifted = new Vector2[live.Count];
+        for (int i = 0; i < shifted.Length; i++)
+        {
+            shifted[i] = live[i] + offset;
+        }
+        UpdatePolygonBoundary(shifted);
+        var shift = new Vector3(offset, 0f);
+        if (PlayerController.Instance is { } ball)
+        {
+            ball.Transform.Position += shift;
+        }
+        background.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
+        if (Camera.Main is { } camera)
+        {
+            camera.Transform.Position += shift;
+        }
     }
 
     private static float Ease(float t)

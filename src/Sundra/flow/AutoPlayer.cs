@@ -19,7 +19,12 @@ public sealed class AutoPlayer
     private const float GameOverWait = 1.25f;
     private const float ControlRetry = 1.0f;
     private const float GrowthMargin = 0.3f;
-    private const float DefaultGrowthSeconds = 1.2f;
+    // Screen pixels of the first drag move: past the drag threshold, inside the item.
+    private const float StartNudge = 12f;
+    // Seconds from the item being ready to the drop: the first look, the longest wait for a safe cut, and how often to look.
+    private const double MinThink = 0.25;
+    private const double MaxThink = 2.0;
+    private const double TryEvery = 0.15;
     private const float DefaultBallRadius = 0.15f;
 
     private readonly Engine _engine;
@@ -42,6 +47,11 @@ public sealed class AutoPlayer
     private Vector2 _from;
     private Vector2 _to;
     private int _wait;
+    private double _readyAt = double.NaN;
+    private double _dropBy;
+    private double _nextTry;
+    private bool _careless;
+    private AnimationCurve? _curve;
 
     private AutoPlayer(Engine engine, int seed, float skill, int games)
     {
@@ -68,6 +78,9 @@ public sealed class AutoPlayer
     public int GamesFinished { get; private set; }
     public int Drops { get; private set; }
     public int CarelessDrops { get; private set; }
+
+    /// <summary>Drops made when no cut was safe: the one that passed the ball widest.</summary>
+    public int RiskyDrops { get; private set; }
 
     /// <summary>Starts playing from the next frame on (a per-frame callback, so it lives across scene loads).</summary>
     public static AutoPlayer Attach(Engine engine, int seed, float skill = DefaultSkill, int games = 0)
@@ -98,6 +111,7 @@ public sealed class AutoPlayer
             _stateSince = _engine.GameTime;
             _controlPressed = false;
             _fallbackUsed = false;
+            _readyAt = double.NaN;
         }
         if (_gesture != Gesture.None)
         {
@@ -175,31 +189,49 @@ public sealed class AutoPlayer
             mesh is not { IsAlive: true } || ball is not { IsAlive: true } || camera is null)
             return;
         // A cut under way, a rescale, or the item not yet back home: nothing to do but wait.
+            Console.Error.WriteLine($"f{Time.Frame} enter={lines.canEnterToDirItem} scal={boundary.isScaling} parent={item.Transform.Parent?.Owner.Name} ready={_readyAt} care={_careless}");
         if (!lines.canEnterToDirItem || boundary.isScaling || item.Transform.Parent is null)
+        {
+            _readyAt = double.NaN;
             return;
+        }
+
+        double now = _engine.GameTime;
+        if (double.IsNaN(_readyAt))
+        {
+            // Each drop gets its own think time and its own chance of being careless.
+            _readyAt = now;
+            _dropBy = now + MinThink + (MaxThink - MinThink) * _random.NextDouble();
+            _careless = _random.NextDouble() >= Skill;
+            _nextTry = now + MinThink;
+        }
+        if (now < _nextTry)
+            return;
+        _nextTry = now + TryEvery;
+        bool lastChance = now >= _dropBy;
+        if (_careless && !lastChance)
+            return;
+        CutPlanner.Care care = _careless ? CutPlanner.Care.Careless
+            : lastChance ? CutPlanner.Care.LeastRisky : CutPlanner.Care.Careful;
 
         ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
         CoordinateDirection current = DecideDirection.Instance is { IsAlive: true } decide ? decide.chooseDirection : lines.directionChosen;
         int choices = FillChoices(current, item.isAllowClickToChangeDir);
 
         int steps = _random.Next(4, 9);
-        float lead = (steps + 2) * _engine.FrameDelta;
-        float growth = lines.timeWaitingShoot > 0f ? lines.timeWaitingShoot : DefaultGrowthSeconds;
+        float lead = (steps + 3) * _engine.FrameDelta;
         float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
         Vector3 ballPos = ball.Transform.Position;
         Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
-        bool careful = _random.NextDouble() < Skill;
         var jitter = new Vector2((float)_random.NextDouble(), (float)_random.NextDouble());
+        FollowLines(lines, item);
 
-        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, growth + GrowthMargin);
+        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
         Vector3 viewMin = camera.ScreenToWorldPoint(new Vector3(1f, 1f, 0f));
         Vector3 viewMax = camera.ScreenToWorldPoint(new Vector3(Screen.Width - 1f, Screen.Height - 1f, 0f));
-        if (!_planner.TryPlan(field, radius, _choices.AsSpan(0, choices), careful,
+        if (!_planner.TryPlan(field, _choices.AsSpan(0, choices), care,
                 new Vector2(viewMin.X, viewMin.Y), new Vector2(viewMax.X, viewMax.Y), jitter, out CutPlanner.Plan plan))
-        {
-            _wait = 6;
             return;
-        }
 
         Vector2 itemScreen = camera.WorldToScreenPoint(item.Transform.Position2);
         if (plan.Direction != current)
@@ -207,19 +239,36 @@ public sealed class AutoPlayer
             // One click turns the direction one step; plan again once it has turned.
             Click(itemScreen);
             _wait = _random.Next(3, 8);
+            _nextTry = now;
             return;
         }
 
         Drops++;
-        if (!careful)
+        if (care == CutPlanner.Care.Careless)
             CarelessDrops++;
+        else if (care == CutPlanner.Care.LeastRisky)
+            RiskyDrops++;
         _from = itemScreen;
         _to = camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift));
         _steps = steps;
         _step = 0;
         _gesture = Gesture.Dragging;
         _input.Press(_from);
-        _wait = _random.Next(8, 25);
+        _readyAt = double.NaN;
+    }
+
+    /// <summary>Tells the planner how this scene's cut lines grow.</summary>
+    private void FollowLines(DrawLines lines, DragDirObject item)
+    {
+        if (lines.timeWaitingShoot > 0f)
+            _planner.GrowthSeconds = lines.timeWaitingShoot;
+        if (!ReferenceEquals(lines.moveType, _curve))
+        {
+            _curve = lines.moveType;
+            _planner.Easing = _curve is null ? static k => k : _curve.Evaluate;
+        }
+        if (lines.headLineOne is { } head)
+            _planner.HeadOffset = Vector2.Distance(head.Position2, item.Transform.Position2);
     }
 
     private int FillChoices(CoordinateDirection current, bool canTurn)
@@ -271,10 +320,17 @@ public sealed class AutoPlayer
             _gesture = Gesture.None;
             return;
         }
-        if (_step < _steps)
+        if (_step == 0)
         {
+            // The drag begins where the pointer first passes the drag threshold, and that must still be on the item.
             _step++;
+            _input.Move(_from + StartNudge * Vector2.Normalize(_to - _from + new Vector2(0f, 1e-3f)));
+            return;
+        }
+        if (_step <= _steps)
+        {
             _input.Move(Vector2.Lerp(_from, _to, (float)_step / _steps));
+            _step++;
             return;
         }
         _input.Release(_to);

@@ -10,58 +10,90 @@ internal sealed class CutPlanner
 {
     public readonly record struct Plan(Vector2 Origin, CoordinateDirection Direction, float RemovedArea, float Clearance);
 
-    private const int MaxPathPoints = 128;
-    private const int MaxBounces = MaxPathPoints - 2;
+    /// <summary>How much the ball's path counts when picking a cut.</summary>
+    public enum Care
+    {
+        /// <summary>Both lines stay at least the safety margin clear of the ball while they grow; the most area wins.</summary>
+        Careful,
+        /// <summary>The cut that passes the ball by the widest gap, whatever its area.</summary>
+        LeastRisky,
+        /// <summary>The most area, the ball ignored.</summary>
+        Careless,
+    }
+
+    /// <summary>Time between two predicted ball positions.</summary>
+    public const float SampleStep = 1f / 30f;
+
+    private const int MaxSamples = 256;
+    private const int MaxBounces = 32;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
 
-    private readonly Vector2[] _path = new Vector2[MaxPathPoints];
-    private int _pathCount;
+    private readonly Vector2[] _samples = new Vector2[MaxSamples];
+    private int _sampleCount;
+    private float _slack;
+    private float _radius;
     private Vector2[] _piece = new Vector2[64];
 
-    public int GridSize { get; set; } = 14;
+    public int GridSize { get; set; } = 12;
 
-    /// <summary>Extra distance beyond the ball's radius that a careful cut keeps from the predicted path.</summary>
-    public float SafetyMargin { get; set; } = 0.3f;
+    /// <summary>Gap beyond touching that a careful cut keeps between the ball and a growing line.</summary>
+    public float SafetyMargin { get; set; } = 0.2f;
 
     /// <summary>How far the pointer sits below the item it drags.</summary>
     public float ItemLift { get; set; } = 0.5f;
 
-    public ReadOnlySpan<Vector2> Path => _path.AsSpan(0, _pathCount);
+    /// <summary>Seconds a cut takes to grow from its heads to the boundary.</summary>
+    public float GrowthSeconds { get; set; } = 1.2f;
+
+    /// <summary>Distance from the origin at which each line starts to grow.</summary>
+    public float HeadOffset { get; set; } = 0.3f;
+
+    public float LineHalfWidth { get; set; } = 0.05f;
+
+    /// <summary>The growth's easing of its time fraction; a quadratic ease-out unless told.</summary>
+    public Func<float, float> Easing { get; set; } = k => k * (2f - k);
+
+    /// <summary>The ball's predicted centres, <see cref="SampleStep"/> apart, from the moment a cut starts to grow.</summary>
+    public ReadOnlySpan<Vector2> Path => _samples.AsSpan(0, _sampleCount);
 
     /// <summary>
-    /// The ball's centre path from <paramref name="skipSeconds"/> to <paramref name="skipSeconds"/> +
+    /// Predicts the ball's centre from <paramref name="skipSeconds"/> (when the cut will start) over
     /// <paramref name="seconds"/>, bouncing off the field's edges (kept <paramref name="radius"/> away).
     /// </summary>
     public ReadOnlySpan<Vector2> PredictPath(ReadOnlySpan<Vector2> field, Vector2 position, Vector2 velocity, float radius, float skipSeconds, float seconds)
     {
-        _pathCount = 0;
+        _radius = radius;
+        // Between two samples the ball can be half a step's travel from both.
+        _slack = 0.5f * velocity.Length() * SampleStep;
         Vector2 p = position;
         Vector2 v = velocity;
-        Advance(field, ref p, ref v, radius, skipSeconds, record: false);
-        _path[_pathCount++] = p;
-        Advance(field, ref p, ref v, radius, seconds, record: true);
-        if (_pathCount == 1)
-            _path[_pathCount++] = p;
+        Advance(field, ref p, ref v, radius, skipSeconds);
+        int count = Math.Clamp((int)MathF.Ceiling(seconds / SampleStep) + 1, 2, MaxSamples);
+        _samples[0] = p;
+        for (int i = 1; i < count; i++)
+        {
+            Advance(field, ref p, ref v, radius, SampleStep);
+            _samples[i] = p;
+        }
+        _sampleCount = count;
         return Path;
     }
 
     /// <summary>
-    /// Picks the cut that removes the most field among origins on a grid over the field and the given
-    /// directions. A careful plan keeps both lines clear of the path (<see cref="PredictPath"/> first);
-    /// a careless one looks at the area alone. False when nothing fits.
+    /// Picks a cut among origins on a grid over the field and the given directions, judged as
+    /// <paramref name="care"/> says (<see cref="PredictPath"/> first). False when nothing fits.
     /// </summary>
-    public bool TryPlan(ReadOnlySpan<Vector2> field, float radius, ReadOnlySpan<CoordinateDirection> directions,
-        bool careful, Vector2 viewMin, Vector2 viewMax, Vector2 jitter, out Plan plan)
+    public bool TryPlan(ReadOnlySpan<Vector2> field, ReadOnlySpan<CoordinateDirection> directions,
+        Care care, Vector2 viewMin, Vector2 viewMax, Vector2 jitter, out Plan plan)
     {
         plan = default;
-        if (field.Length < 3 || directions.IsEmpty || _pathCount == 0)
+        if (field.Length < 3 || directions.IsEmpty || _sampleCount == 0)
             return false;
         float total = MathF.Abs(PolygonMath.SignedArea(field));
         if (!(total > 0f))
             return false;
-        Vector2 ballEnd = _path[_pathCount - 1];
-        float needed = radius + SafetyMargin;
+        Vector2 ballEnd = BallWhenGrown();
 
         Vector2 min = field[0];
         Vector2 max = field[0];
@@ -72,7 +104,8 @@ internal sealed class CutPlanner
         }
         Vector2 cell = (max - min) / GridSize;
         bool found = false;
-        float bestScore = float.NegativeInfinity;
+        float bestArea = 0f;
+        float bestClearance = float.NegativeInfinity;
         for (int gy = 0; gy < GridSize; gy++)
         {
             for (int gx = 0; gx < GridSize; gx++)
@@ -87,22 +120,76 @@ internal sealed class CutPlanner
                     if (!CastToBoundary(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
                         !CastToBoundary(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
                         continue;
-                    float clearance = MathF.Min(DistanceToPath(origin, p1), DistanceToPath(origin, p2));
-                    if (careful && clearance < needed)
-                        continue;
                     float removed = RemovedArea(field, total, origin, p1, e1, t1, p2, e2, t2, ballEnd);
                     if (removed <= 0f)
                         continue;
-                    if (removed > bestScore)
+                    float clearance;
+                    switch (care)
                     {
-                        bestScore = removed;
-                        plan = new Plan(origin, d, removed, clearance);
-                        found = true;
+                        case Care.Careless:
+                            if (removed <= bestArea)
+                                continue;
+                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), float.NegativeInfinity);
+                            break;
+                        case Care.Careful:
+                            if (removed <= bestArea)
+                                continue;
+                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), SafetyMargin);
+                            if (clearance < SafetyMargin)
+                                continue;
+                            break;
+                        default:
+                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), float.NegativeInfinity);
+                            if (clearance < bestClearance || (clearance == bestClearance && removed <= bestArea))
+                                continue;
+                            break;
                     }
+                    bestArea = removed;
+                    bestClearance = clearance;
+                    plan = new Plan(origin, d, removed, clearance);
+                    found = true;
                 }
             }
         }
         return found;
+    }
+
+    /// <summary>
+    /// The narrowest gap between the ball and either growing line over the predicted path (negative when
+    /// they touch). Stops early once the gap is below <paramref name="enough"/>.
+    /// </summary>
+    public float Clearance(Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float enough)
+    {
+        float touch = _radius + LineHalfWidth + _slack;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < _sampleCount; i++)
+        {
+            float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
+            float e = Math.Clamp(Easing(k), 0f, 1f);
+            Vector2 q = _samples[i] - origin;
+            float gap = MathF.Min(
+                DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+                DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
+            if (gap < best)
+            {
+                best = gap;
+                if (best < enough)
+                    return best;
+            }
+        }
+        return best;
+    }
+
+    private static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
+    {
+        float s = Math.Clamp(Vector2.Dot(q, direction), 0f, MathF.Max(extent, 0f));
+        return Vector2.Distance(q, direction * s);
+    }
+
+    private Vector2 BallWhenGrown()
+    {
+        int i = Math.Min(_sampleCount - 1, (int)MathF.Ceiling(GrowthSeconds / SampleStep));
+        return _samples[i];
     }
 
     /// <summary>First boundary point along an axis from inside the field: the edge it lies on and how far along that edge.</summary>
@@ -138,34 +225,6 @@ internal sealed class CutPlanner
         return true;
     }
 
-    public static float SegmentDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        if (SegmentsCross(a, b, c, d))
-            return 0f;
-        return MathF.Min(
-            MathF.Min(PointSegmentDistance(a, c, d), PointSegmentDistance(b, c, d)),
-            MathF.Min(PointSegmentDistance(c, a, b), PointSegmentDistance(d, a, b)));
-    }
-
-    private static float PointSegmentDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        Vector2 ab = b - a;
-        float lengthSquared = ab.LengthSquared();
-        float t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0f;
-        return Vector2.Distance(p, a + ab * t);
-    }
-
-    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        float d1 = Cross(d - c, a - c);
-        float d2 = Cross(d - c, b - c);
-        float d3 = Cross(b - a, c - a);
-        float d4 = Cross(b - a, d - a);
-        return ((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f));
-    }
-
-    private static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
-
     private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax)
     {
         Vector2 pointer = origin - new Vector2(0f, ItemLift);
@@ -175,14 +234,6 @@ internal sealed class CutPlanner
             return false;
         // The drop counts only when the pointer itself is over the field.
         return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
-    }
-
-    private float DistanceToPath(Vector2 a, Vector2 b)
-    {
-        float best = float.PositiveInfinity;
-        for (int i = 0; i + 1 < _pathCount; i++)
-            best = MathF.Min(best, SegmentDistance(a, b, _path[i], _path[i + 1]));
-        return best;
     }
 
     /// <summary>
@@ -220,7 +271,7 @@ internal sealed class CutPlanner
         return 0f;
     }
 
-    private void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds, bool record)
+    private static void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds)
     {
         float left = seconds;
         int bounces = 0;
@@ -261,10 +312,6 @@ internal sealed class CutPlanner
                 v -= 2f * Vector2.Dot(v, bestNormal) * bestNormal;
                 bounces++;
             }
-            if (record && bestT > 0f && _pathCount < MaxPathPoints)
-                _path[_pathCount++] = p;
         }
-        if (record && left > 0f && _pathCount < MaxPathPoints)
-            _path[_pathCount++] = p + v * left;
     }
 }

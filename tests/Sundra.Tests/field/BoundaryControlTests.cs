@@ -237,7 +237,8 @@ public sealed class BoundaryControlTests : IDisposable
         Assert.Equal(0, GameRig.Boundary.countClick);
         Assert.Equal(4, GameRig.Field.verticesList.Count);
         rig.FinishRescale();
-        Assert.Equal(GameRig.Rect(-4.5f, -4.5f, 4.5f, 4.5f), GameRig.Field.verticesList);
+        // The grown square, recentred where the first field was.
+        Assert.Equal(GameRig.Rect(-4.5f, -4f, 4.5f, 5f), GameRig.Field.verticesList);
     }
 
     [Fact]

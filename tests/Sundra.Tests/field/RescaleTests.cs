@@ -11,6 +11,8 @@ public sealed class RescaleTests : IDisposable
     private static readonly Vector2[] CentredTarget = GameRig.Rect(-4.5f, -4.5f, 4.5f, 4.5f);
     private static readonly Vector2[] OffsetCut = GameRig.Rect(1f, 1f, 3f, 3f);
     private static readonly Vector2[] OffsetTarget = GameRig.Rect(4.5f, 4.5f, 13.5f, 13.5f);
+    // Once grown, a field is shifted so its box is centred where the initial field's was, (0, 0.5).
+    private static readonly Vector2 InitialCentre = new(0f, 0.5f);
 
     public void Dispose() => ClassState.ResetAll();
 
@@ -25,11 +27,10 @@ public sealed class RescaleTests : IDisposable
         Assert.Equal(CentredTarget, GameRig.Field.verticesList);
         Assert.Equal([.. CentredTarget, CentredTarget[0]], GameRig.Boundary.GetComponent<EdgeCollider2D>()!.Points);
         Assert.Equal(0, GameRig.Boundary.currentLevel);
-        List<Vector2> afterStep = GameRig.Field.verticesList;
 
         rig.Frames(1);
 
-        Assert.Same(afterStep, GameRig.Field.verticesList);
+        Assert.Equal(Shifted(CentredTarget, InitialCentre), GameRig.Field.verticesList);
         Assert.Equal(1, GameRig.Boundary.currentLevel);
         Assert.Equal(1, rig.Score.CurrentScore);
         Assert.True(GameRig.Boundary.IsScalingBoundary);
@@ -50,10 +51,9 @@ public sealed class RescaleTests : IDisposable
         rig.Frames(1);
         Assert.Equal(CentredTarget, GameRig.Field.verticesList);
         Assert.Equal(0, GameRig.Boundary.currentLevel);
-        List<Vector2> lastStep = GameRig.Field.verticesList;
 
         rig.Frames(1);
-        Assert.Same(lastStep, GameRig.Field.verticesList);
+        Assert.Equal(Shifted(CentredTarget, InitialCentre), GameRig.Field.verticesList);
         Assert.Equal(1, GameRig.Boundary.currentLevel);
     }
 
@@ -73,12 +73,13 @@ public sealed class RescaleTests : IDisposable
         GameRig.Boundary.UpdatePolygonBoundary(cut);
 
         Assert.Equal(expected, GameRig.Ball.Transform.Position);
+        Vector3 grownCentre = GameRig.Field.GetBounds().Center;
         rig.FinishRescale();
-        Assert.Equal(expected, GameRig.Ball.Transform.Position);
+        Assert.Equal(expected + new Vector3(InitialCentre - new Vector2(grownCentre.X, grownCentre.Y), 0f), GameRig.Ball.Transform.Position);
     }
 
     [Fact]
-    public void The_camera_moves_with_each_step_only_and_ends_over_the_target()
+    public void The_camera_moves_with_each_step_and_the_shift_only_and_ends_over_the_field()
     {
         GameRig rig = GameRig.Create().Play();
         Vector3 start = GameRig.Camera.Transform.Position;
@@ -100,9 +101,10 @@ public sealed class RescaleTests : IDisposable
                 steps++;
         }
 
-        Assert.Equal(24, steps);
-        Assert.Equal(OffsetTarget, GameRig.Field.verticesList);
-        Assert.Equal(new Vector3(9f, 9f, -10f), GameRig.Camera.Transform.Position);
+        // 24 steps, the last at the target, then the shift back to the initial centre.
+        Assert.Equal(25, steps);
+        Assert.Equal(Shifted(OffsetTarget, InitialCentre), GameRig.Field.verticesList);
+        Assert.Equal(new Vector3(InitialCentre, -10f), GameRig.Camera.Transform.Position);
     }
 
     [Fact]
@@ -163,6 +165,40 @@ public sealed class RescaleTests : IDisposable
         Assert.Equal(GameRig.Field.GetBounds(), GameRig.Background.GetBounds());
     }
 
+    [Fact]
+    public void Rescale_after_rescale_of_an_off_centre_piece_keeps_the_field_where_the_first_one_was()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+
+        for (int level = 1; level <= 40; level++)
+        {
+            // A small piece up and to the right of the field's centre; scaled about the origin alone it would run off to infinity.
+            Vector3 c = GameRig.Field.GetBounds().Center;
+            GameRig.Boundary.UpdatePolygonBoundary(GameRig.Rect(c.X + 0.5f, c.Y + 0.5f, c.X + 2.5f, c.Y + 2.5f));
+            rig.FinishRescale();
+
+            Bounds box = GameRig.Field.GetBounds();
+            Assert.Equal(InitialCentre.X, box.Center.X, 3);
+            Assert.Equal(InitialCentre.Y, box.Center.Y, 3);
+            Vector3 ball = GameRig.Ball.Transform.Position;
+            Assert.True(PolygonMath.ContainsStrictly([.. GameRig.Field.verticesList], new Vector2(ball.X, ball.Y)), $"level {level}: ball at {ball}");
+            Assert.Equal(new Vector3(InitialCentre, -10f), GameRig.Camera.Transform.Position);
+        }
+        Assert.Equal(40, rig.Score.CurrentScore);
+    }
+
+    private static Vector2[] Shifted(Vector2[] polygon, Vector2 centre)
+    {
+        Vector2 min = polygon[0], max = polygon[0];
+        foreach (Vector2 v in polygon)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        Vector2 offset = centre - (min + max) / 2f;
+        return [.. polygon.Select(v => v + offset)];
+    }
+
     public static TheoryData<Vector3> LBalls => new()
     {
         new Vector3(0f, 0f, 0.5f),
@@ -184,7 +220,7 @@ public sealed class RescaleTests : IDisposable
         rig.FinishRescale();
 
         Vector2[] target = [.. GameRig.Field.verticesList];
-        Assert.Equal(l[1] * 2.25f, target[1]);
+        Assert.Equal(l[1] * 2.25f + InitialCentre, target[1]);
         Vector3 p = GameRig.Ball.Transform.Position;
         var at = new Vector2(p.X, p.Y);
         Assert.Equal(0f, p.Z);

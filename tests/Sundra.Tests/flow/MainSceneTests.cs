@@ -88,9 +88,10 @@ public sealed class MainSceneTests : IDisposable
 
         Assert.False(BoundaryControl.Instance.IsScalingBoundary);
         Assert.Equal(1, ScoreService.Instance.CurrentScore);
-        Assert.Equal(GameRig.Rect(-3f, -3f, 6f, 6f), PolygonMesh.Instance!.verticesList);
-        Assert.Equal(new Vector3(1.5f, 1.5f, -10f), Camera.Main!.Transform.Position);
+        // Grown by 3 about the origin, then shifted so the box is centred where the first field's was.
+        Assert.Equal(GameRig.Rect(-4.5f, -4f, 4.5f, 5f), PolygonMesh.Instance!.verticesList);
+        Assert.Equal(new Vector3(0f, 0.5f, -10f), Camera.Main!.Transform.Position);
         // The item's home rides with the camera.
-        Assert.Equal(new Vector3(1.5f, -5.5f, 0f), DragDirObject.Instance!.Transform.Position);
+        Assert.Equal(new Vector3(0f, -6.5f, 0f), DragDirObject.Instance!.Transform.Position);
     }
 }
