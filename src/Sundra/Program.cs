@@ -71,8 +71,11 @@ public static class Program
         if (options.RecordPath is not null || autoplay)
             seed = ReplayRecorder.ChooseSeed(seed);
 
+        // The game's own player keeps its scores to itself unless told where to keep them.
         IPreferences preferences = replay?.CreatePreferences()
-            ?? new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath());
+            ?? (autoplay && options.PrefsPath is null
+                ? new MemoryPreferences()
+                : new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
         var engine = new Engine { Random = new SeededRandom(seed) };
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);

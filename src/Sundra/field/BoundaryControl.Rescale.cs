@@ -58,13 +58,14 @@ public sealed partial class BoundaryControl
         }
 
         RecentreField(field);
+        // Inside the field from here on: the box check alone can leave it outside a concave field.
+        KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         currentLevel++;
         HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
         ScoreService.Instance.AddScore(1);
         GameTrace.Rescale(currentLevel, CollectionsMarshal.AsSpan(field.verticesList), ScoreService.Instance.CurrentScore);
         yield return Wait.Seconds(ReleaseDelay);
 
-        KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         IsScalingBoundary = false;
     }
 

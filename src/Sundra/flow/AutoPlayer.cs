@@ -24,7 +24,8 @@ public sealed class AutoPlayer
     // Seconds from the item being ready to the drop: the first look, the longest wait for a safe cut, and how often to look.
     private const double MinThink = 0.25;
     private const double MaxThink = 2.0;
-    private const double TryEvery = 0.15;
+    private const double TryEvery = 0.25;
+    private const double GiveUpAfter = 15.0;
     private const float DefaultBallRadius = 0.15f;
 
     private readonly Engine _engine;
@@ -51,7 +52,7 @@ public sealed class AutoPlayer
     private double _dropBy;
     private double _nextTry;
     private bool _careless;
-    private AnimationCurve? _curve;
+    private List<Vector2>? _surveyed;
 
     private AutoPlayer(Engine engine, int seed, float skill, int games)
     {
@@ -189,7 +190,6 @@ public sealed class AutoPlayer
             mesh is not { IsAlive: true } || ball is not { IsAlive: true } || camera is null)
             return;
         // A cut under way, a rescale, or the item not yet back home: nothing to do but wait.
-            Console.Error.WriteLine($"f{Time.Frame} enter={lines.canEnterToDirItem} scal={boundary.isScaling} parent={item.Transform.Parent?.Owner.Name} ready={_readyAt} care={_careless}");
         if (!lines.canEnterToDirItem || boundary.isScaling || item.Transform.Parent is null)
         {
             _readyAt = double.NaN;
@@ -204,10 +204,21 @@ public sealed class AutoPlayer
             _dropBy = now + MinThink + (MaxThink - MinThink) * _random.NextDouble();
             _careless = _random.NextDouble() >= Skill;
             _nextTry = now + MinThink;
+            _surveyed = null;
         }
         if (now < _nextTry)
             return;
         _nextTry = now + TryEvery;
+        if (now - _readyAt > GiveUpAfter)
+        {
+            // A field with no room left to drop in: a player would end the game with the header's control.
+            _nextTry = now + ControlRetry;
+            if (FindShowingButton("EndGame") is { } end)
+                Click(end.position);
+            else if (GameManager.Instance is { GameState: GameState.Playing } game)
+                game.GameOver();
+            return;
+        }
         bool lastChance = now >= _dropBy;
         if (_careless && !lastChance)
             return;
@@ -223,14 +234,19 @@ public sealed class AutoPlayer
         float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
         Vector3 ballPos = ball.Transform.Position;
         Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
-        var jitter = new Vector2((float)_random.NextDouble(), (float)_random.NextDouble());
         FollowLines(lines, item);
-
+        if (!ReferenceEquals(_surveyed, mesh.verticesList))
+        {
+            // The cuts that can be made stay the same until the field changes; only the ball moves.
+            Vector3 viewMin = camera.ScreenToWorldPoint(new Vector3(1f, 1f, 0f));
+            Vector3 viewMax = camera.ScreenToWorldPoint(new Vector3(Screen.Width - 1f, Screen.Height - 1f, 0f));
+            var jitter = new Vector2((float)_random.NextDouble(), (float)_random.NextDouble());
+            _planner.Survey(field, _choices.AsSpan(0, choices), new Vector2(viewMin.X, viewMin.Y), new Vector2(viewMax.X, viewMax.Y), jitter);
+            // A thin field can slip between the grid's rows: with nothing found, look again elsewhere next time.
+            _surveyed = _planner.CandidateCount > 0 ? mesh.verticesList : null;
+        }
         _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
-        Vector3 viewMin = camera.ScreenToWorldPoint(new Vector3(1f, 1f, 0f));
-        Vector3 viewMax = camera.ScreenToWorldPoint(new Vector3(Screen.Width - 1f, Screen.Height - 1f, 0f));
-        if (!_planner.TryPlan(field, _choices.AsSpan(0, choices), care,
-                new Vector2(viewMin.X, viewMin.Y), new Vector2(viewMax.X, viewMax.Y), jitter, out CutPlanner.Plan plan))
+        if (!_planner.TryPlan(care, out CutPlanner.Plan plan))
             return;
 
         Vector2 itemScreen = camera.WorldToScreenPoint(item.Transform.Position2);
@@ -262,11 +278,7 @@ public sealed class AutoPlayer
     {
         if (lines.timeWaitingShoot > 0f)
             _planner.GrowthSeconds = lines.timeWaitingShoot;
-        if (!ReferenceEquals(lines.moveType, _curve))
-        {
-            _curve = lines.moveType;
-            _planner.Easing = _curve is null ? static k => k : _curve.Evaluate;
-        }
+        _planner.Easing = lines.moveType;
         if (lines.headLineOne is { } head)
             _planner.HeadOffset = Vector2.Distance(head.Position2, item.Transform.Position2);
     }

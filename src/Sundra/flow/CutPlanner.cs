@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sundra.Platform;
 
 namespace Sundra;
 
@@ -33,7 +34,18 @@ internal sealed class CutPlanner
     private int _sampleCount;
     private float _slack;
     private float _radius;
-    private Vector2[] _piece = new Vector2[64];
+    private readonly record struct Candidate(Vector2 Origin, CoordinateDirection Direction,
+        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea);
+
+    private Candidate[] _candidates = new Candidate[256];
+    private int _candidateCount;
+    private Vector2[] _pieces = new Vector2[2048];
+    private int _pieceCount;
+    private Vector2[] _field = new Vector2[64];
+    private int _fieldCount;
+    private float _totalArea;
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
 
     public int GridSize { get; set; } = 12;
 
@@ -51,8 +63,8 @@ internal sealed class CutPlanner
 
     public float LineHalfWidth { get; set; } = 0.05f;
 
-    /// <summary>The growth's easing of its time fraction; a quadratic ease-out unless told.</summary>
-    public Func<float, float> Easing { get; set; } = k => k * (2f - k);
+    /// <summary>The growth's easing of its time fraction; straight when there is none, as the lines grow then.</summary>
+    public AnimationCurve? Easing { get; set; }
 
     /// <summary>The ball's predicted centres, <see cref="SampleStep"/> apart, from the moment a cut starts to grow.</summary>
     public ReadOnlySpan<Vector2> Path => _samples.AsSpan(0, _sampleCount);
@@ -87,13 +99,30 @@ internal sealed class CutPlanner
     public bool TryPlan(ReadOnlySpan<Vector2> field, ReadOnlySpan<CoordinateDirection> directions,
         Care care, Vector2 viewMin, Vector2 viewMax, Vector2 jitter, out Plan plan)
     {
-        plan = default;
-        if (field.Length < 3 || directions.IsEmpty || _sampleCount == 0)
-            return false;
-        float total = MathF.Abs(PolygonMath.SignedArea(field));
-        if (!(total > 0f))
-            return false;
-        Vector2 ballEnd = BallWhenGrown();
+        Survey(field, directions, viewMin, viewMax, jitter);
+        return TryPlan(care, out plan);
+    }
+
+    /// <summary>Cuts surveyed: the geometry of each cut that can be made, worked out once per field.</summary>
+    public int CandidateCount => _candidateCount;
+
+    /// <summary>
+    /// Works out every cut that can be made from origins on a grid over the field in the given directions,
+    /// and the piece on one side of each; judging them against the ball is then cheap (<see cref="TryPlan(Care, out Plan)"/>).
+    /// </summary>
+    public void Survey(ReadOnlySpan<Vector2> field, ReadOnlySpan<CoordinateDirection> directions, Vector2 viewMin, Vector2 viewMax, Vector2 jitter)
+    {
+        _candidateCount = 0;
+        _pieceCount = 0;
+        _fieldCount = 0;
+        if (field.Length < 3 || directions.IsEmpty)
+            return;
+        _totalArea = MathF.Abs(PolygonMath.SignedArea(field));
+        if (!(_totalArea > 0f))
+            return;
+        EnsureCapacity(ref _field, field.Length);
+        field.CopyTo(_field);
+        _fieldCount = field.Length;
 
         Vector2 min = field[0];
         Vector2 max = field[0];
@@ -103,9 +132,6 @@ internal sealed class CutPlanner
             max = Vector2.Max(max, v);
         }
         Vector2 cell = (max - min) / GridSize;
-        bool found = false;
-        float bestArea = 0f;
-        float bestClearance = float.NegativeInfinity;
         for (int gy = 0; gy < GridSize; gy++)
         {
             for (int gx = 0; gx < GridSize; gx++)
@@ -120,38 +146,131 @@ internal sealed class CutPlanner
                     if (!CastToBoundary(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
                         !CastToBoundary(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
                         continue;
-                    float removed = RemovedArea(field, total, origin, p1, e1, t1, p2, e2, t2, ballEnd);
-                    if (removed <= 0f)
-                        continue;
-                    float clearance;
-                    switch (care)
-                    {
-                        case Care.Careless:
-                            if (removed <= bestArea)
-                                continue;
-                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), float.NegativeInfinity);
-                            break;
-                        case Care.Careful:
-                            if (removed <= bestArea)
-                                continue;
-                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), SafetyMargin);
-                            if (clearance < SafetyMargin)
-                                continue;
-                            break;
-                        default:
-                            clearance = Clearance(origin, dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2), float.NegativeInfinity);
-                            if (clearance < bestClearance || (clearance == bestClearance && removed <= bestArea))
-                                continue;
-                            break;
-                    }
-                    bestArea = removed;
-                    bestClearance = clearance;
-                    plan = new Plan(origin, d, removed, clearance);
-                    found = true;
+                    AddCandidate(field, origin, d, dirOne, p1, e1, t1, dirTwo, p2, e2, t2);
                 }
             }
         }
-        return found;
+    }
+
+    /// <summary>Judges the surveyed cuts against the predicted path, as <paramref name="care"/> says.</summary>
+    public bool TryPlan(Care care, out Plan plan)
+    {
+        plan = default;
+        if (_candidateCount == 0 || _sampleCount == 0)
+            return false;
+        Vector2 ballEnd = BallWhenGrown();
+        bool ballInField = PolygonMath.ContainsStrictly(_field.AsSpan(0, _fieldCount), ballEnd);
+        if (_order.Length < _candidateCount)
+        {
+            _order = new int[_candidates.Length];
+            _keys = new float[_candidates.Length];
+        }
+        int worth = 0;
+        for (int c = 0; c < _candidateCount; c++)
+        {
+            ref readonly Candidate k = ref _candidates[c];
+            // The cut removes the piece without the ball.
+            float removed = PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd)
+                ? _totalArea - k.PieceArea
+                : ballInField ? k.PieceArea : 0f;
+            if (!(removed > 0f))
+                continue;
+            _keys[worth] = -removed;
+            _order[worth] = c;
+            worth++;
+        }
+        if (worth == 0)
+            return false;
+        Span<float> keys = _keys.AsSpan(0, worth);
+        Span<int> order = _order.AsSpan(0, worth);
+        switch (care)
+        {
+            case Care.Careless:
+            {
+                int best = 0;
+                for (int i = 1; i < worth; i++)
+                    if (keys[i] < keys[best])
+                        best = i;
+                plan = PlanOf(order[best], -keys[best], float.NegativeInfinity);
+                return true;
+            }
+            case Care.Careful:
+            {
+                // Most area first: the first cut clear of the ball is the one.
+                keys.Sort(order);
+                for (int i = 0; i < worth; i++)
+                {
+                    ref readonly Candidate k = ref _candidates[order[i]];
+                    float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
+                    if (clearance >= SafetyMargin)
+                    {
+                        plan = new Plan(k.Origin, k.Direction, -keys[i], clearance);
+                        return true;
+                    }
+                }
+                return false;
+            }
+            default:
+            {
+                float bestClearance = float.NegativeInfinity;
+                float bestArea = 0f;
+                int best = -1;
+                for (int i = 0; i < worth; i++)
+                {
+                    ref readonly Candidate k = ref _candidates[order[i]];
+                    float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, bestClearance);
+                    if (clearance < bestClearance || (clearance == bestClearance && -keys[i] <= bestArea))
+                        continue;
+                    bestClearance = clearance;
+                    bestArea = -keys[i];
+                    best = order[i];
+                }
+                plan = PlanOf(best, bestArea, float.NegativeInfinity);
+                return true;
+            }
+        }
+    }
+
+    private Plan PlanOf(int candidate, float removed, float enough)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return new Plan(k.Origin, k.Direction, removed, Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, enough));
+    }
+
+    /// <summary>The cut p1 – origin – p2 splits the field in two; keeps the piece from p1 forward along the boundary to p2.</summary>
+    private void AddCandidate(ReadOnlySpan<Vector2> field, Vector2 origin, CoordinateDirection direction,
+        Vector2 dirOne, Vector2 p1, int e1, float t1, Vector2 dirTwo, Vector2 p2, int e2, float t2)
+    {
+        int n = field.Length;
+        EnsureCapacity(ref _pieces, _pieceCount + n + 3);
+        int start = _pieceCount;
+        int count = start;
+        _pieces[count++] = p1;
+        if (e1 != e2 || t1 > t2)
+        {
+            int i = (e1 + 1) % n;
+            while (true)
+            {
+                _pieces[count++] = field[i];
+                if (i == e2)
+                    break;
+                i = (i + 1) % n;
+            }
+        }
+        _pieces[count++] = p2;
+        _pieces[count++] = origin;
+        _pieceCount = count;
+        if (_candidateCount == _candidates.Length)
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        _candidates[_candidateCount++] = new Candidate(origin, direction,
+            dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
+            start, count - start, MathF.Abs(PolygonMath.SignedArea(_pieces.AsSpan(start, count - start))));
+    }
+
+    private static void EnsureCapacity(ref Vector2[] buffer, int needed)
+    {
+        if (buffer.Length < needed)
+            Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
     }
 
     /// <summary>
@@ -165,7 +284,7 @@ internal sealed class CutPlanner
         for (int i = 0; i < _sampleCount; i++)
         {
             float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
-            float e = Math.Clamp(Easing(k), 0f, 1f);
+            float e = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
             Vector2 q = _samples[i] - origin;
             float gap = MathF.Min(
                 DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
@@ -234,41 +353,6 @@ internal sealed class CutPlanner
             return false;
         // The drop counts only when the pointer itself is over the field.
         return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
-    }
-
-    /// <summary>
-    /// The cut p1 – origin – p2 splits the field in two; the piece without the ball's end position goes.
-    /// Zero when the ball is in neither piece.
-    /// </summary>
-    private float RemovedArea(ReadOnlySpan<Vector2> field, float total, Vector2 origin,
-        Vector2 p1, int e1, float t1, Vector2 p2, int e2, float t2, Vector2 ball)
-    {
-        int n = field.Length;
-        if (_piece.Length < n + 3)
-            _piece = new Vector2[(n + 3) * 2];
-        // Walk the boundary forward from p1 to p2, then back through the origin.
-        int count = 0;
-        _piece[count++] = p1;
-        if (e1 != e2 || t1 > t2)
-        {
-            int i = (e1 + 1) % n;
-            while (true)
-            {
-                _piece[count++] = field[i];
-                if (i == e2)
-                    break;
-                i = (i + 1) % n;
-            }
-        }
-        _piece[count++] = p2;
-        _piece[count++] = origin;
-        ReadOnlySpan<Vector2> piece = _piece.AsSpan(0, count);
-        float area = MathF.Abs(PolygonMath.SignedArea(piece));
-        if (PolygonMath.ContainsStrictly(piece, ball))
-            return total - area;
-        if (PolygonMath.ContainsStrictly(field, ball))
-            return area;
-        return 0f;
     }
 
     private static void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds)

@@ -232,7 +232,8 @@ public static class GameTrace
         SceneStarted();
         if (_trace is not null && e.FrameCount % BallEveryFrames == 0)
             WriteBall(_trace, e);
-        if (_growing || _scaling || _busyThisFrame)
+        // Quiet frames are those of play going on by itself; the screens between games build and hide things.
+        if (_growing || _scaling || _busyThisFrame || GameManager.Instance is { GameState: not GameState.Playing })
             _stats?.MarkBusy();
         _busyThisFrame = false;
     }
@@ -255,6 +256,7 @@ public static class GameTrace
     {
         if (newState == GameState.GameOver)
             _stats?.CountGame();
+        _busyThisFrame = true;
         TraceWriter? w = _trace;
         if (w is null)
             return;

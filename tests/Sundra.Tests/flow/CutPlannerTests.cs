@@ -1,4 +1,5 @@
 using System.Numerics;
+using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -34,7 +35,7 @@ public sealed class CutPlannerTests
     [Fact]
     public void A_line_that_grows_where_the_ball_has_already_gone_is_clear_and_one_it_runs_into_is_not()
     {
-        // The ball runs straight up the middle at 5 units/s from y = −4.
+        // The ball runs straight up the middle at 5 units/s from y = −4; the lines grow at an even pace.
         var planner = new CutPlanner();
         planner.PredictPath(Box, new Vector2(0f, -4f), new Vector2(0f, 5f), Radius, 0f, 1.5f);
 
@@ -53,7 +54,8 @@ public sealed class CutPlannerTests
     [InlineData(0.5f, 4f, 3.5f, -3.5f)]
     public void A_careful_plan_never_lets_a_growing_line_touch_the_ball(float x, float y, float vx, float vy)
     {
-        var planner = new CutPlanner();
+        // The shipped growth: a quadratic ease-out.
+        var planner = new CutPlanner { Easing = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f)) };
         var start = new Vector2(x, y);
         var velocity = new Vector2(vx, vy);
         const float skip = 0.15f;

@@ -94,4 +94,28 @@ public sealed class MainSceneTests : IDisposable
         // The item's home rides with the camera.
         Assert.Equal(new Vector3(0f, -6.5f, 0f), DragDirObject.Instance!.Transform.Position);
     }
+
+    [Fact]
+    public void The_ball_passes_through_the_dropped_direction_item_and_stays_in_the_field()
+    {
+        // An item the ball bounced off could pin it against a wall and squeeze it out of the field.
+        Engine engine = Load();
+        engine.RunFrame();
+        GameManager.Instance!.GameState = GameState.Playing;
+        engine.RunFrame();
+        DragDirObject item = DragDirObject.Instance!;
+        item.Transform.SetParent(null);
+        item.Transform.Position = new Vector3(0f, 0f, 0f);
+        Transform ball = PlayerController.Instance!.Transform;
+        Rigidbody2D body = ball.Owner.GetComponent<Rigidbody2D>()!;
+        ball.Position = new Vector3(-2f, 0f, 0f);
+        body.velocity = new Vector2(5f, 0f);
+
+        for (int i = 0; i < 50; i++)
+            engine.RunFrame();
+
+        Assert.Equal(new Vector2(5f, 0f), body.velocity);
+        Assert.True(ball.Position.X > 1.5f, $"ball at {ball.Position}");
+        Assert.Same(item.Owner, Physics2D.OverlapPoint(Vector2.Zero)?.Owner);
+    }
 }

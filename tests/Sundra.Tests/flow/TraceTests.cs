@@ -201,7 +201,8 @@ public sealed class TraceTests : IDisposable
             engine.RunFrame();
 
         Assert.Equal(30, stats.Frames);
-        Assert.Equal(30 - 6 - 1, stats.QuietFrames);
+        // Each busy stretch also takes the frame after it, whose physics step builds what changed.
+        Assert.Equal(30 - (6 + 1) - (1 + 1), stats.QuietFrames);
         Assert.Equal(1, stats.Cuts);
     }
 

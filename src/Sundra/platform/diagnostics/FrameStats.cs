@@ -16,6 +16,7 @@ public sealed class FrameStats : IFrameStage
     private readonly Engine _engine;
     private readonly IFrameStage? _inner;
     private readonly Action _onFrameEnded;
+    private readonly Action<string> _onSceneLoaded;
     private readonly DurationHistogram _update = new();
     private readonly DurationHistogram _draw = new();
 
@@ -23,6 +24,7 @@ public sealed class FrameStats : IFrameStage
     private long _allocStart;
     private bool _inFrame;
     private bool _busy;
+    private bool _busyBefore;
     private long _drawStart;
 
     private long _frames;
@@ -42,6 +44,7 @@ public sealed class FrameStats : IFrameStage
         PointerInput.Of(engine);
         _inner = engine.InputStage;
         _onFrameEnded = EndFrame;
+        _onSceneLoaded = _ => MarkBusy();
         for (int g = 0; g < 3; g++)
             _gcAtStart[g] = GC.CollectionCount(g);
     }
@@ -63,6 +66,7 @@ public sealed class FrameStats : IFrameStage
         var stats = new FrameStats(engine);
         engine.InputStage = stats;
         engine.FrameEnded += stats._onFrameEnded;
+        engine.SceneLoaded += stats._onSceneLoaded;
         engine.Services.Set(stats);
         return stats;
     }
@@ -75,6 +79,7 @@ public sealed class FrameStats : IFrameStage
         if (ReferenceEquals(_engine.InputStage, this))
             _engine.InputStage = _inner;
         _engine.FrameEnded -= _onFrameEnded;
+        _engine.SceneLoaded -= _onSceneLoaded;
     }
 
     void IFrameStage.RunFrame(Engine engine)
@@ -83,7 +88,10 @@ public sealed class FrameStats : IFrameStage
         _inner?.RunFrame(engine);
     }
 
-    /// <summary>This frame had a growth, a cut or a rescale: its allocations do not count as quiet.</summary>
+    /// <summary>
+    /// This frame had a growth, a cut, a rescale or a scene load: its allocations do not count as quiet, nor do
+    /// the next frame's, whose physics step builds the shapes that this frame changed.
+    /// </summary>
     public void MarkBusy() => _busy = true;
 
     public void CountGame() => Games++;
@@ -124,11 +132,13 @@ public sealed class FrameStats : IFrameStage
         _update.Add(Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds);
         _frames++;
         _allocAll += allocated;
-        if (!_busy)
+        bool quiet = !_busy && !_busyBefore;
+        if (quiet)
         {
             _quietFrames++;
             _allocQuiet += allocated;
         }
+        _busyBefore = _busy;
         _busy = false;
     }
 

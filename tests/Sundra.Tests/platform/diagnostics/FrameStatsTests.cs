@@ -46,7 +46,8 @@ public sealed class FrameStatsTests : IDisposable
             AssertDurations(root.GetProperty("drawMs"), 60);
 
             JsonElement alloc = root.GetProperty("allocatedBytesPerFrame");
-            Assert.Equal(96, alloc.GetProperty("quietFrames").GetInt64());
+            // A busy frame and the one after it are not quiet.
+            Assert.Equal(120 - 2 * 24, alloc.GetProperty("quietFrames").GetInt64());
             // An empty frame allocates nothing: anything counted here would be the measurement itself.
             Assert.Equal(0.0, alloc.GetProperty("quietMean").GetDouble());
             Assert.True(alloc.GetProperty("allMean").GetDouble() >= 24 * BusyEveryFifthFrame.Bytes / 120.0);

@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+/// <summary>The game's own player on the shipped scenes, run the way the command line runs it.</summary>
+[Collection(ClassStateCollection.Name)]
+public sealed class AutoPlayerTests : IDisposable
+{
+    private readonly TextWriter _stderr = Console.Error;
+    private readonly TextWriter _stdout = Console.Out;
+    private readonly string _folder = Directory.CreateTempSubdirectory("sundra-autoplay-").FullName;
+
+    public AutoPlayerTests()
+    {
+        Console.SetError(new StringWriter());
+        Console.SetOut(new StringWriter());
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(_stderr);
+        Console.SetOut(_stdout);
+        ClassState.ResetAll();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    [Fact]
+    public void It_plays_the_games_asked_for_through_the_screens_and_quits_with_a_clean_trace()
+    {
+        string trace = Path.Combine(_folder, "a.jsonl");
+
+        int code = Program.Main(["--headless", "--autoplay", "--games", "3", "--seed", "11", "--frames", "200000", "--trace", trace]);
+
+        Assert.Equal(0, code);
+        Assert.True(Engine.Current!.FrameCount < 199_999, "quit by itself after the last game");
+        string[] lines = File.ReadAllLines(trace);
+        Assert.Empty(SoakChecks.Check(lines));
+        List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
+        string[] states = [.. events.Where(e => Event(e) == "state").Select(e => $"{e.GetProperty("old").GetString()}>{e.GetProperty("new").GetString()}")];
+        // The first game starts from the start screen's control; the others from the restart control.
+        Assert.Equal(["Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver"], states);
+        Assert.Equal(3, events.Count(e => Event(e) == "scene" && e.GetProperty("name").GetString() == "main"));
+        // Games end by the ball's death: the careless drops see to that.
+        Assert.Equal(3, events.Count(e => Event(e) == "died"));
+        Assert.True(events.Count(e => Event(e) == "shoot" && e.GetProperty("started").GetBoolean()) >= 6);
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_games_and_another_seed_does_not()
+    {
+        string[] traces = [Path.Combine(_folder, "1.jsonl"), Path.Combine(_folder, "2.jsonl"), Path.Combine(_folder, "3.jsonl")];
+        int[] seeds = [5, 5, 6];
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "2", "--seed", $"{seeds[i]}", "--frames", "200000", "--trace", traces[i]]));
+            ClassState.ResetAll();
+        }
+
+        Assert.Equal(File.ReadAllBytes(traces[0]), File.ReadAllBytes(traces[1]));
+        Assert.NotEqual(File.ReadAllBytes(traces[0]), File.ReadAllBytes(traces[2]));
+    }
+
+    [Fact]
+    public void A_recorded_autoplay_run_replays_to_the_same_trace()
+    {
+        string recorded = Path.Combine(_folder, "recorded.jsonl");
+        string replayed = Path.Combine(_folder, "replayed.jsonl");
+        string replay = Path.Combine(_folder, "run.replay");
+
+        Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "21", "--frames", "200000", "--trace", recorded, "--record", replay]));
+        ClassState.ResetAll();
+        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--prefs", Path.Combine(_folder, "prefs.json")]));
+
+        Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
+    }
+
+    [Fact]
+    public void It_leaves_the_players_best_score_alone_unless_given_a_preferences_file()
+    {
+        string prefs = Path.Combine(_folder, "prefs.json");
+        string config = Path.Combine(_folder, "config");
+        string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        try
+        {
+            Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000"]);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
+        }
+        Assert.True(ScoreService.Instance.BestScore > 0);
+        ClassState.ResetAll();
+        Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", prefs]);
+
+        Assert.False(File.Exists(FilePreferences.DefaultPath(_ => config, _folder)));
+        Assert.True(new FilePreferences(prefs).GetInt(ScoreService.BestKey, 0) > 0, "the given file keeps the best");
+    }
+
+    private static string? Event(JsonElement e) => e.GetProperty("event").GetString();
+}
