@@ -60,7 +60,8 @@ public static class CutCheck
             return null;
         }
         Geometry field = ToPolygon(oldField);
-        if (!field.IsValid)
+        // The full validity check builds a topology graph; a polygon clearly simple needs none.
+        if (!IsClearlySimple(oldField) && !field.IsValid)
         {
             field = GeometryFixer.Fix(field);
         }
@@ -130,6 +131,11 @@ public static class CutCheck
         return snapped;
     }
 
+    private static bool IsClearlySimple(IReadOnlyList<Vector2> polygon) =>
+        polygon is Vector2[] array ? PolygonMath.IsClearlySimple(array)
+        : polygon is List<Vector2> list ? PolygonMath.IsClearlySimple(CollectionsMarshal.AsSpan(list))
+        : PolygonMath.IsClearlySimple([.. polygon]);
+
     private static bool Matches(Vector2[] raw, Polygon region)
     {
         if (raw.Length < 3)
@@ -147,15 +153,26 @@ public static class CutCheck
         {
             return false;
         }
-        Polygon polygon = ToPolygon(raw);
-        if (!polygon.IsValid)
+        if (PolygonMath.IsClearlySimple(raw))
         {
-            return false;
+            // Simple, and (below) every corner of each on the other's outline: then equal areas mean equal polygons.
+            if (Math.Abs(Math.Abs((double)PolygonMath.SignedArea(raw)) - region.Area) > RelativeTolerance * region.Area)
+            {
+                return false;
+            }
         }
-        double difference = Clip(polygon, region, SpatialFunction.SymDifference).Area;
-        if (difference > RelativeTolerance * region.Area)
+        else
         {
-            return false;
+            Polygon polygon = ToPolygon(raw);
+            if (!polygon.IsValid)
+            {
+                return false;
+            }
+            double difference = Clip(polygon, region, SpatialFunction.SymDifference).Area;
+            if (difference > RelativeTolerance * region.Area)
+            {
+                return false;
+            }
         }
 
         // A sliver a fraction of a unit thin hides within any area tolerance; its corners do not.

@@ -23,6 +23,80 @@ public static class PolygonMath
         return (float)(sum * 0.5);
     }
 
+    /// <summary>
+    /// True when no two edges meet except neighbours at their shared vertex. Strict: a near touch, a
+    /// zero-length edge or an edge folding back on its neighbour counts as meeting, so false means "look closer".
+    /// </summary>
+    public static bool IsClearlySimple(ReadOnlySpan<Vector2> poly)
+    {
+        int n = poly.Length;
+        if (n < 3)
+        {
+            return false;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = poly[i];
+            Vector2 b = poly[(i + 1) % n];
+            Vector2 c = poly[(i + 2) % n];
+            if (a == b)
+            {
+                return false;
+            }
+            double cross = Orient(a, b, c);
+            double dot = ((double)b.X - a.X) * ((double)c.X - b.X) + ((double)b.Y - a.Y) * ((double)c.Y - b.Y);
+            if (IsNearZero(cross, a, b, c) && dot <= 0.0)
+            {
+                return false;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = poly[i];
+            Vector2 b = poly[(i + 1) % n];
+            // Neighbouring edges share a vertex; the first and last edges are neighbours too.
+            for (int j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1)
+                {
+                    continue;
+                }
+                if (SegmentsMayMeet(a, b, poly[j], poly[(j + 1) % n]))
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
+    private static double Orient(Vector2 a, Vector2 b, Vector2 c) =>
+        ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
+
+    // Relative to the lengths involved, so the test scales with the field.
+    private static bool IsNearZero(double orient, Vector2 a, Vector2 b, Vector2 c) =>
+        Math.Abs(orient) <= 1e-9 * (Vector2.Distance(a, b) * (double)Vector2.Distance(a, c) + 1e-30);
+
+    private static bool SegmentsMayMeet(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        const float Slack = 1e-6f;
+        if (MathF.Max(a.X, b.X) + Slack < MathF.Min(c.X, d.X) || MathF.Max(c.X, d.X) + Slack < MathF.Min(a.X, b.X) ||
+            MathF.Max(a.Y, b.Y) + Slack < MathF.Min(c.Y, d.Y) || MathF.Max(c.Y, d.Y) + Slack < MathF.Min(a.Y, b.Y))
+        {
+            return false;
+        }
+        double o1 = Orient(a, b, c);
+        double o2 = Orient(a, b, d);
+        double o3 = Orient(c, d, a);
+        double o4 = Orient(c, d, b);
+        if (IsNearZero(o1, a, b, c) || IsNearZero(o2, a, b, d) || IsNearZero(o3, c, d, a) || IsNearZero(o4, c, d, b))
+        {
+            // Collinear or touching within rounding, and the boxes overlap: too close to call.
+            return true;
+        }
+        return (o1 > 0.0) != (o2 > 0.0) && (o3 > 0.0) != (o4 > 0.0);
+    }
+
     /// <summary>Inside the polygon and not on any of its edges.</summary>
     public static bool ContainsStrictly(ReadOnlySpan<Vector2> poly, Vector2 p)
     {

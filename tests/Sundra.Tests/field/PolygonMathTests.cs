@@ -1,4 +1,8 @@
 using System.Numerics;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
+using NetTopologySuite.Geometries;
 
 namespace Sundra.Tests;
 
@@ -99,5 +103,41 @@ public sealed class PolygonMathTests
     public void Same_vector_means_closer_than_a_hundred_thousandth(float ax, float ay, float bx, float by, bool expected)
     {
         Assert.Equal(expected, PolygonMath.SameVector(new Vector2(ax, ay), new Vector2(bx, by)));
+    }
+
+    public static TheoryData<string, float[], bool> SimpleCases => new()
+    {
+        { "notched field", [-4, 8, 4, 8, 4, 0, 2, 0, 2, -8, -4, -8], true },
+        { "a vertex in the middle of an edge", [-1, 1, 0, 1, 1, 1, 1, -1, -1, -1], true },
+        { "bow tie", [-1, 1, 1, -1, 1, 1, -1, -1], false },
+        { "edge folding back on its neighbour", [-1, 1, 1, 1, 0.5f, 1, 1, -1, -1, -1], false },
+        { "repeated vertex", [-1, 1, 1, 1, 1, 1, 1, -1, -1, -1], false },
+        { "corner touching an edge", [-2, 2, 2, 2, 2, -2, 0, -2, 0, 2, -2, -2], false },
+        { "corner one float below an edge", [-2, 2, 2, 2, 2, -2, 0.1f, -2, 0, 1.9999999f, -0.1f, -2, -2, -2], true },
+        { "two points", [0, 0, 1, 1], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SimpleCases))]
+    public void Clearly_simple_is_strict(string name, float[] xy, bool expected)
+    {
+        Assert.True(expected == PolygonMath.IsClearlySimple(CutScenario.V(xy)), name);
+    }
+
+    [Property(MaxTest = 500)]
+    public Property A_clearly_simple_polygon_is_a_valid_one()
+    {
+        // Small grids make touching and collinear edges common.
+        Gen<Vector2[]> polygons =
+            from n in Gen.Choose(3, 8)
+            from coords in Gen.Choose(-3, 3).ArrayOf(2 * n)
+            select CutScenario.V([.. coords.Select(c => (float)c)]);
+        return Prop.ForAll(polygons.ToArbitrary(), p =>
+        {
+            if (!PolygonMath.IsClearlySimple(p))
+                return true;
+            var ring = p.Select(v => new Coordinate(v.X, v.Y)).Append(new Coordinate(p[0].X, p[0].Y)).ToArray();
+            return new GeometryFactory().CreatePolygon(ring).IsValid;
+        });
     }
 }
