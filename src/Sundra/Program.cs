@@ -81,7 +81,9 @@ public static class Program
         var score = new ScoreService(preferences);
         score.Reset();
         engine.Services.Set(score);
-        engine.SceneResolver = SceneFile.Load;
+        // A restart loads the same scene again: its file is read and checked once.
+        var scenes = new Dictionary<string, SceneFile>();
+        engine.SceneResolver = name => scenes.TryGetValue(name, out SceneFile? known) ? known : scenes[name] = SceneFile.Load(name);
 
         FrameStats? stats = options.StatsPath is not null ? FrameStats.Attach(engine) : null;
         ReplayRecorder? recorder = null;

@@ -27,10 +27,12 @@ internal sealed class CutPlanner
 
     private const int MaxSamples = 256;
     private const int MaxBounces = 32;
+    private const int CoarseStride = 4;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
 
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
+    private readonly float[] _grown = new float[MaxSamples];
     private int _sampleCount;
     private float _slack;
     private float _radius;
@@ -47,7 +49,10 @@ internal sealed class CutPlanner
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
 
-    public int GridSize { get; set; } = 12;
+    public int GridSize { get; set; } = 8;
+
+    /// <summary>How many of the cuts that remove the most a careful look judges against the ball.</summary>
+    public int CarefulLooks { get; set; } = 48;
 
     /// <summary>Gap beyond touching that a careful cut keeps between the ball and a growing line.</summary>
     public float SafetyMargin { get; set; } = 0.2f;
@@ -87,6 +92,12 @@ internal sealed class CutPlanner
         {
             Advance(field, ref p, ref v, radius, SampleStep);
             _samples[i] = p;
+        }
+        // Every cut grows alike: its lines' share of their length at each sample is worked out once.
+        for (int i = 0; i < count; i++)
+        {
+            float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
+            _grown[i] = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
         }
         _sampleCount = count;
         return Path;
@@ -196,9 +207,10 @@ internal sealed class CutPlanner
             }
             case Care.Careful:
             {
-                // Most area first: the first cut clear of the ball is the one.
-                keys.Sort(order);
-                for (int i = 0; i < worth; i++)
+                // Most area first: the first cut clear of the ball is the one. Only the best few are
+                // looked at; the ball will have moved on by the next look.
+                int looks = TopByArea(keys, order);
+                for (int i = 0; i < looks; i++)
                 {
                     ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
@@ -229,6 +241,22 @@ internal sealed class CutPlanner
                 return true;
             }
         }
+    }
+
+    /// <summary>Moves the <see cref="CarefulLooks"/> smallest keys (the most area) to the front in order; returns how many.</summary>
+    private int TopByArea(Span<float> keys, Span<int> order)
+    {
+        int top = Math.Min(CarefulLooks, keys.Length);
+        for (int i = 0; i < top; i++)
+        {
+            int best = i;
+            for (int j = i + 1; j < keys.Length; j++)
+                if (keys[j] < keys[best])
+                    best = j;
+            (keys[i], keys[best]) = (keys[best], keys[i]);
+            (order[i], order[best]) = (order[best], order[i]);
+        }
+        return top;
     }
 
     private Plan PlanOf(int candidate, float removed, float enough)
@@ -281,19 +309,22 @@ internal sealed class CutPlanner
     {
         float touch = _radius + LineHalfWidth + _slack;
         float best = float.PositiveInfinity;
-        for (int i = 0; i < _sampleCount; i++)
+        // Every fourth sample first: most cuts that fail, fail there, and the minimum is the same either way.
+        for (int phase = 0; phase < CoarseStride; phase++)
         {
-            float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
-            float e = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
-            Vector2 q = _samples[i] - origin;
-            float gap = MathF.Min(
-                DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
-                DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
-            if (gap < best)
+            for (int i = phase; i < _sampleCount; i += CoarseStride)
             {
-                best = gap;
-                if (best < enough)
-                    return best;
+                float e = _grown[i];
+                Vector2 q = _samples[i] - origin;
+                float gap = MathF.Min(
+                    DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+                    DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
+                if (gap < best)
+                {
+                    best = gap;
+                    if (best < enough)
+                        return best;
+                }
             }
         }
         return best;

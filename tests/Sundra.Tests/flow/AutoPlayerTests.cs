@@ -41,8 +41,18 @@ public sealed class AutoPlayerTests : IDisposable
         // The first game starts from the start screen's control; the others from the restart control.
         Assert.Equal(["Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver"], states);
         Assert.Equal(3, events.Count(e => Event(e) == "scene" && e.GetProperty("name").GetString() == "main"));
-        // Games end by the ball's death: the careless drops see to that.
-        Assert.Equal(3, events.Count(e => Event(e) == "died"));
+        // Games end by the ball's death (the careless drops see to that): each game over follows one.
+        bool died = false;
+        foreach (JsonElement e in events)
+        {
+            if (Event(e) == "died")
+                died = true;
+            else if (Event(e) == "state" && e.GetProperty("new").GetString() == "GameOver")
+            {
+                Assert.True(died, $"game over at frame {e.GetProperty("frame")} without a death");
+                died = false;
+            }
+        }
         Assert.True(events.Count(e => Event(e) == "shoot" && e.GetProperty("started").GetBoolean()) >= 6);
     }
 

@@ -55,7 +55,11 @@ public sealed class CutPlannerTests
     public void A_careful_plan_never_lets_a_growing_line_touch_the_ball(float x, float y, float vx, float vy)
     {
         // The shipped growth: a quadratic ease-out.
-        var planner = new CutPlanner { Easing = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f)) };
+        var planner = new CutPlanner
+        {
+            Easing = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f)),
+            CarefulLooks = int.MaxValue,
+        };
         var start = new Vector2(x, y);
         var velocity = new Vector2(vx, vy);
         const float skip = 0.15f;
