@@ -100,7 +100,7 @@ public static class Program
             engine.LoadSceneNow(scene);
             return options.Headless
                 ? HeadlessHost.Run(engine, options.Frames)
-                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath);
+                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
         }
         catch (SceneFileException e)
         {

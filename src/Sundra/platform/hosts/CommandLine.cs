@@ -17,7 +17,7 @@ public static class CommandLine
         Flag("--headless", "run without a window, frames back to back as fast as possible", static o => o.Headless = true),
         Value("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Whole(v, "--frames", 0, long.MaxValue)),
         Value("--seed", "N", "seed the game's random numbers, for a repeatable run", static (o, v) => o.Seed = (int)Whole(v, "--seed", int.MinValue, int.MaxValue)),
-        Value("--scene", "NAME-OR-FILE", "scene to start with: a name from scenes/ or a .json file (default: main)", static (o, v) => o.Scene = v),
+        Value("--scene", "NAME-OR-FILE", "scene to start with: a name from scenes/ or a .json file (default: boot, which loads main)", static (o, v) => o.Scene = v),
         Value("--prefs", "FILE", "preferences file (default: $XDG_CONFIG_HOME/sundra/prefs.json, else ~/.config/sundra/prefs.json)", static (o, v) => o.PrefsPath = v),
         Value("--screenshot", "FILE", "window only: write a PNG of the frame after --frames N, then exit", static (o, v) => o.ScreenshotPath = v),
         Value("--log", "FILE", "also append the log to FILE", static (o, v) => o.LogPath = v),
@@ -27,6 +27,7 @@ public static class CommandLine
         Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
         Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
         Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
+        Flag("--unlocked", "window only: draw as often as the machine allows, with no frame cap (for measuring)", static o => o.Unlocked = true),
         Value("--stats", "FILE", "write run statistics as JSON to FILE at exit", static (o, v) => o.StatsPath = v),
         Value("--tidy-scene", "FILE", "tidy the item palettes of a scene file in place, print what changed, exit", static (o, v) => o.TidyScenePath = v),
         Flag("--help", "show this help and exit", static o => o.Help = true),
@@ -78,6 +79,8 @@ public static class CommandLine
             throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
         if (options.ScreenshotPath is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
+        if (options.Unlocked && options.Headless)
+            throw new CommandLineException("--unlocked is about the window's drawing; drop --headless");
         return options;
     }
 

@@ -21,5 +21,6 @@ public sealed class CommandLineOptions
     public int? Games { get; set; }
     public float? AutoplaySkill { get; set; }
     public string? StatsPath { get; set; }
+    public bool Unlocked { get; set; }
     public string? TidyScenePath { get; set; }
 }

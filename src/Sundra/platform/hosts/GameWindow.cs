@@ -29,15 +29,19 @@ internal sealed class GameWindow : IDisposable
 
     public long FramesRun { get; private set; }
 
+    /// <summary>Draw as often as possible rather than at the game's frame rate.</summary>
+    public bool Unlocked { get; init; }
+
     public int Run(long? frames)
     {
         double last = Raylib.GetTime();
         bool limitReached = frames is <= 0;
         while (!(bool)Raylib.WindowShouldClose())
         {
-            if (_engine.TargetFrameRate != _targetFps)
+            int target = Unlocked ? 0 : _engine.TargetFrameRate;
+            if (target != _targetFps)
             {
-                _targetFps = _engine.TargetFrameRate;
+                _targetFps = target;
                 Raylib.SetTargetFPS(Math.Max(0, _targetFps));
             }
             double now = Raylib.GetTime();

@@ -14,9 +14,10 @@ public static class WindowHost
     /// <summary>
     /// Runs until the window closes, the game quits, or <paramref name="frames"/> game frames have run; then
     /// writes the last drawn virtual screen as a PNG when <paramref name="screenshotPath"/> is given.
+    /// Unlocked, it draws as often as it can instead of at the game's frame rate; game time still runs in real time.
     /// Returns the game's exit code, or 1 when no window could be opened or the screenshot could not be written.
     /// </summary>
-    public static int Run(Engine engine, long? frames, string? screenshotPath)
+    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false)
     {
         string? shot = screenshotPath is null ? null : Path.GetFullPath(screenshotPath);
         // Raylib crashes the process, uncatchably, when it finds no display to open a window on.
@@ -37,7 +38,7 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
-            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets"));
+            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets")) { Unlocked = unlocked };
             int code = window.Run(frames);
             if (shot is not null && !window.SaveScreenshot(shot))
                 return 1;

@@ -45,6 +45,7 @@ public sealed class CommandLineTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; drop --headless")]
+    [InlineData("--unlocked --headless", "--unlocked is about the window's drawing; drop --headless")]
     public void A_bad_command_line_names_the_option(string args, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
