@@ -28,6 +28,8 @@ public sealed class AdOverlay : Component
 
     public void CloseAd() => AdNetwork.Instance.CloseShownAd();
 
+    private readonly List<UiElement> _elements = [];
+
     protected override void Update(float dt)
     {
         AdNetwork network = AdNetwork.Instance;
@@ -73,14 +75,20 @@ public sealed class AdOverlay : Component
         int version = network.BannerVersion;
         if (_banner is { IsAlive: true } && version == _bannerLaidOut)
             return;
-        Remove(ref _banner);
         if (network.Banner is not BannerRequest request)
+        {
+            Remove(ref _banner);
             return;
-        _banner = ShowCopy(bannerTemplate);
+        }
+        // A new banner request only moves or resizes the strip already shown.
+        if (_banner is not { IsAlive: true })
+            _banner = ShowCopy(bannerTemplate);
         _bannerLaidOut = version;
         Vector2 size = PixelSize(request.Size);
         Vector2 centre = PixelCentre(request.Position, size, request.VerticalMargin);
-        foreach (UiElement element in ElementsOf(_banner))
+        _elements.Clear();
+        Collect(_banner, _elements);
+        foreach (UiElement element in _elements)
         {
             element.position = centre;
             element.size = element is Label ? new Vector2(size.X - 20f, size.Y) : size;
@@ -118,19 +126,14 @@ public sealed class AdOverlay : Component
         shown = null;
     }
 
-    private static List<UiElement> ElementsOf(GameObject root)
-    {
-        var found = new List<UiElement>();
-        Collect(root, found);
-        return found;
-    }
-
     private static void Collect(GameObject obj, List<UiElement> found)
     {
-        foreach (Component c in obj.Components)
-            if (c is UiElement element)
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UiElement element)
                 found.Add(element);
-        foreach (Transform child in obj.Transform.Children)
-            Collect(child.Owner, found);
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Collect(children[i].Owner, found);
     }
 }
