@@ -7,28 +7,14 @@ namespace Sundra.Tests;
 [Collection(ClassStateCollection.Name)]
 public sealed class AutoPlayerTests : IDisposable
 {
-    private readonly TextWriter _stderr = Console.Error;
-    private readonly TextWriter _stdout = Console.Out;
-    private readonly string _folder = Directory.CreateTempSubdirectory("sundra-autoplay-").FullName;
+    private readonly ProgramSandbox _run = new("autoplay");
 
-    public AutoPlayerTests()
-    {
-        Console.SetError(new StringWriter());
-        Console.SetOut(new StringWriter());
-    }
-
-    public void Dispose()
-    {
-        Console.SetError(_stderr);
-        Console.SetOut(_stdout);
-        ClassState.ResetAll();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void It_plays_the_games_asked_for_through_the_screens_and_quits_with_a_clean_trace()
     {
-        string trace = Path.Combine(_folder, "a.jsonl");
+        string trace = Path.Combine(_run.Folder, "a.jsonl");
 
         int code = Program.Main(["--headless", "--autoplay", "--games", "3", "--seed", "11", "--frames", "200000", "--trace", trace]);
 
@@ -59,7 +45,7 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void The_same_seed_plays_the_same_games_and_another_seed_does_not()
     {
-        string[] traces = [Path.Combine(_folder, "1.jsonl"), Path.Combine(_folder, "2.jsonl"), Path.Combine(_folder, "3.jsonl")];
+        string[] traces = [Path.Combine(_run.Folder, "1.jsonl"), Path.Combine(_run.Folder, "2.jsonl"), Path.Combine(_run.Folder, "3.jsonl")];
         int[] seeds = [5, 5, 6];
 
         for (int i = 0; i < 3; i++)
@@ -75,13 +61,13 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void A_recorded_autoplay_run_replays_to_the_same_trace()
     {
-        string recorded = Path.Combine(_folder, "recorded.jsonl");
-        string replayed = Path.Combine(_folder, "replayed.jsonl");
-        string replay = Path.Combine(_folder, "run.replay");
+        string recorded = Path.Combine(_run.Folder, "recorded.jsonl");
+        string replayed = Path.Combine(_run.Folder, "replayed.jsonl");
+        string replay = Path.Combine(_run.Folder, "run.replay");
 
         Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "21", "--frames", "200000", "--trace", recorded, "--record", replay]));
         ClassState.ResetAll();
-        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--prefs", Path.Combine(_folder, "prefs.json")]));
+        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--prefs", Path.Combine(_run.Folder, "prefs.json")]));
 
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
     }
@@ -89,8 +75,8 @@ public sealed class AutoPlayerTests : IDisposable
     [Fact]
     public void It_leaves_the_players_best_score_alone_unless_given_a_preferences_file()
     {
-        string prefs = Path.Combine(_folder, "prefs.json");
-        string config = Path.Combine(_folder, "config");
+        string prefs = Path.Combine(_run.Folder, "prefs.json");
+        string config = Path.Combine(_run.Folder, "config");
         string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
         try
@@ -105,7 +91,7 @@ public sealed class AutoPlayerTests : IDisposable
         ClassState.ResetAll();
         Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", prefs]);
 
-        Assert.False(File.Exists(FilePreferences.DefaultPath(_ => config, _folder)));
+        Assert.False(File.Exists(FilePreferences.DefaultPath(_ => config, _run.Folder)));
         Assert.True(new FilePreferences(prefs).GetInt(ScoreService.BestKey, 0) > 0, "the given file keeps the best");
     }
 

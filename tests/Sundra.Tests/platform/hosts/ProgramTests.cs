@@ -5,27 +5,11 @@ namespace Sundra.Tests;
 [Collection(ClassStateCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
-    private readonly TextWriter _stderr = Console.Error;
-    private readonly TextWriter _stdout = Console.Out;
-    private readonly StringWriter _err = new();
-    private readonly StringWriter _out = new();
-    private readonly string _folder = Directory.CreateTempSubdirectory("sundra-program-").FullName;
+    private readonly ProgramSandbox _run = new("program");
 
-    public ProgramTests()
-    {
-        Console.SetError(_err);
-        Console.SetOut(_out);
-    }
+    private string Prefs => _run.PathOf("prefs.json");
 
-    private string Prefs => Path.Combine(_folder, "prefs.json");
-
-    public void Dispose()
-    {
-        Console.SetError(_stderr);
-        Console.SetOut(_stdout);
-        ClassState.ResetAll();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_headless_run_plays_the_frames_asked_for_and_exits_0()
@@ -39,7 +23,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(1, Assert.IsType<SeededRandom>(engine.Random).Seed);
         Assert.NotNull(engine.Services.Get<ScoreService>());
         Assert.Equal(SceneFile.Exists(Program.DefaultScene) ? "main" : "empty", engine.ActiveSceneName);
-        Assert.Equal("", _err.ToString());
+        Assert.Equal("", _run.Err.ToString());
     }
 
     [Fact]
@@ -77,7 +61,7 @@ public sealed class ProgramTests : IDisposable
         int code = Program.Main(args.Split(' '));
 
         Assert.Equal(2, code);
-        string[] lines = _err.ToString().Split('\n');
+        string[] lines = _run.Err.ToString().Split('\n');
         Assert.Equal(line, lines[0]);
         Assert.Equal(CommandLine.Usage(), string.Join('\n', lines[1..]));
         Assert.Null(Engine.Current);
@@ -87,7 +71,7 @@ public sealed class ProgramTests : IDisposable
     public void Help_prints_the_usage_and_exits_0()
     {
         Assert.Equal(0, Program.Main(["--help"]));
-        Assert.Equal(CommandLine.Usage(), _out.ToString());
+        Assert.Equal(CommandLine.Usage(), _run.Out.ToString());
     }
 
     [Fact]
@@ -96,13 +80,13 @@ public sealed class ProgramTests : IDisposable
         int code = Program.Main(["--headless", "--frames", "1", "--scene", "nosuch", "--prefs", Prefs]);
 
         Assert.Equal(2, code);
-        Assert.StartsWith("scenes/nosuch.json:1:1: cannot read the file: no such scene", _err.ToString(), StringComparison.Ordinal);
+        Assert.StartsWith("scenes/nosuch.json:1:1: cannot read the file: no such scene", _run.Err.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]
     public void The_log_option_appends_the_log_to_a_file()
     {
-        string log = Path.Combine(_folder, "run.log");
+        string log = Path.Combine(_run.Folder, "run.log");
         File.WriteAllText(Prefs, "garbage");
 
         Program.Main(["--headless", "--frames", "1", "--scene", "empty", "--prefs", Prefs, "--log", log]);
