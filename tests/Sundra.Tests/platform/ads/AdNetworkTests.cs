@@ -159,6 +159,26 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void A_new_banner_request_moves_the_strip_on_screen_without_building_another()
+    {
+        var engine = new Engine();
+        AdOverlay overlay = Overlay(engine, out _);
+        AdNetwork ads = AdNetwork.Instance;
+        ads.ShowBannerRelative("unit", AdSize.SmartBanner, AdPosition.TopCenter, 0, "defaultBanner");
+        WaitForNetwork();
+        engine.RunFrame();
+        GameObject first = overlay.ShownBanner!;
+
+        ads.ShowBannerRelative("unit", AdSize.Banner, AdPosition.BottomCenter, 0, "defaultBanner");
+        WaitForNetwork();
+        engine.RunFrame();
+
+        Assert.Same(first, overlay.ShownBanner);
+        Assert.Equal(new Vector2(270f, 25f), first.GetComponent<Panel>()!.position);
+        Assert.Equal(new Vector2(320f, 50f), first.GetComponent<Panel>()!.size);
+    }
+
+    [Fact]
     public void A_scene_load_takes_the_banner_copy_and_the_overlay_puts_it_back()
     {
         var engine = new Engine();
