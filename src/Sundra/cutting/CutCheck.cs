@@ -20,6 +20,9 @@ public static class CutCheck
     public const float VertexTolerance = 1e-5f;
 
     private const double Reach = 1e4;
+
+    // Closer than this to the cut, a vertex or crossing is left to the overlay's exact arithmetic.
+    private const double PlainSlack = 1e-4;
     private static readonly GeometryFactory Factory = new();
 
     /// <summary>
@@ -29,17 +32,189 @@ public static class CutCheck
     public static Vector2[] Mend(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2[] rawResult, out bool mended)
     {
         mended = false;
+        var outline = new List<Vector2>(oldField.Count + 3);
+        if (TryPlainRegion(oldField, origin, direction, ballInside, outline, out double area))
+        {
+            Vector2[] plain = outline.ToArray();
+            if (Matches(rawResult, plain, area, () => ToPolygon(plain)))
+            {
+                return rawResult;
+            }
+            mended = true;
+            return ToVertices(outline, rawResult);
+        }
+
         Polygon? region = Region(oldField, origin, direction, ballInside);
         if (region is null)
         {
             return rawResult;
         }
-        if (Matches(rawResult, region))
+        if (Matches(rawResult, Outline(region), region.Area, () => region))
         {
             return rawResult;
         }
         mended = true;
-        return ToVertices(region, rawResult);
+        return ToVertices(new List<Vector2>(Outline(region)), rawResult);
+    }
+
+    /// <summary>
+    /// The clipped region without the overlay, for the usual cut: a clearly simple field whose outline crosses the
+    /// cut's line (or the quadrant's two rays) exactly twice, no vertex anywhere near them. Then each side is one
+    /// piece: the outline between the crossings plus the way back along the cut. False when that does not hold.
+    /// </summary>
+    internal static bool TryPlainRegion(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, bool ballInside,
+        List<Vector2> outline, out double area)
+    {
+        area = 0.0;
+        int n = field.Count;
+        if (n < 3 || !CutGeometry.IsDirection(direction) || !IsClearlySimple(field))
+        {
+            return false;
+        }
+        double ox = origin.X;
+        double oy = origin.Y;
+        (int sx, int sy) = direction switch
+        {
+            CoordinateDirection.North_East => (1, 1),
+            CoordinateDirection.East_South => (1, -1),
+            CoordinateDirection.South_West => (-1, -1),
+            CoordinateDirection.West_North => (-1, 1),
+            _ => (0, 0),
+        };
+        bool corner = sx != 0;
+        bool usesX = corner || direction == CoordinateDirection.North_South;
+        bool usesY = corner || direction == CoordinateDirection.East_West;
+        foreach (Vector2 v in field)
+        {
+            // A vertex on or next to the cut is the overlay's business.
+            if ((usesX && Math.Abs(v.X - ox) <= PlainSlack) || (usesY && Math.Abs(v.Y - oy) <= PlainSlack))
+            {
+                return false;
+            }
+        }
+
+        bool Kept(Vector2 v) => direction switch
+        {
+            CoordinateDirection.North_South => ballInside ? v.X < ox : v.X > ox,
+            CoordinateDirection.East_West => ballInside ? v.Y < oy : v.Y > oy,
+            _ => ballInside == (sx * (v.X - ox) > 0.0 && sy * (v.Y - oy) > 0.0),
+        };
+
+        int entry = -1;
+        int exit = -1;
+        Vector2 entryPoint = default;
+        Vector2 exitPoint = default;
+        int entryRay = 0;
+        int exitRay = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = field[i];
+            Vector2 b = field[(i + 1) % n];
+            bool keptA = Kept(a);
+            bool keptB = Kept(b);
+            int crossings = Crossings(a, b, ox, oy, sx, sy, usesX, usesY, corner, out Vector2 point, out int ray);
+            if (keptA == keptB)
+            {
+                if (crossings != 0)
+                {
+                    return false;
+                }
+                continue;
+            }
+            if (crossings != 1)
+            {
+                return false;
+            }
+            if (keptB)
+            {
+                if (entry >= 0)
+                {
+                    return false;
+                }
+                entry = i;
+                entryPoint = point;
+                entryRay = ray;
+            }
+            else
+            {
+                if (exit >= 0)
+                {
+                    return false;
+                }
+                exit = i;
+                exitPoint = point;
+                exitRay = ray;
+            }
+        }
+        if (entry < 0 || exit < 0 || (corner && entryRay == exitRay))
+        {
+            return false;
+        }
+
+        outline.Add(entryPoint);
+        for (int i = (entry + 1) % n; ; i = (i + 1) % n)
+        {
+            outline.Add(field[i]);
+            if (i == exit)
+            {
+                break;
+            }
+        }
+        outline.Add(exitPoint);
+        if (corner)
+        {
+            outline.Add(origin);
+        }
+        double twice = 0.0;
+        for (int p = outline.Count - 1, q = 0; q < outline.Count; p = q++)
+        {
+            twice += (double)outline[p].X * outline[q].Y - (double)outline[q].X * outline[p].Y;
+        }
+        area = Math.Abs(twice) * 0.5;
+        return area > 0.0;
+    }
+
+    /// <summary>
+    /// How many times the segment a–b crosses the cut (the line, or for a corner the quadrant's two rays), and where
+    /// when it is once. Touching within rounding counts as two, which sends the cut to the overlay.
+    /// </summary>
+    private static int Crossings(Vector2 a, Vector2 b, double ox, double oy, int sx, int sy, bool usesX, bool usesY, bool corner,
+        out Vector2 point, out int ray)
+    {
+        point = default;
+        ray = 0;
+        int count = 0;
+        if (usesX && (a.X - ox) * (b.X - ox) < 0.0)
+        {
+            double y = a.Y + (ox - a.X) * ((double)b.Y - a.Y) / ((double)b.X - a.X);
+            double along = sy * (y - oy);
+            if (!corner || along > PlainSlack)
+            {
+                count++;
+                point = new Vector2((float)ox, (float)y);
+                ray = 1;
+            }
+            else if (along > -PlainSlack)
+            {
+                return 2;
+            }
+        }
+        if (usesY && (a.Y - oy) * (b.Y - oy) < 0.0)
+        {
+            double x = a.X + (oy - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
+            double along = sx * (x - ox);
+            if (!corner || along > PlainSlack)
+            {
+                count++;
+                point = new Vector2((float)x, (float)oy);
+                ray = 2;
+            }
+            else if (along > -PlainSlack)
+            {
+                return 2;
+            }
+        }
+        return count;
     }
 
     /// <summary>
@@ -50,7 +225,7 @@ public static class CutCheck
     public static Vector2[] ClippedRegion(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
     {
         Polygon? region = Region(oldField, origin, direction, ballInside);
-        return region is null ? [] : ToVertices(region, []);
+        return region is null ? [] : ToVertices(new List<Vector2>(Outline(region)), []);
     }
 
     private static Polygon? Region(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
@@ -136,7 +311,7 @@ public static class CutCheck
         : polygon is List<Vector2> list ? PolygonMath.IsClearlySimple(CollectionsMarshal.AsSpan(list))
         : PolygonMath.IsClearlySimple([.. polygon]);
 
-    private static bool Matches(Vector2[] raw, Polygon region)
+    private static bool Matches(Vector2[] raw, Vector2[] outline, double regionArea, Func<Polygon> region)
     {
         if (raw.Length < 3)
         {
@@ -156,7 +331,7 @@ public static class CutCheck
         if (PolygonMath.IsClearlySimple(raw))
         {
             // Simple, and (below) every corner of each on the other's outline: then equal areas mean equal polygons.
-            if (Math.Abs(Math.Abs((double)PolygonMath.SignedArea(raw)) - region.Area) > RelativeTolerance * region.Area)
+            if (Math.Abs(Math.Abs((double)PolygonMath.SignedArea(raw)) - regionArea) > RelativeTolerance * regionArea)
             {
                 return false;
             }
@@ -168,15 +343,14 @@ public static class CutCheck
             {
                 return false;
             }
-            double difference = Clip(polygon, region, SpatialFunction.SymDifference).Area;
-            if (difference > RelativeTolerance * region.Area)
+            double difference = Clip(polygon, region(), SpatialFunction.SymDifference).Area;
+            if (difference > RelativeTolerance * regionArea)
             {
                 return false;
             }
         }
 
         // A sliver a fraction of a unit thin hides within any area tolerance; its corners do not.
-        Vector2[] outline = Outline(region);
         foreach (Vector2 v in raw)
         {
             if (PolygonMath.DistanceToBoundary(outline, v) > VertexTolerance)
@@ -232,9 +406,8 @@ public static class CutCheck
     /// The region's outline as the field wants it: clockwise, no repeated or collinear vertices,
     /// starting at the first preferred point that is one of its vertices, else at the top-left-most one.
     /// </summary>
-    private static Vector2[] ToVertices(Polygon region, ReadOnlySpan<Vector2> preferred)
+    private static Vector2[] ToVertices(List<Vector2> points, ReadOnlySpan<Vector2> preferred)
     {
-        var points = new List<Vector2>(Outline(region));
         RemoveDegenerate(points);
         if (points.Count < 3)
         {

@@ -174,4 +174,28 @@ public sealed class CutCheckTests
     {
         Assert.Empty(CutCheck.ClippedRegion(Field, new Vector2(1, 2), (CoordinateDirection)(-1), true));
     }
+
+    [Theory]
+    [InlineData(CoordinateDirection.North_South, true, 3.0 * 12.0)]
+    [InlineData(CoordinateDirection.North_South, false, 6.0 * 12.0)]
+    [InlineData(CoordinateDirection.North_East, true, 6.0 * 4.0)]
+    [InlineData(CoordinateDirection.North_East, false, 9.0 * 12.0 - 6.0 * 4.0)]
+    public void A_cut_clear_of_every_vertex_gets_its_region_without_the_overlay(CoordinateDirection direction, bool ballInside, double area)
+    {
+        Vector2[] box = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -6f, -4.5f, -6f);
+        var outline = new List<Vector2>();
+
+        Assert.True(CutCheck.TryPlainRegion(box, new Vector2(-1.5f, 2f), direction, ballInside, outline, out double found));
+
+        Assert.Equal(area, found, 4);
+        Assert.Equal(area, Math.Abs(PolygonMath.SignedArea([.. outline])), 3);
+    }
+
+    [Fact]
+    public void A_cut_through_a_vertex_is_left_to_the_overlay()
+    {
+        var outline = new List<Vector2>();
+
+        Assert.False(CutCheck.TryPlainRegion(LShape, new Vector2(2.5f, 0f), CoordinateDirection.North_South, true, outline, out _));
+    }
 }

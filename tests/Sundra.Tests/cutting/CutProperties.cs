@@ -87,6 +87,42 @@ public sealed class CutProperties
         }
     }
 
+    [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
+    public void The_region_worked_out_without_the_overlay_is_the_overlay_region(CutPlan plan)
+    {
+        Vector2[] start = plan.LShaped ? LShape : Rectangle;
+        Vector2[] field = start;
+        foreach (CutStep step in plan.Steps)
+        {
+            if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
+            {
+                continue;
+            }
+            var direction = (CoordinateDirection)step.Direction;
+            foreach (bool inside in new[] { true, false })
+            {
+                var outline = new List<Vector2>();
+                if (!CutCheck.TryPlainRegion(field, origin, direction, inside, outline, out double area))
+                {
+                    continue;
+                }
+                Vector2[] overlay = CutCheck.ClippedRegion(field, origin, direction, inside);
+                Vector2[] plain = [.. outline];
+                Assert.Equal(Math.Abs(PolygonMath.SignedArea(overlay)), area, 1e-4 * area);
+                foreach (Vector2 v in plain)
+                    Assert.True(PolygonMath.DistanceToBoundary(overlay, v) <= 1e-4f, $"{v} off {Oracle.Show(overlay)}");
+                foreach (Vector2 v in overlay)
+                    Assert.True(PolygonMath.DistanceToBoundary(plain, v) <= 1e-4f, $"{v} off {Oracle.Show(plain)}");
+            }
+            Vector2[]? installed = CutGeometry.ApplyCut(CutScenario.Prepare(field, origin, direction, ball), out _);
+            if (installed is null)
+            {
+                return;
+            }
+            field = Bounds(installed).Diagonal < 6f ? Rescale(installed, start) : installed;
+        }
+    }
+
     private static bool TryPlace(Vector2[] field, CutStep step, out Vector2 origin, out Vector2 ball)
     {
         (Vector2 min, Vector2 max, _) = Bounds(field);
