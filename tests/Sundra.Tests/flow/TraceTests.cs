@@ -207,6 +207,26 @@ public sealed class TraceTests : IDisposable
     }
 
     [Fact]
+    public void Only_frames_of_play_going_on_by_itself_count_as_quiet()
+    {
+        GameRig rig = GameRig.Create();
+        FrameStats stats = FrameStats.Attach(rig.Engine);
+        GameTrace.Attach(rig.Engine, null, stats);
+
+        // The start screen, the change to Playing and the frame after it are not play going on by itself.
+        rig.Frames(10);
+        GameRig.Manager.GameState = GameState.Playing;
+        rig.Frames(1);
+        Assert.Equal(0, stats.QuietFrames);
+
+        rig.Frames(10);
+        Assert.Equal(9, stats.QuietFrames);
+        GameRig.Manager.GameOver();
+        rig.Frames(10);
+        Assert.Equal(9, stats.QuietFrames);
+    }
+
+    [Fact]
     public void A_replay_writes_the_same_trace_byte_for_byte()
     {
         string recordedTrace = Path.Combine(_dir, "recorded.jsonl");
