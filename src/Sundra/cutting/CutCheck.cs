@@ -184,37 +184,47 @@ public static class CutCheck
         point = default;
         ray = 0;
         int count = 0;
-        if (usesX && (a.X - ox) * (b.X - ox) < 0.0)
+        if (usesX && Count(CrossLine(a.X, a.Y, b.X, b.Y, ox, oy, sy, corner, out double y), new Vector2((float)ox, (float)y), 1, ref count, ref point, ref ray))
         {
-            double y = a.Y + (ox - a.X) * ((double)b.Y - a.Y) / ((double)b.X - a.X);
-            double along = sy * (y - oy);
-            if (!corner || along > PlainSlack)
-            {
-                count++;
-                point = new Vector2((float)ox, (float)y);
-                ray = 1;
-            }
-            else if (along > -PlainSlack)
-            {
-                return 2;
-            }
+            return 2;
         }
-        if (usesY && (a.Y - oy) * (b.Y - oy) < 0.0)
+        if (usesY && Count(CrossLine(a.Y, a.X, b.Y, b.X, oy, ox, sx, corner, out double x), new Vector2((float)x, (float)oy), 2, ref count, ref point, ref ray))
         {
-            double x = a.X + (oy - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
-            double along = sx * (x - ox);
-            if (!corner || along > PlainSlack)
-            {
-                count++;
-                point = new Vector2((float)x, (float)oy);
-                ray = 2;
-            }
-            else if (along > -PlainSlack)
-            {
-                return 2;
-            }
+            return 2;
         }
         return count;
+    }
+
+    /// <summary>Adds one line's crossing to the segment's; true when it was too near to call.</summary>
+    private static bool Count(int crossing, Vector2 at, int line, ref int count, ref Vector2 point, ref int ray)
+    {
+        if (crossing == 1)
+        {
+            count++;
+            point = at;
+            ray = line;
+        }
+        return crossing == 2;
+    }
+
+    /// <summary>
+    /// Whether a–b crosses the line u = <paramref name="ou"/> (u its first coordinate, w its second): 0 not, 1 at
+    /// <paramref name="w"/> (on the ray's side when it is a ray), 2 too near the ray's start to call.
+    /// </summary>
+    private static int CrossLine(double au, double aw, double bu, double bw, double ou, double ow, int side, bool isRay, out double w)
+    {
+        w = 0.0;
+        if ((au - ou) * (bu - ou) >= 0.0)
+        {
+            return 0;
+        }
+        w = aw + (ou - au) * (bw - aw) / (bu - au);
+        double along = side * (w - ow);
+        if (!isRay || along > PlainSlack)
+        {
+            return 1;
+        }
+        return along > -PlainSlack ? 2 : 0;
     }
 
     /// <summary>

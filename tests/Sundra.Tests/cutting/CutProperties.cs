@@ -60,15 +60,8 @@ public sealed class CutProperties
     [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
     public void Every_cut_leaves_exactly_the_old_field_on_the_ball_side(CutPlan plan)
     {
-        Vector2[] start = plan.LShaped ? LShape : Rectangle;
-        Vector2[] field = start;
-        foreach (CutStep step in plan.Steps)
+        PlayCuts(plan, (field, origin, direction, ball) =>
         {
-            if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
-            {
-                continue;
-            }
-            var direction = (CoordinateDirection)step.Direction;
             CutState s = CutScenario.Prepare(field, origin, direction, ball);
             CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
             Assert.True(PolygonMath.RayCast(field, origin, one, out _));
@@ -82,23 +75,15 @@ public sealed class CutProperties
             Assert.True(PolygonMath.ContainsStrictly(installed, ball), $"ball {ball} outside {Oracle.Show(installed)}");
             Assert.True(MathF.Abs(PolygonMath.SignedArea(installed)) <= MathF.Abs(PolygonMath.SignedArea(field)) * (1f + 1e-6f));
             AssertRectilinearWithoutRepeats(installed);
-
-            field = Bounds(installed).Diagonal < 6f ? Rescale(installed, start) : installed;
-        }
+            return installed;
+        });
     }
 
     [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
     public void The_region_worked_out_without_the_overlay_is_the_overlay_region(CutPlan plan)
     {
-        Vector2[] start = plan.LShaped ? LShape : Rectangle;
-        Vector2[] field = start;
-        foreach (CutStep step in plan.Steps)
+        PlayCuts(plan, (field, origin, direction, ball) =>
         {
-            if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
-            {
-                continue;
-            }
-            var direction = (CoordinateDirection)step.Direction;
             foreach (bool inside in new[] { true, false })
             {
                 var outline = new List<Vector2>();
@@ -114,7 +99,25 @@ public sealed class CutProperties
                 foreach (Vector2 v in overlay)
                     Assert.True(PolygonMath.DistanceToBoundary(plain, v) <= 1e-4f, $"{v} off {Oracle.Show(plain)}");
             }
-            Vector2[]? installed = CutGeometry.ApplyCut(CutScenario.Prepare(field, origin, direction, ball), out _);
+            return CutGeometry.ApplyCut(CutScenario.Prepare(field, origin, direction, ball), out _);
+        });
+    }
+
+    /// <summary>
+    /// Plays the plan's cuts from its start field: each cut that can be placed is handed to <paramref name="cut"/>,
+    /// which makes it; the field it returns (grown back when small) is the next one.
+    /// </summary>
+    private static void PlayCuts(CutPlan plan, Func<Vector2[], Vector2, CoordinateDirection, Vector2, Vector2[]?> cut)
+    {
+        Vector2[] start = plan.LShaped ? LShape : Rectangle;
+        Vector2[] field = start;
+        foreach (CutStep step in plan.Steps)
+        {
+            if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
+            {
+                continue;
+            }
+            Vector2[]? installed = cut(field, origin, (CoordinateDirection)step.Direction, ball);
             if (installed is null)
             {
                 return;
