@@ -58,16 +58,9 @@ public static class CutGeometry
     /// </summary>
     public static Vector2[]? ApplyCut(CutState s, out bool mended)
     {
-        mended = false;
-        Vector2[] oldField = s.vertices.ToArray();
-        CalculateForRect(s);
-        bool ballInside = s.isRectContainPlayer;
-        Vector2[]? raw = CalculateVerticesNeedDelete(s);
-        if (raw is null)
-        {
-            return null;
-        }
-        return CutCheck.Mend(oldField, s.origin, s.directionChosen, ballInside, raw, out mended);
+        DrawLines.CutRecord cut = DrawLines.CutRecord.Make(s, 0);
+        mended = cut.Mended;
+        return cut.Result;
     }
 
     public static Rect2 CreateRectangle(Vector2 recPoint, float width, float height) =>

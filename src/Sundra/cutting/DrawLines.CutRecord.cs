@@ -43,5 +43,51 @@ public sealed partial class DrawLines
 
         /// <summary>The polygon handed to the boundary; null when the cut was not applied.</summary>
         public Vector2[]? Result { get; init; }
+
+        /// <summary>
+        /// The whole cut: rectangle and tidy-up, marking and split, then the split checked against the old field
+        /// clipped to the ball's side; what it saw before and what it made after.
+        /// </summary>
+        public static CutRecord Make(CutState s, long frame)
+        {
+            Vector2[] before = s.vertices.ToArray();
+            Vector2 pointOne = s.pointCollisionOne;
+            Vector2 pointTwo = s.pointCollisionTwo;
+            CutGeometry.CalculateForRect(s);
+            bool ballInside = s.isRectContainPlayer;
+            Rect2 rect = s.rectNeedCheck;
+            Vector2 pointOneFinal = s.pointCollisionOne;
+            Vector2 pointTwoFinal = s.pointCollisionTwo;
+            Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
+            Vector2[]? result = null;
+            bool mended = false;
+            if (raw is not null)
+                result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, raw, out mended);
+            return new CutRecord
+            {
+                Frame = frame,
+                CanDraw = s.canDraw,
+                Sentinel = s.nullVector2,
+                Direction = s.directionChosen,
+                Origin = s.origin,
+                HeadOne = s.headOne,
+                HeadTwo = s.headTwo,
+                Ball = s.ball,
+                ScreenSW = s.screenSW,
+                ScreenNW = s.screenNW,
+                ScreenSE = s.screenSE,
+                ScreenNE = s.screenNE,
+                PointOne = pointOne,
+                PointTwo = pointTwo,
+                Field = before,
+                Rect = rect,
+                BallInside = ballInside,
+                PointOneFinal = pointOneFinal,
+                PointTwoFinal = pointTwoFinal,
+                Raw = raw,
+                Mended = mended,
+                Result = result,
+            };
+        }
     }
 }

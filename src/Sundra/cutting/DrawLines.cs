@@ -266,7 +266,6 @@ public sealed partial class DrawLines : Component
             return;
 
         List<Vector2> live = field.verticesList;
-        Vector2[] before = live.ToArray();
         CutState s = _cut;
         s.origin = Transform.Position2;
         s.headOne = headLineOne?.Position2 ?? s.origin;
@@ -277,51 +276,11 @@ public sealed partial class DrawLines : Component
         s.screenSE = ScreenCorner(camera, Screen.Width, 0f);
         s.screenNE = ScreenCorner(camera, Screen.Width, Screen.Height);
         // A cut that is not applied (the ball died) must leave no removed-vertex marks in the live field.
-        s.vertices = s.canDraw ? live : new List<Vector2>(before);
+        s.vertices = s.canDraw ? live : new List<Vector2>(live);
         s.isRectContainPlayer = false;
-        Vector2 pointOne = s.pointCollisionOne;
-        Vector2 pointTwo = s.pointCollisionTwo;
-
-        CutGeometry.CalculateForRect(s);
-        bool ballInside = s.isRectContainPlayer;
-        Rect2 rect = s.rectNeedCheck;
-        Vector2 pointOneFinal = s.pointCollisionOne;
-        Vector2 pointTwoFinal = s.pointCollisionTwo;
-        Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
-        Vector2[]? result = null;
-        bool mended = false;
-        if (raw is not null)
-            result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, raw, out mended);
-
-        bool canDrawThen = s.canDraw;
-        LastCut = new CutRecord
-        {
-            Frame = Time.Frame,
-            CanDraw = canDrawThen,
-            Sentinel = s.nullVector2,
-            Direction = s.directionChosen,
-            Origin = s.origin,
-            HeadOne = s.headOne,
-            HeadTwo = s.headTwo,
-            Ball = s.ball,
-            ScreenSW = s.screenSW,
-            ScreenNW = s.screenNW,
-            ScreenSE = s.screenSE,
-            ScreenNE = s.screenNE,
-            PointOne = pointOne,
-            PointTwo = pointTwo,
-            Field = before,
-            Rect = rect,
-            BallInside = ballInside,
-            PointOneFinal = pointOneFinal,
-            PointTwoFinal = pointTwoFinal,
-            Raw = raw,
-            Mended = mended,
-            Result = result,
-        };
-
+        LastCut = CutRecord.Make(s, Time.Frame);
         GameTrace.Cut(LastCut);
-        if (result is not null)
+        if (LastCut.Result is { } result)
             BoundaryControl.Instance?.UpdatePolygonBoundary(result);
     }
 

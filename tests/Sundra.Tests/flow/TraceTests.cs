@@ -74,40 +74,10 @@ public sealed class TraceTests : IDisposable
         engine.RunFrame();
         Vector2[] field = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
         CutState s = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
-        Vector2[] before = [.. s.vertices];
-        Vector2 p1 = s.pointCollisionOne;
-        Vector2 p2 = s.pointCollisionTwo;
-        CutGeometry.CalculateForRect(s);
-        bool inside = s.isRectContainPlayer;
-        Vector2 p1Final = s.pointCollisionOne;
-        Vector2 p2Final = s.pointCollisionTwo;
-        Rect2 rect = s.rectNeedCheck;
-        Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
-        Vector2[] result = CutCheck.Mend(before, s.origin, s.directionChosen, inside, raw!, out bool mended);
-        GameTrace.Cut(new DrawLines.CutRecord
-        {
-            Direction = s.directionChosen,
-            Origin = s.origin,
-            HeadOne = s.headOne,
-            HeadTwo = s.headTwo,
-            Ball = s.ball,
-            ScreenSW = s.screenSW,
-            ScreenNW = s.screenNW,
-            ScreenSE = s.screenSE,
-            ScreenNE = s.screenNE,
-            PointOne = p1,
-            PointTwo = p2,
-            CanDraw = s.canDraw,
-            Sentinel = s.nullVector2,
-            Field = before,
-            Rect = rect,
-            BallInside = inside,
-            PointOneFinal = p1Final,
-            PointTwoFinal = p2Final,
-            Raw = raw,
-            Mended = mended,
-            Result = result,
-        });
+        DrawLines.CutRecord record = DrawLines.CutRecord.Make(s, 0);
+        bool inside = record.BallInside;
+        Vector2[] result = record.Result!;
+        GameTrace.Cut(record);
         GameTrace.Close();
 
         using JsonDocument doc = JsonDocument.Parse(Lines(stream).Single());
