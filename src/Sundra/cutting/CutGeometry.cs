@@ -142,31 +142,15 @@ public static class CutGeometry
         {
             case CoordinateDirection.North_South:
             {
-                Vector2 found = GetNewPointOfVerticalStraight(s, SideType.Top);
-                if (!PolygonMath.SameVector(found, s.nullVector2))
-                {
-                    s.pointCollisionOne = found;
-                }
-                found = GetNewPointOfVerticalStraight(s, SideType.Bot);
-                if (!PolygonMath.SameVector(found, s.nullVector2))
-                {
-                    s.pointCollisionTwo = found;
-                }
+                TakeFound(s, ref s.pointCollisionOne, GetNewPointOfVerticalStraight(s, SideType.Top));
+                TakeFound(s, ref s.pointCollisionTwo, GetNewPointOfVerticalStraight(s, SideType.Bot));
                 DestroyStraightSamePoint(s, true);
                 break;
             }
             case CoordinateDirection.East_West:
             {
-                Vector2 found = GetNewPointOfHozirontalStraight(s, SideType.Right);
-                if (!PolygonMath.SameVector(found, s.nullVector2))
-                {
-                    s.pointCollisionOne = found;
-                }
-                found = GetNewPointOfHozirontalStraight(s, SideType.Left);
-                if (!PolygonMath.SameVector(found, s.nullVector2))
-                {
-                    s.pointCollisionTwo = found;
-                }
+                TakeFound(s, ref s.pointCollisionOne, GetNewPointOfHozirontalStraight(s, SideType.Right));
+                TakeFound(s, ref s.pointCollisionTwo, GetNewPointOfHozirontalStraight(s, SideType.Left));
                 DestroyStraightSamePoint(s, false);
                 break;
             }
@@ -176,29 +160,12 @@ public static class CutGeometry
         }
     }
 
-    public static Vector2 GetNewPointOfVerticalStraight(CutState s, SideType sideType)
-    {
-        Vector2 o = s.origin;
-        Vector2 result = s.nullVector2;
-        bool any = false;
-        float bestDistance = 0f;
-        foreach (Vector2 v in s.vertices)
-        {
-            bool onSide = sideType switch
-            {
-                SideType.Top => v.Y > o.Y,
-                SideType.Bot => v.Y < o.Y,
-                _ => false,
-            };
-            if (onSide && Approximately(v.X, o.X))
-            {
-                Farthest(v, o, ref result, ref bestDistance, ref any);
-            }
-        }
-        return result;
-    }
+    public static Vector2 GetNewPointOfVerticalStraight(CutState s, SideType sideType) => FarthestOnLine(s, vertical: true, sideType);
 
-    public static Vector2 GetNewPointOfHozirontalStraight(CutState s, SideType sideType)
+    public static Vector2 GetNewPointOfHozirontalStraight(CutState s, SideType sideType) => FarthestOnLine(s, vertical: false, sideType);
+
+    /// <summary>The field vertex farthest from the origin on the line through it, on the given side; the sentinel when none.</summary>
+    private static Vector2 FarthestOnLine(CutState s, bool vertical, SideType sideType)
     {
         Vector2 o = s.origin;
         Vector2 result = s.nullVector2;
@@ -206,13 +173,15 @@ public static class CutGeometry
         float bestDistance = 0f;
         foreach (Vector2 v in s.vertices)
         {
-            bool onSide = sideType switch
+            bool onSide = (vertical, sideType) switch
             {
-                SideType.Right => v.X > o.X,
-                SideType.Left => v.X < o.X,
+                (true, SideType.Top) => v.Y > o.Y,
+                (true, SideType.Bot) => v.Y < o.Y,
+                (false, SideType.Right) => v.X > o.X,
+                (false, SideType.Left) => v.X < o.X,
                 _ => false,
             };
-            if (onSide && Approximately(v.Y, o.Y))
+            if (onSide && Approximately(vertical ? v.X : v.Y, vertical ? o.X : o.Y))
             {
                 Farthest(v, o, ref result, ref bestDistance, ref any);
             }
@@ -235,18 +204,19 @@ public static class CutGeometry
         }
     }
 
+    /// <summary>A search that found a vertex (not the sentinel) moves the collision point onto it.</summary>
+    private static void TakeFound(CutState s, ref Vector2 point, Vector2 found)
+    {
+        if (!PolygonMath.SameVector(found, s.nullVector2))
+        {
+            point = found;
+        }
+    }
+
     public static void UpdatePointsCollision(CutState s)
     {
-        Vector2 found = GetNewPoint(s, s.headOne);
-        if (!PolygonMath.SameVector(found, s.nullVector2))
-        {
-            s.pointCollisionOne = found;
-        }
-        found = GetNewPoint(s, s.headTwo);
-        if (!PolygonMath.SameVector(found, s.nullVector2))
-        {
-            s.pointCollisionTwo = found;
-        }
+        TakeFound(s, ref s.pointCollisionOne, GetNewPoint(s, s.headOne));
+        TakeFound(s, ref s.pointCollisionTwo, GetNewPoint(s, s.headTwo));
         DestroyTheSamePoint(s);
     }
 
