@@ -143,10 +143,20 @@ public static class PolygonMath
     /// First point where the ray from origin along direction meets an edge. Edges parallel
     /// to the ray are passed over, as a physics ray cast does.
     /// </summary>
-    public static bool RayCast(ReadOnlySpan<Vector2> poly, Vector2 origin, Vector2 direction, out Vector2 hit)
+    public static bool RayCast(ReadOnlySpan<Vector2> poly, Vector2 origin, Vector2 direction, out Vector2 hit) =>
+        RayCast(poly, origin, direction, out hit, out _, out _);
+
+    /// <summary>
+    /// As <see cref="RayCast(ReadOnlySpan{Vector2}, Vector2, Vector2, out Vector2)"/>, also naming the edge hit (from
+    /// vertex <paramref name="edge"/> to the next) and how far along it, 0 at its start and 1 at its end.
+    /// </summary>
+    public static bool RayCast(ReadOnlySpan<Vector2> poly, Vector2 origin, Vector2 direction, out Vector2 hit, out int edge, out float along)
     {
         hit = Vector2.Zero;
+        edge = -1;
+        along = 0f;
         double bestT = double.PositiveInfinity;
+        double bestS = 0.0;
         int bestEdge = -1;
         double dx = direction.X;
         double dy = direction.Y;
@@ -166,6 +176,7 @@ public static class PolygonMath
             if (t >= 0.0 && s >= 0.0 && s <= 1.0 && t < bestT)
             {
                 bestT = t;
+                bestS = s;
                 bestEdge = i;
             }
         }
@@ -181,6 +192,8 @@ public static class PolygonMath
         double hx = direction.X == 0f ? origin.X : start.X == end.X ? start.X : origin.X + bestT * dx;
         double hy = direction.Y == 0f ? origin.Y : start.Y == end.Y ? start.Y : origin.Y + bestT * dy;
         hit = new Vector2((float)hx, (float)hy);
+        edge = bestEdge;
+        along = (float)bestS;
         return true;
     }
 

@@ -154,8 +154,8 @@ internal sealed class CutPlanner
                 {
                     if (!CutGeometry.TryGetLineDirections(d, out Vector2 dirOne, out Vector2 dirTwo))
                         continue;
-                    if (!CastToBoundary(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
-                        !CastToBoundary(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
+                    if (!PolygonMath.RayCast(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
+                        !PolygonMath.RayCast(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
                         continue;
                     AddCandidate(field, origin, d, dirOne, p1, e1, t1, dirTwo, p2, e2, t2);
                 }
@@ -340,39 +340,6 @@ internal sealed class CutPlanner
     {
         int i = Math.Min(_sampleCount - 1, (int)MathF.Ceiling(GrowthSeconds / SampleStep));
         return _samples[i];
-    }
-
-    /// <summary>First boundary point along an axis from inside the field: the edge it lies on and how far along that edge.</summary>
-    public static bool CastToBoundary(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 direction, out Vector2 hit, out int edge, out float along)
-    {
-        hit = default;
-        edge = -1;
-        along = 0f;
-        double bestT = double.PositiveInfinity;
-        for (int i = 0; i < field.Length; i++)
-        {
-            Vector2 a = field[i];
-            Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
-            double ex = (double)b.X - a.X;
-            double ey = (double)b.Y - a.Y;
-            double denom = direction.X * ey - direction.Y * ex;
-            if (denom == 0.0)
-                continue;
-            double ax = (double)a.X - origin.X;
-            double ay = (double)a.Y - origin.Y;
-            double t = (ax * ey - ay * ex) / denom;
-            double s = (ax * direction.Y - ay * direction.X) / denom;
-            if (t > 0.0 && s >= 0.0 && s <= 1.0 && t < bestT)
-            {
-                bestT = t;
-                edge = i;
-                along = (float)s;
-            }
-        }
-        if (edge < 0)
-            return false;
-        hit = origin + direction * (float)bestT;
-        return true;
     }
 
     private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax)

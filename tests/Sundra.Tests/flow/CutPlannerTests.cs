@@ -71,8 +71,8 @@ public sealed class CutPlannerTests
         Assert.True(PolygonMath.ContainsStrictly(Box, plan.Origin));
         Assert.True(PolygonMath.ContainsStrictly(Box, plan.Origin - new Vector2(0f, planner.ItemLift)));
         CutGeometry.TryGetLineDirections(plan.Direction, out Vector2 one, out Vector2 two);
-        Assert.True(CutPlanner.CastToBoundary(Box, plan.Origin, one, out Vector2 p1, out _, out _));
-        Assert.True(CutPlanner.CastToBoundary(Box, plan.Origin, two, out Vector2 p2, out _, out _));
+        Assert.True(PolygonMath.RayCast(Box, plan.Origin, one, out Vector2 p1));
+        Assert.True(PolygonMath.RayCast(Box, plan.Origin, two, out Vector2 p2));
         // Replay the growth finely against the ball bouncing in the box, worked out by folding.
         for (float t = 0f; t <= planner.GrowthSeconds; t += 1f / 240f)
         {
