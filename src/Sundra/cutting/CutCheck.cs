@@ -165,12 +165,7 @@ public static class CutCheck
         {
             outline.Add(origin);
         }
-        double twice = 0.0;
-        for (int p = outline.Count - 1, q = 0; q < outline.Count; p = q++)
-        {
-            twice += (double)outline[p].X * outline[q].Y - (double)outline[q].X * outline[p].Y;
-        }
-        area = Math.Abs(twice) * 0.5;
+        area = Math.Abs(PolygonMath.SignedArea(CollectionsMarshal.AsSpan(outline)));
         return area > 0.0;
     }
 
