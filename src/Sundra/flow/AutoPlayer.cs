@@ -77,11 +77,6 @@ public sealed class AutoPlayer
     public int Games { get; }
 
     public int GamesFinished { get; private set; }
-    public int Drops { get; private set; }
-    public int CarelessDrops { get; private set; }
-
-    /// <summary>Drops made when no cut was safe: the one that passed the ball widest.</summary>
-    public int RiskyDrops { get; private set; }
 
     /// <summary>Starts playing from the next frame on (a per-frame callback, so it lives across scene loads).</summary>
     public static AutoPlayer Attach(Engine engine, int seed, float skill = DefaultSkill, int games = 0)
@@ -90,12 +85,6 @@ public sealed class AutoPlayer
         player._input.AcceptsLiveInput = false;
         engine.AddFrameCallback(player._frameHandler);
         return player;
-    }
-
-    public void Detach()
-    {
-        _engine.RemoveFrameCallback(_frameHandler);
-        _input.AcceptsLiveInput = true;
     }
 
     private void OnFrame()
@@ -259,11 +248,6 @@ public sealed class AutoPlayer
             return;
         }
 
-        Drops++;
-        if (care == CutPlanner.Care.Careless)
-            CarelessDrops++;
-        else if (care == CutPlanner.Care.LeastRisky)
-            RiskyDrops++;
         _from = itemScreen;
         _to = camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift));
         _steps = steps;
