@@ -11,7 +11,8 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
 {
     private const string ItemTag = "DirectionItem";
     private const string FieldTag = "GameField";
-    private const float RideHeight = 0.5f;
+    /// <summary>How far above the pointer the dragged item rides, so the finger does not hide it.</summary>
+    public const float RideHeight = 0.5f;
     private const float FieldRayLength = 100f;
 
     private static DragDirObject? _instance;

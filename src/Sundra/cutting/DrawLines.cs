@@ -10,7 +10,7 @@ namespace Sundra;
 /// </summary>
 public sealed partial class DrawLines : Component
 {
-    private const float LineWidth = 0.1f;
+    public const float LineWidth = 0.1f;
     private const string BoundaryName = "Boundary";
 
     private static DrawLines? _instance;

@@ -58,7 +58,7 @@ internal sealed class CutPlanner
     public float SafetyMargin { get; set; } = 0.2f;
 
     /// <summary>How far the pointer sits below the item it drags.</summary>
-    public float ItemLift { get; set; } = 0.5f;
+    public float ItemLift { get; set; } = DragDirObject.RideHeight;
 
     /// <summary>Seconds a cut takes to grow from its heads to the boundary.</summary>
     public float GrowthSeconds { get; set; } = 1.2f;
@@ -66,7 +66,7 @@ internal sealed class CutPlanner
     /// <summary>Distance from the origin at which each line starts to grow.</summary>
     public float HeadOffset { get; set; } = 0.3f;
 
-    public float LineHalfWidth { get; set; } = 0.05f;
+    public float LineHalfWidth { get; set; } = DrawLines.LineWidth / 2f;
 
     /// <summary>The growth's easing of its time fraction; straight when there is none, as the lines grow then.</summary>
     public AnimationCurve? Easing { get; set; }
