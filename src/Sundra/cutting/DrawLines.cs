@@ -150,7 +150,7 @@ public sealed partial class DrawLines : Component
         pointCollisionOne = one;
         pointCollisionTwo = two;
 
-        if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !OriginInsideField())
+        if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !CanCutFromOrigin())
         {
             GameTrace.Shoot(Transform.Position2, directionChosen, one, two, started: false);
             AbandonCut();
@@ -205,12 +205,12 @@ public sealed partial class DrawLines : Component
         return false;
     }
 
-    private bool OriginInsideField()
+    private bool CanCutFromOrigin()
     {
         PolygonMesh? field = PolygonMesh.Instance;
         if (field is not { IsAlive: true })
             return false;
-        return PolygonMath.ContainsStrictly(CollectionsMarshal.AsSpan(field.verticesList), Transform.Position2);
+        return CutCheck.CanCutFrom(CollectionsMarshal.AsSpan(field.verticesList), Transform.Position2);
     }
 
     private void AbandonCut()
