@@ -67,7 +67,7 @@ public sealed class AutoPlayerTests : IDisposable
 
         Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "21", "--frames", "200000", "--trace", recorded, "--record", replay]));
         ClassState.ResetAll();
-        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--prefs", Path.Combine(_run.Folder, "prefs.json")]));
+        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed]));
 
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
     }

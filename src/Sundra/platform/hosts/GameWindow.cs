@@ -38,6 +38,9 @@ internal sealed class GameWindow : IDisposable
         bool limitReached = frames is <= 0;
         while (!(bool)Raylib.WindowShouldClose())
         {
+            // Frames stand still in the background; a signal must still end the run.
+            if (StopSignals.Received is int stop)
+                return stop;
             int target = Unlocked ? 0 : _engine.TargetFrameRate;
             if (target != _targetFps)
             {
@@ -81,18 +84,39 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>The virtual screen as last drawn, upright, as a PNG.</summary>
-    public bool SaveScreenshot(string path)
+    public unsafe bool SaveScreenshot(string path)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
         Image image = Raylib.LoadImageFromTexture(_screen.Texture);
         Raylib.ImageFlipVertical(ref image);
-        bool written = (bool)Raylib.ExportImage(image, path);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
         Raylib.UnloadImage(image);
-        if (!written)
-            Log.Write($"could not write the screenshot to {path}");
-        return written;
+        if (png is null)
+        {
+            LostOutputs.MarkLost();
+            Log.Write($"--screenshot: could not encode the screenshot for {path}");
+            return false;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // Through a temporary file and a rename, like every file the game replaces.
+            SafeFile.WriteAtomically(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LostOutputs.Report("--screenshot", path, e);
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     private void FeedInput(in Letterbox letterbox)
