@@ -24,11 +24,13 @@ public sealed class TraceWriter : IDisposable
     private int _lineStart;
     private bool _disposed;
     private bool _failed;
+    private long _committed;
 
     public TraceWriter(Stream stream, bool ownsStream = false)
     {
         _stream = stream;
         _ownsStream = ownsStream;
+        _committed = stream.CanSeek ? stream.Position : 0;
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = false });
     }
 
@@ -216,10 +218,20 @@ public sealed class TraceWriter : IDisposable
         try
         {
             _stream.Write(bytes);
+            _committed += bytes.Length;
         }
         catch (Exception e) when (IsWriteFailure(e))
         {
             Fail(e);
+            // Part of the block may have gone in: cut the file back to the last whole line.
+            try
+            {
+                if (_stream.CanSeek)
+                    _stream.SetLength(_committed);
+            }
+            catch (Exception again) when (IsWriteFailure(again))
+            {
+            }
         }
     }
 
