@@ -19,6 +19,7 @@ namespace Sundra.Platform;
 public sealed class Physics2DWorld : IFrameStage
 {
     private const int MaxSubsteps = 64;
+    private const int MaxReflectionRounds = 8;
 
     private readonly AetherWorld _world = new(PVec.Zero);
     private readonly List<Rigidbody2D> _bodies = new();
@@ -26,6 +27,7 @@ public sealed class Physics2DWorld : IFrameStage
     private readonly List<MeshCollider> _meshes = new();
     private readonly List<TriggerPair> _overlaps = new();
     private readonly List<TriggerPair> _entries = new();
+    private readonly LoopGuard _guard = new();
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
@@ -84,6 +86,7 @@ public sealed class Physics2DWorld : IFrameStage
             rb.Body = null;
         }
         rb.VelocityChanged = true;
+        rb.ForgetLoops();
         for (int i = _overlaps.Count - 1; i >= 0; i--)
             if (_overlaps[i].Body.Owner == rb.Owner)
                 _overlaps.RemoveAt(i);
@@ -99,6 +102,14 @@ public sealed class Physics2DWorld : IFrameStage
     {
         _colliders.Remove(collider);
         RemoveFixture(collider);
+        if (collider is EdgeCollider2D edge)
+        {
+            foreach (Rigidbody2D rb in _bodies)
+            {
+                rb.LoopsSeen.Remove(edge);
+                rb.LoopsInside.Remove(edge);
+            }
+        }
         for (int i = _overlaps.Count - 1; i >= 0; i--)
             if (_overlaps[i].Body == collider || _overlaps[i].Trigger == collider)
                 _overlaps.RemoveAt(i);
@@ -299,7 +310,11 @@ public sealed class Physics2DWorld : IFrameStage
             if (body.BodyType != type)
                 body.BodyType = type;
             if (position != rb.SyncedPosition || eulerZ != rb.SyncedEulerZ)
+            {
                 body.SetTransform(new PVec(position.X, position.Y), Radians(eulerZ));
+                // Moved by game code: which outlines it is inside is learnt afresh.
+                rb.ForgetLoops();
+            }
         }
         rb.SyncedPosition = position;
         rb.SyncedEulerZ = eulerZ;
@@ -400,7 +415,70 @@ public sealed class Physics2DWorld : IFrameStage
                 t.Position = new Vector3(p.X, p.Y, old.Z);
                 rb.SyncedPosition = t.Position;
             }
+            if (body.BodyType == AetherBodyType.Dynamic)
+                KeepInsideLoops(rb, body);
         }
+    }
+
+    /// <summary>
+    /// Puts a ball that left a closed outline it was inside, or came closer to its walls than its radius, back
+    /// at the nearest place it fits (see <see cref="LoopGuard"/>). Which outlines a body is inside is learnt when
+    /// it first meets them and again whenever game code moves it.
+    /// </summary>
+    private void KeepInsideLoops(Rigidbody2D rb, AetherBody body)
+    {
+        if (!rb.collidesWithSolids)
+        {
+            rb.ForgetLoops();
+            return;
+        }
+        CircleCollider2D? circle = SolidCircle(rb.Owner);
+        if (circle is null)
+            return;
+        Vector2 centre = circle.WorldCentre;
+        // Restitution mixes as the larger of the two, as the contact solver has it.
+        float bounciness = circle.bounciness;
+        _guard.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not EdgeCollider2D { isTrigger: false, OwnBody: not null } edge)
+                continue;
+            ReadOnlySpan<Vector2> loop = edge.WorldLoop;
+            if (loop.Length < 3)
+                continue;
+            if (!rb.LoopsSeen.Contains(edge))
+            {
+                rb.LoopsSeen.Add(edge);
+                if (LoopGuard.Contains(loop, centre.X, centre.Y))
+                    rb.LoopsInside.Add(edge);
+            }
+            if (rb.LoopsInside.Contains(edge))
+            {
+                _guard.Add(loop);
+                bounciness = MathF.Max(bounciness, edge.bounciness);
+            }
+        }
+        if (_guard.Count == 0 || !_guard.NeedsMove(centre, circle.WorldRadius, out Vector2 to))
+            return;
+        Vector2 shift = to - centre;
+        PVec at = body.Position;
+        body.SetTransform(new PVec(at.X + shift.X, at.Y + shift.Y), body.Rotation);
+        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness);
+        body.LinearVelocity = new PVec(velocity.X, velocity.Y);
+        rb.TakeVelocityFromPhysics(velocity);
+        Transform t = rb.Transform;
+        Vector3 old = t.Position;
+        t.Position = new Vector3(body.Position.X, body.Position.Y, old.Z);
+        rb.SyncedPosition = t.Position;
+    }
+
+    private static CircleCollider2D? SolidCircle(GameObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CircleCollider2D { IsActiveAndEnabled: true, isTrigger: false } circle)
+                return circle;
+        return null;
     }
 
     /// <summary>
@@ -412,27 +490,43 @@ public sealed class Physics2DWorld : IFrameStage
     {
         double vx = rb.StepStartVelocity.X, vy = rb.StepStartVelocity.Y;
         bool touched = false;
-        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        // Off one of two walls at once the reflection can head into the other: go round again until it
+        // leaves both (a wedge of angle a takes about pi / a rounds). Walls facing each other closer than
+        // the ball never let go; it goes back the way it came.
+        for (int round = 0; ; round++)
         {
-            Contact contact = edge.Contact;
-            if (!contact.IsTouching || !contact.Enabled)
-                continue;
-            if (contact.Restitution < 1f || contact.Friction != 0f)
-                return;
-            touched = true;
-            contact.GetWorldManifold(out PVec normal, out _);
-            // The manifold's normal points from fixture A to fixture B; make it point at this body.
-            double nx = normal.X, ny = normal.Y;
-            if (contact.FixtureA.Body == body)
+            bool reflected = false;
+            for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
             {
-                nx = -nx;
-                ny = -ny;
+                Contact contact = edge.Contact;
+                if (!contact.IsTouching || !contact.Enabled)
+                    continue;
+                if (contact.Restitution < 1f || contact.Friction != 0f)
+                    return;
+                touched = true;
+                contact.GetWorldManifold(out PVec normal, out _);
+                // The manifold's normal points from fixture A to fixture B; make it point at this body.
+                double nx = normal.X, ny = normal.Y;
+                if (contact.FixtureA.Body == body)
+                {
+                    nx = -nx;
+                    ny = -ny;
+                }
+                double into = vx * nx + vy * ny;
+                if (into < 0)
+                {
+                    vx -= 2 * into * nx;
+                    vy -= 2 * into * ny;
+                    reflected = true;
+                }
             }
-            double into = vx * nx + vy * ny;
-            if (into < 0)
+            if (!reflected)
+                break;
+            if (round == MaxReflectionRounds)
             {
-                vx -= 2 * into * nx;
-                vy -= 2 * into * ny;
+                vx = -rb.StepStartVelocity.X;
+                vy = -rb.StepStartVelocity.Y;
+                break;
             }
         }
         if (!touched)
