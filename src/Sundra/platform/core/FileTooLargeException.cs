@@ -1,11 +1,15 @@
 namespace Sundra.Platform;
 
-/// <summary>A file refused by <see cref="LimitedFile"/> for its size.</summary>
-public sealed class FileTooLargeException(int limit)
-    : IOException($"the file is larger than {Describe(limit)}")
+/// <summary>A file longer than the game will read (an endless device, a runaway file).</summary>
+public sealed class FileTooLargeException : IOException
 {
-    public int Limit { get; } = limit;
+    public FileTooLargeException(string path, long maxBytes)
+        : base($"it is larger than {maxBytes / (1024 * 1024)} MB, more than the game reads")
+    {
+        Path = path;
+        MaxBytes = maxBytes;
+    }
 
-    private static string Describe(int limit) =>
-        limit % (1024 * 1024) == 0 ? $"{limit / (1024 * 1024)} MB" : $"{limit} bytes";
+    public string Path { get; }
+    public long MaxBytes { get; }
 }

@@ -412,6 +412,8 @@ public sealed class Physics2DWorld : IFrameStage
     {
         double vx = rb.StepStartVelocity.X, vy = rb.StepStartVelocity.Y;
         bool touched = false;
+        bool turned = false;
+        PVec turnedAt = default, turnedNormal = default;
         for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
         {
             Contact contact = edge.Contact;
@@ -420,7 +422,7 @@ public sealed class Physics2DWorld : IFrameStage
             if (contact.Restitution < 1f || contact.Friction != 0f)
                 return;
             touched = true;
-            contact.GetWorldManifold(out PVec normal, out _);
+            contact.GetWorldManifold(out PVec normal, out var points);
             // The manifold's normal points from fixture A to fixture B; make it point at this body.
             double nx = normal.X, ny = normal.Y;
             if (contact.FixtureA.Body == body)
@@ -433,6 +435,12 @@ public sealed class Physics2DWorld : IFrameStage
             {
                 vx -= 2 * into * nx;
                 vy -= 2 * into * ny;
+                if (!turned)
+                {
+                    turned = true;
+                    turnedAt = points[0];
+                    turnedNormal = new PVec((float)nx, (float)ny);
+                }
             }
         }
         if (!touched)
@@ -445,6 +453,8 @@ public sealed class Physics2DWorld : IFrameStage
             vy *= target / speed;
         }
         body.LinearVelocity = new PVec((float)vx, (float)vy);
+        if (turned)
+            rb.RaiseBounced(new Vector2(turnedAt.X, turnedAt.Y), new Vector2(turnedNormal.X, turnedNormal.Y));
     }
 
     private void FindTriggerEntries()

@@ -131,7 +131,7 @@ public sealed class SceneFile : ISceneBuilder
         string? problem;
         try
         {
-            return LimitedFile.ReadAllBytes(path);
+            return SafeFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

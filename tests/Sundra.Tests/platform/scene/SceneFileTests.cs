@@ -136,11 +136,11 @@ public sealed class SceneFileTests : IDisposable
         {
             string path = Path.Combine(dir, "huge.json");
             using (FileStream f = File.Create(path))
-                f.SetLength(LimitedFile.DefaultLimit + 1L);
+                f.SetLength(SafeFile.MaxReadBytes + 1);
 
             var e = Assert.Throws<SceneFileException>(() => SceneFile.Load(path));
 
-            Assert.Equal($"{path}:1:1: cannot read the file: the file is larger than 16 MB", e.Message);
+            Assert.Equal($"{path}:1:1: cannot read the file: it is larger than 16 MB, more than the game reads", e.Message);
         }
         finally
         {
