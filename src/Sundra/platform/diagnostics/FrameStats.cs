@@ -33,6 +33,7 @@ public sealed class FrameStats : IFrameStage
     private long _allocQuiet;
     private long _firstFrameTimestamp;
     private DateTime _firstFrameUtc;
+    private DateTime _firstDrawnUtc;
     private readonly int[] _gcAtStart = new int[3];
 
     static FrameStats() => ClassState.OnReset(() => _mainStartTimestamp = 0);
@@ -108,6 +109,8 @@ public sealed class FrameStats : IFrameStage
             return;
         _draw.Add(Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds);
         _drawStart = 0;
+        if (_firstDrawnUtc == default)
+            _firstDrawnUtc = DateTime.UtcNow;
     }
 
     private void BeginFrame()
@@ -196,6 +199,11 @@ public sealed class FrameStats : IFrameStage
             json.WriteNull("startupMs");
             json.WriteNull("mainToFirstFrameMs");
         }
+        // Process start to the end of the first displayed frame: what a player waits for.
+        if (_firstDrawnUtc != default)
+            json.WriteNumber("firstDrawnMs", Round((_firstDrawnUtc - process.StartTime.ToUniversalTime()).TotalMilliseconds));
+        else
+            json.WriteNull("firstDrawnMs");
         json.WriteEndObject();
         json.Flush();
     }

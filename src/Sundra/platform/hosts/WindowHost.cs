@@ -17,9 +17,13 @@ public static class WindowHost
     /// Unlocked, it draws as often as it can instead of at the game's frame rate; game time still runs in real time.
     /// Returns the game's exit code, or 1 when no window could be opened or the screenshot could not be written.
     /// </summary>
-    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false)
+    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false) =>
+        Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked });
+
+    internal static int Run(Engine engine, WindowRun run)
     {
-        string? shot = screenshotPath is null ? null : Path.GetFullPath(screenshotPath);
+        long? frames = run.Frames;
+        string? shot = run.ScreenshotPath is null ? null : Path.GetFullPath(run.ScreenshotPath);
         // Raylib crashes the process, uncatchably, when it finds no display to open a window on.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -28,7 +32,7 @@ public static class WindowHost
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Screen.Width, Screen.Height, Title);
+        Raylib.InitWindow(run.Size?.Width ?? Screen.Width, run.Size?.Height ?? Screen.Height, Title);
         if (!(bool)Raylib.IsWindowReady())
         {
             Log.Write("no window could be opened on this display");
@@ -38,7 +42,11 @@ public static class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
-            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets")) { Unlocked = unlocked };
+            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets"))
+            {
+                Unlocked = run.Unlocked,
+                ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
+            };
             int code = window.Run(frames);
             if (shot is not null && !window.SaveScreenshot(shot))
                 return 1;
@@ -49,4 +57,18 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+}
+
+/// <summary>What one window run is asked for.</summary>
+internal sealed record WindowRun
+{
+    public long? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Unlocked { get; init; }
+
+    /// <summary>A window of this size, whatever the screen and the preferences say (tests, measuring).</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Tests: where to write the window's own pixels of the last frame.</summary>
+    public string? ReadBackPath { get; init; }
 }

@@ -73,10 +73,12 @@ internal sealed class LoopGuard
 
     /// <summary>
     /// Takes the part of <paramref name="velocity"/> heading into a wall whose normal is the way the ball was
-    /// moved, and turns it round with the bounciness (1 reflects it, 0 stops it there).
+    /// moved, and turns it round with the bounciness (1 reflects it, 0 stops it there). <paramref name="normal"/>
+    /// is that wall's normal when the ball was heading into it, zero otherwise.
     /// </summary>
-    public static Vector2 Bounce(Vector2 velocity, Vector2 from, Vector2 to, double bounciness)
+    public static Vector2 Bounce(Vector2 velocity, Vector2 from, Vector2 to, double bounciness, out Vector2 normal)
     {
+        normal = default;
         double nx = (double)to.X - from.X, ny = (double)to.Y - from.Y;
         double length = Math.Sqrt(nx * nx + ny * ny);
         if (!(length > 0))
@@ -87,6 +89,7 @@ internal sealed class LoopGuard
         double into = vx * nx + vy * ny;
         if (into >= 0)
             return velocity;
+        normal = new Vector2((float)nx, (float)ny);
         double turn = (1 + Math.Clamp(bounciness, 0, 1)) * into;
         return new Vector2((float)(vx - turn * nx), (float)(vy - turn * ny));
     }

@@ -403,8 +403,7 @@ public sealed class Physics2DWorld : IFrameStage
             Rigidbody2D rb = _bodies[i];
             if (rb.Body is not { } body || body.BodyType == AetherBodyType.Static)
                 continue;
-            if (body.BodyType == AetherBodyType.Dynamic)
-                KeepElasticSpeed(rb, body);
+            bool bounced = body.BodyType == AetherBodyType.Dynamic && KeepElasticSpeed(rb, body);
             PVec v = body.LinearVelocity;
             rb.TakeVelocityFromPhysics(new Vector2(v.X, v.Y));
             PVec p = body.Position;
@@ -416,7 +415,7 @@ public sealed class Physics2DWorld : IFrameStage
                 rb.SyncedPosition = t.Position;
             }
             if (body.BodyType == AetherBodyType.Dynamic)
-                KeepInsideLoops(rb, body);
+                KeepInsideLoops(rb, body, bounced);
         }
     }
 
@@ -425,7 +424,7 @@ public sealed class Physics2DWorld : IFrameStage
     /// at the nearest place it fits (see <see cref="LoopGuard"/>). Which outlines a body is inside is learnt when
     /// it first meets them and again whenever game code moves it.
     /// </summary>
-    private void KeepInsideLoops(Rigidbody2D rb, AetherBody body)
+    private void KeepInsideLoops(Rigidbody2D rb, AetherBody body, bool bounced)
     {
         if (!rb.collidesWithSolids)
         {
@@ -463,13 +462,16 @@ public sealed class Physics2DWorld : IFrameStage
         Vector2 shift = to - centre;
         PVec at = body.Position;
         body.SetTransform(new PVec(at.X + shift.X, at.Y + shift.Y), body.Rotation);
-        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness);
+        double radius = circle.WorldRadius;
+        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness, out Vector2 normal);
         body.LinearVelocity = new PVec(velocity.X, velocity.Y);
         rb.TakeVelocityFromPhysics(velocity);
         Transform t = rb.Transform;
         Vector3 old = t.Position;
         t.Position = new Vector3(body.Position.X, body.Position.Y, old.Z);
         rb.SyncedPosition = t.Position;
+        if (!bounced && normal != Vector2.Zero && bounciness >= 1f && circle.friction == 0f)
+            rb.RaiseBounced(to - normal * (float)radius, normal);
     }
 
     private static CircleCollider2D? SolidCircle(GameObject obj)
@@ -484,12 +486,14 @@ public sealed class Physics2DWorld : IFrameStage
     /// <summary>
     /// Aether treats contacts slower than 1 unit/s along the normal as inelastic, so a fully elastic
     /// ball would slide along walls and lose speed. Reflect the velocity from before the step on each
-    /// wall it was moving into and give back the launch speed.
+    /// wall it was moving into and give back the launch speed. True when it turned the body.
     /// </summary>
-    private static void KeepElasticSpeed(Rigidbody2D rb, AetherBody body)
+    private static bool KeepElasticSpeed(Rigidbody2D rb, AetherBody body)
     {
         double vx = rb.StepStartVelocity.X, vy = rb.StepStartVelocity.Y;
         bool touched = false;
+        bool turned = false;
+        PVec turnedAt = default, turnedNormal = default;
         // Off one of two walls at once the reflection can head into the other: go round again until it
         // leaves both (a wedge of angle a takes about pi / a rounds). Walls facing each other closer than
         // the ball never let go; it goes back the way it came.
@@ -502,9 +506,9 @@ public sealed class Physics2DWorld : IFrameStage
                 if (!contact.IsTouching || !contact.Enabled)
                     continue;
                 if (contact.Restitution < 1f || contact.Friction != 0f)
-                    return;
+                    return false;
                 touched = true;
-                contact.GetWorldManifold(out PVec normal, out _);
+                contact.GetWorldManifold(out PVec normal, out var points);
                 // The manifold's normal points from fixture A to fixture B; make it point at this body.
                 double nx = normal.X, ny = normal.Y;
                 if (contact.FixtureA.Body == body)
@@ -518,6 +522,12 @@ public sealed class Physics2DWorld : IFrameStage
                     vx -= 2 * into * nx;
                     vy -= 2 * into * ny;
                     reflected = true;
+                    if (!turned)
+                    {
+                        turned = true;
+                        turnedAt = points[0];
+                        turnedNormal = new PVec((float)nx, (float)ny);
+                    }
                 }
             }
             if (!reflected)
@@ -530,7 +540,7 @@ public sealed class Physics2DWorld : IFrameStage
             }
         }
         if (!touched)
-            return;
+            return false;
         double speed = Math.Sqrt(vx * vx + vy * vy);
         double target = rb.LaunchSpeed > 0f ? rb.LaunchSpeed : rb.StepStartVelocity.Length();
         if (speed > 0)
@@ -539,6 +549,9 @@ public sealed class Physics2DWorld : IFrameStage
             vy *= target / speed;
         }
         body.LinearVelocity = new PVec((float)vx, (float)vy);
+        if (turned)
+            rb.RaiseBounced(new Vector2(turnedAt.X, turnedAt.Y), new Vector2(turnedNormal.X, turnedNormal.Y));
+        return turned;
     }
 
     private void FindTriggerEntries()

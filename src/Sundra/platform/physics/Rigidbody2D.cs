@@ -56,7 +56,15 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public float LaunchSpeed { get; private set; }
 
+    /// <summary>
+    /// A step turned the body off a wall it was moving into (fully elastic contacts only): a contact point and the
+    /// wall's normal toward the body. Once per step however many walls it met.
+    /// </summary>
+    public event Action<Vector2, Vector2>? Bounced;
+
     internal void TakeVelocityFromPhysics(Vector2 v) => _velocity = v;
+
+    internal void RaiseBounced(Vector2 at, Vector2 normal) => Bounced?.Invoke(at, normal);
 
     protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
 

@@ -67,6 +67,33 @@ public sealed class NarrowGapTests : IDisposable
         Assert.Equal(new Vector2(4f, 0.5f).Length(), ball.velocity.Length(), 4);
     }
 
+    [Theory]
+    [InlineData(6f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(0f, 6f)]
+    [InlineData(0f, 30f)]
+    public void Every_bounce_is_reported_once(float vx, float vy)
+    {
+        // However the turn comes about (the contact or the guard), a bounce is heard once.
+        var engine = new Engine();
+        Boundary(engine, Rectangle, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, new Vector2(0.3f, -0.7f), new Vector2(vx, vy), Radius);
+        int reported = 0;
+        ball.Bounced += (_, _) => reported++;
+
+        int turns = 0;
+        Vector2 before = ball.velocity;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            engine.RunFrame();
+            if (ball.velocity != before)
+                turns++;
+            before = ball.velocity;
+        }
+        Assert.True(turns > 5, $"{turns} turns");
+        Assert.Equal(turns, reported);
+    }
+
     /// <summary>
     /// A rectangular room with pockets on its sides (dead-end channels and shallow notches, some narrower than
     /// the ball, some wider), one of which may open into a second room; walked either way round.
