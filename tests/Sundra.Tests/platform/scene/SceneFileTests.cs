@@ -95,6 +95,59 @@ public sealed class SceneFileTests : IDisposable
         Assert.Equal($"t.json:{expected}", e.Message);
     }
 
+    [Theory]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 FF 22 7D", "1:11: the file is not UTF-8 text (byte 0xFF here); save it as UTF-8")]
+    [InlineData("7B 0A 22 6E C3 22 3A 20 31 7D", "2:3: the file is not UTF-8 text (byte 0xC3 here); save it as UTF-8")]
+    [InlineData("7B 22 C3 A9 22 3A 20 22 C0 AF 22 7D", "1:8: the file is not UTF-8 text (byte 0xC0 here); save it as UTF-8")]
+    [InlineData("7B 2F 2F 20 ED A0 80 0A 7D", "1:5: the file is not UTF-8 text (byte 0xED here); save it as UTF-8")]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 E2 82", "1:11: the file is not UTF-8 text (byte 0xE2 here); save it as UTF-8")]
+    [InlineData("EF BB BF 7B 22 6E 22 3A 80 7D", "1:6: the file is not UTF-8 text (byte 0x80 here); save it as UTF-8")]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 5C 75 64 38 30 30 22 7D", "1:10: malformed JSON: the string holds an invalid \\u escape (half of a surrogate pair)")]
+    public void A_scene_that_is_not_UTF_8_text_names_the_first_bad_byte(string hex, string expected)
+    {
+        byte[] bytes = Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.FromBytes(bytes, "t.json", SceneProbe.Registry));
+
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Fact]
+    public void Places_on_one_long_line_count_characters_from_the_line_start()
+    {
+        // Thousands of objects on one line, accents before the bad value, and an error found after the whole file was read.
+        var json = new System.Text.StringBuilder("""{ "objects": [""");
+        for (int i = 0; i < 3000; i++)
+            json.Append($$"""{ "name": "é{{i}}" }, """);
+        int column = json.Length + 1;
+        json.Append("""{ "name": "last", "parent": "#nobody" }, { "name": "end" } ] }""");
+        int parentColumn = column + """{ "name": "last", "parent": """.Length;
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json.ToString(), "t.json", SceneProbe.Registry));
+
+        Assert.Equal($"t.json:1:{parentColumn}: no object named 'nobody' for 'parent'", e.Message);
+    }
+
+    [Fact]
+    public void A_file_too_large_for_a_scene_is_refused_with_a_message()
+    {
+        string dir = Directory.CreateTempSubdirectory("sundra-scene-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "huge.json");
+            using (FileStream f = File.Create(path))
+                f.SetLength(SafeFile.MaxReadBytes + 1);
+
+            var e = Assert.Throws<SceneFileException>(() => SceneFile.Load(path));
+
+            Assert.Equal($"{path}:1:1: cannot read the file: it is larger than 16 MB, more than the game reads", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Every_value_kind_lands_in_its_field()
     {
