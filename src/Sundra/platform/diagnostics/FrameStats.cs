@@ -58,6 +58,9 @@ public sealed class FrameStats : IFrameStage
     public DurationHistogram UpdateMs => _update;
     public DurationHistogram DrawMs => _draw;
 
+    /// <summary>The window's size as it opened ("540x960"), so a bare window can be measured at the same size.</summary>
+    public string? WindowSize { get; set; }
+
     /// <summary>Call first thing in Main: the start-up time is then also measured from there.</summary>
     public static void MarkMainStart() => _mainStartTimestamp = Stopwatch.GetTimestamp();
 
@@ -185,6 +188,8 @@ public sealed class FrameStats : IFrameStage
         for (int g = 0; g < 3; g++)
             json.WriteNumber(g == 0 ? "gen0" : g == 1 ? "gen1" : "gen2", GC.CollectionCount(g) - _gcAtStart[g]);
         json.WriteEndObject();
+        if (WindowSize is not null)
+            json.WriteString("windowSize", WindowSize);
         json.WriteNumber("peakWorkingSetMB", Round(process.PeakWorkingSet64 / (1024.0 * 1024.0)));
         if (_firstFrameTimestamp != 0)
         {

@@ -10,6 +10,7 @@ namespace Sundra.Platform;
 internal sealed class GameWindow : IDisposable
 {
     private readonly Engine _engine;
+    private readonly DesktopWindow _desktop;
     private readonly PointerInput _input;
     private readonly FrameClock _clock;
     private readonly WorldDrawer _world;
@@ -19,9 +20,10 @@ internal sealed class GameWindow : IDisposable
     private bool _mouseDown;
     private int _targetFps = -1;
 
-    public GameWindow(Engine engine, string assetRoot)
+    public GameWindow(Engine engine, DesktopWindow desktop, string assetRoot)
     {
         _engine = engine;
+        _desktop = desktop;
         _input = PointerInput.Of(engine);
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);
@@ -51,6 +53,7 @@ internal sealed class GameWindow : IDisposable
             double now = Raylib.GetTime();
             double elapsed = now - last;
             last = now;
+            _desktop.Tick(now);
 
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
@@ -137,7 +140,7 @@ internal sealed class GameWindow : IDisposable
 
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.Space))
             _input.Key("Space");
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
             _input.Key("Enter");
     }
 

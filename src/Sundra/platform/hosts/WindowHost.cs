@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace Sundra.Platform;
 
 /// <summary>
-/// Runs the game in a resizable desktop window. The world and the screens are drawn into the 540 × 960
-/// virtual screen, which is letterboxed into the window; game time runs in fixed frames paced by real time
-/// and stands still while the window is minimised or in the background. Esc or the close button ends the run.
+/// Runs the game in a resizable desktop window, opened where <see cref="WindowPlacement"/> puts it. The world and
+/// the screens are laid out on the 540 × 960 virtual screen and drawn through the letterbox straight into the
+/// window; game time runs in fixed frames paced by real time and stands still while the window is minimised or in
+/// the background. F11 or Alt+Enter toggles fullscreen.
 /// </summary>
 public static class WindowHost
 {
@@ -31,23 +32,25 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(run.Size?.Width ?? Screen.Width, run.Size?.Height ?? Screen.Height, Title);
-        if (!(bool)Raylib.IsWindowReady())
+        DesktopWindow? desktop = DesktopWindow.Open(Title, run.Size, engine.Services.Get<IPreferences>());
+        if (desktop is null)
         {
             Log.Write("no window could be opened on this display");
             return 1;
         }
+        if (FrameStats.Of(engine) is FrameStats stats)
+            stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
             Raylib.SetExitKey(KeyboardKey.Escape);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
-            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets"))
+            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
             {
                 Unlocked = run.Unlocked,
                 ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
             };
             int code = window.Run(frames);
+            desktop.Close();
             if (shot is not null && !window.SaveScreenshot(shot))
                 return 1;
             return code;

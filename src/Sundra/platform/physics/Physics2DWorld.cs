@@ -21,6 +21,12 @@ public sealed class Physics2DWorld : IFrameStage
     private const int MaxSubsteps = 64;
     private const int MaxReflectionRounds = 8;
 
+    /// <summary>
+    /// More fixed steps than one frame may run: the smallest step a scene may set needs 17 in a 1/60 s frame.
+    /// Time beyond them is dropped, so physics falls behind instead of the frame never ending.
+    /// </summary>
+    public const int MaxStepsPerFrame = 32;
+
     private readonly AetherWorld _world = new(PVec.Zero);
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
@@ -56,8 +62,13 @@ public sealed class Physics2DWorld : IFrameStage
         if (!(step > 0f))
             return;
         _unsteppedTime += engine.FrameDelta;
-        while (_unsteppedTime >= step * (1 - 1e-6))
+        for (int steps = 0; _unsteppedTime >= step * (1 - 1e-6); steps++)
         {
+            if (steps == MaxStepsPerFrame)
+            {
+                _unsteppedTime = 0;
+                break;
+            }
             _unsteppedTime -= step;
             Step(step);
         }
