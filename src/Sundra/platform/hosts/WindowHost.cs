@@ -5,7 +5,8 @@ namespace Sundra.Platform;
 /// <summary>
 /// Runs the game in a resizable desktop window. The world and the screens are drawn into the 540 × 960
 /// virtual screen, which is letterboxed into the window; game time runs in fixed frames paced by real time
-/// and stands still while the window is minimised or in the background. Esc or the close button ends the run.
+/// and stands still while the window is minimised or in the background. The close button ends the run; Esc is
+/// the game's own key (pause, and quit from its menus).
 /// </summary>
 public static class WindowHost
 {
@@ -36,7 +37,7 @@ public static class WindowHost
         }
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
             using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets")) { Unlocked = unlocked };
             int code = window.Run(frames);
