@@ -79,7 +79,7 @@ public sealed class UIManager : Component
 
     protected override void OnEnabled()
     {
-        GameManager.GameStateChanged += _onGameStateChanged;
+        GameEvents.StateChanged += _onGameStateChanged;
         _scores = Engine.Services.Get<ScoreService>();
         if (_scores is not null)
             _scores.ScoreChanged += _onScoreUpdated;
@@ -89,7 +89,7 @@ public sealed class UIManager : Component
 
     protected override void OnDisabled()
     {
-        GameManager.GameStateChanged -= _onGameStateChanged;
+        GameEvents.StateChanged -= _onGameStateChanged;
         if (_scores is not null)
             _scores.ScoreChanged -= _onScoreUpdated;
         _scores = null;
@@ -270,11 +270,11 @@ public sealed class UIManager : Component
     public void TurnMusicOn() => Choose(MusicKey, true);
     public void TurnMusicOff() => Choose(MusicKey, false);
 
-    // The game has no sound yet: the choice is remembered and shown, nothing else.
     private void Choose(string key, bool on)
     {
         Preferences.SetInt(key, on ? 1 : 0);
         ShowAudioChoice();
+        GameEvents.RaiseAudioChoiceChanged(IsSoundOn, IsMusicOn);
     }
 
     private void ShowAudioChoice()
