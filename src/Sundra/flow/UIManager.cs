@@ -53,18 +53,6 @@ public sealed class UIManager : Component
     {
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
-
-        DefineOperation(nameof(ShowGameOverUI), ShowGameOverUI);
-        DefineOperation(nameof(StartGame), StartGame);
-        DefineOperation(nameof(EndGame), EndGame);
-        DefineOperation(nameof(RestartGame), RestartGame);
-        DefineOperation(nameof(ShowSettingsUI), ShowSettingsUI);
-        DefineOperation(nameof(HideSettingsUI), HideSettingsUI);
-        DefineOperation(nameof(ChangePolygonHandler), ChangePolygonHandler);
-        DefineOperation(nameof(TurnSoundOn), TurnSoundOn);
-        DefineOperation(nameof(TurnSoundOff), TurnSoundOff);
-        DefineOperation(nameof(TurnMusicOn), TurnMusicOn);
-        DefineOperation(nameof(TurnMusicOff), TurnMusicOff);
     }
 
     protected override void OnEnabled()
@@ -158,6 +146,7 @@ public sealed class UIManager : Component
         Show(panelBG, false);
     }
 
+    [Operation]
     public void ShowGameOverUI()
     {
         if (PlayerController.Instance is { IsAlive: true } ball)
@@ -174,6 +163,7 @@ public sealed class UIManager : Component
         Show(panelBG, true);
     }
 
+    [Operation]
     public void ShowSettingsUI()
     {
         Show(mainCanvas, false);
@@ -181,6 +171,7 @@ public sealed class UIManager : Component
         Show(settingsUI, true);
     }
 
+    [Operation]
     public void HideSettingsUI()
     {
         Show(mainCanvas, true);
@@ -188,6 +179,7 @@ public sealed class UIManager : Component
         Show(settingsUI, false);
     }
 
+    [Operation]
     public void StartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
@@ -196,25 +188,32 @@ public sealed class UIManager : Component
 
     // Only a running game can be ended: between the ball's death and the game-over screen the
     // control still shows, and a second game over would count the game twice.
+    [Operation]
     public void EndGame()
     {
         if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
             game.GameOver();
     }
 
+    [Operation]
     public void RestartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
             game.RestartGame(0.2f);
     }
 
+    [Operation]
     public void ChangePolygonHandler() => RaiseChangePolygon();
 
     internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
 
+    [Operation]
     public void TurnSoundOn() => Choose(SoundKey, true);
+    [Operation]
     public void TurnSoundOff() => Choose(SoundKey, false);
+    [Operation]
     public void TurnMusicOn() => Choose(MusicKey, true);
+    [Operation]
     public void TurnMusicOff() => Choose(MusicKey, false);
 
     private void Choose(string key, bool on)
