@@ -12,6 +12,7 @@ internal sealed class GameWindow : IDisposable
     private readonly Engine _engine;
     private readonly DesktopWindow _desktop;
     private readonly PointerInput _input;
+    private readonly Controls _controls;
     private readonly FrameClock _clock;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
@@ -19,12 +20,14 @@ internal sealed class GameWindow : IDisposable
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
     private int _targetFps = -1;
+    private const int MaxGamepads = 4;
 
     public GameWindow(Engine engine, DesktopWindow desktop, string assetRoot)
     {
         _engine = engine;
         _desktop = desktop;
         _input = PointerInput.Of(engine);
+        _controls = Controls.Of(engine);
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);
         _ui = new UiDrawer(assetRoot);
@@ -61,6 +64,8 @@ internal sealed class GameWindow : IDisposable
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!paused && _input.AcceptsLiveInput)
                 FeedInput(letterbox);
+            else
+                _controls.Clear();
 
             _clock.FrameSeconds = _engine.FrameDelta;
             int due = limitReached ? 0 : _clock.Advance(elapsed, paused);
@@ -138,11 +143,73 @@ internal sealed class GameWindow : IDisposable
         }
         _lastMouse = mouse;
 
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.Space))
-            _input.Key("Space");
-        if (((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
-            _input.Key("Enter");
+        FeedKeys();
+        FeedGamepad();
     }
+
+    private void FeedKeys()
+    {
+        if (Pressed(KeyboardKey.Space))
+            _controls.Press(Control.Space);
+        if ((Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
+            _controls.Press(Control.Enter);
+        if (Pressed(KeyboardKey.Escape))
+            _input.Key("Escape");
+        if (Pressed(KeyboardKey.P))
+            _input.Key("P");
+        if (Pressed(KeyboardKey.Tab))
+            _input.Key(Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift) ? "Backtab" : "Tab");
+        if (Pressed(KeyboardKey.R))
+            _controls.Press(Control.Turn);
+        if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W))
+            _controls.Press(Control.Up);
+        if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S))
+            _controls.Press(Control.Down);
+        if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A))
+            _controls.Press(Control.Left);
+        if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D))
+            _controls.Press(Control.Right);
+    }
+
+    /// <summary>The first gamepad there is; its stick adds to the keys' direction.</summary>
+    private void FeedGamepad()
+    {
+        var move = new Vector2(
+            (Down(KeyboardKey.Right) || Down(KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left) || Down(KeyboardKey.A) ? 1f : 0f),
+            (Down(KeyboardKey.Up) || Down(KeyboardKey.W) ? 1f : 0f) - (Down(KeyboardKey.Down) || Down(KeyboardKey.S) ? 1f : 0f));
+        int pad = -1;
+        for (int i = 0; i < MaxGamepads && pad < 0; i++)
+            if ((bool)Raylib.IsGamepadAvailable(i))
+                pad = i;
+        if (pad >= 0)
+        {
+            // Sticks report y down.
+            move += new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (PadPressed(pad, GamepadButton.RightFaceDown))
+                _controls.Press(Control.PadA);
+            if (PadPressed(pad, GamepadButton.RightFaceLeft))
+                _controls.Press(Control.Turn);
+            if (PadPressed(pad, GamepadButton.MiddleRight))
+                _input.Key("Escape");
+            if (PadPressed(pad, GamepadButton.LeftFaceUp))
+                _controls.Press(Control.Up);
+            if (PadPressed(pad, GamepadButton.LeftFaceDown))
+                _controls.Press(Control.Down);
+            if (PadPressed(pad, GamepadButton.LeftFaceLeft))
+                _controls.Press(Control.Left);
+            if (PadPressed(pad, GamepadButton.LeftFaceRight))
+                _controls.Press(Control.Right);
+            move += new Vector2(
+                (PadDown(pad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceLeft) ? 1f : 0f),
+                (PadDown(pad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceDown) ? 1f : 0f));
+        }
+        _controls.Move = move;
+    }
+
+    private static bool Pressed(KeyboardKey key) => (bool)Raylib.IsKeyPressed(key);
+    private static bool Down(KeyboardKey key) => (bool)Raylib.IsKeyDown(key);
+    private static bool PadPressed(int pad, GamepadButton button) => (bool)Raylib.IsGamepadButtonPressed(pad, button);
+    private static bool PadDown(int pad, GamepadButton button) => (bool)Raylib.IsGamepadButtonDown(pad, button);
 
     private void Draw(in Letterbox letterbox, string? readBack)
     {
