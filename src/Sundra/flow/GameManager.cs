@@ -32,6 +32,7 @@ public sealed class GameManager : Component
         set => _gameCount = value;
     }
 
+    [SceneRange(1, 1000)]
     public int targetFrameRate = 60;
     private GameState _gameState = GameState.Prepare;
     public PlayerController? playerController;
@@ -39,6 +40,7 @@ public sealed class GameManager : Component
     public GameObject? gameField;
 
     /// <summary>The ball's particle start size as the scene set it, restored after a rescale.</summary>
+    [SceneRange(0, 100)]
     public float originalSizePlayerPar;
 
     public GameState GameState

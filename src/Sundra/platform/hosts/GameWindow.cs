@@ -19,6 +19,7 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D _shot;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
+    private bool _wasAway;
     private int _targetFps = -1;
     private const int MaxGamepads = 4;
 
@@ -47,6 +48,9 @@ internal sealed class GameWindow : IDisposable
         bool limitReached = frames is <= 0;
         while (!(bool)Raylib.WindowShouldClose())
         {
+            // Frames stand still in the background; a signal must still end the run.
+            if (StopSignals.Received is int stop)
+                return stop;
             int target = Unlocked ? 0 : _engine.TargetFrameRate;
             if (target != _targetFps)
             {
@@ -61,6 +65,10 @@ internal sealed class GameWindow : IDisposable
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
             bool paused = away || (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden();
+            // Leaving the window pauses the game as its pause key does, so the player comes back to the overlay.
+            if (paused && !_wasAway)
+                _engine.RequestPause();
+            _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!paused && _input.AcceptsLiveInput)
                 FeedInput(letterbox);
@@ -68,7 +76,16 @@ internal sealed class GameWindow : IDisposable
                 _controls.Clear();
 
             _clock.FrameSeconds = _engine.FrameDelta;
-            int due = limitReached ? 0 : _clock.Advance(elapsed, paused);
+            int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
+            if (_engine.IsPaused && !limitReached)
+            {
+                // No game time passes; the overlay's buttons still answer. A run of a set number of frames still ends.
+                _engine.RunFrame();
+                if (_engine.IsQuitRequested)
+                    return _engine.ExitCode;
+                if (frames is long limit && ++FramesRun >= limit)
+                    limitReached = true;
+            }
             for (int i = 0; i < due; i++)
             {
                 _engine.RunFrame();
@@ -109,18 +126,39 @@ internal sealed class GameWindow : IDisposable
         return Export(image, path, "screenshot");
     }
 
-    private static bool Export(Image image, string path, string what)
+    private static unsafe bool Export(Image image, string path, string what)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
         // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool written = (bool)Raylib.ExportImage(image, path);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
         Raylib.UnloadImage(image);
-        if (!written)
-            Log.Write($"could not write the {what} to {path}");
-        return written;
+        if (png is null)
+        {
+            LostOutputs.MarkLost();
+            Log.Write($"could not encode the {what} for {path}");
+            return false;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // Through a temporary file and a rename, like every file the game replaces.
+            SafeFile.WriteAtomically(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LostOutputs.Report(what == "screenshot" ? "--screenshot" : what, path, e);
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     private void FeedInput(in Letterbox letterbox)
@@ -150,9 +188,9 @@ internal sealed class GameWindow : IDisposable
     private void FeedKeys()
     {
         if (Pressed(KeyboardKey.Space))
-            _controls.Press(Control.Space);
+            Route(Control.Space, "Space");
         if ((Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
-            _controls.Press(Control.Enter);
+            Route(Control.Enter, "Enter");
         if (Pressed(KeyboardKey.Escape))
             _input.Key("Escape");
         if (Pressed(KeyboardKey.P))
@@ -162,13 +200,25 @@ internal sealed class GameWindow : IDisposable
         if (Pressed(KeyboardKey.R))
             _controls.Press(Control.Turn);
         if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W))
-            _controls.Press(Control.Up);
+            Route(Control.Up, "Up");
         if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S))
-            _controls.Press(Control.Down);
+            Route(Control.Down, "Down");
         if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A))
-            _controls.Press(Control.Left);
+            Route(Control.Left, "Left");
         if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D))
-            _controls.Press(Control.Right);
+            Route(Control.Right, "Right");
+    }
+
+    /// <summary>
+    /// A play control to the game; while it is paused no game frame runs to read controls, so the key goes
+    /// straight to the overlay's buttons.
+    /// </summary>
+    private void Route(Control control, string key)
+    {
+        if (_engine.IsPaused)
+            _input.Key(key);
+        else
+            _controls.Press(control);
     }
 
     /// <summary>The first gamepad there is; its stick adds to the keys' direction.</summary>
@@ -186,19 +236,20 @@ internal sealed class GameWindow : IDisposable
             // Sticks report y down.
             move += new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
             if (PadPressed(pad, GamepadButton.RightFaceDown))
-                _controls.Press(Control.PadA);
+                Route(Control.PadA, "Enter");
             if (PadPressed(pad, GamepadButton.RightFaceLeft))
                 _controls.Press(Control.Turn);
+            // Start pauses and resumes, as P does.
             if (PadPressed(pad, GamepadButton.MiddleRight))
-                _input.Key("Escape");
+                _input.Key("P");
             if (PadPressed(pad, GamepadButton.LeftFaceUp))
-                _controls.Press(Control.Up);
+                Route(Control.Up, "Up");
             if (PadPressed(pad, GamepadButton.LeftFaceDown))
-                _controls.Press(Control.Down);
+                Route(Control.Down, "Down");
             if (PadPressed(pad, GamepadButton.LeftFaceLeft))
-                _controls.Press(Control.Left);
+                Route(Control.Left, "Left");
             if (PadPressed(pad, GamepadButton.LeftFaceRight))
-                _controls.Press(Control.Right);
+                Route(Control.Right, "Right");
             move += new Vector2(
                 (PadDown(pad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceLeft) ? 1f : 0f),
                 (PadDown(pad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceDown) ? 1f : 0f));

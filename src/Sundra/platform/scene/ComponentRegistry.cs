@@ -48,6 +48,9 @@ public sealed class ComponentRegistry
     /// <summary>The public instance fields of a component type by name, inherited ones included.</summary>
     internal IReadOnlyDictionary<string, FieldInfo> FieldsOf(Type type) => _fields[type];
 
+    /// <summary>The range a field declares for the numbers a scene gives it; null when it declares none.</summary>
+    internal static SceneRange? DeclaredRange(FieldInfo field) => field.GetCustomAttribute<SceneRangeAttribute>()?.Range;
+
     private static bool IsSceneComponent(Type type) =>
         type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters
         && type.IsSubclassOf(typeof(Component))

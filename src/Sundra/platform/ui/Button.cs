@@ -7,9 +7,11 @@ namespace Sundra.Platform;
 public sealed class Button : UiElement
 {
     public string text = "";
+    [SceneRange(1, 256)]
     public float fontSize = 32f;
     public Color textColor = Color.Black;
     public bool bold = true;
+    [SceneRange(0, 1)]
     public float roundness = 0.3f;
     public Component? target;
     public string operation = "";

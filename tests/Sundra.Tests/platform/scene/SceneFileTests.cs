@@ -86,7 +86,6 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [{ "tag": "x" }] }""", "1:15: an object needs a \"name\"")]
     [InlineData("""{ "objects": [{ "name": "A", "components": [{ "speed": 1 }] }] }""", "1:45: a component needs a \"type\"")]
     [InlineData("""{ "objects": [{ "name": "A", "colour": "#fff" }] }""", "1:30: unknown key 'colour' for an object (expected name, tag, layer, active, parent, position, rotation, scale, keepOnLoad, components)")]
-    [InlineData("""{ "physicsStep": 0, "objects": [] }""", "1:18: expected a positive number of seconds for 'physicsStep', found 0")]
     [InlineData("""{ "objects": [{ "name": "A", "layer": "" }] }""", "1:39: unknown layer \"\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
     [InlineData("{\n  \"objects\": [\n\t{ \"name\": \"é\", \"position\": 1 }\n  ]\n}", "3:29: expected an [x, y] or [x, y, z] array for 'position', found 1")]
     public void A_bad_object_names_its_place(string json, string expected)
@@ -147,6 +146,44 @@ public sealed class SceneFileTests : IDisposable
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("""{ "physicsStep": 1e-9 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
+    [InlineData("""{ "physicsStep": 0 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 0")]
+    [InlineData("""{ "physicsStep": -0.01 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found -0.01")]
+    [InlineData("""{ "physicsStep": 0.2 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 0.2")]
+    [InlineData("""{ "physicsStep": 1e39 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e39")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [0, 1e7] }] }""", "1:46: expected a number from -1000000 to 1000000 in 'position', found 1e7")]
+    [InlineData("""{ "objects": [{ "name": "A", "rotation": -1e300 }] }""", "1:42: expected a number from -1000000 to 1000000 for 'rotation', found -1e300")]
+    [InlineData("""{ "objects": [{ "name": "A", "scale": [1, 1, 1e5] }] }""", "1:46: expected a number from -10000 to 10000 in 'scale', found 1e5")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "speed": 1e30 }] }] }""", "1:78: expected a number from -1000000 to 1000000 for 'speed', found 1e30")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "precise": 1e308 }] }] }""", "1:80: expected a number from -1000000 to 1000000 for 'precise', found 1e308")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10.5 }] }] }""", "1:80: expected a number from 0 to 10 for 'limited', found 10.5")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limitedCount": 0 }] }] }""", "1:85: expected a whole number from 1 to 5 for 'limitedCount', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "fractions": [0, 1, 1.01] }] }] }""", "1:89: expected a number from 0 to 1 in 'fractions', found 1.01")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "unitOffset": [-2, 0] }] }] }""", "1:84: expected a number from -1 to 1 in 'unitOffset', found -2")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "curve": { "keys": [[0, 0], [1, 1e9]] } }] }] }""", "1:101: expected a number from -1000000 to 1000000 in 'curve', found 1e9")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "Camera", "orthographicSize": 0 }] }] }""", "1:85: expected a number from 0.01 to 10000 for 'orthographicSize', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "Label", "fontSize": 100000 }] }] }""", "1:76: expected a number from 1 to 256 for 'fontSize', found 100000")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "ParticleEmitter", "emitInterval": 1e-9 }] }] }""", "1:90: expected a number from 0.001 to 60 for 'emitInterval', found 1e-9")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "CircleCollider2D", "radius": -1 }] }] }""", "1:85: expected a number from 0.001 to 10000 for 'radius', found -1")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "CameraShake", "decreaseFactor": 0 }] }] }""", "1:88: expected a number from 0.001 to 1000 for 'decreaseFactor', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "PlayerController", "moveSpeed": 1e6 }] }] }""", "1:88: expected a number from 0 to 120 for 'moveSpeed', found 1e6")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "GameManager", "targetFrameRate": 0 }] }] }""", "1:89: expected a whole number from 1 to 1000 for 'targetFrameRate', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "DrawLines", "timeWaitingShoot": 0 }] }] }""", "1:88: expected a number from 0.01 to 60 for 'timeWaitingShoot', found 0")]
+    public void A_number_outside_its_range_names_its_place_and_the_range(string json, string expected)
+    {
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "t.json", SceneProbe.Registry));
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "physicsStep": 0.001 }""")]
+    [InlineData("""{ "physicsStep": 0.1 }""")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""")]
+    public void A_number_at_the_ends_of_its_range_loads(string json) =>
+        SceneFile.Parse(json, "t.json", SceneProbe.Registry);
 
     [Fact]
     public void Every_value_kind_lands_in_its_field()
