@@ -51,6 +51,16 @@ public sealed class ComponentRegistry
     /// <summary>The range a field declares for the numbers a scene gives it; null when it declares none.</summary>
     internal static SceneRange? DeclaredRange(FieldInfo field) => field.GetCustomAttribute<SceneRangeAttribute>()?.Range;
 
+    /// <summary>
+    /// For a field that names an operation: the field holding the component it belongs to, or "" for the
+    /// component itself; null for any other field.
+    /// </summary>
+    internal static string? OperationTarget(FieldInfo field) =>
+        field.GetCustomAttribute<OperationOfAttribute>() is { } of ? of.TargetField ?? "" : null;
+
+    /// <summary>The names of the operations a component type declares, in order.</summary>
+    internal static IEnumerable<string> OperationsOf(Type type) => DeclaredOperations.Of(type).Keys;
+
     private static bool IsSceneComponent(Type type) =>
         type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters
         && type.IsSubclassOf(typeof(Component))
