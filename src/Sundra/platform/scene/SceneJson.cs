@@ -13,7 +13,6 @@ internal sealed class SceneJson
 {
     private const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly byte[] _bytes;
     private readonly int _start;
@@ -77,7 +76,7 @@ internal sealed class SceneJson
             case JsonTokenType.String:
             {
                 string s = reader.GetString()!;
-                return new SceneNode(JsonValueKind.String, line, column, JsonSerializer.Serialize(s, Readable)) { StringValue = s };
+                return new SceneNode(JsonValueKind.String, line, column, Quoted(s)) { StringValue = s };
             }
             case JsonTokenType.Number:
             {
@@ -143,4 +142,7 @@ internal sealed class SceneJson
         string problem = cut >= 0 ? message[..cut] : message;
         return problem.TrimEnd();
     }
+
+    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
+    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 }

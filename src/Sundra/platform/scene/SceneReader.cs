@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace Sundra.Platform;
 
@@ -116,7 +115,7 @@ internal sealed class SceneReader
             throw Error(node, $"expected a component {{ \"type\": ... }} in 'components', found {node.Describe()}");
         SceneProperty typeProperty = node.Find(TypeKey) ?? throw Error(node, "a component needs a \"type\"");
         string typeName = Text(typeProperty.Value, TypeKey);
-        Type type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
+        ComponentType type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
         return new SceneComponentPlan(type, node);
     }
 
@@ -144,16 +143,16 @@ internal sealed class SceneReader
 
     private void ReadFields(SceneComponentPlan component)
     {
-        IReadOnlyDictionary<string, FieldInfo> fields = _registry.FieldsOf(component.Type);
+        IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
         foreach (SceneProperty p in component.Node.Properties)
         {
             if (p.Key == TypeKey)
                 continue;
-            if (fields.TryGetValue(p.Key, out FieldInfo? field))
+            if (fields.TryGetValue(p.Key, out SceneField? field))
             {
-                if (field.IsInitOnly)
+                if (field.IsReadOnly)
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
-                component.Fields.Add((field, Value(p.Value, field.FieldType, p.Key, inArray: false, component.Type)));
+                component.Fields.Add((field, Value(p.Value, field.Type, p.Key, inArray: false, component.Type)));
             }
             else if (p.Key == EnabledKey)
             {
@@ -166,8 +165,9 @@ internal sealed class SceneReader
         }
     }
 
-    private SceneValue Value(SceneNode node, Type type, string field, bool inArray, Type owner)
+    private SceneValue Value(SceneNode node, SceneFieldType fieldType, string field, bool inArray, ComponentType owner)
     {
+        Type type = fieldType.Type;
         if (type == typeof(float))
             return new SceneValues.Constant(Float(node, field, inArray));
         if (type == typeof(double))
@@ -192,15 +192,14 @@ internal sealed class SceneReader
             return new SceneValues.Curve(CurveKeys(node, field, inArray));
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(node, type, field, inArray);
-        if (type.IsArray && type.GetArrayRank() == 1)
+        if (fieldType.Element is { } element)
         {
-            Type element = type.GetElementType()!;
             if (!node.IsArray)
                 throw Expected(node, "an array", field, inArray);
             var items = new SceneValue[node.Items.Count];
             for (int i = 0; i < items.Length; i++)
                 items[i] = Value(node.Items[i], element, field, inArray: true, owner);
-            return new SceneValues.List(element, items);
+            return new SceneValues.List(fieldType, items);
         }
         throw Error(node, $"{owner.Name}.{field} has type {type.Name}, which a scene file cannot set");
     }
@@ -216,7 +215,7 @@ internal sealed class SceneReader
             return new SceneValues.TransformReference(index);
         List<SceneComponentPlan> components = _objects[index].Components;
         for (int i = 0; i < components.Count; i++)
-            if (type.IsAssignableFrom(components[i].Type))
+            if (type.IsAssignableFrom(components[i].Type.Type))
                 return new SceneValues.ComponentReference(index, i);
         throw Error(node, $"object '{_objects[index].Name}' has no {type.Name} for '{field}'");
     }

@@ -14,8 +14,6 @@ public sealed class FilePreferences : IPreferences
 {
     private const string TempSuffix = ".tmp";
 
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
-
     private readonly object _gate = new();
     private readonly Action<string> _report;
     private readonly JsonObject _values;
@@ -137,7 +135,7 @@ public sealed class FilePreferences : IPreferences
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(_values, Indented);
+            byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(_values, PreferencesJson.Default.JsonObject);
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);

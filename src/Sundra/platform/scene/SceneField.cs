@@ -1,0 +1,14 @@
+namespace Sundra.Platform;
+
+/// <summary>A public instance field of a component class that a scene file may set.</summary>
+public sealed class SceneField(string name, SceneFieldType type, Action<Component, object?>? set)
+{
+    public string Name { get; } = name;
+    public SceneFieldType Type { get; } = type;
+
+    /// <summary>A readonly field: a scene cannot set it.</summary>
+    public bool IsReadOnly => set is null;
+
+    public void Set(Component component, object? value) =>
+        (set ?? throw new InvalidOperationException($"{Name} is read-only"))(component, value);
+}
