@@ -140,11 +140,37 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             string member = Escape(f.Name);
             sb.Append("new ").Append(Engine).Append("SceneField(\"").Append(f.Name).Append("\", ").Append(FieldType(f.Type)).Append(", ");
             if (f.IsReadOnly)
-                sb.Append("null)");
+                sb.Append("null");
             else
-                sb.Append("static (c, v) => ((").Append(typeName).Append(")c).").Append(member).Append(" = (").Append(fieldType).Append(")v)");
+                sb.Append("static (c, v) => ((").Append(typeName).Append(")c).").Append(member).Append(" = (").Append(fieldType).Append(")v");
+            AppendRange(sb, f);
+            sb.Append(')');
         }
         sb.Append(']');
+    }
+
+    private static void AppendRange(StringBuilder sb, IFieldSymbol field)
+    {
+        foreach (AttributeData a in field.GetAttributes())
+        {
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Platform.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
+                continue;
+            sb.Append(", new ").Append(Engine).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
+                .Append(Literal(a.ConstructorArguments[1])).Append(')');
+            return;
+        }
+    }
+
+    private static string Literal(TypedConstant value)
+    {
+        double d = System.Convert.ToDouble(value.Value, System.Globalization.CultureInfo.InvariantCulture);
+        if (double.IsPositiveInfinity(d))
+            return "double.PositiveInfinity";
+        if (double.IsNegativeInfinity(d))
+            return "double.NegativeInfinity";
+        if (double.IsNaN(d))
+            return "double.NaN";
+        return d.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "d";
     }
 
     private static string FieldType(ITypeSymbol type)

@@ -36,6 +36,7 @@ public static class Program
             return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error);
         }
 
+        Log.Verbose = options.Verbose;
         if (options.LogPath is not null)
         {
             try

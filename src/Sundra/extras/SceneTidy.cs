@@ -42,11 +42,11 @@ public static class SceneTidy
         byte[] json;
         try
         {
-            json = File.ReadAllBytes(path);
+            json = SceneFile.ReadFile(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (SceneFileException e)
         {
-            error.WriteLine($"{path}:1:1: cannot read the file: {e.Message}");
+            error.WriteLine(e.Message);
             return BadFile;
         }
         if (json.AsSpan().StartsWith("\uFEFF"u8))
@@ -110,7 +110,7 @@ public static class SceneTidy
     {
         try
         {
-            SceneFile.Parse(System.Text.Encoding.UTF8.GetString(json), path);
+            SceneFile.FromBytes(json, path);
             return null;
         }
         catch (SceneFileException e)

@@ -28,7 +28,7 @@ public sealed class ShowPasedMesh : Component
     {
         HoldGameFieldBG? record = HoldGameFieldBG.Instance;
         int count = record?.fieldsPassedList.Count ?? 0;
-        Log.Write("Count list: " + count.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Count list: " + count.ToString(CultureInfo.InvariantCulture));
         if (record is null || meshElement is null)
             return;
 

@@ -69,7 +69,7 @@ public sealed class UIManager : Component
 
     protected override void OnEnabled()
     {
-        GameManager.GameStateChanged += _onGameStateChanged;
+        GameEvents.StateChanged += _onGameStateChanged;
         _scores = Engine.Services.Get<ScoreService>();
         if (_scores is not null)
             _scores.ScoreChanged += _onScoreUpdated;
@@ -77,7 +77,7 @@ public sealed class UIManager : Component
 
     protected override void OnDisabled()
     {
-        GameManager.GameStateChanged -= _onGameStateChanged;
+        GameEvents.StateChanged -= _onGameStateChanged;
         if (_scores is not null)
             _scores.ScoreChanged -= _onScoreUpdated;
         _scores = null;
@@ -217,11 +217,11 @@ public sealed class UIManager : Component
     public void TurnMusicOn() => Choose(MusicKey, true);
     public void TurnMusicOff() => Choose(MusicKey, false);
 
-    // The game has no sound yet: the choice is remembered and shown, nothing else.
     private void Choose(string key, bool on)
     {
         Preferences.SetInt(key, on ? 1 : 0);
         ShowAudioChoice();
+        GameEvents.RaiseAudioChoiceChanged(IsSoundOn, IsMusicOn);
     }
 
     private void ShowAudioChoice()

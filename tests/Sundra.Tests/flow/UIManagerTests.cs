@@ -53,11 +53,8 @@ public sealed class UIManagerTests : IDisposable
 
     private void Frames(int count) => HeadlessHost.Run(_engine, count);
 
-    private static void RaiseGameStateChanged(GameState newState, GameState oldState)
-    {
-        FieldInfo field = typeof(GameManager).GetField(nameof(GameManager.GameStateChanged), BindingFlags.Static | BindingFlags.NonPublic)!;
-        ((Action<GameState, GameState>?)field.GetValue(null))?.Invoke(newState, oldState);
-    }
+    private static void RaiseGameStateChanged(GameState newState, GameState oldState) =>
+        GameEvents.RaiseStateChanged(newState, oldState);
 
     private void BeginPlay()
     {

@@ -1,8 +1,9 @@
 namespace Sundra.Platform;
 
 /// <summary>
-/// The engine's log: whole lines, from any thread, never interleaved. Lines go to stderr
-/// (unless muted) and to an optional file and listeners.
+/// The engine's log: whole lines, from any thread, never interleaved. Every line goes to the optional
+/// file and the listeners; stderr gets warnings (<see cref="Write"/>) unless muted, and informational
+/// lines (<see cref="Info"/>) only when <see cref="Verbose"/>.
 /// </summary>
 public static class Log
 {
@@ -14,11 +15,20 @@ public static class Log
 
     public static bool ToStderr { get; set; } = true;
 
-    public static void Write(string line)
+    /// <summary>Informational lines reach stderr too.</summary>
+    public static bool Verbose { get; set; }
+
+    /// <summary>A warning or error: something the person running the game should see.</summary>
+    public static void Write(string line) => Emit(line, toConsole: true);
+
+    /// <summary>A line of what the game is doing: kept in the file, on the console only when verbose.</summary>
+    public static void Info(string line) => Emit(line, toConsole: false);
+
+    private static void Emit(string line, bool toConsole)
     {
         lock (Gate)
         {
-            if (ToStderr)
+            if (ToStderr && (toConsole || Verbose))
                 Console.Error.WriteLine(line);
             _file?.WriteLine(line);
             foreach (Action<string> listener in Listeners)
@@ -52,6 +62,7 @@ public static class Log
         lock (Gate)
         {
             ToStderr = true;
+            Verbose = false;
             Listeners.Clear();
             _file?.Dispose();
             _file = null;

@@ -3,34 +3,40 @@ using Raylib_cs;
 
 namespace Sundra.Platform;
 
-/// <summary>The open window's loop: input from the mouse and keys, fixed game frames, one draw per displayed frame.</summary>
+/// <summary>
+/// The open window's loop: input from the mouse and keys, fixed game frames, one draw per displayed frame,
+/// straight into the window's back buffer through the letterbox. A texture is drawn only for a screenshot.
+/// </summary>
 internal sealed class GameWindow : IDisposable
 {
     private readonly Engine _engine;
+    private readonly DesktopWindow _desktop;
     private readonly PointerInput _input;
     private readonly FrameClock _clock;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
-    private readonly RenderTexture2D _screen;
+    private RenderTexture2D _shot;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
     private int _targetFps = -1;
 
-    public GameWindow(Engine engine, string assetRoot)
+    public GameWindow(Engine engine, DesktopWindow desktop, string assetRoot)
     {
         _engine = engine;
+        _desktop = desktop;
         _input = PointerInput.Of(engine);
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);
         _ui = new UiDrawer(assetRoot);
-        _screen = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-        Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
     }
 
     public long FramesRun { get; private set; }
 
     /// <summary>Draw as often as possible rather than at the game's frame rate.</summary>
     public bool Unlocked { get; init; }
+
+    /// <summary>Tests: the window's own pixels of the last drawn frame are written here, read back before they are shown.</summary>
+    internal string? ReadBackPath { get; init; }
 
     public int Run(long? frames)
     {
@@ -47,6 +53,7 @@ internal sealed class GameWindow : IDisposable
             double now = Raylib.GetTime();
             double elapsed = now - last;
             last = now;
+            _desktop.Tick(now);
 
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
@@ -72,7 +79,7 @@ internal sealed class GameWindow : IDisposable
 
             FrameStats? stats = FrameStats.Of(_engine);
             stats?.BeginDraw();
-            Draw(letterbox);
+            Draw(letterbox, readBack: limitReached ? ReadBackPath : null);
             stats?.EndDraw();
             if (limitReached)
                 break;
@@ -80,18 +87,34 @@ internal sealed class GameWindow : IDisposable
         return 0;
     }
 
-    /// <summary>The virtual screen as last drawn, upright, as a PNG.</summary>
+    /// <summary>
+    /// The game as it stands, drawn at the virtual screen's own size into a texture, upright, opaque, as a PNG:
+    /// the same drawing the window shows, without the letterbox.
+    /// </summary>
     public bool SaveScreenshot(string path)
+    {
+        if (_shot.Id == 0)
+            _shot = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        Raylib.BeginTextureMode(_shot);
+        DrawFrame(new Letterbox(Screen.Width, Screen.Height));
+        Raylib.EndTextureMode();
+        Image image = Raylib.LoadImageFromTexture(_shot.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        return Export(image, path, "screenshot");
+    }
+
+    private static bool Export(Image image, string path, string what)
     {
         string? folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
-        Image image = Raylib.LoadImageFromTexture(_screen.Texture);
-        Raylib.ImageFlipVertical(ref image);
+        // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool written = (bool)Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         if (!written)
-            Log.Write($"could not write the screenshot to {path}");
+            Log.Write($"could not write the {what} to {path}");
         return written;
     }
 
@@ -117,30 +140,45 @@ internal sealed class GameWindow : IDisposable
 
         if ((bool)Raylib.IsKeyPressed(KeyboardKey.Space))
             _input.Key("Space");
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
             _input.Key("Enter");
     }
 
-    private void Draw(in Letterbox letterbox)
+    private void Draw(in Letterbox letterbox, string? readBack)
     {
-        Raylib.BeginTextureMode(_screen);
-        _world.Draw(_engine);
-        _ui.Draw(_engine);
-        Raylib.EndTextureMode();
-
+        _ui.Tidy();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // Negative source height: render textures are stored bottom row first.
-        var source = new Rectangle(0f, 0f, Screen.Width, -Screen.Height);
-        var target = new Rectangle(letterbox.OffsetX, letterbox.OffsetY, letterbox.Width, letterbox.Height);
-        Raylib.DrawTexturePro(_screen.Texture, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        DrawFrame(letterbox);
+        if (readBack is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Export(Raylib.LoadImageFromScreen(), readBack, "window read-back");
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>One picture into the current target: the background everywhere (so the bars are in it too), then the world and the screens inside the picture.</summary>
+    private void DrawFrame(in Letterbox box)
+    {
+        Raylib.ClearBackground(RaylibColor.From(WorldDrawer.Background(_engine)));
+        bool bars = box.OffsetX > 0f || box.OffsetY > 0f || box.Width < box.WindowWidth || box.Height < box.WindowHeight;
+        if (bars)
+        {
+            // Nothing of the world spills onto the bars.
+            int x = (int)box.OffsetX, y = (int)box.OffsetY;
+            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.Width) - x, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
+        }
+        _world.Draw(_engine, box);
+        _ui.Draw(_engine, box);
+        if (bars)
+            Raylib.EndScissorMode();
     }
 
     public void Dispose()
     {
         _ui.Dispose();
         _world.Dispose();
-        Raylib.UnloadRenderTexture(_screen);
+        if (_shot.Id != 0)
+            Raylib.UnloadRenderTexture(_shot);
     }
 }

@@ -45,6 +45,10 @@ public sealed class SceneFile : ISceneBuilder
     public static SceneFile Parse(string json, string file, ComponentRegistry? registry = null) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(json), file, file, registry ?? ComponentRegistry.Game);
 
+    /// <summary>Checks a scene given as the bytes of a file, which may not be UTF-8 at all.</summary>
+    public static SceneFile FromBytes(byte[] bytes, string file, ComponentRegistry? registry = null) =>
+        Parse(bytes, file, file, registry ?? ComponentRegistry.Game);
+
     /// <summary>A name or path names a file when it has a folder part or ends in .json.</summary>
     public static bool IsPath(string nameOrPath) =>
         nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
@@ -119,12 +123,15 @@ public sealed class SceneFile : ISceneBuilder
         return new SceneFile(name, file, SceneReader.Read(root, file, registry));
     }
 
+    /// <summary>The bytes of a scene file named by its path; a <see cref="SceneFileException"/> says why it cannot be read.</summary>
+    public static byte[] ReadFile(string path) => ReadBytes(path, path, isPath: true);
+
     private static byte[] ReadBytes(string path, string shown, bool isPath)
     {
         string? problem;
         try
         {
-            return System.IO.File.ReadAllBytes(path);
+            return SafeFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -137,6 +144,10 @@ public sealed class SceneFile : ISceneBuilder
         catch (IOException e)
         {
             problem = e.Message;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            problem = "not a usable file path";
         }
         throw new SceneFileException(shown, 1, 1, "cannot read the file: " + problem);
     }

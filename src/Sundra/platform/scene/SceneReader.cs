@@ -46,10 +46,7 @@ internal sealed class SceneReader
             DeclaredName = Text(name.Value, "name");
         if (root.Find("physicsStep") is { } step)
         {
-            float s = Float(step.Value, "physicsStep", inArray: false);
-            if (!(s > 0f))
-                throw Error(step.Value, $"expected a positive number of seconds for 'physicsStep', found {step.Value.Describe()}");
-            PhysicsStep = s;
+            PhysicsStep = Float(step.Value, "physicsStep", inArray: false, SceneRange.PhysicsStep);
         }
 
         SceneProperty? objects = root.Find("objects");
@@ -89,11 +86,11 @@ internal sealed class SceneReader
         if (node.Find("keepOnLoad") is { } keep)
             plan.KeepOnLoad = Bool(keep.Value, "keepOnLoad", inArray: false);
         if (node.Find("position") is { } position)
-            plan.Position = Vector3Of(position.Value, "position", inArray: false, defaultZ: 0f);
+            plan.Position = Vector3Of(position.Value, "position", inArray: false, defaultZ: 0f, SceneRange.Default);
         if (node.Find("rotation") is { } rotation)
-            plan.Rotation = Float(rotation.Value, "rotation", inArray: false);
+            plan.Rotation = Float(rotation.Value, "rotation", inArray: false, SceneRange.Default);
         if (node.Find("scale") is { } scale)
-            plan.Scale = Vector3Of(scale.Value, "scale", inArray: false, defaultZ: 1f);
+            plan.Scale = Vector3Of(scale.Value, "scale", inArray: false, defaultZ: 1f, SceneRange.Scale);
         if (node.Find("parent") is { } parent && !parent.Value.IsNull)
             plan.ParentNode = parent.Value;
 
@@ -152,7 +149,7 @@ internal sealed class SceneReader
             {
                 if (field.IsReadOnly)
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
-                component.Fields.Add((field, Value(p.Value, field.Type, p.Key, inArray: false, component.Type)));
+                component.Fields.Add((field, Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range)));
             }
             else if (p.Key == EnabledKey)
             {
@@ -165,17 +162,19 @@ internal sealed class SceneReader
         }
     }
 
-    private SceneValue Value(SceneNode node, SceneFieldType fieldType, string field, bool inArray, ComponentType owner)
+    /// <summary>A field's value; <paramref name="range"/> is what the field declares for its numbers, if anything.</summary>
+    private SceneValue Value(SceneNode node, SceneFieldType fieldType, string field, bool inArray, ComponentType owner, SceneRange? range)
     {
         Type type = fieldType.Type;
+        SceneRange numbers = range ?? SceneRange.Default;
         if (type == typeof(float))
-            return new SceneValues.Constant(Float(node, field, inArray));
+            return new SceneValues.Constant(Float(node, field, inArray, numbers));
         if (type == typeof(double))
-            return new SceneValues.Constant(Number(node, field, inArray));
+            return new SceneValues.Constant(Number(node, field, inArray, numbers));
         if (type == typeof(int))
-            return new SceneValues.Constant((int)Whole(node, field, inArray, int.MinValue, int.MaxValue));
+            return new SceneValues.Constant((int)Whole(node, field, inArray, int.MinValue, int.MaxValue, range));
         if (type == typeof(long))
-            return new SceneValues.Constant(Whole(node, field, inArray, long.MinValue, long.MaxValue));
+            return new SceneValues.Constant(Whole(node, field, inArray, long.MinValue, long.MaxValue, range));
         if (type == typeof(bool))
             return new SceneValues.Constant(Bool(node, field, inArray));
         if (type == typeof(string))
@@ -183,13 +182,13 @@ internal sealed class SceneReader
         if (type.IsEnum)
             return new SceneValues.Constant(EnumOf(node, type, field, inArray));
         if (type == typeof(Vector2))
-            return new SceneValues.Constant(Vector2Of(node, field, inArray));
+            return new SceneValues.Constant(Vector2Of(node, field, inArray, numbers));
         if (type == typeof(Vector3))
-            return new SceneValues.Constant(Vector3Of(node, field, inArray, defaultZ: 0f));
+            return new SceneValues.Constant(Vector3Of(node, field, inArray, defaultZ: 0f, numbers));
         if (type == typeof(Color))
             return new SceneValues.Constant(ColorOf(node, field, inArray));
         if (type == typeof(AnimationCurve))
-            return new SceneValues.Curve(CurveKeys(node, field, inArray));
+            return new SceneValues.Curve(CurveKeys(node, field, inArray, numbers));
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(node, type, field, inArray);
         if (fieldType.Element is { } element)
@@ -198,7 +197,7 @@ internal sealed class SceneReader
                 throw Expected(node, "an array", field, inArray);
             var items = new SceneValue[node.Items.Count];
             for (int i = 0; i < items.Length; i++)
-                items[i] = Value(node.Items[i], element, field, inArray: true, owner);
+                items[i] = Value(node.Items[i], element, field, inArray: true, owner, range);
             return new SceneValues.List(fieldType, items);
         }
         throw Error(node, $"{owner.Name}.{field} has type {type.Name}, which a scene file cannot set");
@@ -245,25 +244,29 @@ internal sealed class SceneReader
         return layer;
     }
 
-    private double Number(SceneNode node, string field, bool inArray)
+    private double Number(SceneNode node, string field, bool inArray, SceneRange range)
     {
         if (!node.IsNumber)
             throw Expected(node, "a number", field, inArray);
+        if (!range.Holds(node.NumberValue))
+            throw Expected(node, range.Describe(whole: false), field, inArray);
         return node.NumberValue;
     }
 
-    private float Float(SceneNode node, string field, bool inArray)
+    private float Float(SceneNode node, string field, bool inArray, SceneRange range)
     {
-        double d = Number(node, field, inArray);
+        double d = Number(node, field, inArray, range);
         if (Math.Abs(d) > float.MaxValue)
             throw Error(node, $"{node.RawText} is too large for '{field}'");
         return (float)d;
     }
 
-    private long Whole(SceneNode node, string field, bool inArray, long min, long max)
+    private long Whole(SceneNode node, string field, bool inArray, long min, long max, SceneRange? range)
     {
         if (!node.IsNumber || Math.Floor(node.NumberValue) != node.NumberValue)
             throw Expected(node, "a whole number", field, inArray);
+        if (range is { } declared && !declared.Holds(node.NumberValue))
+            throw Expected(node, declared.Describe(whole: true), field, inArray);
         if (node.NumberValue < min || node.NumberValue > max)
             throw Error(node, $"{node.RawText} is out of range for '{field}'");
         return (long)node.NumberValue;
@@ -297,19 +300,19 @@ internal sealed class SceneReader
         throw Expected(node, $"one of {string.Join(", ", Enum.GetNames(type).Select(static n => $"\"{n}\""))}", field, inArray);
     }
 
-    private Vector2 Vector2Of(SceneNode node, string field, bool inArray)
+    private Vector2 Vector2Of(SceneNode node, string field, bool inArray, SceneRange range)
     {
         if (!IsNumbers(node, 2, 2))
             throw Expected(node, "an [x, y] pair", field, inArray);
-        return new Vector2(FloatItem(node, 0, field), FloatItem(node, 1, field));
+        return new Vector2(FloatItem(node, 0, field, range), FloatItem(node, 1, field, range));
     }
 
-    private Vector3 Vector3Of(SceneNode node, string field, bool inArray, float defaultZ)
+    private Vector3 Vector3Of(SceneNode node, string field, bool inArray, float defaultZ, SceneRange range)
     {
         if (!IsNumbers(node, 2, 3))
             throw Expected(node, "an [x, y] or [x, y, z] array", field, inArray);
-        float z = node.Items.Count == 3 ? FloatItem(node, 2, field) : defaultZ;
-        return new Vector3(FloatItem(node, 0, field), FloatItem(node, 1, field), z);
+        float z = node.Items.Count == 3 ? FloatItem(node, 2, field, range) : defaultZ;
+        return new Vector3(FloatItem(node, 0, field, range), FloatItem(node, 1, field, range), z);
     }
 
     private Color ColorOf(SceneNode node, string field, bool inArray)
@@ -332,11 +335,11 @@ internal sealed class SceneReader
         foreach (SceneNode item in node.Items)
             if (item.NumberValue is < 0 or > 1)
                 throw Error(item, $"colour components go from 0 to 1, found {item.RawText} in '{field}'");
-        float a = node.Items.Count == 4 ? FloatItem(node, 3, field) : 1f;
-        return new Color(FloatItem(node, 0, field), FloatItem(node, 1, field), FloatItem(node, 2, field), a);
+        float a = node.Items.Count == 4 ? FloatItem(node, 3, field, SceneRange.Default) : 1f;
+        return new Color(FloatItem(node, 0, field, SceneRange.Default), FloatItem(node, 1, field, SceneRange.Default), FloatItem(node, 2, field, SceneRange.Default), a);
     }
 
-    private Keyframe[] CurveKeys(SceneNode node, string field, bool inArray)
+    private Keyframe[] CurveKeys(SceneNode node, string field, bool inArray, SceneRange range)
     {
         const string What = "a curve {\"keys\": [[time, value, inTangent, outTangent], ...]}";
         if (!node.IsObject || node.Properties.Count != 1 || node.Find("keys") is not { Value.IsArray: true } keys)
@@ -348,8 +351,8 @@ internal sealed class SceneReader
             if (!IsNumbers(key, 2, 4) || key.Items.Count == 3)
                 throw Expected(key, "a key [time, value] or [time, value, inTangent, outTangent]", field, inArray: true);
             frames[i] = key.Items.Count == 2
-                ? new Keyframe(FloatItem(key, 0, field), FloatItem(key, 1, field))
-                : new Keyframe(FloatItem(key, 0, field), FloatItem(key, 1, field), FloatItem(key, 2, field), FloatItem(key, 3, field));
+                ? new Keyframe(FloatItem(key, 0, field, range), FloatItem(key, 1, field, range))
+                : new Keyframe(FloatItem(key, 0, field, range), FloatItem(key, 1, field, range), FloatItem(key, 2, field, range), FloatItem(key, 3, field, range));
         }
         return frames;
     }
@@ -364,7 +367,7 @@ internal sealed class SceneReader
         return true;
     }
 
-    private float FloatItem(SceneNode node, int index, string field) => Float(node.Items[index], field, inArray: true);
+    private float FloatItem(SceneNode node, int index, string field, SceneRange range) => Float(node.Items[index], field, inArray: true, range);
 
     private void CheckKeys(SceneNode node, string[] allowed, string what)
     {

@@ -34,6 +34,10 @@ public sealed class SceneProbe : Component
     public Vector2[] corners = [];
     public GameObject?[] group = [];
     public string[] keys = [];
+    [SceneRange(0, 10)] public float limited;
+    [SceneRange(1, 5)] public int limitedCount;
+    [SceneRange(0, 1)] public float[] fractions = [];
+    [SceneRange(-1, 1)] public Vector2 unitOffset;
     public readonly int fixedValue = 3;
     public Mesh? mesh;
 
