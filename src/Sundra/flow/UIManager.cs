@@ -36,9 +36,15 @@ public sealed class UIManager : Component
     public GameObject? musicOffBtn;
     public GameObject? panelBG;
     public Animator? scoreAnimator;
+    public GameObject? gameOverTitle;
+    public Label? gameOverScore;
+    public GameObject? pauseBtn;
+    public GameObject? pauseOverlay;
 
     private Action<GameState, GameState>? _onGameStateChanged;
     private Action<int>? _onScoreUpdated;
+    private Action? _onPauseRequested;
+    private Engine? _pauseSource;
     private ScoreService? _scores;
     private int _shownScore = int.MinValue;
     private int _shownBest = int.MinValue;
@@ -53,6 +59,7 @@ public sealed class UIManager : Component
     {
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
+        _onPauseRequested = PauseGame;
 
         DefineOperation(nameof(ShowGameOverUI), ShowGameOverUI);
         DefineOperation(nameof(StartGame), StartGame);
@@ -65,6 +72,9 @@ public sealed class UIManager : Component
         DefineOperation(nameof(TurnSoundOff), TurnSoundOff);
         DefineOperation(nameof(TurnMusicOn), TurnMusicOn);
         DefineOperation(nameof(TurnMusicOff), TurnMusicOff);
+        DefineOperation(nameof(PauseGame), PauseGame);
+        DefineOperation(nameof(ResumeGame), ResumeGame);
+        DefineOperation(nameof(QuitGame), QuitGame);
     }
 
     protected override void OnEnabled()
@@ -73,6 +83,8 @@ public sealed class UIManager : Component
         _scores = Engine.Services.Get<ScoreService>();
         if (_scores is not null)
             _scores.ScoreChanged += _onScoreUpdated;
+        _pauseSource = Engine;
+        _pauseSource.PauseRequested += _onPauseRequested;
     }
 
     protected override void OnDisabled()
@@ -81,6 +93,9 @@ public sealed class UIManager : Component
         if (_scores is not null)
             _scores.ScoreChanged -= _onScoreUpdated;
         _scores = null;
+        if (_pauseSource is not null)
+            _pauseSource.PauseRequested -= _onPauseRequested;
+        _pauseSource = null;
     }
 
     protected override void Start()
@@ -133,6 +148,8 @@ public sealed class UIManager : Component
         Show(menuButtons, false);
         Show(settingsUI, false);
         Show(panelBG, false);
+        Show(gameOverTitle, false);
+        Show(pauseOverlay, false);
     }
 
     public void ShowStartUI()
@@ -156,6 +173,7 @@ public sealed class UIManager : Component
         Show(playBtn, false);
         Show(menuButtons, false);
         Show(panelBG, false);
+        Show(gameOverTitle, false);
     }
 
     public void ShowGameOverUI()
@@ -172,6 +190,9 @@ public sealed class UIManager : Component
         Show(menuButtons, true);
         Show(settingsUI, false);
         Show(panelBG, true);
+        Show(gameOverTitle, true);
+        if (gameOverScore is not null && _scores is not null)
+            gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
     }
 
     public void ShowSettingsUI()
@@ -207,6 +228,38 @@ public sealed class UIManager : Component
         if (GameManager.Instance is { IsAlive: true } game)
             game.RestartGame(0.2f);
     }
+
+    /// <summary>
+    /// Stops game time and shows the pause overlay. Only a game in play pauses, and only with a person at the
+    /// controls: a replay or the automatic player is never held.
+    /// </summary>
+    public void PauseGame()
+    {
+        if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
+            return;
+        if (!PointerInput.Of(Engine).AcceptsLiveInput)
+            return;
+        // The pointer is not followed while paused: a carried item would be left hanging in the field.
+        if (DragDirObject.Instance is { isDragging: true } item)
+        {
+            item.isDragging = false;
+            item.ReturnHome();
+        }
+        Engine.IsPaused = true;
+        Show(pauseBtn, false);
+        Show(pauseOverlay, true);
+    }
+
+    public void ResumeGame()
+    {
+        if (!Engine.IsPaused)
+            return;
+        Engine.IsPaused = false;
+        Show(pauseOverlay, false);
+        Show(pauseBtn, true);
+    }
+
+    public void QuitGame() => Engine.Quit();
 
     public void ChangePolygonHandler() => RaiseChangePolygon();
 

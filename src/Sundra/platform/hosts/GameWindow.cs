@@ -18,6 +18,7 @@ internal sealed class GameWindow : IDisposable
     private RenderTexture2D _shot;
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _mouseDown;
+    private bool _wasAway;
     private int _targetFps = -1;
 
     public GameWindow(Engine engine, DesktopWindow desktop, string assetRoot)
@@ -58,12 +59,25 @@ internal sealed class GameWindow : IDisposable
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
             bool paused = away || (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden();
+            // Leaving the window pauses the game as its pause key does, so the player comes back to the overlay.
+            if (paused && !_wasAway)
+                _engine.RequestPause();
+            _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!paused && _input.AcceptsLiveInput)
                 FeedInput(letterbox);
 
             _clock.FrameSeconds = _engine.FrameDelta;
-            int due = limitReached ? 0 : _clock.Advance(elapsed, paused);
+            int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
+            if (_engine.IsPaused && !limitReached)
+            {
+                // No game time passes; the overlay's buttons still answer. A run of a set number of frames still ends.
+                _engine.RunFrame();
+                if (_engine.IsQuitRequested)
+                    return _engine.ExitCode;
+                if (frames is long limit && ++FramesRun >= limit)
+                    limitReached = true;
+            }
             for (int i = 0; i < due; i++)
             {
                 _engine.RunFrame();
@@ -142,6 +156,10 @@ internal sealed class GameWindow : IDisposable
             _input.Key("Space");
         if (((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
             _input.Key("Enter");
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.P))
+            _input.Key("P");
+        if ((bool)Raylib.IsKeyPressed(KeyboardKey.Escape))
+            _input.Key("Escape");
     }
 
     private void Draw(in Letterbox letterbox, string? readBack)

@@ -6,7 +6,8 @@ namespace Sundra.Platform;
 /// Runs the game in a resizable desktop window, opened where <see cref="WindowPlacement"/> puts it. The world and
 /// the screens are laid out on the 540 × 960 virtual screen and drawn through the letterbox straight into the
 /// window; game time runs in fixed frames paced by real time and stands still while the window is minimised or in
-/// the background. F11 or Alt+Enter toggles fullscreen.
+/// the background. F11 or Alt+Enter toggles fullscreen. The close button ends the run; Esc is the game's own key
+/// (pause, and quit from its menus).
 /// </summary>
 public static class WindowHost
 {
@@ -42,7 +43,7 @@ public static class WindowHost
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
             using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
             {

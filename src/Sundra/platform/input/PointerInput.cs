@@ -13,7 +13,8 @@ namespace Sundra.Platform;
 /// Ignore Raycast). A release that moved no farther than <see cref="DragThreshold"/> from the press point
 /// is a click; once the pointer moves farther, a drag begins, follows every move and ends on release.
 /// Events go to the enabled components of the pressed object, or of its nearest ancestor that has a
-/// handler for that event.
+/// handler for that event. While the engine is paused only buttons answer, and nothing fed is recorded:
+/// a paused game runs no frames, so a replay has nothing to repeat.
 /// </remarks>
 public sealed class PointerInput : IFrameStage
 {
@@ -29,6 +30,7 @@ public sealed class PointerInput : IFrameStage
     private Button? _pressedButton;
     private GameObject? _pressedObject;
     private bool _dragging;
+    private bool _buttonsOnly;
 
     private PointerInput(Engine engine) => _engine = engine;
 
@@ -75,7 +77,8 @@ public sealed class PointerInput : IFrameStage
     private void Queue(Event e, InputEventKind kind)
     {
         _queued.Add(e);
-        Recorder?.Record(_engine.FrameCount + 1, kind, e.Position.X, e.Position.Y, e.Key);
+        if (!_engine.IsPaused)
+            Recorder?.Record(_engine.FrameCount + 1, kind, e.Position.X, e.Position.Y, e.Key);
     }
 
     /// <summary>Puts the pointer somewhere at once, with no event: for tests that call handlers themselves.</summary>
@@ -87,6 +90,8 @@ public sealed class PointerInput : IFrameStage
             return;
         // Swapped, so events fed by a handler wait for the next frame.
         (_queued, _delivering) = (_delivering, _queued);
+        // Fixed for the whole frame: what follows a pause press in the same frame is delivered as recorded.
+        _buttonsOnly = engine.IsPaused;
         for (int i = 0; i < _delivering.Count; i++)
         {
             Event e = _delivering[i];
@@ -120,14 +125,14 @@ public sealed class PointerInput : IFrameStage
         _pressedObject = null;
         _elements.Collect(_engine);
         _pressedButton = _elements.TopmostButtonAt(at);
-        if (_pressedButton is null)
+        if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
     }
 
     private void OnMove(Vector2 at)
     {
         Position = at;
-        if (!_down || _pressedObject is null)
+        if (!_down || _pressedObject is null || _buttonsOnly)
             return;
         if (!_pressedObject.IsAlive)
         {
@@ -168,7 +173,7 @@ public sealed class PointerInput : IFrameStage
                 button.Press();
             return;
         }
-        if (pressed is null || !pressed.IsAlive)
+        if (pressed is null || !pressed.IsAlive || _buttonsOnly)
             return;
         Send(pressed, dragging ? EventKind.EndDrag : EventKind.Click);
     }
