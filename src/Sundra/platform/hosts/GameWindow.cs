@@ -45,6 +45,9 @@ internal sealed class GameWindow : IDisposable
         bool limitReached = frames is <= 0;
         while (!(bool)Raylib.WindowShouldClose())
         {
+            // Frames stand still in the background; a signal must still end the run.
+            if (StopSignals.Received is int stop)
+                return stop;
             int target = Unlocked ? 0 : _engine.TargetFrameRate;
             if (target != _targetFps)
             {
@@ -118,18 +121,39 @@ internal sealed class GameWindow : IDisposable
         return Export(image, path, "screenshot");
     }
 
-    private static bool Export(Image image, string path, string what)
+    private static unsafe bool Export(Image image, string path, string what)
     {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
         // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool written = (bool)Raylib.ExportImage(image, path);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
         Raylib.UnloadImage(image);
-        if (!written)
-            Log.Write($"could not write the {what} to {path}");
-        return written;
+        if (png is null)
+        {
+            LostOutputs.MarkLost();
+            Log.Write($"could not encode the {what} for {path}");
+            return false;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // Through a temporary file and a rename, like every file the game replaces.
+            SafeFile.WriteAtomically(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LostOutputs.Report(what == "screenshot" ? "--screenshot" : what, path, e);
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
     }
 
     private void FeedInput(in Letterbox letterbox)
