@@ -71,6 +71,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             AppendSceneFields(entries, type, name);
             entries.Append(", ");
             AppendRemap(context, compilation, entries, accessors, ref accessorCount, type, name, component, gameObject, transform);
+            AppendOperations(entries, type, name);
             entries.Append("),\n");
         }
 
@@ -144,6 +145,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             else
                 sb.Append("static (c, v) => ((").Append(typeName).Append(")c).").Append(member).Append(" = (").Append(fieldType).Append(")v");
             AppendRange(sb, f);
+            AppendOperationTarget(sb, f);
             sb.Append(')');
         }
         sb.Append(']');
@@ -155,10 +157,53 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         {
             if (a.AttributeClass?.ToDisplayString() != "Sundra.Platform.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
                 continue;
-            sb.Append(", new ").Append(Engine).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
+            sb.Append(", range: new ").Append(Engine).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
                 .Append(Literal(a.ConstructorArguments[1])).Append(')');
             return;
         }
+    }
+
+    private static void AppendOperationTarget(StringBuilder sb, IFieldSymbol field)
+    {
+        foreach (AttributeData a in field.GetAttributes())
+        {
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Platform.OperationOfAttribute")
+                continue;
+            string target = a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is string s ? s : "";
+            sb.Append(", operationTarget: ").Append(SymbolDisplay.FormatLiteral(target, quote: true));
+            return;
+        }
+    }
+
+    /// <summary>The methods marked as operations; a marked method that cannot be one is a problem the engine reports when asked.</summary>
+    private static void AppendOperations(StringBuilder sb, INamedTypeSymbol type, string typeName)
+    {
+        var ops = new StringBuilder();
+        string? problem = null;
+        foreach (IMethodSymbol m in type.GetMembers().OfType<IMethodSymbol>())
+        {
+            if (m.MethodKind != MethodKind.Ordinary || !IsOperation(m))
+                continue;
+            if (m.DeclaredAccessibility != Accessibility.Public || m.IsStatic || !m.ReturnsVoid || m.Parameters.Length != 0 || m.IsGenericMethod)
+            {
+                problem ??= $"{type.Name}.{m.Name} is marked [Operation] but is not a public void {m.Name}() instance method";
+                continue;
+            }
+            if (ops.Length > 0)
+                ops.Append(", ");
+            ops.Append("new ").Append(Engine).Append("ComponentOperation(").Append(SymbolDisplay.FormatLiteral(m.Name, quote: true))
+                .Append(", static c => ((").Append(typeName).Append(")c).").Append(Escape(m.Name)).Append("())");
+        }
+        sb.Append(", [").Append(ops).Append("], ").Append(problem is null ? "null" : SymbolDisplay.FormatLiteral(problem, quote: true));
+    }
+
+    /// <summary>Marked itself, or an override of a marked method (the mark is inherited).</summary>
+    private static bool IsOperation(IMethodSymbol method)
+    {
+        for (IMethodSymbol? m = method; m is not null; m = m.OverriddenMethod)
+            if (m.GetAttributes().Any(static a => a.AttributeClass?.ToDisplayString() == "Sundra.Platform.OperationAttribute"))
+                return true;
+        return false;
     }
 
     private static string Literal(TypedConstant value)

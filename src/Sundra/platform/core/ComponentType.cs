@@ -15,19 +15,27 @@ public sealed class ComponentType
     private readonly bool _declaresUpdate;
     private readonly SceneField[] _declaredFields;
     private readonly Action<Component, Dictionary<object, object>>? _remapDeclared;
+    private readonly ComponentOperation[] _declaredOperations;
+    private readonly string? _operationProblem;
     private bool _resolved;
     private ComponentType? _base;
     private bool _hasUpdate;
     private Dictionary<string, SceneField>? _fields;
+    private SortedDictionary<string, Action<Component>>? _operations;
+    private string? _problem;
 
+    /// <param name="operationProblem">Why a method marked as an operation cannot be one; the class's operations then cannot be used.</param>
     public ComponentType(Type type, Func<Component>? create, bool declaresUpdate, SceneField[] declaredFields,
-        Action<Component, Dictionary<object, object>>? remapDeclared)
+        Action<Component, Dictionary<object, object>>? remapDeclared, ComponentOperation[]? declaredOperations = null,
+        string? operationProblem = null)
     {
         Type = type;
         Create = create;
         _declaresUpdate = declaresUpdate;
         _declaredFields = declaredFields;
         _remapDeclared = remapDeclared;
+        _declaredOperations = declaredOperations ?? [];
+        _operationProblem = operationProblem;
     }
 
     public Type Type { get; }
@@ -53,6 +61,17 @@ public sealed class ComponentType
         {
             Resolve();
             return _fields!;
+        }
+    }
+
+    /// <summary>The operations callable by name (methods marked <see cref="OperationAttribute"/>), inherited ones included.</summary>
+    /// <exception cref="InvalidOperationException">A marked method is not a public <c>void Name()</c> instance method.</exception>
+    public IReadOnlyDictionary<string, Action<Component>> Operations
+    {
+        get
+        {
+            Resolve();
+            return _problem is null ? _operations! : throw new InvalidOperationException(_problem);
         }
     }
 
@@ -96,6 +115,19 @@ public sealed class ComponentType
         if (b is not null)
             foreach ((string name, SceneField f) in b.Fields)
                 fields.TryAdd(name, f);
+        var operations = new SortedDictionary<string, Action<Component>>(StringComparer.Ordinal);
+        foreach (ComponentOperation op in _declaredOperations)
+            operations.TryAdd(op.Name, op.Run);
+        string? problem = _operationProblem;
+        if (b is not null)
+        {
+            b.Resolve();
+            problem ??= b._problem;
+            foreach ((string name, Action<Component> run) in b._operations!)
+                operations.TryAdd(name, run);
+        }
+        _operations = operations;
+        _problem = problem;
         _base = b;
         _hasUpdate = _declaresUpdate || (b?.HasUpdate ?? false);
         _fields = fields;

@@ -141,6 +141,7 @@ internal sealed class SceneReader
     private void ReadFields(SceneComponentPlan component)
     {
         IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
+        var given = new Dictionary<string, (SceneProperty Property, SceneValue Value)>(StringComparer.Ordinal);
         foreach (SceneProperty p in component.Node.Properties)
         {
             if (p.Key == TypeKey)
@@ -149,7 +150,9 @@ internal sealed class SceneReader
             {
                 if (field.IsReadOnly)
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
-                component.Fields.Add((field, Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range)));
+                SceneValue value = Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range);
+                component.Fields.Add((field, value));
+                given[p.Key] = (p, value);
             }
             else if (p.Key == EnabledKey)
             {
@@ -160,6 +163,47 @@ internal sealed class SceneReader
                 throw ErrorAt(p.Line, p.Column, $"{component.Type.Name} has no public field '{p.Key}'");
             }
         }
+        foreach (SceneField field in fields.Values)
+            if (field.OperationTarget is { } target)
+                CheckOperation(component, field.Name, target, given);
+    }
+
+    // A named operation that nothing declares would make a button, or a call, that silently does nothing.
+    private void CheckOperation(SceneComponentPlan component, string field, string targetField,
+        Dictionary<string, (SceneProperty Property, SceneValue Value)> given)
+    {
+        bool named = given.TryGetValue(field, out var operation) && operation.Property.Value is { IsString: true, StringValue.Length: > 0 };
+        ComponentType? owner = component.Type;
+        SceneNode? targetNode = null;
+        if (targetField.Length > 0)
+        {
+            owner = null;
+            if (given.TryGetValue(targetField, out var target))
+            {
+                targetNode = target.Property.Value;
+                if (target.Value is SceneValues.ComponentReference r)
+                    owner = _objects[r.ObjectIndex].Components[r.ComponentIndex].Type;
+            }
+        }
+        if (!named)
+        {
+            if (owner is not null && targetNode is not null)
+                throw Error(targetNode, $"{component.Type.Name}.{targetField} is set but '{field}' names none of its operations ({OperationList(owner)})");
+            return;
+        }
+        SceneNode name = operation.Property.Value;
+        if (owner is null)
+            throw Error(name, $"'{field}' names the operation '{name.StringValue}' but '{targetField}' does not say whose");
+        if (!owner.Operations.ContainsKey(name.StringValue))
+            throw Error(name, $"{owner.Name} has no operation '{name.StringValue}' for '{field}' ({OperationList(owner)})");
+    }
+
+    private static string OperationList(ComponentType type)
+    {
+        string[] names = type.Operations.Keys.ToArray();
+        return names.Length == 0
+            ? $"{type.Name} has no operations"
+            : "operations: " + string.Join(", ", names);
     }
 
     /// <summary>A field's value; <paramref name="range"/> is what the field declares for its numbers, if anything.</summary>

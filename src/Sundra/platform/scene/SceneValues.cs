@@ -37,6 +37,9 @@ internal static class SceneValues
 
     public sealed class ComponentReference(int objectIndex, int componentIndex) : SceneValue
     {
+        public int ObjectIndex => objectIndex;
+        public int ComponentIndex => componentIndex;
+
         public override object? Make(SceneBuild build) => build.Components[objectIndex][componentIndex];
     }
 }
