@@ -92,7 +92,7 @@ public static class SceneTidy
 
         try
         {
-            WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
+            SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -255,27 +255,6 @@ public static class SceneTidy
             default:
                 text.Append(node?.ToJsonString(ValueOptions) ?? "null");
                 break;
-        }
-    }
-
-    private static void WriteAtomically(string path, byte[] content)
-    {
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
         }
     }
 }
