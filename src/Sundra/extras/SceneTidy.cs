@@ -156,7 +156,7 @@ public static class SceneTidy
                     if (colors[i] == before[i])
                         continue;
                     string old = palette[i]!.ToJsonString();
-                    JsonArray replaced = [colors[i].r, colors[i].g, colors[i].b, colors[i].a];
+                    var replaced = new JsonArray(JsonValue.Create(colors[i].r), JsonValue.Create(colors[i].g), JsonValue.Create(colors[i].b), JsonValue.Create(colors[i].a));
                     palette[i] = replaced;
                     changes.Add($"{objectName}.{nameof(ItemColorManager)}.{PaletteField}[{i}]: {old} -> {replaced.ToJsonString()}");
                 }
