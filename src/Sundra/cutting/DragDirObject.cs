@@ -73,6 +73,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
             return;
         isDragging = true;
         Transform.SetParent(null);
+        GameEvents.RaiseItemPickedUp(PointerWorldPoint());
     }
 
     public void OnDrag()
@@ -95,8 +96,9 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
         }
 
         DrawLines? lines = DrawLines.Instance;
+        bool overField = PointerOverField() && lines is not null;
         // A drop whose cut cannot start has already sent the item home: it counts as a drop elsewhere.
-        if (PointerOverField() && lines is not null && lines.ShootRays())
+        if (overField && lines!.ShootRays())
         {
             if (countClickAfterDrag >= clickTimesToHideItem)
             {
@@ -116,6 +118,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
 
         if (Transform.Parent is null)
             ReturnHome();
+        GameEvents.RaiseDropRejected(PointerWorldPoint(), overField);
     }
 
     public void RotateDirectionItemHandler()
@@ -150,6 +153,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
                 return;
         }
         decide.SetDirectionByInputValue(next);
+        GameEvents.RaiseDirectionTurned(next);
     }
 
     public void TurnOnChangeDirection()

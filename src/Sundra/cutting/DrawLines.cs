@@ -25,7 +25,9 @@ public sealed partial class DrawLines : Component
     public Transform? headLineTwo;
     public Transform? playerTransform;
     public AnimationCurve? moveType;
+    [SceneRange(0.01, 60)]
     public float timeWaitingShoot = 1.2f;
+    [SceneRange(0, 60)]
     public float delayTimeForMove = 0.01f;
     public Vector3 tempPosHeadLineOne;
     public Vector3 tempPosHeadLineTwo;
@@ -98,11 +100,11 @@ public sealed partial class DrawLines : Component
         _instance = this;
     }
 
-    protected override void OnEnabled() => PlayerController.PlayerDied += ProcessPlayerDie;
+    protected override void OnEnabled() => GameEvents.BallDied += ProcessPlayerDie;
 
     protected override void OnDisabled()
     {
-        PlayerController.PlayerDied -= ProcessPlayerDie;
+        GameEvents.BallDied -= ProcessPlayerDie;
         // The engine ends a disabled component's routines; a growth left marked as running would block every later cut.
         CallOffGrowth();
     }
@@ -152,11 +154,11 @@ public sealed partial class DrawLines : Component
 
         if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !CanCutFromOrigin())
         {
-            GameTrace.Shoot(Transform.Position2, directionChosen, one, two, started: false);
+            GameEvents.RaiseShot(new RayShot(Transform.Position2, directionChosen, one, two, Started: false));
             AbandonCut();
             return false;
         }
-        GameTrace.Shoot(Transform.Position2, directionChosen, one, two, started: true);
+        GameEvents.RaiseShot(new RayShot(Transform.Position2, directionChosen, one, two, Started: true));
         _growth = StartRoutine(CrShootLines());
         return true;
     }
@@ -187,6 +189,7 @@ public sealed partial class DrawLines : Component
         _growth = null;
         _growing = false;
         canEnterToDirItem = true;
+        GameEvents.RaiseGrowthEnded(false);
     }
 
     private bool TryGetCollisionPoint(Vector2 direction, out Vector2 point)
@@ -231,6 +234,7 @@ public sealed partial class DrawLines : Component
         tempPosHeadLineTwo = headLineTwo?.Position ?? Transform.Position;
         Vector3 startOne = tempPosHeadLineOne;
         Vector3 startTwo = tempPosHeadLineTwo;
+        GameEvents.RaiseGrowthStarted(new Growth(Transform.Position2, pointCollisionOne, pointCollisionTwo, timeWaitingShoot));
 
         while (t <= timeWaitingShoot)
         {
@@ -253,6 +257,7 @@ public sealed partial class DrawLines : Component
 
         _growing = false;
         _growth = null;
+        GameEvents.RaiseGrowthEnded(true);
         ApplyCut();
         canEnterToDirItem = true;
         yield return Wait.NextFrame;
@@ -279,7 +284,7 @@ public sealed partial class DrawLines : Component
         s.vertices = s.canDraw ? live : new List<Vector2>(live);
         s.isRectContainPlayer = false;
         LastCut = CutRecord.Make(s, Time.Frame);
-        GameTrace.Cut(LastCut);
+        GameEvents.RaiseCutFinished(LastCut);
         if (LastCut.Result is { } result)
             BoundaryControl.Instance?.UpdatePolygonBoundary(result);
     }
@@ -335,7 +340,7 @@ public sealed partial class DrawLines : Component
             edge.Enabled = false;
     }
 
-    private void ProcessPlayerDie()
+    private void ProcessPlayerDie(BallDeath death)
     {
         canDraw = false;
         canEnterToDirItem = false;

@@ -55,10 +55,6 @@ public sealed class AdDisplay : Component
         ad.AddInterstitialHandler(_onInterstitial);
         ad.AddRewardedVideoHandler(_onRewardedVideo);
         ad.AddNativeBannerHandler(_onNativeBanner);
-
-        DefineOperation(nameof(ShowBanner), ShowBanner);
-        DefineOperation(nameof(Showinterstitial), Showinterstitial);
-        DefineOperation(nameof(ShowRewardedVideo), ShowRewardedVideo);
     }
 
     // A display that is gone must not keep hearing the network.
@@ -72,8 +68,10 @@ public sealed class AdDisplay : Component
         ad.RemoveNativeBannerHandler(_onNativeBanner!);
     }
 
+    [Operation]
     public void ShowBanner() => ad!.ShowBannerRelative(bannerId, AdSize.SmartBanner, AdPosition.TopCenter, 0, BannerName);
 
+    [Operation]
     public void Showinterstitial()
     {
         if (ad!.IsInterstitialReady())
@@ -82,6 +80,7 @@ public sealed class AdDisplay : Component
             ad.LoadInterstitial(intersticialId);
     }
 
+    [Operation]
     public void ShowRewardedVideo()
     {
         if (ad!.IsRewardedVideoReady())
@@ -94,17 +93,17 @@ public sealed class AdDisplay : Component
 
     public void onInterstitialEvent(string eventName, string msg)
     {
-        Log.Write("handler onAdEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdEvent---" + eventName + "   " + msg);
         if (eventName == AdNetwork.AdLoaded)
             ad?.ShowInterstitial();
     }
 
     public void onBannerEvent(string eventName, string msg) =>
-        Log.Write("handler onAdBannerEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdBannerEvent---" + eventName + "   " + msg);
 
     public void onRewardedVideoEvent(string eventName, string msg) =>
-        Log.Write("handler onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
+        Log.Info("handler onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
 
     public void onNativeBannerEvent(string eventName, string msg) =>
-        Log.Write("handler onAdNativeBannerEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdNativeBannerEvent---" + eventName + "   " + msg);
 }

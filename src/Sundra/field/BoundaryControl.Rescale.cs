@@ -62,11 +62,20 @@ public sealed partial class BoundaryControl
         KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         currentLevel++;
         HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
-        ScoreService.Instance.AddScore(1);
-        GameTrace.Rescale(currentLevel, CollectionsMarshal.AsSpan(field.verticesList), ScoreService.Instance.CurrentScore);
+        ScoreService score = ScoreService.Instance;
+        ScorePoint(score);
+        GameEvents.RaiseLevelUp(currentLevel, CollectionsMarshal.AsSpan(field.verticesList), score.CurrentScore);
         yield return Wait.Seconds(ReleaseDelay);
 
         IsScalingBoundary = false;
+    }
+
+    /// <summary>One point, announced with the best the service settles on (it updates the best after its own event).</summary>
+    internal static void ScorePoint(ScoreService score)
+    {
+        int bestBefore = score.BestScore;
+        score.AddScore(1);
+        GameEvents.RaiseScored(score.CurrentScore, bestBefore);
     }
 
     /// <summary>

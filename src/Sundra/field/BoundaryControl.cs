@@ -13,16 +13,9 @@ public sealed partial class BoundaryControl : Component
 {
     private static BoundaryControl? _instance;
 
-    static BoundaryControl() => ClassState.OnReset(() =>
-    {
-        _instance = null;
-        ScalingEvent = null;
-    });
+    static BoundaryControl() => ClassState.OnReset(() => _instance = null);
 
     public static BoundaryControl? Instance => _instance is { IsAlive: true } ? _instance : null;
-
-    /// <summary>The scaling flag changed; the argument is its new value.</summary>
-    public static event Action<bool>? ScalingEvent;
 
     private static readonly Vector2[] LShapedField =
     [
@@ -35,7 +28,7 @@ public sealed partial class BoundaryControl : Component
     /// <summary>The closed outline: the field polygon followed by its first vertex once more.</summary>
     public List<Vector2> pointsList = new();
 
-    /// <summary>A rescale is running. Write it through <see cref="IsScalingBoundary"/> so the event follows.</summary>
+    /// <summary>A rescale is running. Write it through <see cref="IsScalingBoundary"/> so the events follow.</summary>
     public bool isScaling;
 
     /// <summary>0: the next toggle installs the L-shaped field; 1: it restores the initial one.</summary>
@@ -59,7 +52,10 @@ public sealed partial class BoundaryControl : Component
                 return;
             }
             isScaling = value;
-            ScalingEvent?.Invoke(value);
+            if (value)
+                GameEvents.RaiseRescaleStarted();
+            else
+                GameEvents.RaiseRescaleFinished();
         }
     }
 
@@ -79,7 +75,7 @@ public sealed partial class BoundaryControl : Component
 
     protected override void OnEnabled()
     {
-        GameManager.GameStateChanged += OnGameStateChanged;
+        GameEvents.StateChanged += OnGameStateChanged;
         UIManager.ChangePolygon += UpdateSizeBoundary;
     }
 
@@ -97,7 +93,7 @@ public sealed partial class BoundaryControl : Component
 
     protected override void OnDisabled()
     {
-        GameManager.GameStateChanged -= OnGameStateChanged;
+        GameEvents.StateChanged -= OnGameStateChanged;
         UIManager.ChangePolygon -= UpdateSizeBoundary;
     }
 
@@ -143,7 +139,7 @@ public sealed partial class BoundaryControl : Component
             return;
         }
         Field?.UpdateMesh(newVerticesList);
-        GameTrace.FieldInstalled(newVerticesList, isScaling, toggle: false);
+        GameEvents.RaiseFieldInstalled(newVerticesList, isScaling, toggle: false);
         pointsList = ClosedOutline(newVerticesList);
         SetupLineRender(pointsList);
         if (!isScaling)
@@ -183,7 +179,7 @@ public sealed partial class BoundaryControl : Component
             background?.UpdateMesh(CollectionsMarshal.AsSpan(field.InitVerticeList()));
         }
         ReadOnlySpan<Vector2> installed = CollectionsMarshal.AsSpan(field.verticesList);
-        GameTrace.FieldInstalled(installed, scaling: false, toggle: true);
+        GameEvents.RaiseFieldInstalled(installed, scaling: false, toggle: true);
         pointsList = ClosedOutline(installed);
         ApplyOutline();
         if (toLShape)

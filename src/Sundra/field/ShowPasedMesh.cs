@@ -21,14 +21,14 @@ public sealed class ShowPasedMesh : Component
             return;
         }
         Instance = this;
-        DefineOperation(nameof(ProcessShowMeshsList), ProcessShowMeshsList);
     }
 
+    [Operation]
     public void ProcessShowMeshsList()
     {
         HoldGameFieldBG? record = HoldGameFieldBG.Instance;
         int count = record?.fieldsPassedList.Count ?? 0;
-        Log.Write("Count list: " + count.ToString(CultureInfo.InvariantCulture));
+        Log.Info("Count list: " + count.ToString(CultureInfo.InvariantCulture));
         if (record is null || meshElement is null)
             return;
 

@@ -16,15 +16,11 @@ public sealed class GameManager : Component
     static GameManager() => ClassState.OnReset(() =>
     {
         _instance = null;
-        GameStateChanged = null;
         isRestart = false;
         _gameCount = 0;
     });
 
     public static GameManager? Instance => _instance is { IsAlive: true } ? _instance : null;
-
-    /// <summary>Raised with (newState, oldState) whenever the state changes value.</summary>
-    public static event Action<GameState, GameState>? GameStateChanged;
 
     /// <summary>Set by a restart, consumed by the freshly loaded scene's start sequence.</summary>
     public static bool isRestart;
@@ -36,6 +32,7 @@ public sealed class GameManager : Component
         set => _gameCount = value;
     }
 
+    [SceneRange(1, 1000)]
     public int targetFrameRate = 60;
     private GameState _gameState = GameState.Prepare;
     public PlayerController? playerController;
@@ -43,6 +40,7 @@ public sealed class GameManager : Component
     public GameObject? gameField;
 
     /// <summary>The ball's particle start size as the scene set it, restored after a rescale.</summary>
+    [SceneRange(0, 100)]
     public float originalSizePlayerPar;
 
     public GameState GameState
@@ -56,7 +54,7 @@ public sealed class GameManager : Component
                 return;
             }
             _gameState = value;
-            GameStateChanged?.Invoke(_gameState, old);
+            GameEvents.RaiseStateChanged(_gameState, old);
         }
     }
 
@@ -72,14 +70,13 @@ public sealed class GameManager : Component
             registered.Owner.Destroy();
         }
         _instance = this;
-        DefineOperation(nameof(HidePlayer), HidePlayer);
-        DefineOperation(nameof(ShowPlayer), ShowPlayer);
     }
 
     protected override void OnEnabled()
     {
-        PlayerController.PlayerDied += PlayerController_PlayerDied;
-        BoundaryControl.ScalingEvent += ActivePlayerController;
+        GameEvents.BallDied += OnBallDied;
+        GameEvents.RescaleStarted += HidePlayerForRescale;
+        GameEvents.RescaleFinished += ShowPlayerAfterRescale;
     }
 
     protected override void Start()
@@ -92,13 +89,14 @@ public sealed class GameManager : Component
             originalSizePlayerPar = particles.startSize;
         }
         PrepareGame();
-        GameTrace.SceneStarted();
+        GameEvents.RaiseSceneStarted();
     }
 
     protected override void OnDisabled()
     {
-        PlayerController.PlayerDied -= PlayerController_PlayerDied;
-        BoundaryControl.ScalingEvent -= ActivePlayerController;
+        GameEvents.BallDied -= OnBallDied;
+        GameEvents.RescaleStarted -= HidePlayerForRescale;
+        GameEvents.RescaleFinished -= ShowPlayerAfterRescale;
     }
 
     protected override void OnDestroyed()
@@ -136,6 +134,12 @@ public sealed class GameManager : Component
 
     public void PlayerController_PlayerDied() => GameOver();
 
+    private void OnBallDied(BallDeath death) => PlayerController_PlayerDied();
+
+    private void HidePlayerForRescale() => ActivePlayerController(true);
+
+    private void ShowPlayerAfterRescale() => ActivePlayerController(false);
+
     /// <summary>Hides the ball while the field rescales (isDisable true) and shows it again after.</summary>
     public void ActivePlayerController(bool isDisable)
     {
@@ -155,8 +159,10 @@ public sealed class GameManager : Component
         }
     }
 
+    [Operation]
     public void HidePlayer() => playerController?.Owner.SetActive(false);
 
+    [Operation]
     public void ShowPlayer() => playerController?.Owner.SetActive(true);
 
     private IEnumerator<Wait> CR_HideObject()

@@ -5,9 +5,9 @@ using Sundra.Platform;
 namespace Sundra;
 
 /// <summary>
-/// The game's side of <c>--trace</c> and <c>--stats</c>: listens to the class-wide events and offers the
-/// hooks that the components call at the moments the trace records. Every hook returns at once when
-/// nothing is attached, and writing never draws a random number or changes game state.
+/// The game's side of <c>--trace</c> and <c>--stats</c>: a subscriber of <see cref="GameEvents"/> (and of the cues
+/// <see cref="GameSound"/> plays), attached only when one of them is asked for. Writing never draws a random number
+/// or changes game state.
 /// </summary>
 public static class GameTrace
 {
@@ -15,15 +15,21 @@ public static class GameTrace
 
     private static readonly Action<string> SceneLoadedHandler = OnSceneLoaded;
     private static readonly Action FrameHandler = OnFrame;
+    private static readonly Action SceneStartedHandler = SceneStarted;
     private static readonly Action<GameState, GameState> StateHandler = OnStateChanged;
-    private static readonly Action DiedHandler = OnPlayerDied;
-    private static readonly Action<bool> ScalingHandler = OnScaling;
-    private static readonly Action<int> ScoreHandler = OnScoreChanged;
+    private static readonly Action<BallDeath> DiedHandler = OnBallDied;
+    private static readonly Action RescaleStartedHandler = OnRescaleStarted;
+    private static readonly Action RescaleFinishedHandler = OnRescaleFinished;
+    private static readonly Action<Score> ScoreHandler = OnScored;
+    private static readonly Action<RayShot> ShotHandler = OnShot;
+    private static readonly Action<CutOutcome> CutHandler = OnCutFinished;
+    private static readonly FieldInstalledHandler FieldHandler = FieldInstalled;
+    private static readonly LevelUpHandler RescaleHandler = Rescale;
+    private static readonly Action<string> CueHandler = OnCuePlayed;
 
     private static Engine? _engine;
     private static TraceWriter? _trace;
     private static FrameStats? _stats;
-    private static ScoreService? _score;
     private static bool _scenePending;
     private static bool _growing;
     private static bool _scaling;
@@ -37,7 +43,10 @@ public static class GameTrace
     /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
     public static bool IsTracing => _trace is not null;
 
-    /// <summary>Call before the first scene loads. Takes ownership of <paramref name="trace"/>.</summary>
+    /// <summary>
+    /// Call before the first scene loads and before any other observer of the game events, so each line is
+    /// written before what other handlers make of the event. Takes ownership of <paramref name="trace"/>.
+    /// </summary>
     public static void Attach(Engine engine, TraceWriter? trace, FrameStats? stats)
     {
         Close();
@@ -46,13 +55,9 @@ public static class GameTrace
         _engine = engine;
         _trace = trace;
         _stats = stats;
-        // Subscribed before any scene exists, so these run before the game's own handlers.
         engine.SceneLoaded += SceneLoadedHandler;
         engine.AddFrameCallback(FrameHandler);
-        GameManager.GameStateChanged += StateHandler;
-        PlayerController.PlayerDied += DiedHandler;
-        BoundaryControl.ScalingEvent += ScalingHandler;
-        FollowScoreService();
+        Subscribe(true);
     }
 
     /// <summary>Flushes and closes the trace and stops listening. Call at exit.</summary>
@@ -62,21 +67,48 @@ public static class GameTrace
         {
             _engine.SceneLoaded -= SceneLoadedHandler;
             _engine.RemoveFrameCallback(FrameHandler);
-            GameManager.GameStateChanged -= StateHandler;
-            PlayerController.PlayerDied -= DiedHandler;
-            BoundaryControl.ScalingEvent -= ScalingHandler;
-            if (_score is not null)
-                _score.ScoreChanged -= ScoreHandler;
+            Subscribe(false);
         }
         _trace?.Dispose();
         _engine = null;
         _trace = null;
         _stats = null;
-        _score = null;
         _scenePending = false;
         _growing = false;
         _scaling = false;
         _busyThisFrame = false;
+    }
+
+    private static void Subscribe(bool on)
+    {
+        if (on)
+        {
+            GameEvents.SceneStarted += SceneStartedHandler;
+            GameEvents.StateChanged += StateHandler;
+            GameEvents.BallDied += DiedHandler;
+            GameEvents.RescaleStarted += RescaleStartedHandler;
+            GameEvents.RescaleFinished += RescaleFinishedHandler;
+            GameEvents.Scored += ScoreHandler;
+            GameEvents.Shot += ShotHandler;
+            GameEvents.CutFinished += CutHandler;
+            GameEvents.FieldInstalled += FieldHandler;
+            GameEvents.LevelUp += RescaleHandler;
+            GameSound.CuePlayed += CueHandler;
+        }
+        else
+        {
+            GameEvents.SceneStarted -= SceneStartedHandler;
+            GameEvents.StateChanged -= StateHandler;
+            GameEvents.BallDied -= DiedHandler;
+            GameEvents.RescaleStarted -= RescaleStartedHandler;
+            GameEvents.RescaleFinished -= RescaleFinishedHandler;
+            GameEvents.Scored -= ScoreHandler;
+            GameEvents.Shot -= ShotHandler;
+            GameEvents.CutFinished -= CutHandler;
+            GameEvents.FieldInstalled -= FieldHandler;
+            GameEvents.LevelUp -= RescaleHandler;
+            GameSound.CuePlayed -= CueHandler;
+        }
     }
 
     /// <summary>Writes what is buffered to the file.</summary>
@@ -84,9 +116,9 @@ public static class GameTrace
 
     /// <summary>
     /// The scene finished loading and every start step ran. Written by the first frame callback after a
-    /// load; the state machine may call it at the end of its start sequence to pin the moment exactly.
+    /// load, or earlier when the state machine's start sequence says so.
     /// </summary>
-    public static void SceneStarted()
+    private static void SceneStarted()
     {
         if (!_scenePending || _engine is null)
             return;
@@ -118,8 +150,9 @@ public static class GameTrace
         w.EndLine();
     }
 
-    /// <summary>The direction item was dropped in the field and both rays were cast.</summary>
-    public static void Shoot(Vector2 origin, CoordinateDirection direction, Vector2 p1, Vector2 p2, bool started)
+    private static void OnShot(RayShot shot) => Shoot(shot.Origin, shot.Direction, shot.PointOne, shot.PointTwo, shot.Started);
+
+    private static void Shoot(Vector2 origin, CoordinateDirection direction, Vector2 p1, Vector2 p2, bool started)
     {
         if (_engine is null)
             return;
@@ -138,8 +171,9 @@ public static class GameTrace
         w.EndLine();
     }
 
-    /// <summary>A growth ended and the cut geometry ran (also after the ball died).</summary>
-    public static void Cut(DrawLines.CutRecord r)
+    private static void OnCutFinished(CutOutcome cut) => Cut(cut.Record);
+
+    private static void Cut(DrawLines.CutRecord r)
     {
         if (_engine is null)
             return;
@@ -177,11 +211,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    public static void FieldInstalled(List<Vector2> vertices, bool scaling, bool toggle) =>
-        FieldInstalled(CollectionsMarshal.AsSpan(vertices), scaling, toggle);
-
-    /// <summary>A polygon was installed as the field: by a cut, by a rescale step (scaling) or by the polygon toggle.</summary>
-    public static void FieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle)
+    private static void FieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle)
     {
         if (_engine is null)
             return;
@@ -196,11 +226,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    public static void Rescale(int level, List<Vector2> vertices, int score) =>
-        Rescale(level, CollectionsMarshal.AsSpan(vertices), score);
-
-    /// <summary>A rescale finished: the new level, the field it ended on and the score after its point.</summary>
-    public static void Rescale(int level, ReadOnlySpan<Vector2> vertices, int score)
+    private static void Rescale(int level, ReadOnlySpan<Vector2> vertices, int score)
     {
         if (_engine is null)
             return;
@@ -221,7 +247,6 @@ public static class GameTrace
         _scenePending = true;
         _growing = false;
         _scaling = false;
-        FollowScoreService();
     }
 
     private static void OnFrame()
@@ -252,7 +277,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    internal static void OnStateChanged(GameState newState, GameState oldState)
+    private static void OnStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.GameOver)
             _stats?.CountGame();
@@ -268,7 +293,7 @@ public static class GameTrace
             w.Flush();
     }
 
-    internal static void OnPlayerDied()
+    private static void OnBallDied(BallDeath death)
     {
         TraceWriter? w = _trace;
         if (w is null)
@@ -287,37 +312,38 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnScaling(bool scaling)
+    private static void OnRescaleStarted()
     {
-        _scaling = scaling;
+        _scaling = true;
         _busyThisFrame = true;
     }
 
-    private static void OnScoreChanged(int score)
+    private static void OnRescaleFinished()
+    {
+        _scaling = false;
+        _busyThisFrame = true;
+    }
+
+    private static void OnScored(Score score)
     {
         TraceWriter? w = _trace;
-        ScoreService? service = _score;
-        if (w is null || service is null)
+        if (w is null)
             return;
-        // The service raises the event before it updates the best; these are the values it settles on.
-        int bestBefore = service.BestScore;
         Begin(w, "score"u8);
-        w.Number("score"u8, score);
-        w.Number("best"u8, Math.Max(bestBefore, score));
-        w.Bool("newBest"u8, score > bestBefore);
+        w.Number("score"u8, score.Value);
+        w.Number("best"u8, score.Best);
+        w.Bool("newBest"u8, score.NewBest);
         w.EndLine();
     }
 
-    private static void FollowScoreService()
+    private static void OnCuePlayed(string name)
     {
-        ScoreService? current = _engine?.Services.Get<ScoreService>();
-        if (ReferenceEquals(current, _score))
+        TraceWriter? w = _trace;
+        if (w is null)
             return;
-        if (_score is not null)
-            _score.ScoreChanged -= ScoreHandler;
-        _score = current;
-        if (_score is not null)
-            _score.ScoreChanged += ScoreHandler;
+        Begin(w, "sound"u8);
+        w.String("name"u8, name);
+        w.EndLine();
     }
 
     private static void Begin(TraceWriter w, ReadOnlySpan<byte> eventName) =>

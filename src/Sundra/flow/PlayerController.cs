@@ -19,17 +19,15 @@ public sealed class PlayerController : Component
     static PlayerController() => ClassState.OnReset(() =>
     {
         _instance = null;
-        PlayerDied = null;
     });
 
     public static PlayerController? Instance => _instance is { IsAlive: true } ? _instance : null;
-
-    public static event Action? PlayerDied;
 
     /// <summary>Template that <see cref="SpawnChangeDirObj"/> copies.</summary>
     public GameObject? changeDirObject;
 
     /// <summary>Speed factor: the speed is moveSpeed × physics step × 10 units per second.</summary>
+    [SceneRange(0, 120)]
     public float moveSpeed;
 
     /// <summary>The last direction drawn, not normalised.</summary>
@@ -40,6 +38,8 @@ public sealed class PlayerController : Component
     public Rigidbody2D? body;
 
     private bool _heldForRescale;
+    private GameObject? _deathLine;
+    private Vector2 _deathContact;
 
     /// <summary>The collider's radius in world units.</summary>
     internal float Radius
@@ -71,14 +71,20 @@ public sealed class PlayerController : Component
 
     protected override void OnEnabled()
     {
-        GameManager.GameStateChanged += OnGameStateChanged;
-        BoundaryControl.ScalingEvent += OnStopPlayer;
+        GameEvents.StateChanged += OnGameStateChanged;
+        GameEvents.RescaleStarted += StopForRescale;
+        GameEvents.RescaleFinished += MoveAfterRescale;
+        if (body is not null)
+            body.Bounced += OnBounced;
     }
 
     protected override void OnDisabled()
     {
-        GameManager.GameStateChanged -= OnGameStateChanged;
-        BoundaryControl.ScalingEvent -= OnStopPlayer;
+        GameEvents.StateChanged -= OnGameStateChanged;
+        GameEvents.RescaleStarted -= StopForRescale;
+        GameEvents.RescaleFinished -= MoveAfterRescale;
+        if (body is not null)
+            body.Bounced -= OnBounced;
     }
 
     protected override void OnDestroyed()
@@ -132,6 +138,8 @@ public sealed class PlayerController : Component
         }
         if (target.CompareTag("LineRender"))
         {
+            _deathLine = target;
+            _deathContact = NearestPointOf(other as EdgeCollider2D, Transform.Position2);
             StartRoutine(CrDie());
         }
     }
@@ -142,7 +150,7 @@ public sealed class PlayerController : Component
         {
             body.velocity = Vector2.Zero;
         }
-        PlayerDied?.Invoke();
+        GameEvents.RaiseBallDied(new BallDeath(Transform.Position2, _deathLine, _deathContact));
         CameraShake.Instance?.Shake();
         yield return Wait.Seconds(DieDelay);
         CutReset.ClearAndRearm();
@@ -161,6 +169,46 @@ public sealed class PlayerController : Component
         // The template rests inactive in the scene; a copy that stayed so could never be entered.
         copy.SetActive(true);
         return copy;
+    }
+
+    private void StopForRescale() => OnStopPlayer(true);
+
+    private void MoveAfterRescale() => OnStopPlayer(false);
+
+    private void OnBounced(Vector2 at, Vector2 normal) => GameEvents.RaiseBallBounced(at, normal);
+
+    /// <summary>The point of the line's segments nearest to <paramref name="p"/>; <paramref name="p"/> itself without segments.</summary>
+    private static Vector2 NearestPointOf(EdgeCollider2D? line, Vector2 p)
+    {
+        if (line is null || line.PointCount < 2)
+            return p;
+        Transform t = line.Transform;
+        IReadOnlyList<Vector2> points = line.Points;
+        Vector2 best = p;
+        float bestDistance = float.PositiveInfinity;
+        Vector2 a = World(t, points[0]);
+        for (int i = 1; i < points.Count; i++)
+        {
+            Vector2 b = World(t, points[i]);
+            Vector2 ab = b - a;
+            float length = ab.LengthSquared();
+            float k = length > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f) : 0f;
+            Vector2 q = a + ab * k;
+            float d = Vector2.DistanceSquared(p, q);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = q;
+            }
+            a = b;
+        }
+        return best;
+    }
+
+    private static Vector2 World(Transform t, Vector2 local)
+    {
+        Vector3 w = t.TransformPoint(new Vector3(local, 0f));
+        return new Vector2(w.X, w.Y);
     }
 
     private void Launch()

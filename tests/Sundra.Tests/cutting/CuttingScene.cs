@@ -167,11 +167,7 @@ internal sealed class CuttingScene
     }
 
     /// <summary>Raises the ball's death event the way the ball's die routine does.</summary>
-    public static void RaisePlayerDied()
-    {
-        FieldInfo field = typeof(PlayerController).GetField(nameof(PlayerController.PlayerDied), BindingFlags.Static | BindingFlags.NonPublic)!;
-        ((Action?)field.GetValue(null))?.Invoke();
-    }
+    public static void RaisePlayerDied() => GameEvents.RaiseBallDied(default);
 
     private GameObject CutLine(string name)
     {

@@ -150,7 +150,8 @@ public sealed class BoundaryControlTests : IDisposable
         GameRig rig = GameRig.Create();
         rig.Frames(1);
         var reports = new List<bool>();
-        BoundaryControl.ScalingEvent += reports.Add;
+        GameEvents.RescaleStarted += () => reports.Add(true);
+        GameEvents.RescaleFinished += () => reports.Add(false);
 
         GameRig.Boundary.IsScalingBoundary = true;
         GameRig.Boundary.IsScalingBoundary = true;

@@ -113,11 +113,7 @@ public sealed class RescaleTests : IDisposable
         GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
         long scoredAt = -1, releasedAt = -1;
         rig.Score.ScoreChanged += _ => scoredAt = rig.Engine.FrameCount;
-        BoundaryControl.ScalingEvent += on =>
-        {
-            if (!on)
-                releasedAt = rig.Engine.FrameCount;
-        };
+        GameEvents.RescaleFinished += () => releasedAt = rig.Engine.FrameCount;
 
         GameRig.Boundary.UpdatePolygonBoundary(CentredCut);
         rig.FinishRescale();

@@ -7,7 +7,7 @@ public sealed class GameManagerTests : IDisposable
 {
     private readonly List<(GameState New, GameState Old)> _events = new();
 
-    public GameManagerTests() => GameManager.GameStateChanged += (n, o) => _events.Add((n, o));
+    public GameManagerTests() => GameEvents.StateChanged += (n, o) => _events.Add((n, o));
 
     public void Dispose() => ClassState.ResetAll();
 

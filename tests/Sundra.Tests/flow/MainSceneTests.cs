@@ -22,7 +22,7 @@ public sealed class MainSceneTests : IDisposable
     public void The_main_scene_starts_in_Prepare_with_the_initial_field()
     {
         var events = new List<GameState>();
-        GameManager.GameStateChanged += (n, _) => events.Add(n);
+        GameEvents.StateChanged += (n, _) => events.Add(n);
         Engine engine = Load();
 
         engine.RunFrame();

@@ -97,7 +97,7 @@ public sealed class PlayerControllerTests : IDisposable
         GameRig rig = GameRig.Create();
         rig.Frames(1);
         int deaths = 0;
-        PlayerController.PlayerDied += () => deaths++;
+        GameEvents.BallDied += _ => deaths++;
         rig.Body.velocity = new Vector2(2f, 2f);
 
         GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineOne"));
@@ -118,7 +118,7 @@ public sealed class PlayerControllerTests : IDisposable
         item.Transform.Position = new Vector3(1f, 2f, 0f);
         bool shakingAtDeath = true;
         Vector2 velocityAtDeath = Vector2.One;
-        PlayerController.PlayerDied += () =>
+        GameEvents.BallDied += _ =>
         {
             shakingAtDeath = shake.IsShaking;
             velocityAtDeath = rig.Body.velocity;

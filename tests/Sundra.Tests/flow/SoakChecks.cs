@@ -117,6 +117,10 @@ public static class SoakChecks
                 case "shoot":
                 case "died":
                     break;
+                case "sound":
+                    if (!e.TryGetProperty("name", out JsonElement cue) || cue.ValueKind != JsonValueKind.String || cue.GetString() is not { Length: > 0 })
+                        Problem("a sound line needs a \"name\"");
+                    break;
                 default:
                     Problem($"unknown event \"{name}\"");
                     break;

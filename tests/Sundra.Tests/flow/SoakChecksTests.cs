@@ -28,6 +28,7 @@ public sealed class SoakChecksTests
         """{"frame":400,"time":6.6666665,"event":"rescale","level":1,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":1}""",
         """{"frame":460,"time":7.6666665,"event":"score","score":2,"best":4,"newBest":false}""",
         """{"frame":460,"time":7.6666665,"event":"rescale","level":2,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":2}""",
+        """{"frame":460,"time":7.6666665,"event":"sound","name":"levelup"}""",
     ];
 
     [Fact]
@@ -64,6 +65,7 @@ public sealed class SoakChecksTests
         { 3, """{"frame":70,"event":"shoot"}""", "needs \"frame\", \"time\" and \"event\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shot"}""", "unknown event \"shot\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shoot",""", "not valid JSON" },
+        { 20, """{"frame":460,"time":7.6666665,"event":"sound"}""", "a sound line needs a \"name\"" },
     };
 
     [Theory]

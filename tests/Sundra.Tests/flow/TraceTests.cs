@@ -44,13 +44,13 @@ public sealed class TraceTests : IDisposable
         for (int i = 0; i < 4; i++)
             engine.RunFrame();
 
-        GameTrace.Shoot(new Vector2(0.5f, -1.25f), CoordinateDirection.North_East, new Vector2(0.5f, 6f), new Vector2(4.5f, -1.25f), started: true);
-        GameTrace.FieldInstalled(new[] { new Vector2(-1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -1f) }, scaling: true, toggle: false);
-        GameTrace.Rescale(2, new List<Vector2> { new(-4.5f, 6f), new(4.5f, 6f), new(0f, -5f) }, 2);
-        GameTrace.Shoot(Vector2.Zero, (CoordinateDirection)9, Vector2.Zero, Vector2.Zero, started: false);
-        GameTrace.OnPlayerDied();
-        GameTrace.OnStateChanged(GameState.GameOver, GameState.Playing);
-        GameTrace.OnStateChanged((GameState)7, GameState.GameOver);
+        GameEvents.RaiseShot(new RayShot(new Vector2(0.5f, -1.25f), CoordinateDirection.North_East, new Vector2(0.5f, 6f), new Vector2(4.5f, -1.25f), true));
+        GameEvents.RaiseFieldInstalled(new[] { new Vector2(-1f, 1f), new Vector2(1f, 1f), new Vector2(0f, -1f) }, scaling: true, toggle: false);
+        GameEvents.RaiseLevelUp(2, new Vector2[] { new(-4.5f, 6f), new(4.5f, 6f), new(0f, -5f) }, 2);
+        GameEvents.RaiseShot(new RayShot(Vector2.Zero, (CoordinateDirection)9, Vector2.Zero, Vector2.Zero, false));
+        GameEvents.RaiseBallDied(default);
+        GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
+        GameEvents.RaiseStateChanged((GameState)7, GameState.GameOver);
         GameTrace.Close();
 
         Assert.Equal(
@@ -77,7 +77,7 @@ public sealed class TraceTests : IDisposable
         DrawLines.CutRecord record = DrawLines.CutRecord.Make(s, 0);
         bool inside = record.BallInside;
         Vector2[] result = record.Result!;
-        GameTrace.Cut(record);
+        GameEvents.RaiseCutFinished(record);
         GameTrace.Close();
 
         using JsonDocument doc = JsonDocument.Parse(Lines(stream).Single());
@@ -117,8 +117,8 @@ public sealed class TraceTests : IDisposable
         GameTrace.Attach(engine, new TraceWriter(stream), null);
         engine.RunFrame();
 
-        score.AddScore(1);
-        score.AddScore(1);
+        BoundaryControl.ScorePoint(score);
+        BoundaryControl.ScorePoint(score);
         score.Reset();
         GameTrace.Close();
 
@@ -137,7 +137,7 @@ public sealed class TraceTests : IDisposable
         GameTrace.Attach(engine, TraceWriter.Open(path), null);
         engine.RunFrame();
 
-        GameTrace.OnStateChanged(GameState.GameOver, GameState.Playing);
+        GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
 
         using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         Assert.Contains("\"event\":\"state\",\"new\":\"GameOver\"", new StreamReader(read).ReadToEnd());
@@ -147,11 +147,11 @@ public sealed class TraceTests : IDisposable
     public void With_nothing_attached_the_hooks_do_nothing()
     {
         Assert.False(GameTrace.IsOn);
-        GameTrace.Shoot(Vector2.One, CoordinateDirection.East_West, Vector2.One, Vector2.One, true);
-        GameTrace.Cut(new DrawLines.CutRecord());
-        GameTrace.FieldInstalled(new List<Vector2>(), false, false);
-        GameTrace.Rescale(1, new List<Vector2>(), 1);
-        GameTrace.SceneStarted();
+        GameEvents.RaiseShot(new RayShot(Vector2.One, CoordinateDirection.East_West, Vector2.One, Vector2.One, true));
+        GameEvents.RaiseCutFinished(new DrawLines.CutRecord());
+        GameEvents.RaiseFieldInstalled([], false, false);
+        GameEvents.RaiseLevelUp(1, [], 1);
+        GameEvents.RaiseSceneStarted();
         GameTrace.Flush();
         Assert.False(GameTrace.IsTracing);
     }
@@ -163,9 +163,9 @@ public sealed class TraceTests : IDisposable
         FrameStats stats = FrameStats.Attach(engine);
         GameTrace.Attach(engine, null, stats);
         var script = new Script(engine);
-        script.At[5] = () => GameTrace.Shoot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, true);
-        script.At[10] = () => GameTrace.Cut(new DrawLines.CutRecord());
-        script.At[15] = () => GameTrace.FieldInstalled(new List<Vector2>(), scaling: false, toggle: true);
+        script.At[5] = () => GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, true));
+        script.At[10] = () => GameEvents.RaiseCutFinished(new DrawLines.CutRecord());
+        script.At[15] = () => GameEvents.RaiseFieldInstalled([], scaling: false, toggle: true);
 
         for (int i = 0; i < 30; i++)
             engine.RunFrame();
@@ -257,13 +257,13 @@ public sealed class TraceTests : IDisposable
 
     private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(v => v.GetSingle()).ToArray();
 
-    private sealed class RaisesPlayingAtStart : Component
+    internal sealed class RaisesPlayingAtStart : Component
     {
-        protected override void Start() => GameTrace.OnStateChanged(GameState.Playing, GameState.Prepare);
+        protected override void Start() => GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
     }
 
     /// <summary>Stands in for the game: reacts to the pointer with random draws and trace hooks.</summary>
-    private sealed class PointerProbe : Component
+    internal sealed class PointerProbe : Component
     {
         private Vector2 _last;
         private int _changes;
@@ -276,9 +276,9 @@ public sealed class TraceTests : IDisposable
             _last = p;
             var world = new Vector2(p.X / 54f - 5f, p.Y / 54f - 8.888889f);
             var direction = (CoordinateDirection)GameRandom.Range(0, 6);
-            GameTrace.Shoot(world, direction, world * GameRandom.Value(), -world, started: true);
+            GameEvents.RaiseShot(new RayShot(world, direction, world * GameRandom.Value(), -world, true));
             if (++_changes % 3 == 0)
-                ScoreService.Instance.AddScore(1);
+                BoundaryControl.ScorePoint(ScoreService.Instance);
         }
     }
 

@@ -13,6 +13,7 @@ public sealed class CommandLineOptions
 
     public string? ScreenshotPath { get; set; }
     public string? LogPath { get; set; }
+    public bool Verbose { get; set; }
     public bool Help { get; set; }
     public string? TracePath { get; set; }
     public string? RecordPath { get; set; }

@@ -29,6 +29,16 @@ public sealed class Rigidbody2D : Component
     internal Vector3 SyncedPosition;
     internal float SyncedEulerZ;
 
+    /// <summary>Closed outlines this body has met, and those of them it is inside (kept inside them).</summary>
+    internal List<EdgeCollider2D> LoopsSeen = new();
+    internal List<EdgeCollider2D> LoopsInside = new();
+
+    internal void ForgetLoops()
+    {
+        LoopsSeen.Clear();
+        LoopsInside.Clear();
+    }
+
     public Vector2 velocity
     {
         get => _velocity;
@@ -46,7 +56,15 @@ public sealed class Rigidbody2D : Component
     /// </summary>
     public float LaunchSpeed { get; private set; }
 
+    /// <summary>
+    /// A step turned the body off a wall it was moving into (fully elastic contacts only): a contact point and the
+    /// wall's normal toward the body. Once per step however many walls it met.
+    /// </summary>
+    public event Action<Vector2, Vector2>? Bounced;
+
     internal void TakeVelocityFromPhysics(Vector2 v) => _velocity = v;
+
+    internal void RaiseBounced(Vector2 at, Vector2 normal) => Bounced?.Invoke(at, normal);
 
     protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
 
@@ -55,6 +73,8 @@ public sealed class Rigidbody2D : Component
     protected override void OnCloned(Component source)
     {
         Body = null;
+        LoopsSeen = new List<EdgeCollider2D>();
+        LoopsInside = new List<EdgeCollider2D>();
         VelocityChanged = true;
     }
 }

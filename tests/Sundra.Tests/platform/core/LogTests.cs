@@ -54,4 +54,33 @@ public sealed class LogTests : IDisposable
             Assert.Equal(next[id]++, int.Parse(parts[3], System.Globalization.CultureInfo.InvariantCulture));
         }
     }
+
+    [Theory]
+    [InlineData(false, false, "warning|")]
+    [InlineData(false, true, "info|warning|")]
+    [InlineData(true, true, "")]
+    public void The_console_gets_warnings_and_informational_lines_only_when_verbose(bool muted, bool verbose, string expected)
+    {
+        string path = Path.Combine(_folder, "all.txt");
+        TextWriter stderr = Console.Error;
+        var console = new StringWriter();
+        Console.SetError(console);
+        try
+        {
+            Log.ToStderr = !muted;
+            Log.Verbose = verbose;
+            Log.OpenFile(path);
+            Log.Info("info");
+            Log.Write("warning");
+            ClassState.ResetAll();
+        }
+        finally
+        {
+            Console.SetError(stderr);
+        }
+
+        string shown = console.ToString().Replace(Environment.NewLine, "|", StringComparison.Ordinal);
+        Assert.Equal(expected, shown);
+        Assert.Equal(["info", "warning"], File.ReadAllLines(path));
+    }
 }
