@@ -25,7 +25,9 @@ public sealed partial class DrawLines : Component
     public Transform? headLineTwo;
     public Transform? playerTransform;
     public AnimationCurve? moveType;
+    [SceneRange(0.01, 60)]
     public float timeWaitingShoot = 1.2f;
+    [SceneRange(0, 60)]
     public float delayTimeForMove = 0.01f;
     public Vector3 tempPosHeadLineOne;
     public Vector3 tempPosHeadLineTwo;

@@ -28,7 +28,7 @@ public sealed record AdSettings(string AppId, string BannerId, string Interstici
     {
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using JsonDocument doc = JsonDocument.Parse(SafeFile.ReadAllBytes(path));
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 return Problem(path, "expected a JSON object of ad ids");

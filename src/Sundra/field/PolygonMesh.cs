@@ -17,6 +17,7 @@ public sealed class PolygonMesh : Component
     public List<Vector2> verticesList = new();
 
     /// <summary>Box diagonal below which the field is grown back.</summary>
+    [SceneRange(0, 1e4)]
     public float sizeMin;
 
     /// <summary>Corners of the initial field, clockwise.</summary>

@@ -32,6 +32,7 @@ public sealed class GameManager : Component
         set => _gameCount = value;
     }
 
+    [SceneRange(1, 1000)]
     public int targetFrameRate = 60;
     private GameState _gameState = GameState.Prepare;
     public PlayerController? playerController;
@@ -39,6 +40,7 @@ public sealed class GameManager : Component
     public GameObject? gameField;
 
     /// <summary>The ball's particle start size as the scene set it, restored after a rescale.</summary>
+    [SceneRange(0, 100)]
     public float originalSizePlayerPar;
 
     public GameState GameState
@@ -68,8 +70,6 @@ public sealed class GameManager : Component
             registered.Owner.Destroy();
         }
         _instance = this;
-        DefineOperation(nameof(HidePlayer), HidePlayer);
-        DefineOperation(nameof(ShowPlayer), ShowPlayer);
     }
 
     protected override void OnEnabled()
@@ -159,8 +159,10 @@ public sealed class GameManager : Component
         }
     }
 
+    [Operation]
     public void HidePlayer() => playerController?.Owner.SetActive(false);
 
+    [Operation]
     public void ShowPlayer() => playerController?.Owner.SetActive(true);
 
     private IEnumerator<Wait> CR_HideObject()

@@ -27,6 +27,7 @@ public sealed class PlayerController : Component
     public GameObject? changeDirObject;
 
     /// <summary>Speed factor: the speed is moveSpeed × physics step × 10 units per second.</summary>
+    [SceneRange(0, 120)]
     public float moveSpeed;
 
     /// <summary>The last direction drawn, not normalised.</summary>

@@ -33,6 +33,7 @@ public sealed class FrameStats : IFrameStage
     private long _allocQuiet;
     private long _firstFrameTimestamp;
     private DateTime _firstFrameUtc;
+    private DateTime _firstDrawnUtc;
     private readonly int[] _gcAtStart = new int[3];
 
     static FrameStats() => ClassState.OnReset(() => _mainStartTimestamp = 0);
@@ -56,6 +57,9 @@ public sealed class FrameStats : IFrameStage
     public int Rescales { get; private set; }
     public DurationHistogram UpdateMs => _update;
     public DurationHistogram DrawMs => _draw;
+
+    /// <summary>The window's size as it opened ("540x960"), so a bare window can be measured at the same size.</summary>
+    public string? WindowSize { get; set; }
 
     /// <summary>Call first thing in Main: the start-up time is then also measured from there.</summary>
     public static void MarkMainStart() => _mainStartTimestamp = Stopwatch.GetTimestamp();
@@ -108,6 +112,8 @@ public sealed class FrameStats : IFrameStage
             return;
         _draw.Add(Stopwatch.GetElapsedTime(_drawStart).TotalMilliseconds);
         _drawStart = 0;
+        if (_firstDrawnUtc == default)
+            _firstDrawnUtc = DateTime.UtcNow;
     }
 
     private void BeginFrame()
@@ -142,18 +148,8 @@ public sealed class FrameStats : IFrameStage
         _busy = false;
     }
 
-    /// <summary>Writes the statistics as one JSON object (atomically, through a temporary file).</summary>
-    public void Write(string path)
-    {
-        string full = System.IO.Path.GetFullPath(path);
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            WriteTo(stream);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>Writes the statistics as one JSON object, replacing the file atomically.</summary>
+    public void Write(string path) => SafeFile.WriteAtomically(path, WriteTo);
 
     public void WriteTo(Stream stream)
     {
@@ -182,6 +178,8 @@ public sealed class FrameStats : IFrameStage
         for (int g = 0; g < 3; g++)
             json.WriteNumber(g == 0 ? "gen0" : g == 1 ? "gen1" : "gen2", GC.CollectionCount(g) - _gcAtStart[g]);
         json.WriteEndObject();
+        if (WindowSize is not null)
+            json.WriteString("windowSize", WindowSize);
         json.WriteNumber("peakWorkingSetMB", Round(process.PeakWorkingSet64 / (1024.0 * 1024.0)));
         if (_firstFrameTimestamp != 0)
         {
@@ -196,6 +194,11 @@ public sealed class FrameStats : IFrameStage
             json.WriteNull("startupMs");
             json.WriteNull("mainToFirstFrameMs");
         }
+        // Process start to the end of the first displayed frame: what a player waits for.
+        if (_firstDrawnUtc != default)
+            json.WriteNumber("firstDrawnMs", Round((_firstDrawnUtc - process.StartTime.ToUniversalTime()).TotalMilliseconds));
+        else
+            json.WriteNull("firstDrawnMs");
         json.WriteEndObject();
         json.Flush();
     }

@@ -3,9 +3,11 @@ using Raylib_cs;
 namespace Sundra.Platform;
 
 /// <summary>
-/// Runs the game in a resizable desktop window. The world and the screens are drawn into the 540 × 960
-/// virtual screen, which is letterboxed into the window; game time runs in fixed frames paced by real time
-/// and stands still while the window is minimised or in the background. Esc or the close button ends the run.
+/// Runs the game in a resizable desktop window, opened where <see cref="WindowPlacement"/> puts it. The world and
+/// the screens are laid out on the 540 × 960 virtual screen and drawn through the letterbox straight into the
+/// window; game time runs in fixed frames paced by real time and stands still while the window is minimised or in
+/// the background. F11 or Alt+Enter toggles fullscreen. The close button ends the run; Esc is the game's own key
+/// (pause, and quit from its menus).
 /// </summary>
 public static class WindowHost
 {
@@ -15,11 +17,15 @@ public static class WindowHost
     /// Runs until the window closes, the game quits, or <paramref name="frames"/> game frames have run; then
     /// writes the last drawn virtual screen as a PNG when <paramref name="screenshotPath"/> is given.
     /// Unlocked, it draws as often as it can instead of at the game's frame rate; game time still runs in real time.
-    /// Returns the game's exit code, or 1 when no window could be opened or the screenshot could not be written.
+    /// Returns the game's exit code, or 1 when no window could be opened.
     /// </summary>
-    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false)
+    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false) =>
+        Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked });
+
+    internal static int Run(Engine engine, WindowRun run)
     {
-        string? shot = screenshotPath is null ? null : Path.GetFullPath(screenshotPath);
+        long? frames = run.Frames;
+        string? shot = run.ScreenshotPath is null ? null : Path.GetFullPath(run.ScreenshotPath);
         // Raylib crashes the process, uncatchably, when it finds no display to open a window on.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -27,21 +33,29 @@ public static class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Screen.Width, Screen.Height, Title);
-        if (!(bool)Raylib.IsWindowReady())
+        DesktopWindow? desktop = DesktopWindow.Open(Title, run.Size, engine.Services.Get<IPreferences>());
+        if (desktop is null)
         {
             Log.Write("no window could be opened on this display");
             return 1;
         }
+        if (FrameStats.Of(engine) is FrameStats stats)
+            stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc is the game's (pause), not the window's.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
-            using var window = new GameWindow(engine, Path.Combine(AppContext.BaseDirectory, "assets")) { Unlocked = unlocked };
+            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
+            {
+                Unlocked = run.Unlocked,
+                ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
+            };
             int code = window.Run(frames);
-            if (shot is not null && !window.SaveScreenshot(shot))
-                return 1;
+            desktop.Close();
+            // A screenshot that cannot be written is a lost output, told and counted by the window.
+            if (shot is not null)
+                window.SaveScreenshot(shot);
             return code;
         }
         finally
@@ -49,4 +63,18 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+}
+
+/// <summary>What one window run is asked for.</summary>
+internal sealed record WindowRun
+{
+    public long? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Unlocked { get; init; }
+
+    /// <summary>A window of this size, whatever the screen and the preferences say (tests, measuring).</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Tests: where to write the window's own pixels of the last frame.</summary>
+    public string? ReadBackPath { get; init; }
 }

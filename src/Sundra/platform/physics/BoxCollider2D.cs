@@ -8,6 +8,7 @@ namespace Sundra.Platform;
 /// <summary>A rectangle of <see cref="size"/> about <see cref="offset"/>, turned with its object.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
+    [SceneRange(0.001, 1e4)]
     public Vector2 size = Vector2.One;
     public Vector2 offset;
 

@@ -7,6 +7,7 @@ namespace Sundra.Platform;
 
 public sealed class CircleCollider2D : Collider2D
 {
+    [SceneRange(0.001, 1e4)]
     public float radius = 0.5f;
     public Vector2 offset;
 

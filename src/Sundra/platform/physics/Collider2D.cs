@@ -12,7 +12,9 @@ namespace Sundra.Platform;
 public abstract class Collider2D : Component
 {
     public bool isTrigger;
+    [SceneRange(0, 1)]
     public float bounciness;
+    [SceneRange(0, 10)]
     public float friction = 0.4f;
 
     internal List<AetherFixture> Fixtures = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -22,6 +23,9 @@ public sealed class EdgeCollider2D : Collider2D
     private Vector3 _worldPosition;
     private float _worldEulerZ;
     private Vector3 _worldScale;
+    private int _worldStamp;
+    private List<Vector2> _loop = new();
+    private int _loopSource = -1;
 
     /// <summary>The points as last set; the list is reused when a new list of the same length is set.</summary>
     public IReadOnlyList<Vector2> Points => _points;
@@ -69,6 +73,7 @@ public sealed class EdgeCollider2D : Collider2D
                 _worldPosition = position;
                 _worldEulerZ = eulerZ;
                 _worldScale = scale;
+                _worldStamp++;
             }
             return _world;
         }
@@ -76,10 +81,60 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
     {
-        var cleaned = new List<PVec>(_points.Length);
-        foreach (Vector2 p in _points)
+        var cleaned = new List<Vector2>(_points.Length);
+        bool loop = Clean(_points, scale, cleaned);
+        int n = cleaned.Count;
+        if (n < 2)
+            return;
+        // One edge per segment, each knowing its neighbours as a chain's edges do, so the ball does not
+        // catch on the vertices between them. (Aether's chain contacts share one static scratch edge.)
+        int segments = loop ? n : n - 1;
+        for (int i = 0; i < segments; i++)
         {
-            var v = new PVec(p.X * scale.X, p.Y * scale.Y);
+            var edge = new EdgeShape(P(cleaned[i]), P(cleaned[(i + 1) % n]));
+            if (loop || i > 0)
+            {
+                edge.Vertex0 = P(cleaned[(i + n - 1) % n]);
+                edge.HasVertex0 = true;
+            }
+            if (loop || i + 2 < n)
+            {
+                edge.Vertex3 = P(cleaned[(i + 2) % n]);
+                edge.HasVertex3 = true;
+            }
+            fixtures.Add(host.CreateFixture(edge));
+        }
+    }
+
+    /// <summary>
+    /// The closed outline in world space as the walls stand (close points welded, the repeated first point
+    /// dropped); empty when the points make no loop with a real area.
+    /// </summary>
+    internal ReadOnlySpan<Vector2> WorldLoop
+    {
+        get
+        {
+            ReadOnlySpan<Vector2> world = WorldPoints;
+            if (_loopSource != _worldStamp)
+            {
+                _loop.Clear();
+                if (!Clean(world, Vector2.One, _loop))
+                    _loop.Clear();
+                _loopSource = _worldStamp;
+            }
+            return CollectionsMarshal.AsSpan(_loop);
+        }
+    }
+
+    /// <summary>
+    /// Scaled, finite points with neighbours closer than the weld distance merged; true when they close into
+    /// a loop (the repeated first point is then dropped).
+    /// </summary>
+    private static bool Clean(ReadOnlySpan<Vector2> points, Vector2 scale, List<Vector2> cleaned)
+    {
+        foreach (Vector2 p in points)
+        {
+            var v = new Vector2(p.X * scale.X, p.Y * scale.Y);
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
                 continue;
             if (cleaned.Count > 0 && Apart(cleaned[^1], v) < WeldDistance)
@@ -89,32 +144,13 @@ public sealed class EdgeCollider2D : Collider2D
         bool closed = cleaned.Count > 2 && Apart(cleaned[0], cleaned[^1]) < WeldDistance;
         if (closed)
             cleaned.RemoveAt(cleaned.Count - 1);
-        int n = cleaned.Count;
-        if (n < 2)
-            return;
         // A loop needs a real area; anything less stays an open chain (a 2-point loop lets the ball out).
-        bool loop = closed && n >= 3 && Math.Abs(SignedArea(cleaned)) > 1e-4;
-        // One edge per segment, each knowing its neighbours as a chain's edges do, so the ball does not
-        // catch on the vertices between them. (Aether's chain contacts share one static scratch edge.)
-        int segments = loop ? n : n - 1;
-        for (int i = 0; i < segments; i++)
-        {
-            var edge = new EdgeShape(cleaned[i], cleaned[(i + 1) % n]);
-            if (loop || i > 0)
-            {
-                edge.Vertex0 = cleaned[(i + n - 1) % n];
-                edge.HasVertex0 = true;
-            }
-            if (loop || i + 2 < n)
-            {
-                edge.Vertex3 = cleaned[(i + 2) % n];
-                edge.HasVertex3 = true;
-            }
-            fixtures.Add(host.CreateFixture(edge));
-        }
+        return closed && cleaned.Count >= 3 && Math.Abs(SignedArea(cleaned)) > 1e-4;
     }
 
-    private static double SignedArea(List<PVec> polygon)
+    private static PVec P(Vector2 v) => new(v.X, v.Y);
+
+    private static double SignedArea(List<Vector2> polygon)
     {
         double area = 0;
         for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
@@ -122,7 +158,7 @@ public sealed class EdgeCollider2D : Collider2D
         return area * 0.5;
     }
 
-    private static float Apart(PVec a, PVec b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+    private static float Apart(Vector2 a, Vector2 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
 
     internal override bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point)
     {
@@ -164,5 +200,7 @@ public sealed class EdgeCollider2D : Collider2D
         _points = (Vector2[])_points.Clone();
         _world = [];
         _worldVersion = -1;
+        _loop = new List<Vector2>();
+        _loopSource = -1;
     }
 }

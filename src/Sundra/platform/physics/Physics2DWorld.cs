@@ -19,6 +19,13 @@ namespace Sundra.Platform;
 public sealed class Physics2DWorld : IFrameStage
 {
     private const int MaxSubsteps = 64;
+    private const int MaxReflectionRounds = 8;
+
+    /// <summary>
+    /// More fixed steps than one frame may run: the smallest step a scene may set needs 17 in a 1/60 s frame.
+    /// Time beyond them is dropped, so physics falls behind instead of the frame never ending.
+    /// </summary>
+    public const int MaxStepsPerFrame = 32;
 
     private readonly AetherWorld _world = new(PVec.Zero);
     private readonly List<Rigidbody2D> _bodies = new();
@@ -26,6 +33,7 @@ public sealed class Physics2DWorld : IFrameStage
     private readonly List<MeshCollider> _meshes = new();
     private readonly List<TriggerPair> _overlaps = new();
     private readonly List<TriggerPair> _entries = new();
+    private readonly LoopGuard _guard = new();
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
@@ -54,8 +62,13 @@ public sealed class Physics2DWorld : IFrameStage
         if (!(step > 0f))
             return;
         _unsteppedTime += engine.FrameDelta;
-        while (_unsteppedTime >= step * (1 - 1e-6))
+        for (int steps = 0; _unsteppedTime >= step * (1 - 1e-6); steps++)
         {
+            if (steps == MaxStepsPerFrame)
+            {
+                _unsteppedTime = 0;
+                break;
+            }
             _unsteppedTime -= step;
             Step(step);
         }
@@ -84,6 +97,7 @@ public sealed class Physics2DWorld : IFrameStage
             rb.Body = null;
         }
         rb.VelocityChanged = true;
+        rb.ForgetLoops();
         for (int i = _overlaps.Count - 1; i >= 0; i--)
             if (_overlaps[i].Body.Owner == rb.Owner)
                 _overlaps.RemoveAt(i);
@@ -99,6 +113,14 @@ public sealed class Physics2DWorld : IFrameStage
     {
         _colliders.Remove(collider);
         RemoveFixture(collider);
+        if (collider is EdgeCollider2D edge)
+        {
+            foreach (Rigidbody2D rb in _bodies)
+            {
+                rb.LoopsSeen.Remove(edge);
+                rb.LoopsInside.Remove(edge);
+            }
+        }
         for (int i = _overlaps.Count - 1; i >= 0; i--)
             if (_overlaps[i].Body == collider || _overlaps[i].Trigger == collider)
                 _overlaps.RemoveAt(i);
@@ -299,7 +321,11 @@ public sealed class Physics2DWorld : IFrameStage
             if (body.BodyType != type)
                 body.BodyType = type;
             if (position != rb.SyncedPosition || eulerZ != rb.SyncedEulerZ)
+            {
                 body.SetTransform(new PVec(position.X, position.Y), Radians(eulerZ));
+                // Moved by game code: which outlines it is inside is learnt afresh.
+                rb.ForgetLoops();
+            }
         }
         rb.SyncedPosition = position;
         rb.SyncedEulerZ = eulerZ;
@@ -388,8 +414,7 @@ public sealed class Physics2DWorld : IFrameStage
             Rigidbody2D rb = _bodies[i];
             if (rb.Body is not { } body || body.BodyType == AetherBodyType.Static)
                 continue;
-            if (body.BodyType == AetherBodyType.Dynamic)
-                KeepElasticSpeed(rb, body);
+            bool bounced = body.BodyType == AetherBodyType.Dynamic && KeepElasticSpeed(rb, body);
             PVec v = body.LinearVelocity;
             rb.TakeVelocityFromPhysics(new Vector2(v.X, v.Y));
             PVec p = body.Position;
@@ -400,51 +425,133 @@ public sealed class Physics2DWorld : IFrameStage
                 t.Position = new Vector3(p.X, p.Y, old.Z);
                 rb.SyncedPosition = t.Position;
             }
+            if (body.BodyType == AetherBodyType.Dynamic)
+                KeepInsideLoops(rb, body, bounced);
         }
+    }
+
+    /// <summary>
+    /// Puts a ball that left a closed outline it was inside, or came closer to its walls than its radius, back
+    /// at the nearest place it fits (see <see cref="LoopGuard"/>). Which outlines a body is inside is learnt when
+    /// it first meets them and again whenever game code moves it.
+    /// </summary>
+    private void KeepInsideLoops(Rigidbody2D rb, AetherBody body, bool bounced)
+    {
+        if (!rb.collidesWithSolids)
+        {
+            rb.ForgetLoops();
+            return;
+        }
+        CircleCollider2D? circle = SolidCircle(rb.Owner);
+        if (circle is null)
+            return;
+        Vector2 centre = circle.WorldCentre;
+        // Restitution mixes as the larger of the two, as the contact solver has it.
+        float bounciness = circle.bounciness;
+        _guard.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (_colliders[i] is not EdgeCollider2D { isTrigger: false, OwnBody: not null } edge)
+                continue;
+            ReadOnlySpan<Vector2> loop = edge.WorldLoop;
+            if (loop.Length < 3)
+                continue;
+            if (!rb.LoopsSeen.Contains(edge))
+            {
+                rb.LoopsSeen.Add(edge);
+                if (LoopGuard.Contains(loop, centre.X, centre.Y))
+                    rb.LoopsInside.Add(edge);
+            }
+            if (rb.LoopsInside.Contains(edge))
+            {
+                _guard.Add(loop);
+                bounciness = MathF.Max(bounciness, edge.bounciness);
+            }
+        }
+        if (_guard.Count == 0 || !_guard.NeedsMove(centre, circle.WorldRadius, out Vector2 to))
+            return;
+        Vector2 shift = to - centre;
+        PVec at = body.Position;
+        body.SetTransform(new PVec(at.X + shift.X, at.Y + shift.Y), body.Rotation);
+        double radius = circle.WorldRadius;
+        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness, out Vector2 normal);
+        body.LinearVelocity = new PVec(velocity.X, velocity.Y);
+        rb.TakeVelocityFromPhysics(velocity);
+        Transform t = rb.Transform;
+        Vector3 old = t.Position;
+        t.Position = new Vector3(body.Position.X, body.Position.Y, old.Z);
+        rb.SyncedPosition = t.Position;
+        if (!bounced && normal != Vector2.Zero && bounciness >= 1f && circle.friction == 0f)
+            rb.RaiseBounced(to - normal * (float)radius, normal);
+    }
+
+    private static CircleCollider2D? SolidCircle(GameObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is CircleCollider2D { IsActiveAndEnabled: true, isTrigger: false } circle)
+                return circle;
+        return null;
     }
 
     /// <summary>
     /// Aether treats contacts slower than 1 unit/s along the normal as inelastic, so a fully elastic
     /// ball would slide along walls and lose speed. Reflect the velocity from before the step on each
-    /// wall it was moving into and give back the launch speed.
+    /// wall it was moving into and give back the launch speed. True when it turned the body.
     /// </summary>
-    private static void KeepElasticSpeed(Rigidbody2D rb, AetherBody body)
+    private static bool KeepElasticSpeed(Rigidbody2D rb, AetherBody body)
     {
         double vx = rb.StepStartVelocity.X, vy = rb.StepStartVelocity.Y;
         bool touched = false;
         bool turned = false;
         PVec turnedAt = default, turnedNormal = default;
-        for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
+        // Off one of two walls at once the reflection can head into the other: go round again until it
+        // leaves both (a wedge of angle a takes about pi / a rounds). Walls facing each other closer than
+        // the ball never let go; it goes back the way it came.
+        for (int round = 0; ; round++)
         {
-            Contact contact = edge.Contact;
-            if (!contact.IsTouching || !contact.Enabled)
-                continue;
-            if (contact.Restitution < 1f || contact.Friction != 0f)
-                return;
-            touched = true;
-            contact.GetWorldManifold(out PVec normal, out var points);
-            // The manifold's normal points from fixture A to fixture B; make it point at this body.
-            double nx = normal.X, ny = normal.Y;
-            if (contact.FixtureA.Body == body)
+            bool reflected = false;
+            for (ContactEdge? edge = body.ContactList; edge is not null; edge = edge.Next)
             {
-                nx = -nx;
-                ny = -ny;
-            }
-            double into = vx * nx + vy * ny;
-            if (into < 0)
-            {
-                vx -= 2 * into * nx;
-                vy -= 2 * into * ny;
-                if (!turned)
+                Contact contact = edge.Contact;
+                if (!contact.IsTouching || !contact.Enabled)
+                    continue;
+                if (contact.Restitution < 1f || contact.Friction != 0f)
+                    return false;
+                touched = true;
+                contact.GetWorldManifold(out PVec normal, out var points);
+                // The manifold's normal points from fixture A to fixture B; make it point at this body.
+                double nx = normal.X, ny = normal.Y;
+                if (contact.FixtureA.Body == body)
                 {
-                    turned = true;
-                    turnedAt = points[0];
-                    turnedNormal = new PVec((float)nx, (float)ny);
+                    nx = -nx;
+                    ny = -ny;
                 }
+                double into = vx * nx + vy * ny;
+                if (into < 0)
+                {
+                    vx -= 2 * into * nx;
+                    vy -= 2 * into * ny;
+                    reflected = true;
+                    if (!turned)
+                    {
+                        turned = true;
+                        turnedAt = points[0];
+                        turnedNormal = new PVec((float)nx, (float)ny);
+                    }
+                }
+            }
+            if (!reflected)
+                break;
+            if (round == MaxReflectionRounds)
+            {
+                vx = -rb.StepStartVelocity.X;
+                vy = -rb.StepStartVelocity.Y;
+                break;
             }
         }
         if (!touched)
-            return;
+            return false;
         double speed = Math.Sqrt(vx * vx + vy * vy);
         double target = rb.LaunchSpeed > 0f ? rb.LaunchSpeed : rb.StepStartVelocity.Length();
         if (speed > 0)
@@ -455,6 +562,7 @@ public sealed class Physics2DWorld : IFrameStage
         body.LinearVelocity = new PVec((float)vx, (float)vy);
         if (turned)
             rb.RaiseBounced(new Vector2(turnedAt.X, turnedAt.Y), new Vector2(turnedNormal.X, turnedNormal.Y));
+        return turned;
     }
 
     private void FindTriggerEntries()

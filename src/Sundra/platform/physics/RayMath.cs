@@ -113,10 +113,12 @@ internal static class RayMath
         return enter <= exit;
     }
 
-    public static double SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    public static double SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b) => SegmentDistanceSquared(p.X, p.Y, a, b);
+
+    public static double SegmentDistanceSquared(double x, double y, Vector2 a, Vector2 b)
     {
         double ex = (double)b.X - a.X, ey = (double)b.Y - a.Y;
-        double px = (double)p.X - a.X, py = (double)p.Y - a.Y;
+        double px = x - a.X, py = y - a.Y;
         double lengthSquared = ex * ex + ey * ey;
         double u = lengthSquared > 0 ? Math.Clamp((px * ex + py * ey) / lengthSquared, 0, 1) : 0;
         double qx = px - u * ex, qy = py - u * ey;

@@ -29,6 +29,16 @@ public sealed class Rigidbody2D : Component
     internal Vector3 SyncedPosition;
     internal float SyncedEulerZ;
 
+    /// <summary>Closed outlines this body has met, and those of them it is inside (kept inside them).</summary>
+    internal List<EdgeCollider2D> LoopsSeen = new();
+    internal List<EdgeCollider2D> LoopsInside = new();
+
+    internal void ForgetLoops()
+    {
+        LoopsSeen.Clear();
+        LoopsInside.Clear();
+    }
+
     public Vector2 velocity
     {
         get => _velocity;
@@ -63,6 +73,8 @@ public sealed class Rigidbody2D : Component
     protected override void OnCloned(Component source)
     {
         Body = null;
+        LoopsSeen = new List<EdgeCollider2D>();
+        LoopsInside = new List<EdgeCollider2D>();
         VelocityChanged = true;
     }
 }

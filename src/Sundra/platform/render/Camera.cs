@@ -8,6 +8,7 @@ namespace Sundra.Platform;
 /// </summary>
 public sealed class Camera : Component
 {
+    [SceneRange(0.01, 1e4)]
     public float orthographicSize = 8.888889f;
     public Color background = new(0.08f, 0.09f, 0.12f);
 

@@ -36,6 +36,12 @@ public readonly struct Letterbox
     public float Width { get; }
     public float Height { get; }
 
+    /// <summary>
+    /// Drawn virtual pixels (origin top left, y down, as the screens and the world view are laid out) to window
+    /// pixels, as a row-vector matrix: the whole of the letterbox in one multiply.
+    /// </summary>
+    public Matrix3x2 DrawnToWindow => new(Scale, 0f, 0f, Scale, OffsetX, OffsetY);
+
     public Vector2 WindowToVirtual(Vector2 window) =>
         new((window.X - OffsetX) / Scale, Screen.Height - (window.Y - OffsetY) / Scale);
 

@@ -11,7 +11,9 @@ public sealed class LineRenderer : Renderer
     private Vector3[] _positions = new Vector3[8];
     private int _count;
 
+    [SceneRange(0, 100)]
     public float startWidth = 0.1f;
+    [SceneRange(0, 100)]
     public float endWidth = 0.1f;
     public bool useWorldSpace = true;
 

@@ -10,8 +10,11 @@ public sealed class ParticleEmitter : Renderer
 {
     public const int Capacity = 64;
 
+    [SceneRange(0, 100)]
     public float startSize = 0.2f;
+    [SceneRange(0, 60)]
     public float lifetime = 0.35f;
+    [SceneRange(0.001, 60)]
     public float emitInterval = 1f / 60f;
 
     private readonly Particle[] _particles = new Particle[Capacity];

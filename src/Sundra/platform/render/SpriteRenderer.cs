@@ -9,9 +9,11 @@ namespace Sundra.Platform;
 public sealed class SpriteRenderer : Renderer
 {
     public SpriteShape shape = SpriteShape.Circle;
+    [SceneRange(0, 1e4)]
     public Vector2 size = Vector2.One;
 
     /// <summary>For <see cref="SpriteShape.Ring"/>: the band's width as a share of the radius.</summary>
+    [SceneRange(0, 1e4)]
     public float ringThickness = 0.2f;
 
     /// <summary>For <see cref="SpriteShape.Texture"/>: a file under assets/.</summary>

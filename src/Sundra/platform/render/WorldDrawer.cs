@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Sundra.Platform;
 
 /// <summary>
-/// Draws the world through the main camera into the current render target (the virtual screen):
-/// meshes, lines, sprites and particles, back to front.
+/// Draws the world through the main camera and the letterbox straight into the current target (the window's
+/// back buffer, or the screenshot's texture): meshes, lines, sprites and particles, back to front.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -16,13 +16,16 @@ internal sealed class WorldDrawer : IDisposable
 
     public WorldDrawer(string assetRoot) => _textures = new TextureCache(assetRoot);
 
-    public void Draw(Engine engine)
+    /// <summary>The main camera's background: the whole target is cleared to it, bars included.</summary>
+    public static Color Background(Engine engine) =>
+        engine.Services.Get<CameraRegistry>()?.Main?.background ?? Palette.Backdrop;
+
+    public void Draw(Engine engine, in Letterbox box)
     {
         Camera? camera = engine.Services.Get<CameraRegistry>()?.Main;
-        Raylib.ClearBackground(RaylibColor.From(camera?.background ?? Palette.Backdrop));
         if (camera is null)
             return;
-        var view = WorldView.Of(camera);
+        var view = WorldView.Of(camera, box);
         _queue.Collect(engine);
         IReadOnlyList<Renderer> renderers = _queue.Renderers;
         for (int i = 0; i < renderers.Count; i++)

@@ -45,6 +45,10 @@ public sealed class SceneFile : ISceneBuilder
     public static SceneFile Parse(string json, string file, ComponentRegistry? registry = null) =>
         Parse(System.Text.Encoding.UTF8.GetBytes(json), file, file, registry ?? ComponentRegistry.Game);
 
+    /// <summary>Checks a scene given as the bytes of a file, which may not be UTF-8 at all.</summary>
+    public static SceneFile FromBytes(byte[] bytes, string file, ComponentRegistry? registry = null) =>
+        Parse(bytes, file, file, registry ?? ComponentRegistry.Game);
+
     /// <summary>A name or path names a file when it has a folder part or ends in .json.</summary>
     public static bool IsPath(string nameOrPath) =>
         nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase)
@@ -70,7 +74,7 @@ public sealed class SceneFile : ISceneBuilder
                 objects[i] = new GameObject(engine, plan.Name) { Tag = plan.Tag, Layer = plan.Layer };
                 components[i] = new Component[plan.Components.Count];
                 for (int j = 0; j < components[i].Length; j++)
-                    components[i][j] = (Component)Activator.CreateInstance(plan.Components[j].Type)!;
+                    components[i][j] = plan.Components[j].Type.Create!();
             }
 
             for (int i = 0; i < plans.Count; i++)
@@ -91,8 +95,8 @@ public sealed class SceneFile : ISceneBuilder
                 {
                     SceneComponentPlan plan = plans[i].Components[j];
                     Component c = components[i][j];
-                    foreach ((System.Reflection.FieldInfo field, SceneValue value) in plan.Fields)
-                        field.SetValue(c, value.Make(build));
+                    foreach ((SceneField field, SceneValue value) in plan.Fields)
+                        field.Set(c, value.Make(build));
                     c.Enabled = plan.Enabled;
                 }
             }
@@ -119,12 +123,15 @@ public sealed class SceneFile : ISceneBuilder
         return new SceneFile(name, file, SceneReader.Read(root, file, registry));
     }
 
+    /// <summary>The bytes of a scene file named by its path; a <see cref="SceneFileException"/> says why it cannot be read.</summary>
+    public static byte[] ReadFile(string path) => ReadBytes(path, path, isPath: true);
+
     private static byte[] ReadBytes(string path, string shown, bool isPath)
     {
         string? problem;
         try
         {
-            return System.IO.File.ReadAllBytes(path);
+            return SafeFile.ReadAllBytes(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -137,6 +144,10 @@ public sealed class SceneFile : ISceneBuilder
         catch (IOException e)
         {
             problem = e.Message;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
+        {
+            problem = "not a usable file path";
         }
         throw new SceneFileException(shown, 1, 1, "cannot read the file: " + problem);
     }

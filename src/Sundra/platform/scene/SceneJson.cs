@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Sundra.Platform;
 
@@ -13,12 +14,15 @@ internal sealed class SceneJson
 {
     private const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly byte[] _bytes;
     private readonly int _start;
     private readonly string _file;
     private readonly List<int> _lineStarts = new();
+
+    // Where the last column count ended: the reader asks in file order, so counting on from here keeps long lines linear.
+    private int _countedTo = -1;
+    private long _countedColumn;
 
     private SceneJson(byte[] bytes, string file)
     {
@@ -43,6 +47,13 @@ internal sealed class SceneJson
         };
         if (_bytes.AsSpan(_start).Trim(" \t\r\n"u8).IsEmpty)
             throw new SceneFileException(_file, 1, 1, "the file is empty; expected a scene object");
+        int invalid = FirstInvalidUtf8(_bytes.AsSpan(_start));
+        if (invalid >= 0)
+        {
+            (long line, long column) = Place(invalid);
+            throw new SceneFileException(_file, line, column,
+                $"the file is not UTF-8 text (byte 0x{_bytes[_start + invalid]:X2} here); save it as UTF-8");
+        }
         var reader = new Utf8JsonReader(_bytes.AsSpan(_start), options);
         try
         {
@@ -76,8 +87,8 @@ internal sealed class SceneJson
                 return ReadArray(ref reader, line, column);
             case JsonTokenType.String:
             {
-                string s = reader.GetString()!;
-                return new SceneNode(JsonValueKind.String, line, column, JsonSerializer.Serialize(s, Readable)) { StringValue = s };
+                string s = StringOf(ref reader, line, column);
+                return new SceneNode(JsonValueKind.String, line, column, Quoted(s)) { StringValue = s };
             }
             case JsonTokenType.Number:
             {
@@ -101,7 +112,7 @@ internal sealed class SceneJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
-            string key = reader.GetString()!;
+            string key = StringOf(ref reader, keyLine, keyColumn);
             foreach (SceneProperty p in properties)
                 if (p.Key == key)
                     throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {p.Line.ToString(CultureInfo.InvariantCulture)})");
@@ -129,11 +140,44 @@ internal sealed class SceneJson
         int index = _lineStarts.BinarySearch(absolute);
         if (index < 0)
             index = ~index - 1;
-        long column = 1;
-        for (int i = _lineStarts[index]; i < absolute; i++)
+        int lineStart = _lineStarts[index];
+        if (_countedTo < lineStart || _countedTo > absolute)
+        {
+            _countedTo = lineStart;
+            _countedColumn = 1;
+        }
+        for (int i = _countedTo; i < absolute; i++)
             if ((_bytes[i] & 0xC0) != 0x80)
-                column++;
-        return (index + 1, column);
+                _countedColumn++;
+        _countedTo = absolute;
+        return (index + 1, _countedColumn);
+    }
+
+    // The reader refuses a string whose escape names half a surrogate pair ("\ud800").
+    private string StringOf(ref Utf8JsonReader reader, long line, long column)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneFileException(_file, line, column, "malformed JSON: the string holds an invalid \\u escape (half of a surrogate pair)");
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (Utf8.IsValid(text))
+            return -1;
+        int at = 0;
+        while (at < text.Length)
+        {
+            if (Rune.DecodeFromUtf8(text[at..], out _, out int used) != System.Buffers.OperationStatus.Done)
+                return at;
+            at += used;
+        }
+        return -1;
     }
 
     // The reader appends its own position ("LineNumber: 0 | BytePositionInLine: 5."); ours leads the message.
@@ -143,4 +187,7 @@ internal sealed class SceneJson
         string problem = cut >= 0 ? message[..cut] : message;
         return problem.TrimEnd();
     }
+
+    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
+    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace Sundra.Platform;
 
@@ -47,10 +46,7 @@ internal sealed class SceneReader
             DeclaredName = Text(name.Value, "name");
         if (root.Find("physicsStep") is { } step)
         {
-            float s = Float(step.Value, "physicsStep", inArray: false);
-            if (!(s > 0f))
-                throw Error(step.Value, $"expected a positive number of seconds for 'physicsStep', found {step.Value.Describe()}");
-            PhysicsStep = s;
+            PhysicsStep = Float(step.Value, "physicsStep", inArray: false, SceneRange.PhysicsStep);
         }
 
         SceneProperty? objects = root.Find("objects");
@@ -90,11 +86,11 @@ internal sealed class SceneReader
         if (node.Find("keepOnLoad") is { } keep)
             plan.KeepOnLoad = Bool(keep.Value, "keepOnLoad", inArray: false);
         if (node.Find("position") is { } position)
-            plan.Position = Vector3Of(position.Value, "position", inArray: false, defaultZ: 0f);
+            plan.Position = Vector3Of(position.Value, "position", inArray: false, defaultZ: 0f, SceneRange.Default);
         if (node.Find("rotation") is { } rotation)
-            plan.Rotation = Float(rotation.Value, "rotation", inArray: false);
+            plan.Rotation = Float(rotation.Value, "rotation", inArray: false, SceneRange.Default);
         if (node.Find("scale") is { } scale)
-            plan.Scale = Vector3Of(scale.Value, "scale", inArray: false, defaultZ: 1f);
+            plan.Scale = Vector3Of(scale.Value, "scale", inArray: false, defaultZ: 1f, SceneRange.Scale);
         if (node.Find("parent") is { } parent && !parent.Value.IsNull)
             plan.ParentNode = parent.Value;
 
@@ -116,7 +112,7 @@ internal sealed class SceneReader
             throw Error(node, $"expected a component {{ \"type\": ... }} in 'components', found {node.Describe()}");
         SceneProperty typeProperty = node.Find(TypeKey) ?? throw Error(node, "a component needs a \"type\"");
         string typeName = Text(typeProperty.Value, TypeKey);
-        Type type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
+        ComponentType type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
         return new SceneComponentPlan(type, node);
     }
 
@@ -144,16 +140,19 @@ internal sealed class SceneReader
 
     private void ReadFields(SceneComponentPlan component)
     {
-        IReadOnlyDictionary<string, FieldInfo> fields = _registry.FieldsOf(component.Type);
+        IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
+        var given = new Dictionary<string, (SceneProperty Property, SceneValue Value)>(StringComparer.Ordinal);
         foreach (SceneProperty p in component.Node.Properties)
         {
             if (p.Key == TypeKey)
                 continue;
-            if (fields.TryGetValue(p.Key, out FieldInfo? field))
+            if (fields.TryGetValue(p.Key, out SceneField? field))
             {
-                if (field.IsInitOnly)
+                if (field.IsReadOnly)
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
-                component.Fields.Add((field, Value(p.Value, field.FieldType, p.Key, inArray: false, component.Type)));
+                SceneValue value = Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range);
+                component.Fields.Add((field, value));
+                given[p.Key] = (p, value);
             }
             else if (p.Key == EnabledKey)
             {
@@ -164,18 +163,62 @@ internal sealed class SceneReader
                 throw ErrorAt(p.Line, p.Column, $"{component.Type.Name} has no public field '{p.Key}'");
             }
         }
+        foreach (SceneField field in fields.Values)
+            if (field.OperationTarget is { } target)
+                CheckOperation(component, field.Name, target, given);
     }
 
-    private SceneValue Value(SceneNode node, Type type, string field, bool inArray, Type owner)
+    // A named operation that nothing declares would make a button, or a call, that silently does nothing.
+    private void CheckOperation(SceneComponentPlan component, string field, string targetField,
+        Dictionary<string, (SceneProperty Property, SceneValue Value)> given)
     {
+        bool named = given.TryGetValue(field, out var operation) && operation.Property.Value is { IsString: true, StringValue.Length: > 0 };
+        ComponentType? owner = component.Type;
+        SceneNode? targetNode = null;
+        if (targetField.Length > 0)
+        {
+            owner = null;
+            if (given.TryGetValue(targetField, out var target))
+            {
+                targetNode = target.Property.Value;
+                if (target.Value is SceneValues.ComponentReference r)
+                    owner = _objects[r.ObjectIndex].Components[r.ComponentIndex].Type;
+            }
+        }
+        if (!named)
+        {
+            if (owner is not null && targetNode is not null)
+                throw Error(targetNode, $"{component.Type.Name}.{targetField} is set but '{field}' names none of its operations ({OperationList(owner)})");
+            return;
+        }
+        SceneNode name = operation.Property.Value;
+        if (owner is null)
+            throw Error(name, $"'{field}' names the operation '{name.StringValue}' but '{targetField}' does not say whose");
+        if (!owner.Operations.ContainsKey(name.StringValue))
+            throw Error(name, $"{owner.Name} has no operation '{name.StringValue}' for '{field}' ({OperationList(owner)})");
+    }
+
+    private static string OperationList(ComponentType type)
+    {
+        string[] names = type.Operations.Keys.ToArray();
+        return names.Length == 0
+            ? $"{type.Name} has no operations"
+            : "operations: " + string.Join(", ", names);
+    }
+
+    /// <summary>A field's value; <paramref name="range"/> is what the field declares for its numbers, if anything.</summary>
+    private SceneValue Value(SceneNode node, SceneFieldType fieldType, string field, bool inArray, ComponentType owner, SceneRange? range)
+    {
+        Type type = fieldType.Type;
+        SceneRange numbers = range ?? SceneRange.Default;
         if (type == typeof(float))
-            return new SceneValues.Constant(Float(node, field, inArray));
+            return new SceneValues.Constant(Float(node, field, inArray, numbers));
         if (type == typeof(double))
-            return new SceneValues.Constant(Number(node, field, inArray));
+            return new SceneValues.Constant(Number(node, field, inArray, numbers));
         if (type == typeof(int))
-            return new SceneValues.Constant((int)Whole(node, field, inArray, int.MinValue, int.MaxValue));
+            return new SceneValues.Constant((int)Whole(node, field, inArray, int.MinValue, int.MaxValue, range));
         if (type == typeof(long))
-            return new SceneValues.Constant(Whole(node, field, inArray, long.MinValue, long.MaxValue));
+            return new SceneValues.Constant(Whole(node, field, inArray, long.MinValue, long.MaxValue, range));
         if (type == typeof(bool))
             return new SceneValues.Constant(Bool(node, field, inArray));
         if (type == typeof(string))
@@ -183,24 +226,23 @@ internal sealed class SceneReader
         if (type.IsEnum)
             return new SceneValues.Constant(EnumOf(node, type, field, inArray));
         if (type == typeof(Vector2))
-            return new SceneValues.Constant(Vector2Of(node, field, inArray));
+            return new SceneValues.Constant(Vector2Of(node, field, inArray, numbers));
         if (type == typeof(Vector3))
-            return new SceneValues.Constant(Vector3Of(node, field, inArray, defaultZ: 0f));
+            return new SceneValues.Constant(Vector3Of(node, field, inArray, defaultZ: 0f, numbers));
         if (type == typeof(Color))
             return new SceneValues.Constant(ColorOf(node, field, inArray));
         if (type == typeof(AnimationCurve))
-            return new SceneValues.Curve(CurveKeys(node, field, inArray));
+            return new SceneValues.Curve(CurveKeys(node, field, inArray, numbers));
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(node, type, field, inArray);
-        if (type.IsArray && type.GetArrayRank() == 1)
+        if (fieldType.Element is { } element)
         {
-            Type element = type.GetElementType()!;
             if (!node.IsArray)
                 throw Expected(node, "an array", field, inArray);
             var items = new SceneValue[node.Items.Count];
             for (int i = 0; i < items.Length; i++)
-                items[i] = Value(node.Items[i], element, field, inArray: true, owner);
-            return new SceneValues.List(element, items);
+                items[i] = Value(node.Items[i], element, field, inArray: true, owner, range);
+            return new SceneValues.List(fieldType, items);
         }
         throw Error(node, $"{owner.Name}.{field} has type {type.Name}, which a scene file cannot set");
     }
@@ -216,7 +258,7 @@ internal sealed class SceneReader
             return new SceneValues.TransformReference(index);
         List<SceneComponentPlan> components = _objects[index].Components;
         for (int i = 0; i < components.Count; i++)
-            if (type.IsAssignableFrom(components[i].Type))
+            if (type.IsAssignableFrom(components[i].Type.Type))
                 return new SceneValues.ComponentReference(index, i);
         throw Error(node, $"object '{_objects[index].Name}' has no {type.Name} for '{field}'");
     }
@@ -246,25 +288,29 @@ internal sealed class SceneReader
         return layer;
     }
 
-    private double Number(SceneNode node, string field, bool inArray)
+    private double Number(SceneNode node, string field, bool inArray, SceneRange range)
     {
         if (!node.IsNumber)
             throw Expected(node, "a number", field, inArray);
+        if (!range.Holds(node.NumberValue))
+            throw Expected(node, range.Describe(whole: false), field, inArray);
         return node.NumberValue;
     }
 
-    private float Float(SceneNode node, string field, bool inArray)
+    private float Float(SceneNode node, string field, bool inArray, SceneRange range)
     {
-        double d = Number(node, field, inArray);
+        double d = Number(node, field, inArray, range);
         if (Math.Abs(d) > float.MaxValue)
             throw Error(node, $"{node.RawText} is too large for '{field}'");
         return (float)d;
     }
 
-    private long Whole(SceneNode node, string field, bool inArray, long min, long max)
+    private long Whole(SceneNode node, string field, bool inArray, long min, long max, SceneRange? range)
     {
         if (!node.IsNumber || Math.Floor(node.NumberValue) != node.NumberValue)
             throw Expected(node, "a whole number", field, inArray);
+        if (range is { } declared && !declared.Holds(node.NumberValue))
+            throw Expected(node, declared.Describe(whole: true), field, inArray);
         if (node.NumberValue < min || node.NumberValue > max)
             throw Error(node, $"{node.RawText} is out of range for '{field}'");
         return (long)node.NumberValue;
@@ -298,19 +344,19 @@ internal sealed class SceneReader
         throw Expected(node, $"one of {string.Join(", ", Enum.GetNames(type).Select(static n => $"\"{n}\""))}", field, inArray);
     }
 
-    private Vector2 Vector2Of(SceneNode node, string field, bool inArray)
+    private Vector2 Vector2Of(SceneNode node, string field, bool inArray, SceneRange range)
     {
         if (!IsNumbers(node, 2, 2))
             throw Expected(node, "an [x, y] pair", field, inArray);
-        return new Vector2(FloatItem(node, 0, field), FloatItem(node, 1, field));
+        return new Vector2(FloatItem(node, 0, field, range), FloatItem(node, 1, field, range));
     }
 
-    private Vector3 Vector3Of(SceneNode node, string field, bool inArray, float defaultZ)
+    private Vector3 Vector3Of(SceneNode node, string field, bool inArray, float defaultZ, SceneRange range)
     {
         if (!IsNumbers(node, 2, 3))
             throw Expected(node, "an [x, y] or [x, y, z] array", field, inArray);
-        float z = node.Items.Count == 3 ? FloatItem(node, 2, field) : defaultZ;
-        return new Vector3(FloatItem(node, 0, field), FloatItem(node, 1, field), z);
+        float z = node.Items.Count == 3 ? FloatItem(node, 2, field, range) : defaultZ;
+        return new Vector3(FloatItem(node, 0, field, range), FloatItem(node, 1, field, range), z);
     }
 
     private Color ColorOf(SceneNode node, string field, bool inArray)
@@ -333,11 +379,11 @@ internal sealed class SceneReader
         foreach (SceneNode item in node.Items)
             if (item.NumberValue is < 0 or > 1)
                 throw Error(item, $"colour components go from 0 to 1, found {item.RawText} in '{field}'");
-        float a = node.Items.Count == 4 ? FloatItem(node, 3, field) : 1f;
-        return new Color(FloatItem(node, 0, field), FloatItem(node, 1, field), FloatItem(node, 2, field), a);
+        float a = node.Items.Count == 4 ? FloatItem(node, 3, field, SceneRange.Default) : 1f;
+        return new Color(FloatItem(node, 0, field, SceneRange.Default), FloatItem(node, 1, field, SceneRange.Default), FloatItem(node, 2, field, SceneRange.Default), a);
     }
 
-    private Keyframe[] CurveKeys(SceneNode node, string field, bool inArray)
+    private Keyframe[] CurveKeys(SceneNode node, string field, bool inArray, SceneRange range)
     {
         const string What = "a curve {\"keys\": [[time, value, inTangent, outTangent], ...]}";
         if (!node.IsObject || node.Properties.Count != 1 || node.Find("keys") is not { Value.IsArray: true } keys)
@@ -349,8 +395,8 @@ internal sealed class SceneReader
             if (!IsNumbers(key, 2, 4) || key.Items.Count == 3)
                 throw Expected(key, "a key [time, value] or [time, value, inTangent, outTangent]", field, inArray: true);
             frames[i] = key.Items.Count == 2
-                ? new Keyframe(FloatItem(key, 0, field), FloatItem(key, 1, field))
-                : new Keyframe(FloatItem(key, 0, field), FloatItem(key, 1, field), FloatItem(key, 2, field), FloatItem(key, 3, field));
+                ? new Keyframe(FloatItem(key, 0, field, range), FloatItem(key, 1, field, range))
+                : new Keyframe(FloatItem(key, 0, field, range), FloatItem(key, 1, field, range), FloatItem(key, 2, field, range), FloatItem(key, 3, field, range));
         }
         return frames;
     }
@@ -365,7 +411,7 @@ internal sealed class SceneReader
         return true;
     }
 
-    private float FloatItem(SceneNode node, int index, string field) => Float(node.Items[index], field, inArray: true);
+    private float FloatItem(SceneNode node, int index, string field, SceneRange range) => Float(node.Items[index], field, inArray: true, range);
 
     private void CheckKeys(SceneNode node, string[] allowed, string what)
     {

@@ -10,8 +10,11 @@ namespace Sundra.Platform;
 /// </summary>
 public sealed class CameraShake : Component
 {
+    [SceneRange(0, 100)]
     public float amount = 0.2f;
+    [SceneRange(0.001, 1000)]
     public float decreaseFactor = 0.3f;
+    [SceneRange(0, 60)]
     public float duration = 0.1f;
     public AnimationCurve curve = AnimationCurve.EaseInOut01();
 

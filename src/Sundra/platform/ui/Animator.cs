@@ -6,7 +6,9 @@ namespace Sundra.Platform;
 /// </summary>
 public sealed class Animator : Component
 {
+    [SceneRange(0, 100)]
     public float popScale = 1.35f;
+    [SceneRange(0.001, 60)]
     public float popSeconds = 0.25f;
 
     private float _elapsed = float.PositiveInfinity;

@@ -1,17 +1,20 @@
 namespace Sundra.Platform;
 
 /// <summary>
-/// A pressable control that runs a named operation of a component (see Component.DefineOperation).
+/// A pressable control that runs a named operation of a component (see OperationAttribute).
 /// <see cref="keys"/> names keyboard keys that press it while it shows ("Space", "Enter").
 /// </summary>
 public sealed class Button : UiElement
 {
     public string text = "";
+    [SceneRange(1, 256)]
     public float fontSize = 32f;
     public Color textColor = Color.Black;
     public bool bold = true;
+    [SceneRange(0, 1)]
     public float roundness = 0.3f;
     public Component? target;
+    [OperationOf(nameof(target))]
     public string operation = "";
     public string[] keys = [];
 

@@ -37,6 +37,16 @@ internal sealed class FontCache : IDisposable
         return font;
     }
 
+    /// <summary>
+    /// Lets go of every font once more sizes are loaded than a steady window needs (a resize drag loads one per
+    /// scale); call between frames, never while text of this frame waits in the batch.
+    /// </summary>
+    public void Trim(int keep)
+    {
+        if (_fonts.Count > keep)
+            Dispose();
+    }
+
     public void Dispose()
     {
         foreach (Font f in _fonts.Values)

@@ -4,6 +4,7 @@ namespace Sundra.Platform;
 public sealed class Label : UiElement
 {
     public string text = "";
+    [SceneRange(1, 256)]
     public float fontSize = 32f;
     public TextAlign align = TextAlign.Center;
     public bool bold;

@@ -10,6 +10,7 @@ namespace Sundra.Platform;
 public abstract class UiElement : Component
 {
     public Vector2 position;
+    [SceneRange(0, 1e4)]
     public Vector2 size = new(100f, 40f);
     public Color color = Color.White;
 
@@ -17,6 +18,7 @@ public abstract class UiElement : Component
     public int sortingOrder;
 
     /// <summary>Scale applied around the centre when drawn (animations use it).</summary>
+    [SceneRange(0, 100)]
     public float drawScale = 1f;
 
     /// <summary>True when a virtual-screen point lies on the element as drawn (edges included).</summary>

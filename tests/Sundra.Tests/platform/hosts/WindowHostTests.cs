@@ -92,6 +92,33 @@ public sealed class WindowHostTests : IDisposable
         AssertColor(Palette.FieldBackground, PngImage.Load(path), (10, 10));
     }
 
+    [DisplayTheory]
+    [InlineData("100,50,450,800", "100,50,450,800")]
+    [InlineData("", "")]
+    [InlineData("5000,50,450,800", "")]
+    public void The_window_opens_where_it_was_and_remembers_its_place(string remembered, string expected)
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(WindowPlacement.PreferenceKey, remembered);
+        var engine = new Engine();
+        engine.Services.Set<IPreferences>(prefs);
+        engine.LoadSceneNow(new CodeScene("window-place", DemoScene.Build));
+
+        Assert.Equal(0, WindowHost.Run(engine, frames: 3, screenshotPath: null));
+
+        string saved = prefs.GetString(WindowPlacement.PreferenceKey, "");
+        if (expected.Length > 0)
+        {
+            Assert.Equal(expected, saved);
+            return;
+        }
+        // Without a remembered place that fits, the fitted one on the display the tests run on.
+        PixelRect? place = WindowPlacement.Load(prefs);
+        Assert.NotNull(place);
+        Assert.Equal(9 * place.Value.Height, 16 * place.Value.Width);
+        Assert.NotEqual(remembered, saved);
+    }
+
     private static readonly Color QuadrantTopLeft = new(1f, 0f, 0f);
     private static readonly Color QuadrantTopRight = new(0f, 1f, 0f);
     private static readonly Color QuadrantBottomLeft = new(0f, 0f, 1f);

@@ -26,6 +26,8 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("dangling-reference.json", "4:34: no object named 'Main Camrea' for 'parent'")]
     [InlineData("missing-component.json", "4:68: object 'Nothing' has no Component for 'target'")]
     [InlineData("duplicate-name.json", "4:15: duplicate object name 'Twin' (also at line 3)")]
+    [InlineData("unknown-operation.json", "4:95: UIManager has no operation 'StartGam' for 'operation' (operations: ChangePolygonHandler, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("tiny-step.json", "3:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
     [InlineData("unknown-layer.json", "3:32: unknown layer \"Balls\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
     public void A_bad_scene_file_names_file_place_and_problem_and_the_game_exits_2(string fixture, string expected)
     {
@@ -45,6 +47,7 @@ public sealed class SceneFileTests : IDisposable
 
     [Theory]
     [InlineData("""{ "speed": "fast" }""", "1:79: expected a number for 'speed', found \"fast\"")]
+    [InlineData("""{ "speed": "é \"q\" <x>" }""", "1:79: expected a number for 'speed', found \"é \\\"q\\\" <x>\"")]
     [InlineData("""{ "count": 1.5 }""", "1:79: expected a whole number for 'count', found 1.5")]
     [InlineData("""{ "count": 3000000000 }""", "1:79: 3000000000 is out of range for 'count'")]
     [InlineData("""{ "flag": 1 }""", "1:78: expected true or false for 'flag', found 1")]
@@ -86,13 +89,142 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [{ "tag": "x" }] }""", "1:15: an object needs a \"name\"")]
     [InlineData("""{ "objects": [{ "name": "A", "components": [{ "speed": 1 }] }] }""", "1:45: a component needs a \"type\"")]
     [InlineData("""{ "objects": [{ "name": "A", "colour": "#fff" }] }""", "1:30: unknown key 'colour' for an object (expected name, tag, layer, active, parent, position, rotation, scale, keepOnLoad, components)")]
-    [InlineData("""{ "physicsStep": 0, "objects": [] }""", "1:18: expected a positive number of seconds for 'physicsStep', found 0")]
     [InlineData("""{ "objects": [{ "name": "A", "layer": "" }] }""", "1:39: unknown layer \"\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
     [InlineData("{\n  \"objects\": [\n\t{ \"name\": \"é\", \"position\": 1 }\n  ]\n}", "3:29: expected an [x, y] or [x, y, z] array for 'position', found 1")]
     public void A_bad_object_names_its_place(string json, string expected)
     {
         var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "t.json", SceneProbe.Registry));
         Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 FF 22 7D", "1:11: the file is not UTF-8 text (byte 0xFF here); save it as UTF-8")]
+    [InlineData("7B 0A 22 6E C3 22 3A 20 31 7D", "2:3: the file is not UTF-8 text (byte 0xC3 here); save it as UTF-8")]
+    [InlineData("7B 22 C3 A9 22 3A 20 22 C0 AF 22 7D", "1:8: the file is not UTF-8 text (byte 0xC0 here); save it as UTF-8")]
+    [InlineData("7B 2F 2F 20 ED A0 80 0A 7D", "1:5: the file is not UTF-8 text (byte 0xED here); save it as UTF-8")]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 E2 82", "1:11: the file is not UTF-8 text (byte 0xE2 here); save it as UTF-8")]
+    [InlineData("EF BB BF 7B 22 6E 22 3A 80 7D", "1:6: the file is not UTF-8 text (byte 0x80 here); save it as UTF-8")]
+    [InlineData("7B 22 6E 61 6D 65 22 3A 20 22 5C 75 64 38 30 30 22 7D", "1:10: malformed JSON: the string holds an invalid \\u escape (half of a surrogate pair)")]
+    public void A_scene_that_is_not_UTF_8_text_names_the_first_bad_byte(string hex, string expected)
+    {
+        byte[] bytes = Convert.FromHexString(hex.Replace(" ", "", StringComparison.Ordinal));
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.FromBytes(bytes, "t.json", SceneProbe.Registry));
+
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Fact]
+    public void Places_on_one_long_line_count_characters_from_the_line_start()
+    {
+        // Thousands of objects on one line, accents before the bad value, and an error found after the whole file was read.
+        var json = new System.Text.StringBuilder("""{ "objects": [""");
+        for (int i = 0; i < 3000; i++)
+            json.Append($$"""{ "name": "é{{i}}" }, """);
+        int column = json.Length + 1;
+        json.Append("""{ "name": "last", "parent": "#nobody" }, { "name": "end" } ] }""");
+        int parentColumn = column + """{ "name": "last", "parent": """.Length;
+
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json.ToString(), "t.json", SceneProbe.Registry));
+
+        Assert.Equal($"t.json:1:{parentColumn}: no object named 'nobody' for 'parent'", e.Message);
+    }
+
+    [Fact]
+    public void A_file_too_large_for_a_scene_is_refused_with_a_message()
+    {
+        string dir = Directory.CreateTempSubdirectory("sundra-scene-").FullName;
+        try
+        {
+            string path = Path.Combine(dir, "huge.json");
+            using (FileStream f = File.Create(path))
+                f.SetLength(SafeFile.MaxReadBytes + 1);
+
+            var e = Assert.Throws<SceneFileException>(() => SceneFile.Load(path));
+
+            Assert.Equal($"{path}:1:1: cannot read the file: it is larger than 16 MB, more than the game reads", e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("""{ "physicsStep": 1e-9 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
+    [InlineData("""{ "physicsStep": 0 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 0")]
+    [InlineData("""{ "physicsStep": -0.01 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found -0.01")]
+    [InlineData("""{ "physicsStep": 0.2 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 0.2")]
+    [InlineData("""{ "physicsStep": 1e39 }""", "1:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e39")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [0, 1e7] }] }""", "1:46: expected a number from -1000000 to 1000000 in 'position', found 1e7")]
+    [InlineData("""{ "objects": [{ "name": "A", "rotation": -1e300 }] }""", "1:42: expected a number from -1000000 to 1000000 for 'rotation', found -1e300")]
+    [InlineData("""{ "objects": [{ "name": "A", "scale": [1, 1, 1e5] }] }""", "1:46: expected a number from -10000 to 10000 in 'scale', found 1e5")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "speed": 1e30 }] }] }""", "1:78: expected a number from -1000000 to 1000000 for 'speed', found 1e30")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "precise": 1e308 }] }] }""", "1:80: expected a number from -1000000 to 1000000 for 'precise', found 1e308")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10.5 }] }] }""", "1:80: expected a number from 0 to 10 for 'limited', found 10.5")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limitedCount": 0 }] }] }""", "1:85: expected a whole number from 1 to 5 for 'limitedCount', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "fractions": [0, 1, 1.01] }] }] }""", "1:89: expected a number from 0 to 1 in 'fractions', found 1.01")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "unitOffset": [-2, 0] }] }] }""", "1:84: expected a number from -1 to 1 in 'unitOffset', found -2")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "curve": { "keys": [[0, 0], [1, 1e9]] } }] }] }""", "1:101: expected a number from -1000000 to 1000000 in 'curve', found 1e9")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "Camera", "orthographicSize": 0 }] }] }""", "1:85: expected a number from 0.01 to 10000 for 'orthographicSize', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "Label", "fontSize": 100000 }] }] }""", "1:76: expected a number from 1 to 256 for 'fontSize', found 100000")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "ParticleEmitter", "emitInterval": 1e-9 }] }] }""", "1:90: expected a number from 0.001 to 60 for 'emitInterval', found 1e-9")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "CircleCollider2D", "radius": -1 }] }] }""", "1:85: expected a number from 0.001 to 10000 for 'radius', found -1")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "CameraShake", "decreaseFactor": 0 }] }] }""", "1:88: expected a number from 0.001 to 1000 for 'decreaseFactor', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "PlayerController", "moveSpeed": 1e6 }] }] }""", "1:88: expected a number from 0 to 120 for 'moveSpeed', found 1e6")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "GameManager", "targetFrameRate": 0 }] }] }""", "1:89: expected a whole number from 1 to 1000 for 'targetFrameRate', found 0")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "DrawLines", "timeWaitingShoot": 0 }] }] }""", "1:88: expected a number from 0.01 to 60 for 'timeWaitingShoot', found 0")]
+    public void A_number_outside_its_range_names_its_place_and_the_range(string json, string expected)
+    {
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "t.json", SceneProbe.Registry));
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "physicsStep": 0.001 }""")]
+    [InlineData("""{ "physicsStep": 0.1 }""")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""")]
+    public void A_number_at_the_ends_of_its_range_loads(string json) =>
+        SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+
+    [Theory]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "Ping" }""", "")]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "ping" }""", "1:99: SceneProbe has no operation 'ping' for 'operation' (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "" }""", "1:76: Button.target is set but 'operation' names none of its operations (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "target": "#Other" }""", "1:76: Button.target is set but 'operation' names none of its operations (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "operation": "Ping" }""", "1:79: 'operation' names the operation 'Ping' but 'target' does not say whose")]
+    [InlineData("""{ "type": "Button", "target": null, "operation": "Ping" }""", "1:95: 'operation' names the operation 'Ping' but 'target' does not say whose")]
+    [InlineData("""{ "type": "Button", "target": "#Cam", "operation": "Ping" }""", "1:97: Camera has no operation 'Ping' for 'operation' (Camera has no operations)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: ChangePolygonHandler, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGame" }""", "")]
+    [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pong", "selfCall": "Ping" }""", "")]
+    [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pung" }""", "1:98: SceneProbe has no operation 'Pung' for 'call' (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "SceneProbe", "selfCall": "Pung" }""", "1:82: SceneProbe has no operation 'Pung' for 'selfCall' (operations: Ping, Pong)")]
+    public void Every_operation_a_scene_names_is_one_its_component_declares(string component, string expected)
+    {
+        string json = """{ "objects": [ { "name": "P", "components": [""" + component
+            + """] }, { "name": "Other", "components": [{ "type": "SceneProbe" }] }, { "name": "Cam", "components": [{ "type": "Camera" }] }, { "name": "UI", "components": [{ "type": "UIManager" }] } ] }""";
+
+        if (expected.Length == 0)
+        {
+            SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+            return;
+        }
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "t.json", SceneProbe.Registry));
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Fact]
+    public void A_button_runs_the_operation_its_target_declares()
+    {
+        var engine = new Engine();
+        engine.LoadSceneNow(SceneFile.Parse(
+            """{ "objects": [ { "name": "B", "components": [{ "type": "Button", "target": "#Other", "operation": "Ping" }] }, { "name": "Other", "components": [{ "type": "SceneProbe" }] } ] }""",
+            "t.json", SceneProbe.Registry));
+
+        Assert.True(engine.Find("B")!.GetComponent<Button>()!.Press());
+        Assert.Equal(1, engine.Find("Other")!.GetComponent<SceneProbe>()!.Pings);
     }
 
     [Fact]
