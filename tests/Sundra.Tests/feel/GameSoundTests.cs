@@ -309,7 +309,7 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(button.Press());
     }
 
-    private sealed class OperationHolder : Component
+    internal sealed class OperationHolder : Component
     {
         public const string Name = "Nothing";
 
