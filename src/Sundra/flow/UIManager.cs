@@ -60,21 +60,6 @@ public sealed class UIManager : Component
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
         _onPauseRequested = PauseGame;
-
-        DefineOperation(nameof(ShowGameOverUI), ShowGameOverUI);
-        DefineOperation(nameof(StartGame), StartGame);
-        DefineOperation(nameof(EndGame), EndGame);
-        DefineOperation(nameof(RestartGame), RestartGame);
-        DefineOperation(nameof(ShowSettingsUI), ShowSettingsUI);
-        DefineOperation(nameof(HideSettingsUI), HideSettingsUI);
-        DefineOperation(nameof(ChangePolygonHandler), ChangePolygonHandler);
-        DefineOperation(nameof(TurnSoundOn), TurnSoundOn);
-        DefineOperation(nameof(TurnSoundOff), TurnSoundOff);
-        DefineOperation(nameof(TurnMusicOn), TurnMusicOn);
-        DefineOperation(nameof(TurnMusicOff), TurnMusicOff);
-        DefineOperation(nameof(PauseGame), PauseGame);
-        DefineOperation(nameof(ResumeGame), ResumeGame);
-        DefineOperation(nameof(QuitGame), QuitGame);
     }
 
     protected override void OnEnabled()
@@ -176,6 +161,7 @@ public sealed class UIManager : Component
         Show(gameOverTitle, false);
     }
 
+    [Operation]
     public void ShowGameOverUI()
     {
         if (PlayerController.Instance is { IsAlive: true } ball)
@@ -195,6 +181,7 @@ public sealed class UIManager : Component
             gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
     }
 
+    [Operation]
     public void ShowSettingsUI()
     {
         Show(mainCanvas, false);
@@ -202,6 +189,7 @@ public sealed class UIManager : Component
         Show(settingsUI, true);
     }
 
+    [Operation]
     public void HideSettingsUI()
     {
         Show(mainCanvas, true);
@@ -209,6 +197,7 @@ public sealed class UIManager : Component
         Show(settingsUI, false);
     }
 
+    [Operation]
     public void StartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
@@ -217,12 +206,14 @@ public sealed class UIManager : Component
 
     // Only a running game can be ended: between the ball's death and the game-over screen the
     // control still shows, and a second game over would count the game twice.
+    [Operation]
     public void EndGame()
     {
         if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
             game.GameOver();
     }
 
+    [Operation]
     public void RestartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
@@ -233,6 +224,7 @@ public sealed class UIManager : Component
     /// Stops game time and shows the pause overlay. Only a game in play pauses, and only with a person at the
     /// controls: a replay or the automatic player is never held.
     /// </summary>
+    [Operation]
     public void PauseGame()
     {
         if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
@@ -250,6 +242,7 @@ public sealed class UIManager : Component
         Show(pauseOverlay, true);
     }
 
+    [Operation]
     public void ResumeGame()
     {
         if (!Engine.IsPaused)
@@ -259,15 +252,21 @@ public sealed class UIManager : Component
         Show(pauseBtn, true);
     }
 
+    [Operation]
     public void QuitGame() => Engine.Quit();
 
+    [Operation]
     public void ChangePolygonHandler() => RaiseChangePolygon();
 
     internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
 
+    [Operation]
     public void TurnSoundOn() => Choose(SoundKey, true);
+    [Operation]
     public void TurnSoundOff() => Choose(SoundKey, false);
+    [Operation]
     public void TurnMusicOn() => Choose(MusicKey, true);
+    [Operation]
     public void TurnMusicOff() => Choose(MusicKey, false);
 
     private void Choose(string key, bool on)
