@@ -115,6 +115,8 @@ public static class Program
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
                 AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+            else if (!options.Headless)
+                PlayControls.Attach(engine);
 
             engine.LoadSceneNow(scene);
             code = options.Headless

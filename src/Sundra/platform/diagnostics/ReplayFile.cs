@@ -8,6 +8,9 @@ public sealed class ReplayFile
 {
     private const int HeaderLine = 1;
 
+    /// <summary>Far more than hours of recorded input; an endless or runaway file stops here.</summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private ReplayFile(string path, string scene, int seed, int highScore, List<InputEvent> events, long? endFrame)
@@ -37,7 +40,7 @@ public sealed class ReplayFile
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

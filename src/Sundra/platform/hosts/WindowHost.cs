@@ -43,6 +43,7 @@ public static class WindowHost
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
+            // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
             using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))

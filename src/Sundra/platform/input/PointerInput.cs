@@ -30,6 +30,7 @@ public sealed class PointerInput : IFrameStage
     private Button? _pressedButton;
     private GameObject? _pressedObject;
     private bool _dragging;
+    private Button? _focused;
     private bool _buttonsOnly;
 
     private PointerInput(Engine engine) => _engine = engine;
@@ -71,8 +72,15 @@ public sealed class PointerInput : IFrameStage
 
     public void Release(Vector2 screen) => Queue(new Event(EventKind.Release, screen, null), InputEventKind.Release);
 
-    /// <summary>A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it.</summary>
+    /// <summary>
+    /// A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it. "Tab", "Down" and
+    /// "Right" move the focus to the next showing button, "Backtab", "Up" and "Left" to the one before; "Enter" and
+    /// "Space" press the focused button, when there is one, instead.
+    /// </summary>
     public void Key(string key) => Queue(new Event(EventKind.Key, default, key), InputEventKind.Key);
+
+    /// <summary>The button that keys have moved to, while it shows; a pointer press lets go of it.</summary>
+    public Button? Focused => _focused is { IsAlive: true, IsShowing: true } ? _focused : null;
 
     private void Queue(Event e, InputEventKind kind)
     {
@@ -120,6 +128,7 @@ public sealed class PointerInput : IFrameStage
         if (_down)
             return;
         _down = true;
+        _focused = null;
         _pressedAt = at;
         _dragging = false;
         _pressedObject = null;
@@ -181,6 +190,18 @@ public sealed class PointerInput : IFrameStage
     private void OnKey(string key)
     {
         _elements.Collect(_engine);
+        switch (key)
+        {
+            case "Tab" or "Down" or "Right":
+                _focused = _elements.ButtonAfter(Focused, +1);
+                return;
+            case "Backtab" or "Up" or "Left":
+                _focused = _elements.ButtonAfter(Focused, -1);
+                return;
+            case "Enter" or "Space" when Focused is Button focused:
+                focused.Press();
+                return;
+        }
         _elements.FirstButtonForKey(key)?.Press();
     }
 

@@ -67,10 +67,12 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("UTF-8", e.Message);
     }
 
-    [Fact]
-    public void A_missing_file_is_refused_with_its_name()
+    [Theory]
+    [InlineData("nowhere.replay")]
+    [InlineData("/dev/zero")]
+    public void A_file_that_cannot_be_read_whole_is_refused_with_its_name(string name)
     {
-        string path = Path.Combine(_dir, "nowhere.replay");
+        string path = Path.Combine(_dir, name);
 
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Load(path));
 
