@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Sundra.Platform;
 
 /// <summary>
@@ -10,8 +7,6 @@ namespace Sundra.Platform;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
-
     private Dictionary<string, Action>? _operations;
     private bool _enabled = true;
 
@@ -42,8 +37,7 @@ public abstract class Component
     internal bool IsStarted { get; set; }
     internal bool IsEnabledNow { get; set; }
     internal bool IsDestroyed { get; set; }
-    internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)])?.DeclaringType != typeof(Component));
+    internal bool HasUpdate => ComponentType.Of(GetType()).HasUpdate;
 
     protected Engine Engine => Owner.Engine;
 
@@ -88,11 +82,10 @@ public abstract class Component
     {
         if (_operations is null || !_operations.TryGetValue(name, out Action? op))
         {
-            if (!DeclaredOperations.Of(GetType()).TryGetValue(name, out MethodInfo? declared))
+            if (!DeclaredOperations.Of(GetType()).TryGetValue(name, out Action<Component>? declared))
                 return false;
-            op = declared.CreateDelegate<Action>(this);
-            _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-            _operations[name] = op;
+            declared(this);
+            return true;
         }
         op();
         return true;

@@ -21,7 +21,6 @@ public sealed class FilePreferences : IPreferences
     // An earlier version saved through this fixed name; one left by a killed save is cleared away.
     private const string OldTempSuffix = ".tmp";
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
-    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     private readonly object _gate = new();
     private readonly Action<string> _report;
@@ -266,7 +265,7 @@ public sealed class FilePreferences : IPreferences
                 JsonObject merged = Read(out string? problem) ?? MovedAsideForSave(problem!);
                 foreach ((string key, Unsaved change) in _unsaved)
                     Apply(merged, key, change);
-                byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(merged, Indented);
+                byte[] bytes = JsonSerializer.SerializeToUtf8Bytes(merged, PreferencesJson.Default.JsonObject);
                 SafeFile.WriteAtomically(target, bytes);
                 _values = merged;
                 _unsaved.Clear();

@@ -47,6 +47,7 @@ public sealed class SceneFileTests : IDisposable
 
     [Theory]
     [InlineData("""{ "speed": "fast" }""", "1:79: expected a number for 'speed', found \"fast\"")]
+    [InlineData("""{ "speed": "é \"q\" <x>" }""", "1:79: expected a number for 'speed', found \"é \\\"q\\\" <x>\"")]
     [InlineData("""{ "count": 1.5 }""", "1:79: expected a whole number for 'count', found 1.5")]
     [InlineData("""{ "count": 3000000000 }""", "1:79: 3000000000 is out of range for 'count'")]
     [InlineData("""{ "flag": 1 }""", "1:78: expected true or false for 'flag', found 1")]

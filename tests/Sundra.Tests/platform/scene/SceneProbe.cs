@@ -9,7 +9,7 @@ public enum ProbeMode { Idle, North_South, East_West }
 public sealed class SceneProbe : Component
 {
     /// <summary>Our components plus the test ones.</summary>
-    public static readonly ComponentRegistry Registry = new(typeof(Component).Assembly, typeof(SceneProbe).Assembly);
+    public static readonly ComponentRegistry Registry = new(Sundra.SceneComponentTable.All, SceneComponentTable.All);
 
     public static int Loads;
 
