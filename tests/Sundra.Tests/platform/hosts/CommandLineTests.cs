@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal("x=y.log", o.LogPath);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Help);
+        Assert.Equal("adversarial", CommandLine.Parse(["--autoplay-style", "adversarial"]).AutoplayStyle);
     }
 
     [Fact]
@@ -46,6 +47,8 @@ public sealed class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; drop --headless")]
     [InlineData("--unlocked --headless", "--unlocked is about the window's drawing; drop --headless")]
+    [InlineData("--autoplay-style wild", "--autoplay-style expects normal or adversarial, found 'wild'")]
+    [InlineData("--autoplay-style Adversarial", "--autoplay-style expects normal or adversarial, found 'Adversarial'")]
     public void A_bad_command_line_names_the_option(string args, string expected)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
