@@ -17,11 +17,14 @@ public static class Program
         try
         {
             options = CommandLine.Parse(args);
+            if (!options.Help)
+                CommandLine.CheckPaths(options);
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"{CommandLine.Program}: {e.Message}");
-            Console.Error.Write(CommandLine.Usage());
+            Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
+            if (e.ShowUsage)
+                Log.Stderr(CommandLine.Usage());
             return 2;
         }
         if (options.Help)
@@ -36,6 +39,8 @@ public static class Program
             return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error);
         }
 
+        // From here a signal ends the run at the end of a frame, with every output closed properly.
+        using StopSignals signals = StopSignals.Listen();
         Log.Verbose = options.Verbose;
         if (options.LogPath is not null)
         {
@@ -45,7 +50,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"{CommandLine.Program}: --log cannot open '{options.LogPath}': {e.Message}");
+                Log.Stderr($"{CommandLine.Program}: --log cannot open '{options.LogPath}': {e.Message}\n");
                 return 2;
             }
         }
@@ -61,9 +66,11 @@ public static class Program
             }
             catch (ReplayFileException e)
             {
-                Console.Error.WriteLine(e.Message);
+                Log.Stderr(e.Message + "\n");
                 return 2;
             }
+            if (replay.EndFrame is null)
+                Log.Write($"{options.ReplayPath}: the recording has no end line (its run was cut short); it plays to its last event");
         }
 
         bool autoplay = options.Autoplay || options.Games is not null;
@@ -73,10 +80,19 @@ public static class Program
             seed = ReplayRecorder.ChooseSeed(seed);
 
         // The game's own player keeps its scores to itself unless told where to keep them.
-        IPreferences preferences = replay?.CreatePreferences()
-            ?? (autoplay && options.PrefsPath is null
-                ? new MemoryPreferences()
-                : new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
+        IPreferences preferences;
+        try
+        {
+            preferences = replay?.CreatePreferences()
+                ?? (autoplay && options.PrefsPath is null
+                    ? new MemoryPreferences()
+                    : new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
+        }
+        catch (PreferencesFileException e)
+        {
+            Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
+            return 2;
+        }
         var engine = new Engine { Random = new SeededRandom(seed) };
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);
@@ -85,9 +101,11 @@ public static class Program
         // A restart loads the same scene again: its file is read and checked once.
         var scenes = new Dictionary<string, SceneFile>();
         engine.SceneResolver = name => scenes.TryGetValue(name, out SceneFile? known) ? known : scenes[name] = SceneFile.Load(name);
+        StopSignals.StopAtFrameEnd(engine);
 
         FrameStats? stats = options.StatsPath is not null ? FrameStats.Attach(engine) : null;
         ReplayRecorder? recorder = null;
+        int code;
         try
         {
             GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
@@ -98,27 +116,43 @@ public static class Program
             else if (autoplay)
                 AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
                     options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
+            else if (!options.Headless)
+                PlayControls.Attach(engine);
 
             engine.LoadSceneNow(scene);
-            return options.Headless
+            code = options.Headless
                 ? HeadlessHost.Run(engine, options.Frames)
                 : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
         }
         catch (SceneFileException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            Log.Stderr(e.Message + "\n");
+            code = 2;
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine($"{CommandLine.Program}: {e.Message}");
-            return 2;
+            Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
+            code = 2;
         }
         finally
         {
             recorder?.Dispose();
             GameTrace.Close();
-            stats?.Write(options.StatsPath!);
+        }
+        if (stats is not null)
+            WriteStats(stats, options.StatsPath!);
+        return LostOutputs.ExitCodeFor(code);
+    }
+
+    private static void WriteStats(FrameStats stats, string path)
+    {
+        try
+        {
+            stats.Write(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LostOutputs.Report("--stats", path, e);
         }
     }
 }

@@ -55,10 +55,6 @@ public sealed class AdDisplay : Component
         ad.AddInterstitialHandler(_onInterstitial);
         ad.AddRewardedVideoHandler(_onRewardedVideo);
         ad.AddNativeBannerHandler(_onNativeBanner);
-
-        DefineOperation(nameof(ShowBanner), ShowBanner);
-        DefineOperation(nameof(Showinterstitial), Showinterstitial);
-        DefineOperation(nameof(ShowRewardedVideo), ShowRewardedVideo);
     }
 
     // A display that is gone must not keep hearing the network.
@@ -72,8 +68,10 @@ public sealed class AdDisplay : Component
         ad.RemoveNativeBannerHandler(_onNativeBanner!);
     }
 
+    [Operation]
     public void ShowBanner() => ad!.ShowBannerRelative(bannerId, AdSize.SmartBanner, AdPosition.TopCenter, 0, BannerName);
 
+    [Operation]
     public void Showinterstitial()
     {
         if (ad!.IsInterstitialReady())
@@ -82,6 +80,7 @@ public sealed class AdDisplay : Component
             ad.LoadInterstitial(intersticialId);
     }
 
+    [Operation]
     public void ShowRewardedVideo()
     {
         if (ad!.IsRewardedVideoReady())

@@ -92,7 +92,7 @@ public static class SceneTidy
 
         try
         {
-            WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
+            SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -156,7 +156,7 @@ public static class SceneTidy
                     if (colors[i] == before[i])
                         continue;
                     string old = palette[i]!.ToJsonString();
-                    JsonArray replaced = [colors[i].r, colors[i].g, colors[i].b, colors[i].a];
+                    var replaced = new JsonArray(JsonValue.Create(colors[i].r), JsonValue.Create(colors[i].g), JsonValue.Create(colors[i].b), JsonValue.Create(colors[i].a));
                     palette[i] = replaced;
                     changes.Add($"{objectName}.{nameof(ItemColorManager)}.{PaletteField}[{i}]: {old} -> {replaced.ToJsonString()}");
                 }
@@ -255,27 +255,6 @@ public static class SceneTidy
             default:
                 text.Append(node?.ToJsonString(ValueOptions) ?? "null");
                 break;
-        }
-    }
-
-    private static void WriteAtomically(string path, byte[] content)
-    {
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        string temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temp);
-            throw;
         }
     }
 }

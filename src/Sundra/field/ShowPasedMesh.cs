@@ -21,9 +21,9 @@ public sealed class ShowPasedMesh : Component
             return;
         }
         Instance = this;
-        DefineOperation(nameof(ProcessShowMeshsList), ProcessShowMeshsList);
     }
 
+    [Operation]
     public void ProcessShowMeshsList()
     {
         HoldGameFieldBG? record = HoldGameFieldBG.Instance;

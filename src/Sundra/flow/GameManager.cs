@@ -70,8 +70,6 @@ public sealed class GameManager : Component
             registered.Owner.Destroy();
         }
         _instance = this;
-        DefineOperation(nameof(HidePlayer), HidePlayer);
-        DefineOperation(nameof(ShowPlayer), ShowPlayer);
     }
 
     protected override void OnEnabled()
@@ -161,8 +159,10 @@ public sealed class GameManager : Component
         }
     }
 
+    [Operation]
     public void HidePlayer() => playerController?.Owner.SetActive(false);
 
+    [Operation]
     public void ShowPlayer() => playerController?.Owner.SetActive(true);
 
     private IEnumerator<Wait> CR_HideObject()

@@ -36,9 +36,15 @@ public sealed class UIManager : Component
     public GameObject? musicOffBtn;
     public GameObject? panelBG;
     public Animator? scoreAnimator;
+    public GameObject? gameOverTitle;
+    public Label? gameOverScore;
+    public GameObject? pauseBtn;
+    public GameObject? pauseOverlay;
 
     private Action<GameState, GameState>? _onGameStateChanged;
     private Action<int>? _onScoreUpdated;
+    private Action? _onPauseRequested;
+    private Engine? _pauseSource;
     private ScoreService? _scores;
     private int _shownScore = int.MinValue;
     private int _shownBest = int.MinValue;
@@ -53,18 +59,7 @@ public sealed class UIManager : Component
     {
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
-
-        DefineOperation(nameof(ShowGameOverUI), ShowGameOverUI);
-        DefineOperation(nameof(StartGame), StartGame);
-        DefineOperation(nameof(EndGame), EndGame);
-        DefineOperation(nameof(RestartGame), RestartGame);
-        DefineOperation(nameof(ShowSettingsUI), ShowSettingsUI);
-        DefineOperation(nameof(HideSettingsUI), HideSettingsUI);
-        DefineOperation(nameof(ChangePolygonHandler), ChangePolygonHandler);
-        DefineOperation(nameof(TurnSoundOn), TurnSoundOn);
-        DefineOperation(nameof(TurnSoundOff), TurnSoundOff);
-        DefineOperation(nameof(TurnMusicOn), TurnMusicOn);
-        DefineOperation(nameof(TurnMusicOff), TurnMusicOff);
+        _onPauseRequested = PauseGame;
     }
 
     protected override void OnEnabled()
@@ -73,6 +68,8 @@ public sealed class UIManager : Component
         _scores = Engine.Services.Get<ScoreService>();
         if (_scores is not null)
             _scores.ScoreChanged += _onScoreUpdated;
+        _pauseSource = Engine;
+        _pauseSource.PauseRequested += _onPauseRequested;
     }
 
     protected override void OnDisabled()
@@ -81,6 +78,9 @@ public sealed class UIManager : Component
         if (_scores is not null)
             _scores.ScoreChanged -= _onScoreUpdated;
         _scores = null;
+        if (_pauseSource is not null)
+            _pauseSource.PauseRequested -= _onPauseRequested;
+        _pauseSource = null;
     }
 
     protected override void Start()
@@ -133,6 +133,8 @@ public sealed class UIManager : Component
         Show(menuButtons, false);
         Show(settingsUI, false);
         Show(panelBG, false);
+        Show(gameOverTitle, false);
+        Show(pauseOverlay, false);
     }
 
     public void ShowStartUI()
@@ -156,8 +158,10 @@ public sealed class UIManager : Component
         Show(playBtn, false);
         Show(menuButtons, false);
         Show(panelBG, false);
+        Show(gameOverTitle, false);
     }
 
+    [Operation]
     public void ShowGameOverUI()
     {
         if (PlayerController.Instance is { IsAlive: true } ball)
@@ -172,8 +176,12 @@ public sealed class UIManager : Component
         Show(menuButtons, true);
         Show(settingsUI, false);
         Show(panelBG, true);
+        Show(gameOverTitle, true);
+        if (gameOverScore is not null && _scores is not null)
+            gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
     }
 
+    [Operation]
     public void ShowSettingsUI()
     {
         Show(mainCanvas, false);
@@ -181,6 +189,7 @@ public sealed class UIManager : Component
         Show(settingsUI, true);
     }
 
+    [Operation]
     public void HideSettingsUI()
     {
         Show(mainCanvas, true);
@@ -188,6 +197,7 @@ public sealed class UIManager : Component
         Show(settingsUI, false);
     }
 
+    [Operation]
     public void StartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
@@ -196,25 +206,67 @@ public sealed class UIManager : Component
 
     // Only a running game can be ended: between the ball's death and the game-over screen the
     // control still shows, and a second game over would count the game twice.
+    [Operation]
     public void EndGame()
     {
         if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
             game.GameOver();
     }
 
+    [Operation]
     public void RestartGame()
     {
         if (GameManager.Instance is { IsAlive: true } game)
             game.RestartGame(0.2f);
     }
 
+    /// <summary>
+    /// Stops game time and shows the pause overlay. Only a game in play pauses, and only with a person at the
+    /// controls: a replay or the automatic player is never held.
+    /// </summary>
+    [Operation]
+    public void PauseGame()
+    {
+        if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
+            return;
+        if (!PointerInput.Of(Engine).AcceptsLiveInput)
+            return;
+        // The pointer is not followed while paused: a carried item would be left hanging in the field.
+        if (DragDirObject.Instance is { isDragging: true } item)
+        {
+            item.isDragging = false;
+            item.ReturnHome();
+        }
+        Engine.IsPaused = true;
+        Show(pauseBtn, false);
+        Show(pauseOverlay, true);
+    }
+
+    [Operation]
+    public void ResumeGame()
+    {
+        if (!Engine.IsPaused)
+            return;
+        Engine.IsPaused = false;
+        Show(pauseOverlay, false);
+        Show(pauseBtn, true);
+    }
+
+    [Operation]
+    public void QuitGame() => Engine.Quit();
+
+    [Operation]
     public void ChangePolygonHandler() => RaiseChangePolygon();
 
     internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
 
+    [Operation]
     public void TurnSoundOn() => Choose(SoundKey, true);
+    [Operation]
     public void TurnSoundOff() => Choose(SoundKey, false);
+    [Operation]
     public void TurnMusicOn() => Choose(MusicKey, true);
+    [Operation]
     public void TurnMusicOff() => Choose(MusicKey, false);
 
     private void Choose(string key, bool on)

@@ -31,6 +31,26 @@ public sealed class SceneTidyTests : IDisposable
     private static JsonArray PaletteOf(JsonNode scene) => scene["objects"]![1]!["components"]![0]!["itemColorList"]!.AsArray();
 
     [Fact]
+    public void A_planted_temporary_link_is_not_followed_and_a_linked_scene_is_tidied_through_its_link()
+    {
+        _ = new Engine { Random = new SeededRandom(3) };
+        string real = CopyFixture("palette-scene.json");
+        string link = Path.Combine(_folder, "scene.json");
+        File.CreateSymbolicLink(link, real);
+        string victim = Path.Combine(_folder, "victim");
+        File.WriteAllText(victim, "untouched");
+        foreach (string name in new[] { "scene.json", "palette-scene.json" })
+            File.CreateSymbolicLink(Path.Combine(_folder, $".{name}.{Environment.ProcessId}.tmp"), victim);
+
+        int code = SceneTidy.Run(link, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal("untouched", File.ReadAllText(victim));
+        Assert.Equal(real, new FileInfo(link).LinkTarget);
+        Assert.Equal("\"#ff0000\"", PaletteOf(JsonNode.Parse(File.ReadAllText(real))!)[0]!.ToJsonString());
+    }
+
+    [Fact]
     public void Tidy_scene_changes_only_the_palette_and_replaces_the_file_whole()
     {
         _ = new Engine { Random = new SeededRandom(3) };

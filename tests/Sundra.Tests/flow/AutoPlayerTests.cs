@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Sundra.Platform;
 
@@ -100,9 +101,35 @@ public sealed class AutoPlayerTests : IDisposable
 
         Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "21", "--frames", "200000", "--trace", recorded, "--record", replay]));
         ClassState.ResetAll();
-        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--prefs", Path.Combine(_run.Folder, "prefs.json")]));
+        Assert.Equal(0, Program.Main(["--headless", "--replay", replay, "--trace", replayed]));
 
         Assert.Equal(File.ReadAllBytes(recorded), File.ReadAllBytes(replayed));
+    }
+
+    [Fact]
+    public void A_recording_cut_short_replays_to_its_last_event_and_stops()
+    {
+        string recorded = Path.Combine(_run.Folder, "recorded.jsonl");
+        string replayed = Path.Combine(_run.Folder, "replayed.jsonl");
+        string replay = Path.Combine(_run.Folder, "run.replay");
+        Assert.Equal(0, Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "21", "--frames", "200000", "--trace", recorded, "--record", replay]));
+        ClassState.ResetAll();
+        // A killed recorder leaves no end line.
+        string[] lines = File.ReadAllLines(replay);
+        Assert.Contains("\"end\"", lines[^1], StringComparison.Ordinal);
+        File.WriteAllLines(replay, lines[..^1]);
+        ReplayFile cut = ReplayFile.Load(replay);
+        long lastEvent = cut.Events[^1].Frame;
+
+        int code = Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--frames", (lastEvent + 600).ToString(CultureInfo.InvariantCulture)]);
+
+        Assert.Equal(0, code);
+        Assert.Equal(lastEvent, Engine.Current!.FrameCount);
+        Assert.Contains("no end line", _run.Err.ToString(), StringComparison.Ordinal);
+        byte[] whole = File.ReadAllBytes(recorded);
+        byte[] part = File.ReadAllBytes(replayed);
+        Assert.NotEmpty(part);
+        Assert.Equal(whole[..part.Length], part);
     }
 
     [Fact]

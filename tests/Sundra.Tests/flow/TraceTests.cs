@@ -257,13 +257,13 @@ public sealed class TraceTests : IDisposable
 
     private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(v => v.GetSingle()).ToArray();
 
-    private sealed class RaisesPlayingAtStart : Component
+    internal sealed class RaisesPlayingAtStart : Component
     {
         protected override void Start() => GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
     }
 
     /// <summary>Stands in for the game: reacts to the pointer with random draws and trace hooks.</summary>
-    private sealed class PointerProbe : Component
+    internal sealed class PointerProbe : Component
     {
         private Vector2 _last;
         private int _changes;

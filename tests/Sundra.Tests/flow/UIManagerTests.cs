@@ -63,9 +63,9 @@ public sealed class UIManagerTests : IDisposable
     }
 
     private static readonly string[] StartScreen = Sorted(
-        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn");
+        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "QuitBtn");
 
-    private static readonly string[] GameScreen = Sorted("Header", "Score", "BestCaption", "BestScore", "EndBtn");
+    private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
     [Fact]
     public void Scene_start_shows_the_start_screen()
@@ -106,7 +106,10 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(GameScreen, Showing());
         Frames(1);
 
-        Assert.Equal(Sorted("PanelBG", "Header", "Score", "BestCaption", "BestScore", "RestartBtn", "FieldsBtn", "SettingsBtn"), Showing());
+        Assert.Equal(
+            Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverText", "GameOverScore",
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "QuitBtn"),
+            Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
 
@@ -129,6 +132,26 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(earned, Obj("NewBest").ActiveInHierarchy);
         Assert.True(Obj("RestartBtn").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(5, 3, "Score 3    Best 5")]
+    [InlineData(2, 4, "Score 4    Best 4")]
+    public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
+    {
+        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _scores.Reset();
+        BeginPlay();
+        _scores.AddScore(points);
+
+        RaiseGameStateChanged(GameState.GameOver, GameState.Playing);
+        Frames(60);
+
+        Assert.True(Obj("GameOverTitle").ActiveInHierarchy);
+        Assert.Equal("Game over", Obj("GameOverText").GetComponent<Label>()!.text);
+        Assert.Equal(line, Obj("GameOverScore").GetComponent<Label>()!.text);
+        RaiseGameStateChanged(GameState.Playing, GameState.GameOver);
+        Assert.False(Obj("GameOverTitle").ActiveInHierarchy);
     }
 
     [Fact]

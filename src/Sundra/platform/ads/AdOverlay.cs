@@ -9,7 +9,7 @@ namespace Sundra.Platform;
 /// </summary>
 public sealed class AdOverlay : Component
 {
-    public const string CloseOperation = "CloseAd";
+    public const string CloseOperation = nameof(CloseAd);
 
     public GameObject? bannerTemplate;      // a Panel, with a Label on a child
     public GameObject? fullScreenTemplate;  // a Panel, with a Label and a close Button on children
@@ -24,8 +24,7 @@ public sealed class AdOverlay : Component
     public GameObject? ShownBanner => _banner is { IsAlive: true } ? _banner : null;
     public GameObject? ShownFullScreen => _fullScreen is { IsAlive: true } ? _fullScreen : null;
 
-    protected override void OnCreated() => DefineOperation(CloseOperation, CloseAd);
-
+    [Operation]
     public void CloseAd() => AdNetwork.Instance.CloseShownAd();
 
     private readonly List<UiElement> _elements = [];

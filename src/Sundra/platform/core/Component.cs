@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Sundra.Platform;
 
 /// <summary>
@@ -10,8 +7,6 @@ namespace Sundra.Platform;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, bool> UpdatesByType = new();
-
     private Dictionary<string, Action>? _operations;
     private bool _enabled = true;
 
@@ -42,8 +37,7 @@ public abstract class Component
     internal bool IsStarted { get; set; }
     internal bool IsEnabledNow { get; set; }
     internal bool IsDestroyed { get; set; }
-    internal bool HasUpdate => UpdatesByType.GetOrAdd(GetType(), static t =>
-        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.NonPublic, [typeof(float)])?.DeclaringType != typeof(Component));
+    internal bool HasUpdate => ComponentType.Of(GetType()).HasUpdate;
 
     protected Engine Engine => Owner.Engine;
 
@@ -67,22 +61,32 @@ public abstract class Component
 
     public void StopAllRoutines() => Owner.Engine.Routines.StopAll(this);
 
-    /// <summary>Makes an operation callable by name: delayed calls and screen buttons use it.</summary>
+    /// <summary>
+    /// Makes an operation callable by name for this one component, as code builds it. Operations a scene
+    /// names are declared on the method with <see cref="OperationAttribute"/> instead, so they are checked at load.
+    /// </summary>
     protected void DefineOperation(string name, Action operation)
     {
         _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         _operations[name] = operation;
     }
 
-    public bool HasOperation(string name) => _operations is not null && _operations.ContainsKey(name);
+    public bool HasOperation(string name) =>
+        (_operations is not null && _operations.ContainsKey(name)) || DeclaredOperations.Of(GetType()).ContainsKey(name);
 
-    public IEnumerable<string> OperationNames => _operations?.Keys ?? Enumerable.Empty<string>();
+    public IEnumerable<string> OperationNames =>
+        DeclaredOperations.Of(GetType()).Keys.Union(_operations?.Keys ?? Enumerable.Empty<string>(), StringComparer.Ordinal);
 
     /// <summary>Runs the named operation now; false when the component has none of that name.</summary>
     public bool InvokeOperation(string name)
     {
         if (_operations is null || !_operations.TryGetValue(name, out Action? op))
-            return false;
+        {
+            if (!DeclaredOperations.Of(GetType()).TryGetValue(name, out Action<Component>? declared))
+                return false;
+            declared(this);
+            return true;
+        }
         op();
         return true;
     }

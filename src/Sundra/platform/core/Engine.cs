@@ -69,6 +69,17 @@ public sealed class Engine
     /// <summary>Raised at the very end of every frame.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>
+    /// Game time stands still: a frame run while paused only lets screen buttons answer the input fed meanwhile
+    /// (resume, quit); no game time passes, nothing is stepped and the frame is not counted. Set by the game.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
+    public event Action? PauseRequested;
+
+    public void RequestPause() => PauseRequested?.Invoke();
+
     public bool IsQuitRequested { get; private set; }
     public int ExitCode { get; private set; }
 
@@ -118,6 +129,11 @@ public sealed class Engine
 
     public void RunFrame()
     {
+        if (IsPaused)
+        {
+            InputStage?.RunFrame(this);
+            return;
+        }
         if (_firstFrame)
         {
             _firstFrame = false;

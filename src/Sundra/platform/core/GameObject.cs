@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Sundra.Platform;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
@@ -131,7 +129,7 @@ public sealed class GameObject
             GameObject copy = CloneTree(template, null, map, pairs);
             foreach ((Component source, Component clone) in pairs)
             {
-                RemapFields(clone, map);
+                ComponentType.Of(clone.GetType()).RemapReferences(clone, map);
                 clone.RunCloned(source);
             }
             return copy;
@@ -169,21 +167,6 @@ public sealed class GameObject
         foreach (Transform child in source.Transform.Children)
             CloneTree(child.Owner, copy.Transform, map, pairs);
         return copy;
-    }
-
-    private static void RemapFields(Component clone, Dictionary<object, object> map)
-    {
-        for (Type? t = clone.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
-        {
-            foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.FieldType.IsValueType || f.FieldType == typeof(string))
-                    continue;
-                object? value = f.GetValue(clone);
-                if (value is not null && map.TryGetValue(value, out object? mapped))
-                    f.SetValue(clone, mapped);
-            }
-        }
     }
 
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)

@@ -3,13 +3,15 @@ namespace Sundra.Platform;
 /// <summary>
 /// The engine's log: whole lines, from any thread, never interleaved. Every line goes to the optional
 /// file and the listeners; stderr gets warnings (<see cref="Write"/>) unless muted, and informational
-/// lines (<see cref="Info"/>) only when <see cref="Verbose"/>.
+/// lines (<see cref="Info"/>) only when <see cref="Verbose"/>. A closed stderr or a log file that can no
+/// longer be written never stops the game.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<string>> Listeners = new();
     private static StreamWriter? _file;
+    private static string? _filePath;
 
     static Log() => ClassState.OnReset(ResetState);
 
@@ -29,8 +31,8 @@ public static class Log
         lock (Gate)
         {
             if (ToStderr && (toConsole || Verbose))
-                Console.Error.WriteLine(line);
-            _file?.WriteLine(line);
+                Stderr(line + Environment.NewLine);
+            WriteFile(line);
             foreach (Action<string> listener in Listeners)
                 listener(line);
         }
@@ -42,6 +44,45 @@ public static class Log
         {
             _file?.Dispose();
             _file = new StreamWriter(path, append: true) { AutoFlush = true };
+            _filePath = path;
+        }
+    }
+
+    /// <summary>Text straight to stderr (the command line's own errors); a closed stderr is ignored.</summary>
+    public static void Stderr(string text)
+    {
+        try
+        {
+            Console.Error.Write(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Nobody is listening: the log file, if any, still has every line.
+        }
+    }
+
+    private static void WriteFile(string line)
+    {
+        if (_file is null)
+            return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            StreamWriter broken = _file;
+            _file = null;
+            try
+            {
+                broken.Dispose();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Its buffer cannot reach the disk either.
+            }
+            LostOutputs.MarkLost();
+            Stderr($"--log: writing '{_filePath}' failed ({e.Message}); the log goes on on the console only{Environment.NewLine}");
         }
     }
 
@@ -64,8 +105,15 @@ public static class Log
             ToStderr = true;
             Verbose = false;
             Listeners.Clear();
-            _file?.Dispose();
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (IOException)
+            {
+            }
             _file = null;
+            _filePath = null;
         }
     }
 }

@@ -148,18 +148,8 @@ public sealed class FrameStats : IFrameStage
         _busy = false;
     }
 
-    /// <summary>Writes the statistics as one JSON object (atomically, through a temporary file).</summary>
-    public void Write(string path)
-    {
-        string full = System.IO.Path.GetFullPath(path);
-        string temp = full + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            WriteTo(stream);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>Writes the statistics as one JSON object, replacing the file atomically.</summary>
+    public void Write(string path) => SafeFile.WriteAtomically(path, WriteTo);
 
     public void WriteTo(Stream stream)
     {

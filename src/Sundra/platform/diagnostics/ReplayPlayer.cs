@@ -5,7 +5,8 @@ namespace Sundra.Platform;
 /// <summary>
 /// Plays a replay into the pointer input: each event is given at the end of the frame before the one
 /// that delivers it, as a host gives live input between frames. Live input is ignored meanwhile, and
-/// the run stops after as many frames as the recorded one had.
+/// the run stops after as many frames as the recorded one had. A recording cut short (no end line) stops
+/// after the frame of its last event.
 /// </summary>
 public sealed class ReplayPlayer
 {
@@ -24,6 +25,8 @@ public sealed class ReplayPlayer
     }
 
     public ReplayFile File => _file;
+
+    private long LastEventFrame => _file.Events.Count == 0 ? 0 : _file.Events[^1].Frame;
 
     /// <summary>Every event has been given to the pointer input.</summary>
     public bool IsFinished => _next >= _file.Events.Count;
@@ -48,6 +51,11 @@ public sealed class ReplayPlayer
     {
         long next = _engine.FrameCount + 1;
         if (_file.EndFrame is long end && next >= end)
+        {
+            _engine.Quit();
+            return;
+        }
+        if (_file.EndFrame is null && IsFinished && _engine.FrameCount >= LastEventFrame)
         {
             _engine.Quit();
             return;

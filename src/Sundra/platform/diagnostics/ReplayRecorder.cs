@@ -26,7 +26,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
 
     /// <summary>Starts recording the engine's pointer input into <paramref name="path"/>.</summary>
     public static ReplayRecorder Attach(Engine engine, string path, string scene, int seed, int highScore) =>
-        Attach(engine, TraceWriter.Open(path), scene, seed, highScore);
+        Attach(engine, TraceWriter.Open(path, "--record"), scene, seed, highScore);
 
     public static ReplayRecorder Attach(Engine engine, TraceWriter writer, string scene, int seed, int highScore)
     {

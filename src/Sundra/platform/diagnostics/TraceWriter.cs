@@ -9,7 +9,8 @@ namespace Sundra.Platform;
 /// Writes JSON Lines: one object per line, UTF-8. Lines collect in a reusable buffer and reach the
 /// stream in large blocks, so writing a line allocates nothing. Floats are written in the shortest
 /// form that reads back to the same 32-bit float; NaN and infinities become null.
-/// Property names are UTF-8 literals ("frame"u8).
+/// Property names are UTF-8 literals ("frame"u8). A write that fails (a full disk) ends the file there: it is
+/// told once (<see cref="LostOutputs"/>), later lines are dropped, and the game goes on.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
@@ -22,23 +23,32 @@ public sealed class TraceWriter : IDisposable
     private bool _inLine;
     private int _lineStart;
     private bool _disposed;
+    private bool _failed;
+    private long _committed;
 
     public TraceWriter(Stream stream, bool ownsStream = false)
     {
         _stream = stream;
         _ownsStream = ownsStream;
+        _committed = stream.CanSeek ? stream.Position : 0;
         _json = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = false });
     }
 
     /// <summary>The file written, when opened by path.</summary>
     public string? Path { get; private init; }
 
+    /// <summary>What this output is called in a message: the option that asked for it.</summary>
+    public string Label { get; init; } = "--trace";
+
     public long LinesWritten { get; private set; }
 
-    public static TraceWriter Open(string path)
+    /// <summary>A write failed: the file ends at the last block that reached it.</summary>
+    public bool HasFailed => _failed;
+
+    public static TraceWriter Open(string path, string label = "--trace")
     {
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
-        return new TraceWriter(stream, ownsStream: true) { Path = path };
+        return new TraceWriter(stream, ownsStream: true) { Path = path, Label = label };
     }
 
     /// <summary>Starts a line with the three fields every trace line has.</summary>
@@ -154,7 +164,16 @@ public sealed class TraceWriter : IDisposable
         if (_disposed)
             return;
         WriteBlock();
-        _stream.Flush();
+        if (_failed)
+            return;
+        try
+        {
+            _stream.Flush();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+        }
     }
 
     public void Dispose()
@@ -164,22 +183,63 @@ public sealed class TraceWriter : IDisposable
         if (_inLine)
         {
             // A half-written line would break the file's one-object-per-line promise.
-            _stream.Write(_buffer.WrittenSpan[.._lineStart]);
+            Write(_buffer.WrittenSpan[.._lineStart]);
             _buffer.ResetWrittenCount();
             _inLine = false;
         }
         Flush();
         _disposed = true;
         _json.Dispose();
-        if (_ownsStream)
+        if (!_ownsStream)
+            return;
+        try
+        {
             _stream.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            if (!_failed)
+                Fail(e);
+        }
     }
 
     private void WriteBlock()
     {
         if (_buffer.WrittenCount == 0)
             return;
-        _stream.Write(_buffer.WrittenSpan);
+        Write(_buffer.WrittenSpan);
         _buffer.ResetWrittenCount();
+    }
+
+    private void Write(ReadOnlySpan<byte> bytes)
+    {
+        if (_failed)
+            return;
+        try
+        {
+            _stream.Write(bytes);
+            _committed += bytes.Length;
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+            // Part of the block may have gone in: cut the file back to the last whole line.
+            try
+            {
+                if (_stream.CanSeek)
+                    _stream.SetLength(_committed);
+            }
+            catch (Exception again) when (IsWriteFailure(again))
+            {
+            }
+        }
+    }
+
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or NotSupportedException;
+
+    private void Fail(Exception e)
+    {
+        _failed = true;
+        LostOutputs.Report(Label, Path ?? "its stream", e);
     }
 }

@@ -80,11 +80,55 @@ public static class CommandLine
 
         if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay || options.Games is not null))
             throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
+        RejectIneffective(options, seen);
         if (options.ScreenshotPath is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
         if (options.Unlocked && options.Headless)
             throw new CommandLineException("--unlocked is about the window's drawing; drop --headless");
         return options;
+    }
+
+    /// <summary>
+    /// Checks every file the run will write, before anything runs: its folder exists and can be written to, and
+    /// it is not a folder, a device or the same file as another option's. Throws with one line naming the option.
+    /// </summary>
+    public static void CheckPaths(CommandLineOptions options)
+    {
+        var files = new List<(string Option, string Path, bool Written)>();
+        void Add(string option, string? path, bool written)
+        {
+            if (path is not null)
+                files.Add((option, path, written));
+        }
+        Add("--trace", options.TracePath, true);
+        Add("--record", options.RecordPath, true);
+        Add("--stats", options.StatsPath, true);
+        Add("--log", options.LogPath, true);
+        Add("--screenshot", options.ScreenshotPath, true);
+        Add("--tidy-scene", options.TidyScenePath, true);
+        Add("--prefs", options.PrefsPath, true);
+        Add("--replay", options.ReplayPath, false);
+        if (options.Scene is not null && SceneFile.IsPath(options.Scene))
+            Add("--scene", options.Scene, false);
+
+        foreach ((string option, string path, bool written) in files)
+        {
+            if (!written)
+                continue;
+            string? problem = option switch
+            {
+                // The file is read first and must be there; the store's folder is made when missing.
+                "--tidy-scene" => SafeFile.KindOf(path) == FileKind.Absent ? "there is no such file" : SafeFile.OutputProblem(path),
+                "--prefs" => FilePreferences.KindProblem(path) is string kind ? "it " + kind : null,
+                _ => SafeFile.OutputProblem(path),
+            };
+            if (problem is not null)
+                throw new CommandLineException($"{option} cannot write '{path}': {problem}", showUsage: false);
+        }
+        for (int i = 0; i < files.Count; i++)
+            for (int j = i + 1; j < files.Count; j++)
+                if ((files[i].Written || files[j].Written) && SameFile(files[i].Path, files[j].Path))
+                    throw new CommandLineException($"{files[i].Option} and {files[j].Option} name the same file '{files[j].Path}'", showUsage: false);
     }
 
     public static string Usage()
@@ -97,6 +141,40 @@ public static class CommandLine
         foreach (CommandLineOption o in Options)
             text.Append("  ").Append(Left(o).PadRight(width + 2)).Append(o.Help).Append('\n');
         return text.ToString();
+    }
+
+    // An option that changes nothing with the others given is a mistake worth telling, not ignoring.
+    private static void RejectIneffective(CommandLineOptions options, HashSet<string> given)
+    {
+        if (options.TidyScenePath is not null)
+        {
+            foreach (CommandLineOption o in Options)
+                if (given.Contains(o.Name) && o.Name is not ("--tidy-scene" or "--seed" or "--help"))
+                    throw new CommandLineException($"{o.Name} has no effect with --tidy-scene, which only tidies the file and exits");
+        }
+        if (options.ReplayPath is not null)
+        {
+            if (options.Seed is not null)
+                throw new CommandLineException("--seed has no effect with --replay: the recording carries its seed");
+            if (options.PrefsPath is not null)
+                throw new CommandLineException("--prefs has no effect with --replay: a replay starts from the recorded best score and keeps it in memory");
+        }
+        if (options.AutoplaySkill is not null && !options.Autoplay && options.Games is null)
+            throw new CommandLineException("--autoplay-skill has no effect without --autoplay or --games");
+        if (options.AutoplayStyle is not null && !options.Autoplay && options.Games is null)
+            throw new CommandLineException("--autoplay-style has no effect without --autoplay or --games");
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        try
+        {
+            return string.Equals(SafeFile.Target(a), SafeFile.Target(b), StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}";

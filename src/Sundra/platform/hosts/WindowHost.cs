@@ -6,7 +6,8 @@ namespace Sundra.Platform;
 /// Runs the game in a resizable desktop window, opened where <see cref="WindowPlacement"/> puts it. The world and
 /// the screens are laid out on the 540 × 960 virtual screen and drawn through the letterbox straight into the
 /// window; game time runs in fixed frames paced by real time and stands still while the window is minimised or in
-/// the background. F11 or Alt+Enter toggles fullscreen.
+/// the background. F11 or Alt+Enter toggles fullscreen. The close button ends the run; Esc is the game's own key
+/// (pause, and quit from its menus).
 /// </summary>
 public static class WindowHost
 {
@@ -16,7 +17,7 @@ public static class WindowHost
     /// Runs until the window closes, the game quits, or <paramref name="frames"/> game frames have run; then
     /// writes the last drawn virtual screen as a PNG when <paramref name="screenshotPath"/> is given.
     /// Unlocked, it draws as often as it can instead of at the game's frame rate; game time still runs in real time.
-    /// Returns the game's exit code, or 1 when no window could be opened or the screenshot could not be written.
+    /// Returns the game's exit code, or 1 when no window could be opened.
     /// </summary>
     public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false) =>
         Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked });
@@ -42,7 +43,8 @@ public static class WindowHost
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Escape);
+            // Esc is the game's (pause), not the window's.
+            Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
             using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
             {
@@ -51,8 +53,9 @@ public static class WindowHost
             };
             int code = window.Run(frames);
             desktop.Close();
-            if (shot is not null && !window.SaveScreenshot(shot))
-                return 1;
+            // A screenshot that cannot be written is a lost output, told and counted by the window.
+            if (shot is not null)
+                window.SaveScreenshot(shot);
             return code;
         }
         finally

@@ -13,7 +13,8 @@ namespace Sundra.Platform;
 /// Ignore Raycast). A release that moved no farther than <see cref="DragThreshold"/> from the press point
 /// is a click; once the pointer moves farther, a drag begins, follows every move and ends on release.
 /// Events go to the enabled components of the pressed object, or of its nearest ancestor that has a
-/// handler for that event.
+/// handler for that event. While the engine is paused only buttons answer, and nothing fed is recorded:
+/// a paused game runs no frames, so a replay has nothing to repeat.
 /// </remarks>
 public sealed class PointerInput : IFrameStage
 {
@@ -29,6 +30,8 @@ public sealed class PointerInput : IFrameStage
     private Button? _pressedButton;
     private GameObject? _pressedObject;
     private bool _dragging;
+    private Button? _focused;
+    private bool _buttonsOnly;
 
     private PointerInput(Engine engine) => _engine = engine;
 
@@ -69,13 +72,21 @@ public sealed class PointerInput : IFrameStage
 
     public void Release(Vector2 screen) => Queue(new Event(EventKind.Release, screen, null), InputEventKind.Release);
 
-    /// <summary>A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it.</summary>
+    /// <summary>
+    /// A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it. "Tab", "Down" and
+    /// "Right" move the focus to the next showing button, "Backtab", "Up" and "Left" to the one before; "Enter" and
+    /// "Space" press the focused button, when there is one, instead.
+    /// </summary>
     public void Key(string key) => Queue(new Event(EventKind.Key, default, key), InputEventKind.Key);
+
+    /// <summary>The button that keys have moved to, while it shows; a pointer press lets go of it.</summary>
+    public Button? Focused => _focused is { IsAlive: true, IsShowing: true } ? _focused : null;
 
     private void Queue(Event e, InputEventKind kind)
     {
         _queued.Add(e);
-        Recorder?.Record(_engine.FrameCount + 1, kind, e.Position.X, e.Position.Y, e.Key);
+        if (!_engine.IsPaused)
+            Recorder?.Record(_engine.FrameCount + 1, kind, e.Position.X, e.Position.Y, e.Key);
     }
 
     /// <summary>Puts the pointer somewhere at once, with no event: for tests that call handlers themselves.</summary>
@@ -87,6 +98,8 @@ public sealed class PointerInput : IFrameStage
             return;
         // Swapped, so events fed by a handler wait for the next frame.
         (_queued, _delivering) = (_delivering, _queued);
+        // Fixed for the whole frame: what follows a pause press in the same frame is delivered as recorded.
+        _buttonsOnly = engine.IsPaused;
         for (int i = 0; i < _delivering.Count; i++)
         {
             Event e = _delivering[i];
@@ -115,19 +128,20 @@ public sealed class PointerInput : IFrameStage
         if (_down)
             return;
         _down = true;
+        _focused = null;
         _pressedAt = at;
         _dragging = false;
         _pressedObject = null;
         _elements.Collect(_engine);
         _pressedButton = _elements.TopmostButtonAt(at);
-        if (_pressedButton is null)
+        if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
     }
 
     private void OnMove(Vector2 at)
     {
         Position = at;
-        if (!_down || _pressedObject is null)
+        if (!_down || _pressedObject is null || _buttonsOnly)
             return;
         if (!_pressedObject.IsAlive)
         {
@@ -168,7 +182,7 @@ public sealed class PointerInput : IFrameStage
                 button.Press();
             return;
         }
-        if (pressed is null || !pressed.IsAlive)
+        if (pressed is null || !pressed.IsAlive || _buttonsOnly)
             return;
         Send(pressed, dragging ? EventKind.EndDrag : EventKind.Click);
     }
@@ -176,6 +190,18 @@ public sealed class PointerInput : IFrameStage
     private void OnKey(string key)
     {
         _elements.Collect(_engine);
+        switch (key)
+        {
+            case "Tab" or "Down" or "Right":
+                _focused = _elements.ButtonAfter(Focused, +1);
+                return;
+            case "Backtab" or "Up" or "Left":
+                _focused = _elements.ButtonAfter(Focused, -1);
+                return;
+            case "Enter" or "Space" when Focused is Button focused:
+                focused.Press();
+                return;
+        }
         _elements.FirstButtonForKey(key)?.Press();
     }
 

@@ -1,25 +1,23 @@
-using System.Reflection;
-
 namespace Sundra.Platform;
 
 /// <summary>
 /// The component types a scene file may name: every concrete <see cref="Component"/> class with a public
-/// parameterless constructor in the given assemblies, by class name, with the public instance fields a
+/// parameterless constructor in the given component tables, by class name, with the public instance fields a
 /// scene can set.
 /// </summary>
 public sealed class ComponentRegistry
 {
-    private static readonly Lazy<ComponentRegistry> GameRegistry = new(() => new ComponentRegistry(typeof(Component).Assembly));
+    private static readonly Lazy<ComponentRegistry> GameRegistry = new(() => new ComponentRegistry(SceneComponentTable.All));
 
-    private readonly Dictionary<string, Type> _types = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<Type>> _ambiguous = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Dictionary<string, FieldInfo>> _fields = new();
+    private readonly Dictionary<string, ComponentType> _types = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<ComponentType>> _ambiguous = new(StringComparer.Ordinal);
 
-    public ComponentRegistry(params Assembly[] assemblies)
+    /// <summary>A registry of the component tables the generator wrote for one or more assemblies.</summary>
+    public ComponentRegistry(params IEnumerable<ComponentType>[] tables)
     {
-        foreach (Assembly assembly in assemblies)
-            foreach (Type type in assembly.GetTypes())
-                if (IsSceneComponent(type))
+        foreach (IEnumerable<ComponentType> table in tables)
+            foreach (ComponentType type in table)
+                if (type.Create is not null)
                     Add(type);
     }
 
@@ -29,14 +27,14 @@ public sealed class ComponentRegistry
     public IEnumerable<string> Names => _types.Keys;
 
     /// <summary>The type of that class name; an error text when there is none or more than one.</summary>
-    internal Type? Find(string name, out string? problem)
+    internal ComponentType? Find(string name, out string? problem)
     {
-        if (_ambiguous.TryGetValue(name, out List<Type>? several))
+        if (_ambiguous.TryGetValue(name, out List<ComponentType>? several))
         {
-            problem = $"component type '{name}' is ambiguous: {string.Join(", ", several.Select(static t => t.FullName))}";
+            problem = $"component type '{name}' is ambiguous: {string.Join(", ", several.Select(static t => t.Type.FullName))}";
             return null;
         }
-        if (_types.TryGetValue(name, out Type? type))
+        if (_types.TryGetValue(name, out ComponentType? type))
         {
             problem = null;
             return type;
@@ -45,30 +43,14 @@ public sealed class ComponentRegistry
         return null;
     }
 
-    /// <summary>The public instance fields of a component type by name, inherited ones included.</summary>
-    internal IReadOnlyDictionary<string, FieldInfo> FieldsOf(Type type) => _fields[type];
-
-    /// <summary>The range a field declares for the numbers a scene gives it; null when it declares none.</summary>
-    internal static SceneRange? DeclaredRange(FieldInfo field) => field.GetCustomAttribute<SceneRangeAttribute>()?.Range;
-
-    private static bool IsSceneComponent(Type type) =>
-        type.IsClass && !type.IsAbstract && !type.ContainsGenericParameters
-        && type.IsSubclassOf(typeof(Component))
-        && type.GetConstructor(Type.EmptyTypes) is not null;
-
-    private void Add(Type type)
+    private void Add(ComponentType type)
     {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        foreach (FieldInfo f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            fields.TryAdd(f.Name, f);
-        _fields[type] = fields;
-
-        if (_ambiguous.TryGetValue(type.Name, out List<Type>? several))
+        if (_ambiguous.TryGetValue(type.Name, out List<ComponentType>? several))
         {
             several.Add(type);
             return;
         }
-        if (_types.Remove(type.Name, out Type? first))
+        if (_types.Remove(type.Name, out ComponentType? first))
         {
             _ambiguous[type.Name] = [first, type];
             return;

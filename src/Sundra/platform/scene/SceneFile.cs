@@ -74,7 +74,7 @@ public sealed class SceneFile : ISceneBuilder
                 objects[i] = new GameObject(engine, plan.Name) { Tag = plan.Tag, Layer = plan.Layer };
                 components[i] = new Component[plan.Components.Count];
                 for (int j = 0; j < components[i].Length; j++)
-                    components[i][j] = (Component)Activator.CreateInstance(plan.Components[j].Type)!;
+                    components[i][j] = plan.Components[j].Type.Create!();
             }
 
             for (int i = 0; i < plans.Count; i++)
@@ -95,8 +95,8 @@ public sealed class SceneFile : ISceneBuilder
                 {
                     SceneComponentPlan plan = plans[i].Components[j];
                     Component c = components[i][j];
-                    foreach ((System.Reflection.FieldInfo field, SceneValue value) in plan.Fields)
-                        field.SetValue(c, value.Make(build));
+                    foreach ((SceneField field, SceneValue value) in plan.Fields)
+                        field.Set(c, value.Make(build));
                     c.Enabled = plan.Enabled;
                 }
             }

@@ -14,7 +14,6 @@ internal sealed class SceneJson
 {
     private const int MaxDepth = 64;
 
-    private static readonly JsonSerializerOptions Readable = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     private readonly byte[] _bytes;
     private readonly int _start;
@@ -89,7 +88,7 @@ internal sealed class SceneJson
             case JsonTokenType.String:
             {
                 string s = StringOf(ref reader, line, column);
-                return new SceneNode(JsonValueKind.String, line, column, JsonSerializer.Serialize(s, Readable)) { StringValue = s };
+                return new SceneNode(JsonValueKind.String, line, column, Quoted(s)) { StringValue = s };
             }
             case JsonTokenType.Number:
             {
@@ -188,4 +187,7 @@ internal sealed class SceneJson
         string problem = cut >= 0 ? message[..cut] : message;
         return problem.TrimEnd();
     }
+
+    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
+    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 
 namespace Sundra.Platform;
 
@@ -113,7 +112,7 @@ internal sealed class SceneReader
             throw Error(node, $"expected a component {{ \"type\": ... }} in 'components', found {node.Describe()}");
         SceneProperty typeProperty = node.Find(TypeKey) ?? throw Error(node, "a component needs a \"type\"");
         string typeName = Text(typeProperty.Value, TypeKey);
-        Type type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
+        ComponentType type = _registry.Find(typeName, out string? problem) ?? throw Error(typeProperty.Value, problem!);
         return new SceneComponentPlan(type, node);
     }
 
@@ -141,17 +140,19 @@ internal sealed class SceneReader
 
     private void ReadFields(SceneComponentPlan component)
     {
-        IReadOnlyDictionary<string, FieldInfo> fields = _registry.FieldsOf(component.Type);
+        IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
+        var given = new Dictionary<string, (SceneProperty Property, SceneValue Value)>(StringComparer.Ordinal);
         foreach (SceneProperty p in component.Node.Properties)
         {
             if (p.Key == TypeKey)
                 continue;
-            if (fields.TryGetValue(p.Key, out FieldInfo? field))
+            if (fields.TryGetValue(p.Key, out SceneField? field))
             {
-                if (field.IsInitOnly)
+                if (field.IsReadOnly)
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
-                SceneRange? range = ComponentRegistry.DeclaredRange(field);
-                component.Fields.Add((field, Value(p.Value, field.FieldType, p.Key, inArray: false, component.Type, range)));
+                SceneValue value = Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range);
+                component.Fields.Add((field, value));
+                given[p.Key] = (p, value);
             }
             else if (p.Key == EnabledKey)
             {
@@ -162,11 +163,53 @@ internal sealed class SceneReader
                 throw ErrorAt(p.Line, p.Column, $"{component.Type.Name} has no public field '{p.Key}'");
             }
         }
+        foreach (SceneField field in fields.Values)
+            if (field.OperationTarget is { } target)
+                CheckOperation(component, field.Name, target, given);
+    }
+
+    // A named operation that nothing declares would make a button, or a call, that silently does nothing.
+    private void CheckOperation(SceneComponentPlan component, string field, string targetField,
+        Dictionary<string, (SceneProperty Property, SceneValue Value)> given)
+    {
+        bool named = given.TryGetValue(field, out var operation) && operation.Property.Value is { IsString: true, StringValue.Length: > 0 };
+        ComponentType? owner = component.Type;
+        SceneNode? targetNode = null;
+        if (targetField.Length > 0)
+        {
+            owner = null;
+            if (given.TryGetValue(targetField, out var target))
+            {
+                targetNode = target.Property.Value;
+                if (target.Value is SceneValues.ComponentReference r)
+                    owner = _objects[r.ObjectIndex].Components[r.ComponentIndex].Type;
+            }
+        }
+        if (!named)
+        {
+            if (owner is not null && targetNode is not null)
+                throw Error(targetNode, $"{component.Type.Name}.{targetField} is set but '{field}' names none of its operations ({OperationList(owner)})");
+            return;
+        }
+        SceneNode name = operation.Property.Value;
+        if (owner is null)
+            throw Error(name, $"'{field}' names the operation '{name.StringValue}' but '{targetField}' does not say whose");
+        if (!owner.Operations.ContainsKey(name.StringValue))
+            throw Error(name, $"{owner.Name} has no operation '{name.StringValue}' for '{field}' ({OperationList(owner)})");
+    }
+
+    private static string OperationList(ComponentType type)
+    {
+        string[] names = type.Operations.Keys.ToArray();
+        return names.Length == 0
+            ? $"{type.Name} has no operations"
+            : "operations: " + string.Join(", ", names);
     }
 
     /// <summary>A field's value; <paramref name="range"/> is what the field declares for its numbers, if anything.</summary>
-    private SceneValue Value(SceneNode node, Type type, string field, bool inArray, Type owner, SceneRange? range)
+    private SceneValue Value(SceneNode node, SceneFieldType fieldType, string field, bool inArray, ComponentType owner, SceneRange? range)
     {
+        Type type = fieldType.Type;
         SceneRange numbers = range ?? SceneRange.Default;
         if (type == typeof(float))
             return new SceneValues.Constant(Float(node, field, inArray, numbers));
@@ -192,15 +235,14 @@ internal sealed class SceneReader
             return new SceneValues.Curve(CurveKeys(node, field, inArray, numbers));
         if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
             return Reference(node, type, field, inArray);
-        if (type.IsArray && type.GetArrayRank() == 1)
+        if (fieldType.Element is { } element)
         {
-            Type element = type.GetElementType()!;
             if (!node.IsArray)
                 throw Expected(node, "an array", field, inArray);
             var items = new SceneValue[node.Items.Count];
             for (int i = 0; i < items.Length; i++)
                 items[i] = Value(node.Items[i], element, field, inArray: true, owner, range);
-            return new SceneValues.List(element, items);
+            return new SceneValues.List(fieldType, items);
         }
         throw Error(node, $"{owner.Name}.{field} has type {type.Name}, which a scene file cannot set");
     }
@@ -216,7 +258,7 @@ internal sealed class SceneReader
             return new SceneValues.TransformReference(index);
         List<SceneComponentPlan> components = _objects[index].Components;
         for (int i = 0; i < components.Count; i++)
-            if (type.IsAssignableFrom(components[i].Type))
+            if (type.IsAssignableFrom(components[i].Type.Type))
                 return new SceneValues.ComponentReference(index, i);
         throw Error(node, $"object '{_objects[index].Name}' has no {type.Name} for '{field}'");
     }

@@ -14,11 +14,11 @@ internal static class SceneValues
         public override object? Make(SceneBuild build) => new AnimationCurve(keys);
     }
 
-    public sealed class List(Type elementType, SceneValue[] items) : SceneValue
+    public sealed class List(SceneFieldType arrayType, SceneValue[] items) : SceneValue
     {
         public override object? Make(SceneBuild build)
         {
-            var array = Array.CreateInstance(elementType, items.Length);
+            Array array = arrayType.NewArray(items.Length);
             for (int i = 0; i < items.Length; i++)
                 array.SetValue(items[i].Make(build), i);
             return array;
@@ -37,6 +37,9 @@ internal static class SceneValues
 
     public sealed class ComponentReference(int objectIndex, int componentIndex) : SceneValue
     {
+        public int ObjectIndex => objectIndex;
+        public int ComponentIndex => componentIndex;
+
         public override object? Make(SceneBuild build) => build.Components[objectIndex][componentIndex];
     }
 }

@@ -37,7 +37,7 @@ public sealed class ScoreService
         if (CurrentScore > BestScore)
         {
             BestScore = CurrentScore;
-            _preferences.SetInt(BestKey, BestScore);
+            _preferences.RaiseInt(BestKey, BestScore);
             IsNewBest = true;
         }
         else

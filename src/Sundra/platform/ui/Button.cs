@@ -1,7 +1,7 @@
 namespace Sundra.Platform;
 
 /// <summary>
-/// A pressable control that runs a named operation of a component (see Component.DefineOperation).
+/// A pressable control that runs a named operation of a component (see OperationAttribute).
 /// <see cref="keys"/> names keyboard keys that press it while it shows ("Space", "Enter").
 /// </summary>
 public sealed class Button : UiElement
@@ -14,6 +14,7 @@ public sealed class Button : UiElement
     [SceneRange(0, 1)]
     public float roundness = 0.3f;
     public Component? target;
+    [OperationOf(nameof(target))]
     public string operation = "";
     public string[] keys = [];
 

@@ -7,6 +7,7 @@ internal sealed class ScreenElements
 {
     private readonly List<GameObject> _objects = new();
     private readonly List<UiElement> _elements = new();
+    private readonly List<Button> _buttons = new();
 
     public IReadOnlyList<UiElement> Showing => _elements;
 
@@ -32,6 +33,27 @@ internal sealed class ScreenElements
             if (_elements[i] is Button b && b.Contains(screen))
                 return b;
         return null;
+    }
+
+    /// <summary>
+    /// The showing button <paramref name="step"/> (±1) places from <paramref name="from"/> in reading order (top to
+    /// bottom, then left to right), round the end; with no <paramref name="from"/> the first (or the last, stepping
+    /// back). Null when none shows.
+    /// </summary>
+    public Button? ButtonAfter(Button? from, int step)
+    {
+        _buttons.Clear();
+        for (int i = 0; i < _elements.Count; i++)
+            if (_elements[i] is Button b)
+                _buttons.Add(b);
+        if (_buttons.Count == 0)
+            return null;
+        StableSort.ByKey(_buttons, static b => (int)MathF.Round(b.position.X - 100_000f * b.position.Y));
+        int at = from is null ? -1 : _buttons.IndexOf(from);
+        int want = at < 0 ? (step > 0 ? 0 : _buttons.Count - 1) : ((at + step) % _buttons.Count + _buttons.Count) % _buttons.Count;
+        Button found = _buttons[want];
+        _buttons.Clear();
+        return found;
     }
 
     /// <summary>The first showing button (in hierarchy order) that answers to a key, or null.</summary>

@@ -11,6 +11,8 @@ internal sealed class UiDrawer : IDisposable
 {
     private const int CornerSegments = 10;
     private const int FontsKept = 24;
+    private const float FocusGap = 6f;
+    private const float FocusWidth = 3f;
 
     private readonly ScreenElements _elements = new();
     private readonly FontCache _fonts;
@@ -23,6 +25,7 @@ internal sealed class UiDrawer : IDisposable
     public void Draw(Engine engine, in Letterbox box)
     {
         Letterbox to = box;
+        Button? focused = engine.Services.Get<PointerInput>()?.Focused;
         _elements.Collect(engine);
         IReadOnlyList<UiElement> showing = _elements.Showing;
         for (int i = 0; i < showing.Count; i++)
@@ -37,6 +40,8 @@ internal sealed class UiDrawer : IDisposable
                     button.DrawText ??= new NativeText();
                     button.DrawText.Set(button.text);
                     DrawTextIn(button, button.DrawText, button.fontSize, button.bold, TextAlign.Center, button.textColor, to);
+                    if (ReferenceEquals(button, focused))
+                        DrawFocus(button, to);
                     break;
                 case Panel panel:
                     DrawBox(panel, panel.roundness, to);
@@ -53,6 +58,15 @@ internal sealed class UiDrawer : IDisposable
         label.DrawText ??= new NativeText();
         label.DrawText.Set(label.text);
         DrawTextIn(label, label.DrawText, label.fontSize, label.bold, label.align, label.color, to);
+    }
+
+    /// <summary>A ring just outside the button that keys have moved to.</summary>
+    private static void DrawFocus(Button button, in Letterbox to)
+    {
+        Rectangle r = Box(button, to);
+        float gap = FocusGap * to.Scale;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(button.roundness, 0f, 1f), CornerSegments, FocusWidth * to.Scale, RaylibColor.From(Palette.Text));
     }
 
     private static void DrawBox(UiElement e, float roundness, in Letterbox to)

@@ -186,7 +186,7 @@ public sealed class BallBounceTests : IDisposable
         Assert.Equal(6f, ball.velocity.Length(), 4);
     }
 
-    private sealed class TriggerCounter : Component
+    internal sealed class TriggerCounter : Component
     {
         public Action? Entered;
 

@@ -9,7 +9,7 @@ public sealed class TriggerTests : IDisposable
 {
     public void Dispose() => ClassState.ResetAll();
 
-    private sealed class EntryLog : Component
+    internal sealed class EntryLog : Component
     {
         public readonly List<(Collider2D Other, long Frame)> Entries = new();
 
@@ -17,7 +17,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     /// <summary>Grows a horizontal line from x = −4 by a fixed length per frame, as the cut lines do.</summary>
-    private sealed class GrowingLine : Component
+    internal sealed class GrowingLine : Component
     {
         public float perFrame = 0.1f;
         public float length;
@@ -131,7 +131,7 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(new Collider2D[] { one, two }, log.Entries.Select(e => e.Other));
     }
 
-    private sealed class Dier : Component
+    internal sealed class Dier : Component
     {
         public int deaths;
 

@@ -26,6 +26,8 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("dangling-reference.json", "4:34: no object named 'Main Camrea' for 'parent'")]
     [InlineData("missing-component.json", "4:68: object 'Nothing' has no Component for 'target'")]
     [InlineData("duplicate-name.json", "4:15: duplicate object name 'Twin' (also at line 3)")]
+    [InlineData("unknown-operation.json", "4:95: UIManager has no operation 'StartGam' for 'operation' (operations: ChangePolygonHandler, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("tiny-step.json", "3:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
     [InlineData("unknown-layer.json", "3:32: unknown layer \"Balls\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
     public void A_bad_scene_file_names_file_place_and_problem_and_the_game_exits_2(string fixture, string expected)
     {
@@ -45,6 +47,7 @@ public sealed class SceneFileTests : IDisposable
 
     [Theory]
     [InlineData("""{ "speed": "fast" }""", "1:79: expected a number for 'speed', found \"fast\"")]
+    [InlineData("""{ "speed": "é \"q\" <x>" }""", "1:79: expected a number for 'speed', found \"é \\\"q\\\" <x>\"")]
     [InlineData("""{ "count": 1.5 }""", "1:79: expected a whole number for 'count', found 1.5")]
     [InlineData("""{ "count": 3000000000 }""", "1:79: 3000000000 is out of range for 'count'")]
     [InlineData("""{ "flag": 1 }""", "1:78: expected true or false for 'flag', found 1")]
@@ -184,6 +187,45 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""")]
     public void A_number_at_the_ends_of_its_range_loads(string json) =>
         SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+
+    [Theory]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "Ping" }""", "")]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "ping" }""", "1:99: SceneProbe has no operation 'ping' for 'operation' (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "target": "#Other", "operation": "" }""", "1:76: Button.target is set but 'operation' names none of its operations (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "target": "#Other" }""", "1:76: Button.target is set but 'operation' names none of its operations (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "Button", "operation": "Ping" }""", "1:79: 'operation' names the operation 'Ping' but 'target' does not say whose")]
+    [InlineData("""{ "type": "Button", "target": null, "operation": "Ping" }""", "1:95: 'operation' names the operation 'Ping' but 'target' does not say whose")]
+    [InlineData("""{ "type": "Button", "target": "#Cam", "operation": "Ping" }""", "1:97: Camera has no operation 'Ping' for 'operation' (Camera has no operations)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: ChangePolygonHandler, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGame" }""", "")]
+    [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pong", "selfCall": "Ping" }""", "")]
+    [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pung" }""", "1:98: SceneProbe has no operation 'Pung' for 'call' (operations: Ping, Pong)")]
+    [InlineData("""{ "type": "SceneProbe", "selfCall": "Pung" }""", "1:82: SceneProbe has no operation 'Pung' for 'selfCall' (operations: Ping, Pong)")]
+    public void Every_operation_a_scene_names_is_one_its_component_declares(string component, string expected)
+    {
+        string json = """{ "objects": [ { "name": "P", "components": [""" + component
+            + """] }, { "name": "Other", "components": [{ "type": "SceneProbe" }] }, { "name": "Cam", "components": [{ "type": "Camera" }] }, { "name": "UI", "components": [{ "type": "UIManager" }] } ] }""";
+
+        if (expected.Length == 0)
+        {
+            SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+            return;
+        }
+        var e = Assert.Throws<SceneFileException>(() => SceneFile.Parse(json, "t.json", SceneProbe.Registry));
+        Assert.Equal($"t.json:{expected}", e.Message);
+    }
+
+    [Fact]
+    public void A_button_runs_the_operation_its_target_declares()
+    {
+        var engine = new Engine();
+        engine.LoadSceneNow(SceneFile.Parse(
+            """{ "objects": [ { "name": "B", "components": [{ "type": "Button", "target": "#Other", "operation": "Ping" }] }, { "name": "Other", "components": [{ "type": "SceneProbe" }] } ] }""",
+            "t.json", SceneProbe.Registry));
+
+        Assert.True(engine.Find("B")!.GetComponent<Button>()!.Press());
+        Assert.Equal(1, engine.Find("Other")!.GetComponent<SceneProbe>()!.Pings);
+    }
 
     [Fact]
     public void Every_value_kind_lands_in_its_field()

@@ -9,7 +9,7 @@ public enum ProbeMode { Idle, North_South, East_West }
 public sealed class SceneProbe : Component
 {
     /// <summary>Our components plus the test ones.</summary>
-    public static readonly ComponentRegistry Registry = new(typeof(Component).Assembly, typeof(SceneProbe).Assembly);
+    public static readonly ComponentRegistry Registry = new(Sundra.SceneComponentTable.All, SceneComponentTable.All);
 
     public static int Loads;
 
@@ -38,11 +38,24 @@ public sealed class SceneProbe : Component
     [SceneRange(1, 5)] public int limitedCount;
     [SceneRange(0, 1)] public float[] fractions = [];
     [SceneRange(-1, 1)] public Vector2 unitOffset;
+    public Component? caller;
+    [OperationOf(nameof(caller))] public string call = "";
+    [OperationOf] public string selfCall = "";
     public readonly int fixedValue = 3;
     public Mesh? mesh;
 
     /// <summary>What the fields held when the engine first told the component it exists.</summary>
     public string SeenAtCreation { get; private set; } = "";
+
+    public int Pings { get; private set; }
+
+    [Operation]
+    public void Ping() => Pings++;
+
+    [Operation]
+    public void Pong()
+    {
+    }
 
     protected override void OnCreated()
     {

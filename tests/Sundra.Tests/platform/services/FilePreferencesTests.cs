@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Sundra.Platform;
 
@@ -34,8 +35,6 @@ public sealed class FilePreferencesTests : IDisposable
 
         Assert.Equal(42, second.GetInt("HIGHSCORE", 0));
         Assert.Equal("ünïcode \"quoted\"", second.GetString("name", ""));
-        Assert.Equal(0, second.GetInt("name", 0));
-        Assert.Equal("", second.GetString("HIGHSCORE", ""));
         Assert.Empty(_reports);
     }
 
@@ -86,21 +85,6 @@ public sealed class FilePreferencesTests : IDisposable
 
         string[] aside = Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*");
         Assert.Equal(["first", "second"], aside.Select(File.ReadAllText).Order());
-    }
-
-    [Fact]
-    public void An_unreadable_path_is_moved_aside_too()
-    {
-        Directory.CreateDirectory(PrefsPath);
-        File.WriteAllText(Path.Combine(PrefsPath, "inside"), "kept");
-
-        FilePreferences prefs = Open();
-        prefs.SetInt("HIGHSCORE", 9);
-
-        Assert.Single(_reports);
-        string aside = Assert.Single(Directory.GetDirectories(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside")));
-        Assert.Equal(9, Open().GetInt("HIGHSCORE", 0));
     }
 
     [Fact]
@@ -183,6 +167,183 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Single(_reports);
     }
 
+    private string Victim => Path.Combine(_folder, "victim");
+
+    // Each state is set up on the preferences path with a best score of 12 where it holds one.
+    private void Arrange(string state)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllText(Victim, "untouched");
+        switch (state)
+        {
+            case "missing":
+                break;
+            case "whole":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
+                break;
+            case "byte-order mark":
+                File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"HIGHSCORE\": 12 }"u8]);
+                break;
+            case "12.0":
+            case "\"12\"":
+            case "2147483648":
+            case "12.5":
+            case "true":
+            case "[12]":
+                WriteRaw(PrefsPath, $$"""{ "HIGHSCORE": {{state}}, "kept": "yes" }""");
+                break;
+            case "huge":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
+                using (var stream = new FileStream(PrefsPath, FileMode.Open))
+                    stream.SetLength(SafeFile.MaxReadBytes + 1);
+                break;
+            case "link":
+                string real = Path.Combine(_folder, "elsewhere", "prefs.json");
+                WriteRaw(real, """{ "HIGHSCORE": 12 }""");
+                File.CreateSymbolicLink(PrefsPath, real);
+                break;
+            case "planted temporary files":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
+                foreach (string name in new[] { "prefs.json.tmp", $".prefs.json.{Environment.ProcessId}-0.tmp" })
+                    File.CreateSymbolicLink(Path.Combine(Path.GetDirectoryName(PrefsPath)!, name), Victim);
+                break;
+            case "read-only":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+                break;
+            default:
+                throw new ArgumentException(state);
+        }
+    }
+
+    [Theory]
+    [InlineData("missing", 0, 0, 0, 30)]
+    [InlineData("whole", 12, 0, 0, 30)]
+    [InlineData("byte-order mark", 12, 0, 0, 30)]
+    [InlineData("12.0", 12, 0, 0, 30)]
+    [InlineData("\"12\"", 12, 0, 0, 30)]
+    [InlineData("2147483648", 0, 1, 1, 30)]
+    [InlineData("12.5", 0, 1, 1, 30)]
+    [InlineData("true", 0, 1, 1, 30)]
+    [InlineData("[12]", 0, 1, 1, 30)]
+    [InlineData("huge", 0, 1, 1, 30)]
+    [InlineData("link", 12, 0, 0, 30)]
+    [InlineData("planted temporary files", 12, 0, 0, 30)]
+    [InlineData("read-only", 12, 1, 0, 12)]
+    public void The_best_score_is_read_from_a_file_in_each_state_and_nothing_is_lost_silently(
+        string state, int read, int reports, int setAside, int savedBest)
+    {
+        Arrange(state);
+
+        FilePreferences prefs = Open();
+        Assert.Equal(read, prefs.GetInt("HIGHSCORE", 0));
+        Assert.Equal(read, prefs.GetInt("HIGHSCORE", 0));
+        prefs.RaiseInt("HIGHSCORE", 30);
+        prefs.SetInt("sound", 0);
+
+        Assert.Equal(reports, _reports.Count);
+        Assert.Equal(30, prefs.GetInt("HIGHSCORE", 0));
+        string folder = Path.GetDirectoryName(SafeFile.Target(PrefsPath))!;
+        string[] aside = Directory.GetFiles(folder, "prefs.json.corrupt-*");
+        Assert.Equal(setAside, aside.Length);
+        if (setAside == 1)
+            Assert.Contains(aside[0], _reports[0], StringComparison.Ordinal);
+        if (state is "2147483648" or "12.5")
+        {
+            // The copy keeps the value the game could not read; the file keeps the values it could.
+            Assert.Contains(state, File.ReadAllText(aside[0]), StringComparison.Ordinal);
+            Assert.Equal("yes", Open().GetString("kept", ""));
+        }
+        Assert.Equal(savedBest, Open().GetInt("HIGHSCORE", 0));
+        Assert.Equal("untouched", File.ReadAllText(Victim));
+        if (state == "link")
+            Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        if (state == "planted temporary files")
+            Assert.Empty(Directory.GetFiles(folder, "*.tmp").Concat(Directory.GetFiles(folder, ".*.tmp")));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("device")]
+    [InlineData("link to a device")]
+    [InlineData("pipe")]
+    public void A_path_that_is_not_a_file_is_refused_and_left_as_it_is(string state)
+    {
+        string folder = Path.GetDirectoryName(PrefsPath)!;
+        Directory.CreateDirectory(folder);
+        string device = Path.Combine(_folder, "null");
+        // A device of our own, where the system lets us make one: a wrong rename then harms nothing.
+        bool ownDevice = Process.Start("mknod", [device, "c", "1", "3"]).WaitForExitOrKill() == 0;
+        switch (state)
+        {
+            case "folder":
+                Directory.CreateDirectory(PrefsPath);
+                break;
+            case "device" when ownDevice:
+                File.Move(device, PrefsPath);
+                break;
+            case "device":
+            case "link to a device":
+                File.CreateSymbolicLink(PrefsPath, ownDevice ? device : "/dev/null");
+                break;
+            case "pipe":
+                Process.Start("mkfifo", PrefsPath).WaitForExitOrKill();
+                break;
+        }
+        FileKind before = SafeFile.KindOf(PrefsPath);
+
+        var e = Assert.Throws<PreferencesFileException>(Open);
+
+        Assert.Contains(PrefsPath, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Equal(before, SafeFile.KindOf(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void Two_stores_on_one_file_keep_the_higher_best_and_each_other_s_settings()
+    {
+        FilePreferences first = Open();
+        FilePreferences second = Open();
+
+        first.RaiseInt("HIGHSCORE", 25);
+        first.SetInt("sound", 0);
+        // The second read the file before either saved: it knows neither the 25 nor the sound setting.
+        second.RaiseInt("HIGHSCORE", 13);
+        second.SetString("name", "b");
+
+        FilePreferences after = Open();
+        Assert.Equal(25, after.GetInt("HIGHSCORE", 0));
+        Assert.Equal(0, after.GetInt("sound", 1));
+        Assert.Equal("b", after.GetString("name", ""));
+        Assert.Equal(25, second.GetInt("HIGHSCORE", 0));
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void Two_stores_saving_at_the_same_time_never_collide_and_the_highest_best_survives()
+    {
+        FilePreferences[] stores = [Open(), Open()];
+        const int Saves = 150;
+
+        Parallel.For(0, stores.Length, s =>
+        {
+            for (int i = 1; i <= Saves; i++)
+            {
+                stores[s].RaiseInt("HIGHSCORE", i * 2 + s);
+                stores[s].SetInt($"setting{s}", i);
+            }
+        });
+
+        Assert.Empty(_reports);
+        FilePreferences after = Open();
+        Assert.Equal(Saves * 2 + 1, after.GetInt("HIGHSCORE", 0));
+        Assert.Equal(Saves, after.GetInt("setting0", 0));
+        Assert.Equal(Saves, after.GetInt("setting1", 0));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, ".*.tmp"));
+    }
+
     [Theory]
     [InlineData("/cfg", "/cfg/sundra/prefs.json")]
     [InlineData(null, "/home/ann/.config/sundra/prefs.json")]
@@ -192,5 +353,20 @@ public sealed class FilePreferencesTests : IDisposable
     {
         string path = FilePreferences.DefaultPath(name => name == "XDG_CONFIG_HOME" ? xdg : null, "/home/ann");
         Assert.Equal(expected, path);
+    }
+}
+
+internal static class ProcessWaiting
+{
+    /// <summary>Waits for a small helper command; one that hangs is killed and counts as failed.</summary>
+    public static int WaitForExitOrKill(this Process process, int milliseconds = 10_000)
+    {
+        using (process)
+        {
+            if (process.WaitForExit(milliseconds))
+                return process.ExitCode;
+            process.Kill(entireProcessTree: true);
+            return -1;
+        }
     }
 }

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class PlayerControlsTests : IDisposable
+{
+    private readonly Engine _engine;
+    private readonly PointerInput _input;
+    private int _callbacks;
+
+    public PlayerControlsTests()
+    {
+        _engine = new Engine { Random = new SeededRandom(5) };
+        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _input = PointerInput.Of(_engine);
+        CodeScene scene = StrictSceneReader.Load("main");
+        _engine.SceneResolver = _ => scene;
+        _engine.LoadSceneNow(scene);
+        _engine.AddFrameCallback(() => _callbacks++);
+        _engine.RunFrame();
+    }
+
+    public void Dispose() => ClassState.ResetAll();
+
+    private GameObject Overlay => _engine.Find("PauseOverlay")!;
+
+    private Vector3 BallAt => PlayerController.Instance!.Transform.Position;
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _engine.RunFrame();
+    }
+
+    private void Key(string key)
+    {
+        _input.Key(key);
+        _engine.RunFrame();
+    }
+
+    private void PlayAWhile()
+    {
+        Key("Space");
+        Frames(30);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+    }
+
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Escape")]
+    public void Pause_stops_game_time_until_resumed(string key)
+    {
+        PlayAWhile();
+        Key(key);
+        Assert.True(_engine.IsPaused);
+        Assert.True(Overlay.ActiveInHierarchy);
+        (long frame, double time, Vector3 ball, int callbacks) = (_engine.FrameCount, _engine.GameTime, BallAt, _callbacks);
+
+        Frames(120);
+
+        Assert.Equal((frame, time, ball, callbacks), (_engine.FrameCount, _engine.GameTime, BallAt, _callbacks));
+        Key("P");
+        Assert.False(_engine.IsPaused);
+        Assert.False(Overlay.ActiveInHierarchy);
+        Assert.Equal(frame, _engine.FrameCount);
+        _engine.RunFrame();
+        Assert.Equal(frame + 1, _engine.FrameCount);
+        Assert.NotEqual(ball, BallAt);
+    }
+
+    [Fact]
+    public void Escape_on_the_overlay_and_its_quit_control_end_the_program()
+    {
+        PlayAWhile();
+        Key("P");
+
+        Key("Escape");
+
+        Assert.True(_engine.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_focus_loss_in_play_shows_the_same_overlay_and_elsewhere_nothing()
+    {
+        _engine.RequestPause();
+        Assert.False(_engine.IsPaused);
+
+        PlayAWhile();
+        _engine.RequestPause();
+
+        Assert.True(_engine.IsPaused);
+        Assert.True(Overlay.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_scripted_run_is_never_held()
+    {
+        PlayAWhile();
+        _input.AcceptsLiveInput = false;
+
+        Key("P");
+        _engine.RequestPause();
+
+        Assert.False(_engine.IsPaused);
+    }
+
+    [Fact]
+    public void While_paused_the_pointer_reaches_only_buttons_and_nothing_fed_is_recorded()
+    {
+        var recorded = new List<(long Frame, InputEventKind Kind)>();
+        _input.Recorder = new ListRecorder(recorded);
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Camera camera = Camera.Main!;
+        Vector2 item = camera.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        Key("P");
+        recorded.Clear();
+
+        _input.Press(item);
+        _input.Move(item + new Vector2(0f, 200f));
+        _input.Release(item + new Vector2(0f, 200f));
+        Frames(3);
+
+        Assert.False(DragDirObject.Instance.isDragging);
+        Assert.Equal(home, DragDirObject.Instance.Transform.Position);
+        Assert.Empty(recorded);
+    }
+
+    [Fact]
+    public void An_item_carried_when_the_game_pauses_goes_home()
+    {
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        _input.Press(item);
+        _input.Move(item + new Vector2(0f, 40f));
+        _engine.RunFrame();
+        Assert.True(DragDirObject.Instance.isDragging);
+
+        Key("P");
+
+        Assert.False(DragDirObject.Instance.isDragging);
+        Assert.Equal(home, DragDirObject.Instance.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(60f, 0f)]
+    [InlineData(-42f, 42f)]
+    public void A_fast_drag_picks_the_item_up_from_its_first_move(float dx, float dy)
+    {
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+
+        _input.Press(item);
+        _input.Move(item + new Vector2(dx, dy));
+        _engine.RunFrame();
+
+        Assert.True(DragDirObject.Instance.isDragging);
+    }
+
+    private sealed class ListRecorder(List<(long, InputEventKind)> into) : IInputRecorder
+    {
+        public void Record(long frame, InputEventKind kind, float x, float y, string? key) => into.Add((frame, kind));
+    }
+}

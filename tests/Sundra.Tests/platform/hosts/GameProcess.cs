@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Sundra.Tests;
+
+/// <summary>The built game run as a process of its own, for what only a process shows: signals, closed streams.</summary>
+internal sealed class GameProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+
+    private GameProcess(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int Id => _process.Id;
+
+    public string Stdout
+    {
+        get
+        {
+            lock (_stdout)
+                return _stdout.ToString();
+        }
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_stderr)
+                return _stderr.ToString();
+        }
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all.</summary>
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
+        var info = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (closeStderr)
+        {
+            info.FileName = "/bin/sh";
+            foreach (string a in new[] { "-c", "exec \"$0\" \"$@\" 2>&-", DotNet() })
+                info.ArgumentList.Add(a);
+        }
+        else
+        {
+            info.FileName = DotNet();
+        }
+        info.ArgumentList.Add(game);
+        foreach (string a in args)
+            info.ArgumentList.Add(a);
+        return new GameProcess(Process.Start(info)!);
+    }
+
+    /// <summary>Sends a signal by its name (TERM, INT).</summary>
+    public void Signal(string name)
+    {
+        using Process kill = Process.Start("kill", ["-" + name, Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!;
+        kill.WaitForExit();
+    }
+
+    /// <summary>The exit code; a run that does not end in time is killed and the test fails.</summary>
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end within {timeout.TotalSeconds} s; stderr: {Stderr}");
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+            _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+    }
+
+    private static void Append(StringBuilder text, string? line)
+    {
+        if (line is null)
+            return;
+        lock (text)
+            text.Append(line).Append('\n');
+    }
+
+    private static string DotNet()
+    {
+        string? host = Environment.ProcessPath;
+        return host is not null && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+    }
+}
