@@ -35,6 +35,9 @@ public sealed class ReplayFileTests : IDisposable
         { Header + "\n{\"frame\":9,\"kind\":\"key\",\"key\":\"\"}", 2, "\"key\" is empty" },
         { Header + "\n{\"frame\":9,\"kind\":\"end\"}\n{\"frame\":9,\"kind\":\"press\",\"x\":1,\"y\":2}", 3, "nothing may follow" },
         { Header + "\n{\"frame\":9,\"kind\":\"press\",\"x\":1,\"y\":2}\n{\"frame\":8,\"kind\":\"end\"}", 3, "comes before" },
+        { Header + "\n{\"frame\":9,\"kind\":\"key\",\"key\":\"\\ud800\"}", 2, "invalid \\u escape" },
+        { Header + "\n{\"frame\":9,\"\\udc00\":1,\"kind\":\"end\"}", 2, "invalid \\u escape" },
+        { "{\"format\":\"\\ud800\",\"version\":1}", 1, "invalid \\u escape" },
     };
 
     [Theory]
@@ -64,10 +67,12 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains("UTF-8", e.Message);
     }
 
-    [Fact]
-    public void A_missing_file_is_refused_with_its_name()
+    [Theory]
+    [InlineData("nowhere.replay")]
+    [InlineData("/dev/zero")]
+    public void A_file_that_cannot_be_read_whole_is_refused_with_its_name(string name)
     {
-        string path = Path.Combine(_dir, "nowhere.replay");
+        string path = Path.Combine(_dir, name);
 
         var e = Assert.Throws<ReplayFileException>(() => ReplayFile.Load(path));
 
