@@ -10,7 +10,8 @@ namespace Sundra.Tests;
 /// Reads a trace and reports what a long run must never show: a bad field polygon, a cut that grows
 /// the field or is not the old field clipped along the cut on the ball's side, the ball outside the field
 /// or off its speed, a score that does not rise by one per rescale or does not restart with each game, a
-/// best score that falls, or a state change the state machine has not got.
+/// best score that falls, or a state change the state machine has not got. A trace with sound lines must also
+/// have each applied cut, each level and each game's death followed by its sound.
 /// </summary>
 public static class SoakChecks
 {
@@ -28,9 +29,11 @@ public static class SoakChecks
     public static List<string> Check(IEnumerable<string> traceLines)
     {
         var problems = new List<string>();
-        var run = new Run(problems);
+        string[] lines = traceLines as string[] ?? [.. traceLines];
+        bool withSound = lines.Any(l => l.Contains("\"event\":\"sound\"", StringComparison.Ordinal));
+        var run = new Run(problems, withSound);
         int lineNumber = 0;
-        foreach (string text in traceLines)
+        foreach (string text in lines)
         {
             lineNumber++;
             if (string.IsNullOrWhiteSpace(text))
@@ -55,8 +58,14 @@ public static class SoakChecks
         return problems;
     }
 
-    private sealed class Run(List<string> problems)
+    private sealed class Run(List<string> problems, bool withSound)
     {
+        private string? _owedSound;
+        private string _owedFor = "";
+        private int _owedLine;
+        private long _owedFrame;
+        private bool _diedThisGame;
+
         private long _frame = long.MinValue;
         private double _time = double.NegativeInfinity;
         private string _state = "Prepare";
@@ -94,7 +103,15 @@ public static class SoakChecks
             _frame = frame;
             _time = time;
             string name = ev.GetString()!;
-            if (_restartPending && name != "scene")
+            if (_owedSound is not null)
+            {
+                string? cue = name == "sound" && e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                if (cue != _owedSound || frame != _owedFrame)
+                    Problem($"the {_owedFor} at line {_owedLine} made no \"{_owedSound}\" sound");
+                _owedSound = null;
+            }
+            // Sound lines follow the events they are heard for, and may come between these two.
+            if (_restartPending && name != "scene" && name != "sound")
             {
                 Problem("a new game's first state change is not followed by its scene");
                 _restartPending = false;
@@ -123,7 +140,12 @@ public static class SoakChecks
                     Ball(e, time);
                     break;
                 case "shoot":
+                    break;
                 case "died":
+                    // Touching both lines kills the ball twice; it dies with one sound.
+                    if (!_diedThisGame)
+                        Owe("death", "death", frame);
+                    _diedThisGame = true;
                     break;
                 case "sound":
                     if (!e.TryGetProperty("name", out JsonElement cue) || cue.ValueKind != JsonValueKind.String || cue.GetString() is not { Length: > 0 })
@@ -137,6 +159,8 @@ public static class SoakChecks
 
         public void End()
         {
+            if (_owedSound is not null)
+                Problem($"the {_owedFor} at line {_owedLine} made no \"{_owedSound}\" sound");
             if (_restartPending)
                 Problem("the trace ends after a new game's state change without its scene");
         }
@@ -182,9 +206,21 @@ public static class SoakChecks
             }
         }
 
+        private void Owe(string what, string cue, long frame)
+        {
+            if (!withSound)
+                return;
+            _owedSound = cue;
+            _owedFor = what;
+            _owedLine = Line;
+            _owedFrame = frame;
+        }
+
         private void State(JsonElement e)
         {
             string next = StateText(e, "new");
+            if (next == "Playing")
+                _diedThisGame = false;
             string old = StateText(e, "old");
             if (old != _state)
             {
@@ -229,6 +265,7 @@ public static class SoakChecks
                 Problem($"at the cut the ball at {Show(ball)} is outside the field");
             if (!e.TryGetProperty("result", out JsonElement r) || r.ValueKind == JsonValueKind.Null)
                 return;
+            Owe("cut", "cut", _frame);
             if (!canDraw)
                 Problem("a cut after the ball died built a polygon");
             if (!TryPolygon(r, out Vector2[] result))
@@ -287,6 +324,7 @@ public static class SoakChecks
 
         private void Rescale(JsonElement e)
         {
+            Owe("level-up", "levelup", _frame);
             _rescales++;
             _rescaling = false;
             _rescaledAt = _time;

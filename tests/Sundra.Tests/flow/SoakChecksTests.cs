@@ -28,7 +28,6 @@ public sealed class SoakChecksTests
         """{"frame":400,"time":6.6666665,"event":"rescale","level":1,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":1}""",
         """{"frame":460,"time":7.6666665,"event":"score","score":2,"best":4,"newBest":false}""",
         """{"frame":460,"time":7.6666665,"event":"rescale","level":2,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":2}""",
-        """{"frame":460,"time":7.6666665,"event":"sound","name":"levelup"}""",
     ];
 
     [Fact]
@@ -71,7 +70,7 @@ public sealed class SoakChecksTests
         { 3, """{"frame":70,"event":"shoot"}""", "needs \"frame\", \"time\" and \"event\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shot"}""", "unknown event \"shot\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shoot",""", "not valid JSON" },
-        { 20, """{"frame":460,"time":7.6666665,"event":"sound"}""", "a sound line needs a \"name\"" },
+        { 3, """{"frame":70,"time":1.1666666,"event":"sound"}""", "a sound line needs a \"name\"" },
     };
 
     [Theory]
@@ -84,6 +83,41 @@ public sealed class SoakChecksTests
         List<string> problems = SoakChecks.Check(trace);
 
         Assert.Contains(problems, p => p.StartsWith($"line {index + 1}: ", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    // The good trace as a run with sound writes it: each cue right after the line of its event.
+    private static string[] WithSounds()
+    {
+        var lines = new List<string>();
+        foreach (string line in GoodTrace)
+        {
+            lines.Add(line);
+            string? cue = line.Contains("\"event\":\"cut\"", StringComparison.Ordinal) ? "cut"
+                : line.Contains("\"event\":\"rescale\"", StringComparison.Ordinal) ? "levelup"
+                : line.Contains("\"event\":\"died\"", StringComparison.Ordinal) ? "death"
+                : line.Contains("\"event\":\"score\"", StringComparison.Ordinal) ? "score"
+                : null;
+            if (cue is not null)
+                lines.Add(line[..line.IndexOf(",\"event\"", StringComparison.Ordinal)] + $",\"event\":\"sound\",\"name\":\"{cue}\"}}");
+        }
+        return [.. lines];
+    }
+
+    [Fact]
+    public void A_trace_with_its_sounds_has_no_problems()
+    {
+        Assert.Empty(SoakChecks.Check(WithSounds()));
+    }
+
+    [Theory]
+    [InlineData("cut", "the cut at line 5 made no \"cut\" sound")]
+    [InlineData("levelup", "made no \"levelup\" sound")]
+    [InlineData("death", "the death at line 15 made no \"death\" sound")]
+    public void A_cut_a_level_or_a_death_without_its_sound_is_reported(string cue, string expected)
+    {
+        string[] trace = [.. WithSounds().Where(l => !l.EndsWith($"\"name\":\"{cue}\"}}", StringComparison.Ordinal))];
+
+        Assert.Contains(SoakChecks.Check(trace), p => p.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]
