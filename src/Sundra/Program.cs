@@ -116,14 +116,21 @@ public static class Program
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
-                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
+                    options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
-            engine.LoadSceneNow(scene);
-            code = options.Headless
-                ? HeadlessHost.Run(engine, options.Frames)
-                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
+            if (options.Headless)
+            {
+                engine.LoadSceneNow(scene);
+                code = HeadlessHost.Run(engine, options.Frames);
+            }
+            else
+            {
+                // The scene loads while the window opens.
+                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene));
+            }
         }
         catch (SceneFileException e)
         {
