@@ -116,7 +116,8 @@ public static class Program
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
-                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
+                    options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
