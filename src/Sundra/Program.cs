@@ -121,10 +121,16 @@ public static class Program
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
-            engine.LoadSceneNow(scene);
-            code = options.Headless
-                ? HeadlessHost.Run(engine, options.Frames)
-                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
+            if (options.Headless)
+            {
+                engine.LoadSceneNow(scene);
+                code = HeadlessHost.Run(engine, options.Frames);
+            }
+            else
+            {
+                // The scene loads while the window opens.
+                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene));
+            }
         }
         catch (SceneFileException e)
         {
