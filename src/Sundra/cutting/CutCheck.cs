@@ -13,10 +13,10 @@ namespace Sundra;
 /// </summary>
 public static class CutCheck
 {
-    /// <summary>Largest symmetric difference, relative to the region's area, that counts as float rounding.</summary>
-    public const double RelativeTolerance = 1e-4;
-
-    /// <summary>How far a vertex of the split may lie from the region's outline, and the other way round.</summary>
+    /// <summary>
+    /// How close to a field vertex's coordinate a cut line is taken to run through it, and how near the outline no
+    /// cut starts.
+    /// </summary>
     public const float VertexTolerance = 1e-5f;
 
     private const double Reach = 1e4;
@@ -26,36 +26,43 @@ public static class CutCheck
     private static readonly GeometryFactory Factory = new();
 
     /// <summary>
-    /// The polygon to install: the split itself when it is a clean clockwise polygon covering
-    /// exactly the clipped region, otherwise that region.
+    /// The polygon to install: the split itself (without points in the middle of its edges) when it is a clean
+    /// clockwise polygon with exactly the clipped region's outline, otherwise that region; empty when there is no
+    /// region to check against (nothing is cut).
+    /// Of a region that comes apart in pieces, the one holding the ball is kept.
     /// </summary>
-    public static Vector2[] Mend(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2[] rawResult, out bool mended)
+    public static Vector2[] Mend(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2 ball,
+        Vector2[] rawResult, out bool mended)
     {
         mended = false;
         var outline = new List<Vector2>(oldField.Count + 3);
-        if (TryPlainRegion(oldField, origin, direction, ballInside, outline, out double area))
+        if (!TryPlainRegion(oldField, origin, direction, ballInside, outline, out _))
         {
-            Vector2[] plain = outline.ToArray();
-            if (Matches(rawResult, plain, area, () => ToPolygon(plain)))
+            Polygon? region = Region(oldField, origin, direction, ballInside, ball);
+            if (region is null)
             {
-                return rawResult;
+                mended = true;
+                return [];
             }
-            mended = true;
-            return ToVertices(outline, rawResult);
+            outline.Clear();
+            outline.AddRange(Outline(region));
         }
-
-        Polygon? region = Region(oldField, origin, direction, ballInside);
-        if (region is null)
+        Normalize(outline);
+        if (SameOutline(rawResult, outline, out bool straightPoints))
         {
-            return rawResult;
-        }
-        if (Matches(rawResult, Outline(region), region.Area, () => region))
-        {
-            return rawResult;
+            // A point in the middle of an edge would later count as a vertex a cut line snaps onto.
+            return straightPoints ? ToVertices(outline, rawResult) : rawResult;
         }
         mended = true;
-        return ToVertices(new List<Vector2>(Outline(region)), rawResult);
+        return ToVertices(outline, rawResult);
     }
+
+    /// <summary>
+    /// Whether a cut may start from the origin: inside the field and farther from its outline than the snap distance.
+    /// Closer, the cut lines cannot be told apart from the outline, and the side the ball is on is not defined.
+    /// </summary>
+    public static bool CanCutFrom(ReadOnlySpan<Vector2> field, Vector2 origin) =>
+        PolygonMath.ContainsStrictly(field, origin) && PolygonMath.DistanceToBoundary(field, origin) > VertexTolerance;
 
     /// <summary>
     /// The clipped region without the overlay, for the usual cut: a clearly simple field whose outline crosses the
@@ -224,16 +231,17 @@ public static class CutCheck
 
     /// <summary>
     /// The old field clipped to the side the rectangle test chose: for a straight cut a half-plane,
-    /// for a corner cut the quadrant (ball inside) or everything but it. Clockwise, without repeated or
-    /// collinear vertices, starting at the top-left-most vertex; empty when nothing is left.
+    /// for a corner cut the quadrant (ball inside) or everything but it; of several pieces the one holding the ball
+    /// (or nearest to it). Clockwise, without repeated or collinear vertices, starting at the top-left-most vertex;
+    /// empty when nothing is left.
     /// </summary>
-    public static Vector2[] ClippedRegion(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
+    public static Vector2[] ClippedRegion(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2 ball)
     {
-        Polygon? region = Region(oldField, origin, direction, ballInside);
+        Polygon? region = Region(oldField, origin, direction, ballInside, ball);
         return region is null ? [] : ToVertices(new List<Vector2>(Outline(region)), []);
     }
 
-    private static Polygon? Region(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside)
+    private static Polygon? Region(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2 ball)
     {
         if (!CutGeometry.IsDirection(direction) || oldField.Count < 3)
         {
@@ -279,15 +287,23 @@ public static class CutCheck
                 break;
         }
 
-        Polygon? largest = null;
+        // A cut line snapped onto an edge can leave pieces joined by nothing; the ball is in one of them.
+        Point at = Factory.CreatePoint(new Coordinate(ball.X, ball.Y));
+        Polygon? kept = null;
+        double keptDistance = double.PositiveInfinity;
         for (int i = 0; i < clipped.NumGeometries; i++)
         {
-            if (clipped.GetGeometryN(i) is Polygon part && part.Area > 0.0 && (largest is null || part.Area > largest.Area))
+            if (clipped.GetGeometryN(i) is Polygon part && part.Area > 0.0)
             {
-                largest = part;
+                double distance = clipped.NumGeometries == 1 ? 0.0 : part.Distance(at);
+                if (kept is null || distance < keptDistance)
+                {
+                    kept = part;
+                    keptDistance = distance;
+                }
             }
         }
-        return largest;
+        return kept;
     }
 
     /// <summary>
@@ -316,61 +332,76 @@ public static class CutCheck
         : polygon is List<Vector2> list ? PolygonMath.IsClearlySimple(CollectionsMarshal.AsSpan(list))
         : PolygonMath.IsClearlySimple([.. polygon]);
 
-    private static bool Matches(Vector2[] raw, Vector2[] outline, double regionArea, Func<Polygon> region)
+    /// <summary>
+    /// Whether the split is a clean clockwise polygon with exactly the region's outline, vertex for vertex, once the
+    /// split's points in the middle of straight edges are left out. The region is normalized. Both are built from the
+    /// field's own coordinates and the cut's, so a split that is right matches to the bit; one a hair off is mended
+    /// to the region, which keeps every edge straight along an axis.
+    /// </summary>
+    internal static bool SameOutline(Vector2[] raw, List<Vector2> region, out bool straightPoints)
     {
-        if (raw.Length < 3)
+        straightPoints = false;
+        int n = raw.Length;
+        int m = region.Count;
+        if (n < 3 || m < 3 || n < m || PolygonMath.SignedArea(raw) >= 0f)
         {
             return false;
         }
-        for (int i = raw.Length - 1, j = 0; j < raw.Length; i = j++)
+        int matched = 0;
+        int offset = -1;
+        for (int i = 0; i < n; i++)
         {
-            if (PolygonMath.SameVector(raw[i], raw[j]))
+            Vector2 prev = raw[i == 0 ? n - 1 : i - 1];
+            Vector2 cur = raw[i];
+            Vector2 next = raw[i == n - 1 ? 0 : i + 1];
+            if (PolygonMath.SameVector(prev, cur))
             {
                 return false;
             }
-        }
-        if (PolygonMath.SignedArea(raw) >= 0f)
-        {
-            return false;
-        }
-        if (PolygonMath.IsClearlySimple(raw))
-        {
-            // Simple, and (below) every corner of each on the other's outline: then equal areas mean equal polygons.
-            if (Math.Abs(Math.Abs((double)PolygonMath.SignedArea(raw)) - regionArea) > RelativeTolerance * regionArea)
+            if (IsStraight(prev, cur, next, out bool turnsBack))
+            {
+                // A point on a straight edge changes nothing; a spike folding back is no clean polygon.
+                if (turnsBack)
+                {
+                    return false;
+                }
+                straightPoints = true;
+                continue;
+            }
+            if (offset < 0)
+            {
+                for (int k = 0; k < m && offset < 0; k++)
+                {
+                    if (region[k] == cur)
+                    {
+                        offset = k;
+                    }
+                }
+                if (offset < 0)
+                {
+                    return false;
+                }
+            }
+            else if (matched >= m || region[(offset + matched) % m] != cur)
             {
                 return false;
             }
+            matched++;
         }
-        else
-        {
-            Polygon polygon = ToPolygon(raw);
-            if (!polygon.IsValid)
-            {
-                return false;
-            }
-            double difference = Clip(polygon, region(), SpatialFunction.SymDifference).Area;
-            if (difference > RelativeTolerance * regionArea)
-            {
-                return false;
-            }
-        }
+        return matched == m;
+    }
 
-        // A sliver a fraction of a unit thin hides within any area tolerance; its corners do not.
-        foreach (Vector2 v in raw)
-        {
-            if (PolygonMath.DistanceToBoundary(outline, v) > VertexTolerance)
-            {
-                return false;
-            }
-        }
-        foreach (Vector2 v in outline)
-        {
-            if (PolygonMath.DistanceToBoundary(raw, v) > VertexTolerance)
-            {
-                return false;
-            }
-        }
-        return true;
+    /// <summary>Whether cur lies on the straight line from prev to next; turnsBack when the line folds back at cur.</summary>
+    private static bool IsStraight(Vector2 prev, Vector2 cur, Vector2 next, out bool turnsBack)
+    {
+        double ax = (double)cur.X - prev.X;
+        double ay = (double)cur.Y - prev.Y;
+        double bx = (double)next.X - cur.X;
+        double by = (double)next.Y - cur.Y;
+        double cross = ax * by - ay * bx;
+        double scale = Math.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
+        turnsBack = ax * bx + ay * by <= 0.0;
+        return Math.Abs(cross) <= 1e-9 * scale;
     }
 
     private static Vector2[] Outline(Polygon region)
@@ -413,14 +444,10 @@ public static class CutCheck
     /// </summary>
     private static Vector2[] ToVertices(List<Vector2> points, ReadOnlySpan<Vector2> preferred)
     {
-        RemoveDegenerate(points);
+        Normalize(points);
         if (points.Count < 3)
         {
             return points.ToArray();
-        }
-        if (PolygonMath.SignedArea(CollectionsMarshal.AsSpan(points)) > 0f)
-        {
-            points.Reverse();
         }
 
         int start = -1;
@@ -457,6 +484,16 @@ public static class CutCheck
         return result;
     }
 
+    /// <summary>Clockwise, without repeated or collinear vertices.</summary>
+    private static void Normalize(List<Vector2> points)
+    {
+        RemoveDegenerate(points);
+        if (points.Count >= 3 && PolygonMath.SignedArea(CollectionsMarshal.AsSpan(points)) > 0f)
+        {
+            points.Reverse();
+        }
+    }
+
     /// <summary>Drops repeated vertices and vertices on a straight line (spikes included) until none is left.</summary>
     private static void RemoveDegenerate(List<Vector2> points)
     {
@@ -469,20 +506,7 @@ public static class CutCheck
                 Vector2 prev = points[(i + points.Count - 1) % points.Count];
                 Vector2 cur = points[i];
                 Vector2 next = points[(i + 1) % points.Count];
-                if (PolygonMath.SameVector(prev, cur))
-                {
-                    points.RemoveAt(i);
-                    changed = true;
-                    i--;
-                    continue;
-                }
-                double ax = (double)cur.X - prev.X;
-                double ay = (double)cur.Y - prev.Y;
-                double bx = (double)next.X - cur.X;
-                double by = (double)next.Y - cur.Y;
-                double cross = ax * by - ay * bx;
-                double scale = Math.Sqrt((ax * ax + ay * ay) * (bx * bx + by * by));
-                if (Math.Abs(cross) <= 1e-9 * scale)
+                if (PolygonMath.SameVector(prev, cur) || IsStraight(prev, cur, next, out _))
                 {
                     points.RemoveAt(i);
                     changed = true;

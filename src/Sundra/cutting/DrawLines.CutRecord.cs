@@ -62,7 +62,7 @@ public sealed partial class DrawLines
             Vector2[]? result = null;
             bool mended = false;
             if (raw is not null)
-                result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, raw, out mended);
+                result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, s.ball, raw, out mended);
             return new CutRecord
             {
                 Frame = frame,

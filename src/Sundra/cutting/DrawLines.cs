@@ -152,7 +152,7 @@ public sealed partial class DrawLines : Component
         pointCollisionOne = one;
         pointCollisionTwo = two;
 
-        if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !OriginInsideField())
+        if (!hitOne || !hitTwo || !canDraw || !CutGeometry.IsDirection(directionChosen) || !CanCutFromOrigin())
         {
             GameEvents.RaiseShot(new RayShot(Transform.Position2, directionChosen, one, two, Started: false));
             AbandonCut();
@@ -208,12 +208,12 @@ public sealed partial class DrawLines : Component
         return false;
     }
 
-    private bool OriginInsideField()
+    private bool CanCutFromOrigin()
     {
         PolygonMesh? field = PolygonMesh.Instance;
         if (field is not { IsAlive: true })
             return false;
-        return PolygonMath.ContainsStrictly(CollectionsMarshal.AsSpan(field.verticesList), Transform.Position2);
+        return CutCheck.CanCutFrom(CollectionsMarshal.AsSpan(field.verticesList), Transform.Position2);
     }
 
     private void AbandonCut()

@@ -8,6 +8,9 @@ public sealed class CutCheckTests
     private static readonly Vector2[] Field = V(-4, 8, 4, 8, 4, -8, -4, -8);
     private static readonly Vector2[] LShape = V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
 
+    // Where the ball is only chooses between pieces; these regions come in one.
+    private static readonly Vector2 OnePieceBall = new(-3, -7);
+
     [Theory]
     // The marked run lies in the middle of the list: closing the cut between the last and the
     // first survivor would cross the field; the points go where the run was instead.
@@ -38,7 +41,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = Split(s);
         Assert.Equal(V(4, 0, 4, -8, 0, -8, 0, 8), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, false, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, false, s.ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(4, 0, 4, -8, 0, -8, 0, 0), installed);
@@ -53,7 +56,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = Split(s);
         Assert.Equal(V(5, 5, 5, 0, 2.5f, 0, 2.5f, 2.5f, 2.5f, 2.5f, 2.5f, 5), raw);
 
-        Vector2[] installed = CutCheck.Mend(LShape, origin, CoordinateDirection.North_East, true, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(LShape, origin, CoordinateDirection.North_East, true, s.ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(5, 5, 5, 0, 2.5f, 0, 2.5f, 5), installed);
@@ -71,7 +74,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = Split(s);
         Assert.Equal(V(4.5f, -3, -2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.East_South, false, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.East_South, false, s.ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(-2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f, 3, -3), installed);
@@ -87,7 +90,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = Split(s);
         Assert.Equal(V(2.500004f, 0, 2.500004f, -4, 2.5f, -4, 2.5f, -3, -5, -3, -5, 0), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, s.ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(2.5f, 0, 2.5f, -3, -5, -3, -5, 0), installed);
@@ -104,7 +107,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = Split(s);
         Assert.Equal<Vector2>([.. triangle, s.pointCollisionOne, origin, s.pointCollisionTwo], raw!);
 
-        Vector2[] installed = CutCheck.Mend(triangle, origin, CoordinateDirection.North_East, false, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(triangle, origin, CoordinateDirection.North_East, false, ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(6, installed.Length);
@@ -131,7 +134,7 @@ public sealed class CutCheckTests
         Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
         Assert.Equal(V(-4, 2, 1, 2), raw);
 
-        Vector2[] installed = CutCheck.Mend(Field, origin, CoordinateDirection.East_West, true, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(Field, origin, CoordinateDirection.East_West, true, new Vector2(0, -5), raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(-4, 2, 4, 2, 4, -8, -4, -8), installed);
@@ -143,7 +146,7 @@ public sealed class CutCheckTests
         var origin = new Vector2(1, 2);
         Vector2[] raw = V(-4, 8, -4, -8, 1, -8, 1, 8);
 
-        Vector2[] installed = CutCheck.Mend(Field, origin, CoordinateDirection.North_South, true, raw, out bool mended);
+        Vector2[] installed = CutCheck.Mend(Field, origin, CoordinateDirection.North_South, true, new Vector2(-3, 0), raw, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(-4, 8, 1, 8, 1, -8, -4, -8), installed);
@@ -158,7 +161,7 @@ public sealed class CutCheckTests
     [InlineData(CoordinateDirection.South_West, false, new float[] { -4, 8, 4, 8, 4, -8, 1, -8, 1, 2, -4, 2 })]
     public void Clipped_region_is_clockwise_and_starts_top_left(CoordinateDirection direction, bool ballInside, float[] expected)
     {
-        Assert.Equal(V(expected), CutCheck.ClippedRegion(Field, new Vector2(1, 2), direction, ballInside));
+        Assert.Equal(V(expected), CutCheck.ClippedRegion(Field, new Vector2(1, 2), direction, ballInside, OnePieceBall));
     }
 
     [Fact]
@@ -166,13 +169,13 @@ public sealed class CutCheckTests
     {
         Vector2[] field = V(-4, 8, 0, 8, 4, 8, 4, 8, 4, -8, -4, -8, -4, 0);
 
-        Assert.Equal(V(-4, 8, 1, 8, 1, -8, -4, -8), CutCheck.ClippedRegion(field, new Vector2(1, 2), CoordinateDirection.North_South, true));
+        Assert.Equal(V(-4, 8, 1, 8, 1, -8, -4, -8), CutCheck.ClippedRegion(field, new Vector2(1, 2), CoordinateDirection.North_South, true, OnePieceBall));
     }
 
     [Fact]
     public void Clipped_region_of_an_unknown_direction_is_empty()
     {
-        Assert.Empty(CutCheck.ClippedRegion(Field, new Vector2(1, 2), (CoordinateDirection)(-1), true));
+        Assert.Empty(CutCheck.ClippedRegion(Field, new Vector2(1, 2), (CoordinateDirection)(-1), true, OnePieceBall));
     }
 
     [Theory]
@@ -197,5 +200,121 @@ public sealed class CutCheckTests
         var outline = new List<Vector2>();
 
         Assert.False(CutCheck.TryPlainRegion(LShape, new Vector2(2.5f, 0f), CoordinateDirection.North_South, true, outline, out _));
+    }
+
+    public enum Path
+    {
+        Plain,
+        Overlay,
+    }
+
+    // A step; cut at x = 2 with the ball on the left, the kept region is (0, 2), (1, 2), (1, 1), (2, 1), (2, 0), (0, 0).
+    private static readonly Vector2[] Step = V(0, 2, 1, 2, 1, 1, 3, 1, 3, 0, 0, 0);
+
+    // The same step with a vertex on the cut, which leaves the region to the overlay.
+    private static readonly Vector2[] StepWithVertexOnTheCut = V(0, 2, 1, 2, 1, 1, 3, 1, 3, 0, 2, 0, 0, 0);
+
+    private static readonly Vector2[] StepRegion = V(0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 0, 0);
+
+    [Theory]
+    // Same vertices, same area, every corner on the other's outline, but two corners swapped: a different shape.
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 2, 1, 1, 1, 2, 0, 0, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 2, 1, 1, 1, 2, 0, 0, 0 })]
+    // One corner a hair off: it would leave an edge off the axis.
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 1, 2.000001f, 1, 2, 0, 0, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 1, 2.000001f, 1, 2, 0, 0, 0 })]
+    // The step left out.
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 0, 0, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 0, 0, 0 })]
+    // The region and a spike folding back along the cut.
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, -0.5f, 2, 0, 0, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, -0.5f, 2, 0, 0, 0 })]
+    // The region with an extra corner beyond it.
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 1, 0, 1, -1, 0, -1 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 1, 0, 1, -1, 0, -1 })]
+    public void Split_that_is_not_the_kept_region_is_mended(Path path, float[] split)
+    {
+        Vector2[] field = FieldFor(path);
+
+        Vector2[] installed = CutCheck.Mend(field, new Vector2(2, 0.5f), CoordinateDirection.North_South, true, new Vector2(0.5f, 0.5f), V(split), out bool mended);
+
+        Assert.True(mended);
+        Assert.Equal(StepRegion, installed);
+    }
+
+    [Theory]
+    [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 0, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 0, 0 })]
+    // Starting at another corner.
+    [InlineData(Path.Plain, new float[] { 1, 1, 2, 1, 2, 0, 0, 0, 0, 2, 1, 2 })]
+    [InlineData(Path.Overlay, new float[] { 1, 1, 2, 1, 2, 0, 0, 0, 0, 2, 1, 2 })]
+    public void Split_with_exactly_the_kept_regions_outline_is_installed_as_it_is(Path path, float[] split)
+    {
+        Vector2[] raw = V(split);
+
+        Vector2[] installed = CutCheck.Mend(FieldFor(path), new Vector2(2, 0.5f), CoordinateDirection.North_South, true, new Vector2(0.5f, 0.5f), raw, out bool mended);
+
+        Assert.False(mended);
+        Assert.Same(raw, installed);
+    }
+
+    [Theory]
+    [InlineData(Path.Plain)]
+    [InlineData(Path.Overlay)]
+    public void Split_with_points_in_the_middle_of_its_edges_is_installed_without_them(Path path)
+    {
+        Vector2[] raw = V(2, 1, 2, 0.5f, 2, 0, 0, 0, 0, 2, 0.5f, 2, 1, 2, 1, 1);
+
+        Vector2[] installed = CutCheck.Mend(FieldFor(path), new Vector2(2, 0.5f), CoordinateDirection.North_South, true, new Vector2(0.5f, 0.5f), raw, out bool mended);
+
+        Assert.False(mended);
+        Assert.Equal(V(2, 1, 2, 0, 0, 0, 0, 2, 1, 2, 1, 1), installed);
+    }
+
+    private static Vector2[] FieldFor(Path path)
+    {
+        Vector2[] field = path == Path.Plain ? Step : StepWithVertexOnTheCut;
+        Assert.Equal(path == Path.Plain, CutCheck.TryPlainRegion(field, new Vector2(2, 0.5f), CoordinateDirection.North_South, true, [], out _));
+        return field;
+    }
+
+    public static TheoryData<string, Vector2[], float, float, CoordinateDirection, Vector2, Vector2[]> PiecesJoinedByNothing => new()
+    {
+        {
+            // The origin a hair below the L's inner edge: the lower-left piece is the larger one.
+            "L-shape", LShape, 0.7988224f, 2.4999988f, CoordinateDirection.East_South, new Vector2(3.3f, 4.3f),
+            V(2.5f, 5, 5, 5, 5, 2.5f, 2.5f, 2.5f)
+        },
+        {
+            // The origin well inside; only the line runs a hair below the notch's floor.
+            "notch", V(-5, 5, 1, 5, 1, 2.5f, 3, 2.5f, 3, 5, 5, 5, 5, -5, -5, -5), -2f, 2.4999988f, CoordinateDirection.East_South,
+            new Vector2(4, 4), V(3, 5, 5, 5, 5, 2.5f, 3, 2.5f)
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(PiecesJoinedByNothing))]
+    public void Of_pieces_the_snapped_cut_leaves_apart_the_one_holding_the_ball_is_kept(
+        string name, Vector2[] field, float x, float y, CoordinateDirection direction, Vector2 ball, Vector2[] expected)
+    {
+        _ = name;
+        var origin = new Vector2(x, y);
+
+        Assert.Equal(expected, CutCheck.ClippedRegion(field, origin, direction, false, ball));
+
+        Vector2[]? installed = CutGeometry.ApplyCut(Prepare(field, origin, direction, ball), out _);
+        Assert.True(PolygonMath.ContainsStrictly(installed, ball), $"ball outside {Oracle.Show(installed!)}");
+        Assert.Equal(expected.Length, installed!.Length);
+    }
+
+    [Theory]
+    [InlineData(0.7988224f, 2.4999988f, false)]
+    [InlineData(-4.999995f, 0f, false)]
+    [InlineData(-4.99998f, 0f, true)]
+    [InlineData(0f, 0f, true)]
+    [InlineData(6f, 0f, false)]
+    public void A_cut_starts_only_clear_of_the_outline_by_more_than_the_snap(float x, float y, bool allowed)
+    {
+        Assert.Equal(allowed, CutCheck.CanCutFrom(LShape, new Vector2(x, y)));
     }
 }

@@ -10,10 +10,10 @@ namespace Sundra.Tests;
 public sealed class CutProperties
 {
     /// <summary>One cut of a random game, in numbers that only take meaning against the field of the moment.</summary>
-    public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, int[] Points)
+    public sealed record CutStep(int Direction, int OriginX, int OriginY, int SnapX, int SnapY, float NudgeX, float NudgeY, int[] Points)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, points [{string.Join(' ', Points)}])");
+            $"(d {Direction}, o {OriginX}/{OriginY}, snap {SnapX}/{SnapY}, nudge {NudgeX}/{NudgeY}, points [{string.Join(' ', Points)}])");
     }
 
     public sealed record CutPlan(bool LShaped, CutStep[] Steps)
@@ -36,15 +36,20 @@ public sealed class CutProperties
         public static Arbitrary<CutPlan> Plan()
         {
             Gen<int> fraction = Gen.Choose(1, Resolution - 1);
-            Gen<int> snap = Gen.Frequency((3, Gen.Constant(-1)), (2, Gen.Choose(0, 1000)));
+            Gen<int> snap = Gen.Frequency((1, Gen.Constant(-1)), (1, Gen.Choose(0, 1000)));
+            // Off a vertex coordinate by nothing, by less than the snap distance, or by a little more.
+            Gen<float> nudge = Gen.Frequency((1, Gen.Constant(0f)),
+                (3, Gen.Elements(-1.9e-5f, -1.1e-5f, -9e-6f, -4e-6f, -1e-6f, 1e-6f, 4e-6f, 9e-6f, 1.1e-5f, 1.9e-5f)));
             Gen<CutStep> step =
                 from direction in Gen.Choose(0, 5)
                 from ox in fraction
                 from oy in fraction
                 from sx in snap
                 from sy in snap
+                from nx in nudge
+                from ny in nudge
                 from points in fraction.ArrayOf(12)
-                select new CutStep(direction, ox, oy, sx, sy, points);
+                select new CutStep(direction, ox, oy, sx, sy, nx, ny, points);
             Gen<CutPlan> plan =
                 from lShaped in Gen.Elements(false, true)
                 from count in Gen.Choose(1, 10)
@@ -57,11 +62,21 @@ public sealed class CutProperties
     private static readonly Vector2[] Rectangle = CutScenario.V(-4.5f, 6, 4.5f, 6, 4.5f, -6, -4.5f, -6);
     private static readonly Vector2[] LShape = CutScenario.V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
 
+    // Wider than the snap distance, so a cut moved by the snap still lies within it.
+    private const float SnapBand = 2e-5f;
+
     [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
     public void Every_cut_leaves_exactly_the_old_field_on_the_ball_side(CutPlan plan)
     {
         PlayCuts(plan, (field, origin, direction, ball) =>
         {
+            if (!CutCheck.CanCutFrom(field, origin))
+            {
+                // Refused only where the cut cannot be told apart from the outline.
+                double distance = Oracle.ToPolygon(field).Boundary.Distance(new NetTopologySuite.Geometries.Point(origin.X, origin.Y));
+                Assert.True(distance <= 1.01 * CutCheck.VertexTolerance, $"refused {origin}, {distance} from {Oracle.Show(field)}");
+                return field;
+            }
             CutState s = CutScenario.Prepare(field, origin, direction, ball);
             CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
             Assert.True(PolygonMath.RayCast(field, origin, one, out _));
@@ -71,7 +86,16 @@ public sealed class CutProperties
             Vector2[]? installed = CutGeometry.ApplyCut(s, out _);
 
             Assert.NotNull(installed);
-            Oracle.AssertCovers(expected, installed);
+            if (ClearOrOn(field, origin))
+            {
+                Oracle.AssertCovers(expected, installed);
+            }
+            else
+            {
+                // A cut a hair beside a vertex's coordinate runs through it: the region may differ by that hair,
+                // and pieces the hair alone joined are not the ball's.
+                Oracle.AssertCoversBallPiece(expected, ball, SnapBand, installed);
+            }
             Assert.True(PolygonMath.ContainsStrictly(installed, ball), $"ball {ball} outside {Oracle.Show(installed)}");
             Assert.True(MathF.Abs(PolygonMath.SignedArea(installed)) <= MathF.Abs(PolygonMath.SignedArea(field)) * (1f + 1e-6f));
             AssertRectilinearWithoutRepeats(installed);
@@ -84,6 +108,10 @@ public sealed class CutProperties
     {
         PlayCuts(plan, (field, origin, direction, ball) =>
         {
+            if (!CutCheck.CanCutFrom(field, origin))
+            {
+                return field;
+            }
             foreach (bool inside in new[] { true, false })
             {
                 var outline = new List<Vector2>();
@@ -91,7 +119,7 @@ public sealed class CutProperties
                 {
                     continue;
                 }
-                Vector2[] overlay = CutCheck.ClippedRegion(field, origin, direction, inside);
+                Vector2[] overlay = CutCheck.ClippedRegion(field, origin, direction, inside, ball);
                 Vector2[] plain = [.. outline];
                 Assert.Equal(Math.Abs(PolygonMath.SignedArea(overlay)), area, 1e-4 * area);
                 foreach (Vector2 v in plain)
@@ -105,7 +133,7 @@ public sealed class CutProperties
 
     /// <summary>
     /// Plays the plan's cuts from its start field: each cut that can be placed is handed to <paramref name="cut"/>,
-    /// which makes it; the field it returns (grown back when small) is the next one.
+    /// which makes it; the field it returns (grown back when small) is the next one, none ends the plan.
     /// </summary>
     private static void PlayCuts(CutPlan plan, Func<Vector2[], Vector2, CoordinateDirection, Vector2, Vector2[]?> cut)
     {
@@ -139,10 +167,10 @@ public sealed class CutProperties
             // Origins on the coordinates of field vertices put the cut lines through vertices and along edges.
             float ox = Lerp(min.X, max.X, fx);
             float oy = Lerp(min.Y, max.Y, fy);
-            ox = step.SnapX >= 0 ? Coordinate(field, step.SnapX, x: true, ox) : ox;
-            oy = step.SnapY >= 0 ? Coordinate(field, step.SnapY, x: false, oy) : oy;
+            ox = step.SnapX >= 0 ? Coordinate(field, step.SnapX, x: true, ox) + step.NudgeX : ox;
+            oy = step.SnapY >= 0 ? Coordinate(field, step.SnapY, x: false, oy) + step.NudgeY : oy;
             origin = new Vector2(ox, oy);
-            placed = PolygonMath.ContainsStrictly(field, origin) && ClearOrOn(field, origin);
+            placed = PolygonMath.ContainsStrictly(field, origin);
         }
         if (!placed)
         {
@@ -178,7 +206,7 @@ public sealed class CutProperties
         {
             float dx = MathF.Abs(v.X - origin.X);
             float dy = MathF.Abs(v.Y - origin.Y);
-            if ((dx > 0f && dx < 2e-5f) || (dy > 0f && dy < 2e-5f))
+            if ((dx > 0f && dx < SnapBand) || (dy > 0f && dy < SnapBand))
             {
                 return false;
             }

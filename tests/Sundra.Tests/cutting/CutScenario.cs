@@ -46,6 +46,17 @@ internal static class CutScenario
         };
     }
 
+    /// <summary>The polygon without the vertices that lie on a straight edge along an axis.</summary>
+    public static Vector2[] Corners(Vector2[] polygon) =>
+    [
+        .. polygon.Where((v, i) =>
+        {
+            Vector2 prev = polygon[(i + polygon.Length - 1) % polygon.Length];
+            Vector2 next = polygon[(i + 1) % polygon.Length];
+            return !(prev.X == v.X && v.X == next.X) && !(prev.Y == v.Y && v.Y == next.Y);
+        }),
+    ];
+
     /// <summary>The split as the table builds it, before any check.</summary>
     public static Vector2[]? Split(CutState s)
     {

@@ -48,6 +48,8 @@ public sealed class DrawLinesTests : IDisposable
         OriginAtHome,
         OriginJustAboveTheField,
         OriginOnTheFieldEdge,
+        OriginAHairBelowTheTopEdge,
+        OriginAHairInsideTheLeftEdge,
         OtherObjectOnTheBoundaryLayer,
         UnknownDirection,
     }
@@ -56,6 +58,8 @@ public sealed class DrawLinesTests : IDisposable
     [InlineData(Unmakeable.OriginAtHome)]
     [InlineData(Unmakeable.OriginJustAboveTheField)]
     [InlineData(Unmakeable.OriginOnTheFieldEdge)]
+    [InlineData(Unmakeable.OriginAHairBelowTheTopEdge)]
+    [InlineData(Unmakeable.OriginAHairInsideTheLeftEdge)]
     [InlineData(Unmakeable.OtherObjectOnTheBoundaryLayer)]
     [InlineData(Unmakeable.UnknownDirection)]
     public void Cut_that_cannot_be_made_does_not_start_and_the_item_goes_home(Unmakeable why)
@@ -70,6 +74,13 @@ public sealed class DrawLinesTests : IDisposable
             case Unmakeable.OriginOnTheFieldEdge:
                 direction = CoordinateDirection.East_West;
                 scene.PlaceItem(new Vector2(-4.5f, 1f));
+                break;
+            case Unmakeable.OriginAHairBelowTheTopEdge:
+                direction = CoordinateDirection.East_South;
+                scene.PlaceItem(new Vector2(1f, 5.999995f));
+                break;
+            case Unmakeable.OriginAHairInsideTheLeftEdge:
+                scene.PlaceItem(new Vector2(-4.499995f, 1f));
                 break;
             case Unmakeable.OtherObjectOnTheBoundaryLayer:
                 var blocker = new GameObject(scene.Engine, "Blocker") { Layer = PhysicsLayers.Boundary };

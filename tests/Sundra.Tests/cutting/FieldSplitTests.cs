@@ -56,7 +56,7 @@ public sealed class FieldSplitTests
         Assert.False(s.isRectContainPlayer);
         Assert.Equal(V(expected), result);
         Oracle.AssertCovers(Oracle.BallSide(field, Origin, direction, s.ball), result!);
-        Assert.Same(result, CutCheck.Mend(field, Origin, direction, ballInside, result!, out bool mended));
+        Assert.Equal(Corners(result!), CutCheck.Mend(field, Origin, direction, ballInside, s.ball, result!, out bool mended));
         Assert.False(mended);
     }
 

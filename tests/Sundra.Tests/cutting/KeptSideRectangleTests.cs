@@ -112,7 +112,7 @@ public sealed class KeptSideRectangleTests
         Assert.Equal(new Vector2(-4, 0), s.pointCollisionTwo);
         Assert.Equal(new Vector2(4, 0), s.pointCollisionOne);
         Assert.Equal(V(-4, 8, 4, 8, 4, 0, 1, 0, -4, 0), result);
-        Assert.Same(result, CutCheck.Mend(field, origin, CoordinateDirection.East_West, false, result!, out bool mended));
+        Assert.Equal(V(-4, 8, 4, 8, 4, 0, -4, 0), CutCheck.Mend(field, origin, CoordinateDirection.East_West, false, s.ball, result!, out bool mended));
         Assert.False(mended);
     }
 
@@ -144,7 +144,7 @@ public sealed class KeptSideRectangleTests
         Assert.Equal(new Vector2(4, 0), s.pointCollisionTwo);
         Assert.Equal(V(-4, 8, 0, 8, 0, 0, 4, 0, 2, -8, -4, -8), raw);
 
-        Vector2[] installed = CutCheck.Mend(old, Vector2.Zero, CoordinateDirection.North_East, false, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(old, Vector2.Zero, CoordinateDirection.North_East, false, s.ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(-4, 8, 0, 8, 0, 0, 2, 0, 2, -8, -4, -8), installed);

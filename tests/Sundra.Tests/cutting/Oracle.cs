@@ -1,5 +1,6 @@
 using System.Numerics;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Operation.Buffer;
 using NetTopologySuite.Operation.Overlay;
 using NetTopologySuite.Operation.OverlayNG;
 
@@ -67,6 +68,38 @@ internal static class Oracle
         {
             Assert.True(actualOutline.Distance(Factory.CreatePoint(c)) <= 1e-5, $"expected corner {c} missing: {Show(actual)}, expected {expected}");
         }
+    }
+
+    /// <summary>
+    /// A simple clockwise polygon within <paramref name="band"/> of the expected region's connected part that holds
+    /// the ball, where parts joined only by a strip thinner than twice the band count as apart.
+    /// </summary>
+    public static void AssertCoversBallPiece(Geometry expected, Vector2 ball, double band, IReadOnlyList<Vector2> actual)
+    {
+        Assert.True(actual.Count >= 3, $"only {actual.Count} vertices: {Show(actual)}");
+        Polygon polygon = ToPolygon(actual);
+        Assert.True(polygon.IsValid, $"not a simple polygon: {Show(actual)}");
+        Assert.True(PolygonMath.SignedArea([.. actual]) < 0f, $"not clockwise: {Show(actual)}");
+
+        var square = new BufferParameters { JoinStyle = JoinStyle.Mitre, EndCapStyle = EndCapStyle.Flat };
+        Geometry shrunk = BufferOp.Buffer(expected, -band, square);
+        Point at = Factory.CreatePoint(new Coordinate(ball.X, ball.Y));
+        Geometry? piece = null;
+        for (int i = 0; i < shrunk.NumGeometries; i++)
+        {
+            if (shrunk.GetGeometryN(i).Contains(at))
+            {
+                piece = shrunk.GetGeometryN(i);
+            }
+        }
+        Assert.NotNull(piece);
+        Geometry ballPiece = OverlayNGRobust.Overlay(BufferOp.Buffer(piece, band, square), expected, SpatialFunction.Intersection);
+
+        double slack = 2.0 * band * expected.Boundary.Length;
+        double taken = OverlayNGRobust.Overlay(polygon, expected, SpatialFunction.Difference).Area;
+        Assert.True(taken <= slack, $"takes in {taken} of the removed side: {Show(actual)}, expected {expected}");
+        double lost = OverlayNGRobust.Overlay(ballPiece, polygon, SpatialFunction.Difference).Area;
+        Assert.True(lost <= slack, $"loses {lost} of the ball's side: {Show(actual)}, expected {ballPiece}");
     }
 
     public static string Show(IEnumerable<Vector2> points) =>
