@@ -109,12 +109,15 @@ public static class Program
         try
         {
             GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
+            // Headless runs never touch the native library; their cues still reach the trace.
+            GameSound.Attach(engine, new Audio(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
                 recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
-                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
+                    options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
@@ -136,6 +139,7 @@ public static class Program
         finally
         {
             recorder?.Dispose();
+            GameSound.Close();
             GameTrace.Close();
         }
         if (stats is not null)
