@@ -121,18 +121,25 @@ public static class Program
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
-            engine.LoadSceneNow(scene);
-            code = options.Headless
-                ? HeadlessHost.Run(engine, options.Frames)
-                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
+            if (options.Headless)
+            {
+                engine.LoadSceneNow(scene);
+                code = HeadlessHost.Run(engine, options.Frames);
+            }
+            else
+            {
+                // The scene loads while the window opens.
+                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene));
+            }
         }
         catch (SceneFileException e)
         {
             Log.Stderr(e.Message + "\n");
             code = 2;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // An output that passed its check at start but could not be opened a moment later.
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             code = 2;
         }

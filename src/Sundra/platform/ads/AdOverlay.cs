@@ -113,8 +113,10 @@ public sealed class AdOverlay : Component
             text.text = showing == AdKind.RewardedVideo ? rewardedVideoText : interstitialText;
     }
 
-    private static GameObject ShowCopy(GameObject template)
+    private GameObject ShowCopy(GameObject template)
     {
+        // Building objects is no quiet frame, as a scene load is not.
+        FrameStats.Of(Engine)?.MarkBusy();
         GameObject copy = GameObject.Instantiate(template);
         copy.SetActive(true);
         return copy;

@@ -208,6 +208,24 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void The_frame_that_builds_the_banner_strip_and_the_next_are_not_quiet()
+    {
+        var engine = new Engine();
+        FrameStats stats = FrameStats.Attach(engine);
+        Overlay(engine, out _);
+        engine.RunFrame();
+        engine.RunFrame();
+        Assert.Equal(2, stats.QuietFrames);
+
+        AdNetwork.Instance.ShowBannerRelative("unit", AdSize.SmartBanner, AdPosition.TopCenter, 0, "defaultBanner");
+        WaitForNetwork();
+        for (int i = 0; i < 4; i++)
+            engine.RunFrame();
+
+        Assert.Equal(4, stats.QuietFrames);
+    }
+
+    [Fact]
     public void A_new_banner_request_moves_the_strip_on_screen_without_building_another()
     {
         var engine = new Engine();
