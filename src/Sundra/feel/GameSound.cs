@@ -78,7 +78,7 @@ public static class GameSound
     public static bool IsMusicWanted => _musicWanted;
 
     /// <summary>
-    /// Defines the cues (made now when the device is open) and starts listening. Attach after the trace, so each
+    /// Defines the cues (made meanwhile when the device is open) and starts listening. Attach after the trace, so each
     /// "sound" line follows the line of its event. Takes ownership of <paramref name="audio"/>.
     /// </summary>
     public static void Attach(Engine engine, Audio audio, IPreferences preferences)
@@ -242,6 +242,8 @@ public static class GameSound
 
     private static void OnSceneStarted()
     {
+        // A scene's start is a busy frame anyway; the sounds made meanwhile go to the device here.
+        _audio?.FinishLoading();
         if (GameManager.Instance is { GameState: GameState.Prepare or GameState.Playing })
             WantMusic(true);
     }

@@ -97,6 +97,7 @@ public sealed class GameSoundTests : IDisposable
         GameEvents.RaiseGrowthStarted(new Growth(Vector2.Zero, Vector2.UnitY, -Vector2.UnitY, SoundRecipes.GrowSeconds / 2f));
 
         Assert.Equal(2f, _device.Plays.Single().Pitch, 4);
+        _device.Audio!.FinishLoading();
         Assert.Equal(SoundRecipes.GrowSeconds, _device.Loaded()[GameSound.Cue.Grow].Wave.Seconds, 2);
     }
 
@@ -231,10 +232,11 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void Every_cue_is_made_once_at_start_and_none_without_a_device()
+    public void Every_cue_is_made_and_loaded_by_the_first_scene_start_and_none_without_a_device()
     {
         _device = new RecordingAudioDevice(ready: true);
         Attach();
+        GameEvents.RaiseSceneStarted();
         Dictionary<string, (SoundWave Wave, bool Loop)> loaded = _device.Loaded();
         Assert.Equal(12, loaded.Count);
         Assert.Equal([GameSound.Cue.Music], loaded.Where(l => l.Value.Loop).Select(l => l.Key));
