@@ -137,8 +137,9 @@ public static class Program
             Log.Stderr(e.Message + "\n");
             code = 2;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // An output that passed its check at start but could not be opened a moment later.
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             code = 2;
         }

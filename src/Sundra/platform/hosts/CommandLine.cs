@@ -120,6 +120,8 @@ public static class CommandLine
                 // The file is read first and must be there; the store's folder is made when missing.
                 "--tidy-scene" => SafeFile.KindOf(path) == FileKind.Absent ? "there is no such file" : SafeFile.OutputProblem(path),
                 "--prefs" => FilePreferences.KindProblem(path) is string kind ? "it " + kind : null,
+                // These three write their file in place rather than replace it.
+                "--trace" or "--record" or "--log" => SafeFile.OutputProblem(path, inPlace: true),
                 _ => SafeFile.OutputProblem(path),
             };
             if (problem is not null)

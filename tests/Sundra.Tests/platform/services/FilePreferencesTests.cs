@@ -181,6 +181,9 @@ public sealed class FilePreferencesTests : IDisposable
             case "whole":
                 WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
                 break;
+            case "a key twice":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 5, "keys": { "a": 1, "a": 2 }, "HIGHSCORE": 12 }""");
+                break;
             case "byte-order mark":
                 File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"HIGHSCORE\": 12 }"u8]);
                 break;
@@ -221,6 +224,7 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("missing", 0, 0, 0, 30)]
     [InlineData("whole", 12, 0, 0, 30)]
     [InlineData("byte-order mark", 12, 0, 0, 30)]
+    [InlineData("a key twice", 12, 0, 0, 30)]
     [InlineData("12.0", 12, 0, 0, 30)]
     [InlineData("\"12\"", 12, 0, 0, 30)]
     [InlineData("2147483648", 0, 1, 1, 30)]
