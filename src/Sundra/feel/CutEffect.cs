@@ -65,12 +65,7 @@ public sealed class CutEffect : Component
 
     private IEnumerator<Wait> CrFall(Vector2[] outline, FieldFrame frame)
     {
-        Vector2 min = outline[0], max = outline[0];
-        foreach (Vector2 p in outline)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        FieldFrame.Box(outline, out Vector2 min, out Vector2 max);
         Vector2 centre = (min + max) * 0.5f;
         var local = new Vector2[outline.Length];
         for (int i = 0; i < local.Length; i++)

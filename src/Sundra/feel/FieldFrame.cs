@@ -16,14 +16,21 @@ public readonly struct FieldFrame
     /// <summary>The frame of the field whose outline is <paramref name="field"/>.</summary>
     public FieldFrame(ReadOnlySpan<Vector2> field)
     {
-        Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
-        foreach (Vector2 p in field)
+        Box(field, out Vector2 min, out Vector2 max);
+        _centre = (min + max) * 0.5f;
+        _width = max.X - min.X;
+    }
+
+    /// <summary>The corners of a polygon's axis-aligned box; infinities for an empty one.</summary>
+    public static void Box(ReadOnlySpan<Vector2> polygon, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        foreach (Vector2 p in polygon)
         {
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        _centre = (min + max) * 0.5f;
-        _width = max.X - min.X;
     }
 
     /// <summary>The centre of the field's box at the moment.</summary>

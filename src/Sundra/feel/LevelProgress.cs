@@ -87,12 +87,7 @@ public sealed class LevelProgress : Component
     {
         if (polygon.IsEmpty)
             return 0f;
-        Vector2 min = polygon[0], max = polygon[0];
-        foreach (Vector2 p in polygon)
-        {
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
+        FieldFrame.Box(polygon, out Vector2 min, out Vector2 max);
         return (max - min).Length();
     }
 }
