@@ -109,33 +109,44 @@ public static class Program
         try
         {
             GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
+            // Headless runs never touch the native library; their cues still reach the trace.
+            GameSound.Attach(engine, new Audio(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
                 recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
-                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0);
+                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
+                    options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
-            engine.LoadSceneNow(scene);
-            code = options.Headless
-                ? HeadlessHost.Run(engine, options.Frames)
-                : WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked);
+            if (options.Headless)
+            {
+                engine.LoadSceneNow(scene);
+                code = HeadlessHost.Run(engine, options.Frames);
+            }
+            else
+            {
+                // The scene loads while the window opens.
+                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene));
+            }
         }
         catch (SceneFileException e)
         {
             Log.Stderr(e.Message + "\n");
             code = 2;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // An output that passed its check at start but could not be opened a moment later.
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             code = 2;
         }
         finally
         {
             recorder?.Dispose();
+            GameSound.Close();
             GameTrace.Close();
         }
         if (stats is not null)

@@ -30,6 +30,7 @@ public sealed class FirstCutHint : Component
     public float reach = 0.8f;
     public float handSize = 1.3f;
 
+    private readonly Action<CutOutcome> _onCutFinished;
     private float[] _alpha = [];
     private bool _done;
     private bool _shown = true;
@@ -44,6 +45,8 @@ public sealed class FirstCutHint : Component
     /// <summary>The hand is on screen now.</summary>
     public bool IsShowing => _shown && !_done;
 
+    public FirstCutHint() => _onCutFinished = OnCutFinished;
+
     private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
 
     protected override void OnCreated()
@@ -51,6 +54,16 @@ public sealed class FirstCutHint : Component
         _alpha = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
             _alpha[i] = parts[i]?.color.a ?? 0f;
+    }
+
+    protected override void OnEnabled() => GameEvents.CutFinished += _onCutFinished;
+
+    protected override void OnDisabled() => GameEvents.CutFinished -= _onCutFinished;
+
+    private void OnCutFinished(CutOutcome cut)
+    {
+        if (cut.Applied)
+            FirstCutMade();
     }
 
     protected override void Start()
@@ -63,11 +76,6 @@ public sealed class FirstCutHint : Component
 
     protected override void Update(float dt)
     {
-        if (DrawLines.Instance is { LastCut.Result: not null })
-        {
-            FirstCutMade();
-            return;
-        }
         DragDirObject? item = DragDirObject.Instance;
         bool ready = item is { isDragging: false, parent: not null } && item.Transform.Parent == item.parent
             && GameManager.Instance is { GameState: GameState.Playing }

@@ -1,14 +1,290 @@
+using System.Numerics;
 using Sundra.Platform;
 
 namespace Sundra;
 
-/// <summary>The game's sound: plays a cue for each game event that has one.</summary>
+/// <summary>
+/// The game's sound: a subscriber of <see cref="GameEvents"/> that plays a cue for each event that has one, and
+/// the music on the start and game screens. Every cue is announced through <see cref="CuePlayed"/> (the trace's
+/// "sound" lines) whether or not the player has switched sound off, so a run's trace does not depend on the
+/// preferences; the device hears only what is switched on. Nothing runs per frame.
+/// </summary>
 public static class GameSound
 {
-    static GameSound() => ClassState.OnReset(() => CuePlayed = null);
+    /// <summary>The cues' names, as the trace writes them.</summary>
+    public static class Cue
+    {
+        public const string Pickup = "pickup";
+        public const string Turn = "turn";
+        public const string Drop = "drop";
+        public const string Grow = "grow";
+        public const string Cut = "cut";
+        public const string Reject = "reject";
+        public const string LevelUp = "levelup";
+        public const string Score = "score";
+        public const string Death = "death";
+        public const string Bounce = "bounce";
+        public const string Button = "button";
+        public const string Music = "music";
+    }
 
-    /// <summary>A cue was played (also on a machine without a sound device): its name.</summary>
+    /// <summary>At most one bounce sound in this many frames: a ball in a corner bounces every step.</summary>
+    public const int BounceGapFrames = 6;
+
+    private const float MusicVolume = 0.35f;
+
+    private static readonly Action SceneStartedHandler = OnSceneStarted;
+    private static readonly Action<GameState, GameState> StateHandler = OnStateChanged;
+    private static readonly Action<Vector2> PickupHandler = OnPickedUp;
+    private static readonly Action<CoordinateDirection> TurnHandler = OnTurned;
+    private static readonly Action<RayShot> ShotHandler = OnShot;
+    private static readonly Action<Vector2, bool> RejectHandler = OnDropRejected;
+    private static readonly Action<Growth> GrowthHandler = OnGrowthStarted;
+    private static readonly Action<bool> GrowthEndHandler = OnGrowthEnded;
+    private static readonly Action<CutOutcome> CutHandler = OnCutFinished;
+    private static readonly LevelUpHandler LevelHandler = OnLevelUp;
+    private static readonly Action<Score> ScoreHandler = OnScored;
+    private static readonly Action<Vector2, Vector2> BounceHandler = OnBounced;
+    private static readonly Action<BallDeath> DeathHandler = OnBallDied;
+    private static readonly Action<Button> ButtonHandler = OnButton;
+    private static readonly Action<bool, bool> ChoiceHandler = OnAudioChoice;
+
+    private static Engine? _engine;
+    private static Audio? _audio;
+    private static bool _soundOn;
+    private static bool _musicOn;
+    private static bool _musicWanted;
+    private static bool _deadThisGame;
+    private static bool _growing;
+    private static long _lastBounce;
+    private static int _pickup, _turn, _drop, _grow, _cut, _reject, _levelUp, _score, _death, _bounce, _button, _music;
+
+    static GameSound() => ClassState.OnReset(() =>
+    {
+        Close();
+        CuePlayed = null;
+    });
+
+    /// <summary>A cue was given: its name. Raised before the device hears it, and also when sound is off.</summary>
     public static event Action<string>? CuePlayed;
 
-    internal static void RaiseCuePlayed(string name) => CuePlayed?.Invoke(name);
+    public static bool IsAttached => _audio is not null;
+
+    public static bool IsSoundOn => _soundOn;
+
+    public static bool IsMusicOn => _musicOn;
+
+    /// <summary>The music is meant to be playing (the start or game screen), switched on or not.</summary>
+    public static bool IsMusicWanted => _musicWanted;
+
+    /// <summary>
+    /// Defines the cues (made meanwhile when the device is open) and starts listening. Attach after the trace, so each
+    /// "sound" line follows the line of its event. Takes ownership of <paramref name="audio"/>.
+    /// </summary>
+    public static void Attach(Engine engine, Audio audio, IPreferences preferences)
+    {
+        Close();
+        _engine = engine;
+        _audio = audio;
+        _soundOn = preferences.GetInt(UIManager.SoundKey, 1) != 0;
+        _musicOn = preferences.GetInt(UIManager.MusicKey, 1) != 0;
+        _musicWanted = false;
+        _deadThisGame = false;
+        _growing = false;
+        // Far enough back that the first bounce always sounds, near enough that the gap cannot overflow.
+        _lastBounce = long.MinValue / 2;
+        _pickup = audio.Define(Cue.Pickup, SoundRecipes.Pickup);
+        _turn = audio.Define(Cue.Turn, SoundRecipes.Turn);
+        _drop = audio.Define(Cue.Drop, SoundRecipes.Drop);
+        _grow = audio.Define(Cue.Grow, SoundRecipes.Grow);
+        _cut = audio.Define(Cue.Cut, SoundRecipes.Cut);
+        _reject = audio.Define(Cue.Reject, SoundRecipes.Reject);
+        _levelUp = audio.Define(Cue.LevelUp, SoundRecipes.LevelUp);
+        _score = audio.Define(Cue.Score, SoundRecipes.Score);
+        _death = audio.Define(Cue.Death, SoundRecipes.Death);
+        _bounce = audio.Define(Cue.Bounce, SoundRecipes.Bounce);
+        _button = audio.Define(Cue.Button, SoundRecipes.Button);
+        _music = audio.Define(Cue.Music, SoundRecipes.Music, loop: true);
+        Subscribe(true);
+    }
+
+    /// <summary>Stops listening and closes the device.</summary>
+    public static void Close()
+    {
+        if (_audio is null)
+            return;
+        Subscribe(false);
+        _audio.Dispose();
+        _audio = null;
+        _engine = null;
+        _musicWanted = false;
+    }
+
+    private static void Subscribe(bool on)
+    {
+        if (on)
+        {
+            GameEvents.SceneStarted += SceneStartedHandler;
+            GameEvents.StateChanged += StateHandler;
+            GameEvents.ItemPickedUp += PickupHandler;
+            GameEvents.DirectionTurned += TurnHandler;
+            GameEvents.Shot += ShotHandler;
+            GameEvents.DropRejected += RejectHandler;
+            GameEvents.GrowthStarted += GrowthHandler;
+            GameEvents.GrowthEnded += GrowthEndHandler;
+            GameEvents.CutFinished += CutHandler;
+            GameEvents.LevelUp += LevelHandler;
+            GameEvents.Scored += ScoreHandler;
+            GameEvents.BallBounced += BounceHandler;
+            GameEvents.BallDied += DeathHandler;
+            GameEvents.ButtonPressed += ButtonHandler;
+            GameEvents.AudioChoiceChanged += ChoiceHandler;
+        }
+        else
+        {
+            GameEvents.SceneStarted -= SceneStartedHandler;
+            GameEvents.StateChanged -= StateHandler;
+            GameEvents.ItemPickedUp -= PickupHandler;
+            GameEvents.DirectionTurned -= TurnHandler;
+            GameEvents.Shot -= ShotHandler;
+            GameEvents.DropRejected -= RejectHandler;
+            GameEvents.GrowthStarted -= GrowthHandler;
+            GameEvents.GrowthEnded -= GrowthEndHandler;
+            GameEvents.CutFinished -= CutHandler;
+            GameEvents.LevelUp -= LevelHandler;
+            GameEvents.Scored -= ScoreHandler;
+            GameEvents.BallBounced -= BounceHandler;
+            GameEvents.BallDied -= DeathHandler;
+            GameEvents.ButtonPressed -= ButtonHandler;
+            GameEvents.AudioChoiceChanged -= ChoiceHandler;
+        }
+    }
+
+    private static void Effect(string name, int cue, float volume = 1f, float pitch = 1f)
+    {
+        CuePlayed?.Invoke(name);
+        if (_soundOn)
+            _audio?.Play(cue, volume, pitch);
+    }
+
+    private static void OnPickedUp(Vector2 at) => Effect(Cue.Pickup, _pickup);
+
+    private static void OnTurned(CoordinateDirection direction) => Effect(Cue.Turn, _turn);
+
+    private static void OnShot(RayShot shot)
+    {
+        if (shot.Started)
+            Effect(Cue.Drop, _drop);
+    }
+
+    // A drop beside the field is the item put back, not a mistake.
+    private static void OnDropRejected(Vector2 at, bool overField)
+    {
+        if (overField)
+            Effect(Cue.Reject, _reject);
+    }
+
+    private static void OnGrowthStarted(Growth growth)
+    {
+        _growing = true;
+        float pitch = growth.Seconds > 0f ? SoundRecipes.GrowSeconds / growth.Seconds : 1f;
+        Effect(Cue.Grow, _grow, pitch: Math.Clamp(pitch, 0.5f, 2f));
+    }
+
+    // A growth that runs out ends with its sound, which was played to last as long; only a called-off one is cut short.
+    private static void OnGrowthEnded(bool completed)
+    {
+        if (!completed)
+            StopGrowth();
+        _growing = false;
+    }
+
+    private static void StopGrowth()
+    {
+        if (_growing)
+            _audio?.Stop(_grow);
+        _growing = false;
+    }
+
+    // The bigger the part that falls away, the deeper the thunk.
+    private static void OnCutFinished(CutOutcome cut)
+    {
+        if (cut.Applied)
+            Effect(Cue.Cut, _cut, pitch: 1.4f - 0.7f * MathF.Sqrt(cut.RemovedShare));
+    }
+
+    private static void OnLevelUp(int level, ReadOnlySpan<Vector2> field, int score) => Effect(Cue.LevelUp, _levelUp);
+
+    private static void OnScored(Score score) => Effect(Cue.Score, _score, pitch: score.NewBest ? 1.12f : 1f);
+
+    private static void OnBounced(Vector2 at, Vector2 normal)
+    {
+        long frame = _engine?.FrameCount ?? 0;
+        if (frame - _lastBounce < BounceGapFrames)
+            return;
+        _lastBounce = frame;
+        // A little variety from where it hit, never from the game's random numbers.
+        float pitch = 0.9f + 0.2f * Fraction(at.X * 0.37f + at.Y * 0.61f);
+        Effect(Cue.Bounce, _bounce, pitch: pitch);
+    }
+
+    // Touching both lines at once kills the ball twice; it dies once.
+    private static void OnBallDied(BallDeath death)
+    {
+        StopGrowth();
+        if (_deadThisGame)
+            return;
+        _deadThisGame = true;
+        Effect(Cue.Death, _death);
+    }
+
+    private static void OnButton(Button button) => Effect(Cue.Button, _button);
+
+    private static void OnSceneStarted()
+    {
+        // A scene's start is a busy frame anyway; the sounds made meanwhile go to the device here.
+        _audio?.FinishLoading();
+        if (GameManager.Instance is { GameState: GameState.Prepare or GameState.Playing })
+            WantMusic(true);
+    }
+
+    private static void OnStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.Playing)
+            _deadThisGame = false;
+        WantMusic(newState is GameState.Prepare or GameState.Playing or GameState.Paused);
+    }
+
+    private static void WantMusic(bool wanted)
+    {
+        if (wanted == _musicWanted)
+            return;
+        _musicWanted = wanted;
+        if (wanted)
+        {
+            CuePlayed?.Invoke(Cue.Music);
+            if (_musicOn)
+                _audio?.Play(_music, MusicVolume);
+        }
+        else
+        {
+            _audio?.Stop(_music);
+        }
+    }
+
+    private static void OnAudioChoice(bool sound, bool music)
+    {
+        _soundOn = sound;
+        if (!sound && _growing)
+            _audio?.Stop(_grow);
+        if (music == _musicOn)
+            return;
+        _musicOn = music;
+        if (!music)
+            _audio?.Stop(_music);
+        else if (_musicWanted)
+            _audio?.Play(_music, MusicVolume);
+    }
+
+    private static float Fraction(float x) => x - MathF.Floor(x);
 }

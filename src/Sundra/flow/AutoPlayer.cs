@@ -8,7 +8,9 @@ namespace Sundra;
 /// Plays the game through the same pointer events as a person: starts a game, drags the direction item
 /// from its home into the field over a few frames, turns the direction by clicking when that is allowed,
 /// and drops where the predicted ball path leaves both cut lines clear. A skill below 1 mixes in careless
-/// drops so that games end. With a game count it restarts after each game over and quits after the last.
+/// drops so that games end. The adversarial style drops where a careless or mischievous person would (see
+/// <see cref="MischiefPlanner"/>), minding the ball only as often as its skill says. With a game count it
+/// restarts after each game over and quits after the last.
 /// It draws from its own generator, so the game's random sequence is the one it would be without it.
 /// </summary>
 public sealed class AutoPlayer
@@ -27,11 +29,17 @@ public sealed class AutoPlayer
     private const double TryEvery = 0.25;
     private const double GiveUpAfter = 15.0;
     private const float DefaultBallRadius = 0.15f;
+    // The adversarial player's tries at a drop that spares the ball, its most turns before a drop, and one
+    // chance in this many at each drop of ending the game or toggling the field instead.
+    private const int MischiefTries = 12;
+    private const int MostTurns = 5;
+    private const int WhimOdds = 300;
 
     private readonly Engine _engine;
     private readonly Random _random;
     private readonly PointerInput _input;
     private readonly CutPlanner _planner = new();
+    private readonly MischiefPlanner _mischief = new();
     private readonly Action _frameHandler;
     private readonly CoordinateDirection[] _choices = new CoordinateDirection[4];
 
@@ -52,10 +60,12 @@ public sealed class AutoPlayer
     private double _dropBy;
     private double _nextTry;
     private bool _careless;
+    private int _turnsLeft;
     private List<Vector2>? _surveyed;
 
-    private AutoPlayer(Engine engine, int seed, float skill, int games)
+    private AutoPlayer(Engine engine, int seed, float skill, int games, AutoPlayStyle style)
     {
+        Style = style;
         _engine = engine;
         _random = new Random(seed);
         _input = PointerInput.Of(engine);
@@ -73,15 +83,18 @@ public sealed class AutoPlayer
 
     public float Skill { get; }
 
+    public AutoPlayStyle Style { get; }
+
     /// <summary>Games to play before quitting; 0 plays on until the run is stopped.</summary>
     public int Games { get; }
 
     public int GamesFinished { get; private set; }
 
     /// <summary>Starts playing from the next frame on (a per-frame callback, so it lives across scene loads).</summary>
-    public static AutoPlayer Attach(Engine engine, int seed, float skill = DefaultSkill, int games = 0)
+    public static AutoPlayer Attach(Engine engine, int seed, float skill = DefaultSkill, int games = 0,
+        AutoPlayStyle style = AutoPlayStyle.Normal)
     {
-        var player = new AutoPlayer(engine, seed, skill, games);
+        var player = new AutoPlayer(engine, seed, skill, games, style);
         player._input.AcceptsLiveInput = false;
         engine.AddFrameCallback(player._frameHandler);
         return player;
@@ -96,6 +109,8 @@ public sealed class AutoPlayer
         {
             if (gm.GameState == GameState.GameOver)
                 GamesFinished++;
+            if (!ReferenceEquals(gm, _seenManager))
+                _mischief.Forget();
             _seenManager = gm;
             _seenState = gm.GameState;
             _stateSince = _engine.GameTime;
@@ -194,6 +209,7 @@ public sealed class AutoPlayer
             _careless = _random.NextDouble() >= Skill;
             _nextTry = now + MinThink;
             _surveyed = null;
+            _turnsLeft = Style == AutoPlayStyle.Adversarial ? _random.Next(0, MostTurns + 1) : 0;
         }
         if (now < _nextTry)
             return;
@@ -208,6 +224,11 @@ public sealed class AutoPlayer
                 game.GameOver();
             return;
         }
+        if (Style == AutoPlayStyle.Adversarial)
+        {
+            PlayMischief(now, lines, item, mesh, ball, camera);
+            return;
+        }
         bool lastChance = now >= _dropBy;
         if (_careless && !lastChance)
             return;
@@ -219,11 +240,6 @@ public sealed class AutoPlayer
         int choices = FillChoices(current, item.isAllowClickToChangeDir);
 
         int steps = _random.Next(4, 9);
-        float lead = (steps + 3) * _engine.FrameDelta;
-        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
-        Vector3 ballPos = ball.Transform.Position;
-        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
-        FollowLines(lines, item);
         if (!ReferenceEquals(_surveyed, mesh.verticesList))
         {
             // The cuts that can be made stay the same until the field changes; only the ball moves.
@@ -234,7 +250,7 @@ public sealed class AutoPlayer
             // A thin field can slip between the grid's rows: with nothing found, look again elsewhere next time.
             _surveyed = _planner.CandidateCount > 0 ? mesh.verticesList : null;
         }
-        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
+        PredictBall(field, lines, item, ball, steps);
         if (!_planner.TryPlan(care, out CutPlanner.Plan plan))
             return;
 
@@ -242,19 +258,94 @@ public sealed class AutoPlayer
         if (plan.Direction != current)
         {
             // One click turns the direction one step; plan again once it has turned.
-            Click(itemScreen);
-            _wait = _random.Next(3, 8);
-            _nextTry = now;
+            Turn(itemScreen, now);
             return;
         }
+        BeginDrag(itemScreen, camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift)), steps);
+    }
 
-        _from = itemScreen;
-        _to = camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift));
+    /// <summary>Predicts the ball over the growth of a cut dropped after a drag of so many steps.</summary>
+    private void PredictBall(ReadOnlySpan<Vector2> field, DrawLines lines, DragDirObject item, PlayerController ball, int steps)
+    {
+        FollowLines(lines, item);
+        float lead = (steps + 3) * _engine.FrameDelta;
+        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
+        Vector3 ballPos = ball.Transform.Position;
+        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
+    }
+
+    private void Turn(Vector2 itemScreen, double now)
+    {
+        Click(itemScreen);
+        _wait = _random.Next(3, 8);
+        _nextTry = now;
+    }
+
+    private void BeginDrag(Vector2 from, Vector2 to, int steps)
+    {
+        _from = from;
+        _to = to;
         _steps = steps;
         _step = 0;
         _gesture = Gesture.Dragging;
         _input.Press(_from);
         _readyAt = double.NaN;
+    }
+
+    private void PlayMischief(double now, DrawLines lines, DragDirObject item, PolygonMesh mesh, PlayerController ball, Camera camera)
+    {
+        int whim = _random.Next(WhimOdds);
+        if (whim == 0 && FindShowingButton("EndGame") is { } end)
+        {
+            Click(end.position);
+            return;
+        }
+        if (whim == 1 && FindShowingButton("ChangePolygonHandler") is { } toggle)
+        {
+            Click(toggle.position);
+            _readyAt = double.NaN;
+            return;
+        }
+        Vector2 itemScreen = camera.WorldToScreenPoint(item.Transform.Position2);
+        if (_turnsLeft > 0 && item.isAllowClickToChangeDir)
+        {
+            _turnsLeft--;
+            Turn(itemScreen, now);
+            return;
+        }
+
+        ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
+        CoordinateDirection current = DecideDirection.Instance is { IsAlive: true } decide ? decide.chooseDirection : lines.directionChosen;
+        int steps = _random.Next(4, 9);
+        PredictBall(field, lines, item, ball, steps);
+        Vector3 screenOrigin = camera.ScreenToWorldPoint(Vector3.Zero);
+        float pixel = MathF.Abs(camera.ScreenToWorldPoint(new Vector3(1f, 0f, 0f)).X - screenOrigin.X);
+        var lift = new Vector2(0f, _planner.ItemLift);
+
+        // Mischief first; the ball only as often as the skill says, or every game would end at its first cut.
+        Vector2 origin = default;
+        for (int attempt = 0; attempt < MischiefTries; attempt++)
+        {
+            MischiefPlanner.Drop drop = _mischief.Pick(field, _random, pixel);
+            origin = drop.PointerThere ? drop.Point + lift : drop.Point;
+            if (_careless || SparesTheBall(field, origin, current))
+                break;
+        }
+        Vector2 target = camera.WorldToScreenPoint(origin - lift);
+        // A person's pointer stays on the screen.
+        target = Vector2.Clamp(target, Vector2.One, new Vector2(Screen.Width - 1f, Screen.Height - 1f));
+        _mischief.Remember(origin);
+        BeginDrag(itemScreen, target, steps);
+    }
+
+    /// <summary>True when a cut from the origin keeps clear of the predicted ball, or cannot start at all.</summary>
+    private bool SparesTheBall(ReadOnlySpan<Vector2> field, Vector2 origin, CoordinateDirection direction)
+    {
+        if (!CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two) ||
+            !PolygonMath.RayCast(field, origin, one, out Vector2 p1) || !PolygonMath.RayCast(field, origin, two, out Vector2 p2))
+            return true;
+        return _planner.Clearance(origin, one, Vector2.Distance(origin, p1), two, Vector2.Distance(origin, p2), 0f) >= 0f;
     }
 
     /// <summary>Tells the planner how this scene's cut lines grow.</summary>

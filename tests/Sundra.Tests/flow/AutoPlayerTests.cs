@@ -44,6 +44,39 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_adversarial_player_drops_where_no_cut_can_start_ends_games_itself_and_never_loses_the_ball()
+    {
+        string trace = Path.Combine(_run.Folder, "a.jsonl");
+
+        int code = Program.Main(["--headless", "--autoplay", "--autoplay-style", "adversarial", "--games", "12", "--seed", "2",
+            "--frames", "400000", "--trace", trace]);
+
+        Assert.Equal(0, code);
+        Assert.True(Engine.Current!.FrameCount < 399_999, "quit by itself after the last game");
+        string[] lines = File.ReadAllLines(trace);
+        List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
+        // Drops on the boundary and beside it: many cannot start a cut, and many do.
+        Assert.True(events.Count(e => Event(e) == "shoot" && !e.GetProperty("started").GetBoolean()) >= 20);
+        Assert.True(events.Count(e => Event(e) == "cut") >= 40);
+        int endedByHand = 0;
+        bool died = false;
+        foreach (JsonElement e in events)
+        {
+            if (Event(e) == "died")
+                died = true;
+            else if (Event(e) == "state" && e.GetProperty("new").GetString() == "GameOver")
+            {
+                endedByHand += died ? 0 : 1;
+                died = false;
+            }
+        }
+        Assert.InRange(endedByHand, 1, 11);
+        Assert.DoesNotContain(SoakChecks.Check(lines), p =>
+            p.Contains("is outside the field", StringComparison.Ordinal) || p.Contains("speed", StringComparison.Ordinal) ||
+            p.Contains("stands still", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_games_and_another_seed_does_not()
     {
         string[] traces = [Path.Combine(_run.Folder, "1.jsonl"), Path.Combine(_run.Folder, "2.jsonl"), Path.Combine(_run.Folder, "3.jsonl")];

@@ -2,28 +2,38 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Operation.Polygonize;
 
 namespace Sundra.Tests;
 
 /// <summary>
 /// Reads a trace and reports what a long run must never show: a bad field polygon, a cut that grows
-/// the field, the ball outside the field, a score that does not rise by one per rescale or does not
-/// restart with each game, a best score that falls, or a state change the state machine has not got.
+/// the field or is not the old field clipped along the cut on the ball's side, the ball outside the field
+/// or off its speed, a score that does not rise by one per rescale or does not restart with each game, a
+/// best score that falls, or a state change the state machine has not got. A trace with sound lines must also
+/// have each applied cut, each level and each game's death followed by its sound.
 /// </summary>
 public static class SoakChecks
 {
     private const float SameVectorSquared = 9.99999944e-11f;
     private const double AreaTolerance = 1e-4;
     private const float InsideTolerance = 1e-3f;
+    private const float SpeedTolerance = 1e-3f;
+    // A ball stands still while the field rescales and a moment after.
+    private const double StillAfterRescale = 0.25;
+    // How far a cut's result may stray from the clipped field: a band this wide along the old outline.
+    private const double ClipBand = 1e-4;
 
     private static readonly GeometryFactory Factory = new();
 
     public static List<string> Check(IEnumerable<string> traceLines)
     {
         var problems = new List<string>();
-        var run = new Run(problems);
+        string[] lines = traceLines as string[] ?? [.. traceLines];
+        bool withSound = lines.Any(l => l.Contains("\"event\":\"sound\"", StringComparison.Ordinal));
+        var run = new Run(problems, withSound);
         int lineNumber = 0;
-        foreach (string text in traceLines)
+        foreach (string text in lines)
         {
             lineNumber++;
             if (string.IsNullOrWhiteSpace(text))
@@ -48,8 +58,14 @@ public static class SoakChecks
         return problems;
     }
 
-    private sealed class Run(List<string> problems)
+    private sealed class Run(List<string> problems, bool withSound)
     {
+        private string? _owedSound;
+        private string _owedFor = "";
+        private int _owedLine;
+        private long _owedFrame;
+        private bool _diedThisGame;
+
         private long _frame = long.MinValue;
         private double _time = double.NegativeInfinity;
         private string _state = "Prepare";
@@ -60,6 +76,8 @@ public static class SoakChecks
         private int _rescales;
         private int _score;
         private int? _best;
+        private float _speed;
+        private double _rescaledAt = double.NegativeInfinity;
 
         public int Line { get; set; }
 
@@ -85,7 +103,15 @@ public static class SoakChecks
             _frame = frame;
             _time = time;
             string name = ev.GetString()!;
-            if (_restartPending && name != "scene")
+            if (_owedSound is not null)
+            {
+                string? cue = name == "sound" && e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                if (cue != _owedSound || frame != _owedFrame)
+                    Problem($"the {_owedFor} at line {_owedLine} made no \"{_owedSound}\" sound");
+                _owedSound = null;
+            }
+            // Sound lines follow the events they are heard for, and may come between these two.
+            if (_restartPending && name != "scene" && name != "sound")
             {
                 Problem("a new game's first state change is not followed by its scene");
                 _restartPending = false;
@@ -111,11 +137,15 @@ public static class SoakChecks
                     Score(e);
                     break;
                 case "ball":
-                    if (_state == "Playing" && !_rescaling && _field is not null && TryPoint(e, "pos", out Vector2 pos) && !Inside(_field, pos))
-                        Problem($"the ball at {Show(pos)} is outside the field");
+                    Ball(e, time);
                     break;
                 case "shoot":
+                    break;
                 case "died":
+                    // Touching both lines kills the ball twice; it dies with one sound.
+                    if (!_diedThisGame)
+                        Owe("death", "death", frame);
+                    _diedThisGame = true;
                     break;
                 case "sound":
                     if (!e.TryGetProperty("name", out JsonElement cue) || cue.ValueKind != JsonValueKind.String || cue.GetString() is not { Length: > 0 })
@@ -129,8 +159,32 @@ public static class SoakChecks
 
         public void End()
         {
+            if (_owedSound is not null)
+                Problem($"the {_owedFor} at line {_owedLine} made no \"{_owedSound}\" sound");
             if (_restartPending)
                 Problem("the trace ends after a new game's state change without its scene");
+        }
+
+        private void Ball(JsonElement e, double time)
+        {
+            if (_state != "Playing" || _rescaling)
+                return;
+            if (_field is not null && TryPoint(e, "pos", out Vector2 pos) && !Inside(_field, pos))
+                Problem($"the ball at {Show(pos)} is outside the field");
+            if (!TryPoint(e, "vel", out Vector2 vel))
+                return;
+            float speed = vel.Length();
+            if (speed == 0f)
+            {
+                if (time - _rescaledAt > StillAfterRescale)
+                    Problem("the ball stands still in play");
+                return;
+            }
+            // Every launch of a game has the same speed, and bounces keep it.
+            if (_speed == 0f)
+                _speed = speed;
+            else if (MathF.Abs(speed - _speed) > _speed * SpeedTolerance)
+                Problem($"the ball's speed is {Num(speed)}, not {Num(_speed)}");
         }
 
         private void Scene(JsonElement e)
@@ -143,6 +197,8 @@ public static class SoakChecks
             _score = 0;
             _rescaling = false;
             _field = null;
+            _speed = 0f;
+            _rescaledAt = double.NegativeInfinity;
             if (e.TryGetProperty("field", out JsonElement f) && f.ValueKind == JsonValueKind.Array && TryPolygon(f, out Vector2[] field))
             {
                 CheckPolygon(field, "the initial field");
@@ -150,9 +206,21 @@ public static class SoakChecks
             }
         }
 
+        private void Owe(string what, string cue, long frame)
+        {
+            if (!withSound)
+                return;
+            _owedSound = cue;
+            _owedFor = what;
+            _owedLine = Line;
+            _owedFrame = frame;
+        }
+
         private void State(JsonElement e)
         {
             string next = StateText(e, "new");
+            if (next == "Playing")
+                _diedThisGame = false;
             string old = StateText(e, "old");
             if (old != _state)
             {
@@ -197,6 +265,7 @@ public static class SoakChecks
                 Problem($"at the cut the ball at {Show(ball)} is outside the field");
             if (!e.TryGetProperty("result", out JsonElement r) || r.ValueKind == JsonValueKind.Null)
                 return;
+            Owe("cut", "cut", _frame);
             if (!canDraw)
                 Problem("a cut after the ball died built a polygon");
             if (!TryPolygon(r, out Vector2[] result))
@@ -208,12 +277,57 @@ public static class SoakChecks
                 Problem($"a cut grew the field from {Num(Area(field))} to {Num(Area(result))}");
             if (!Inside(result, ball))
                 Problem($"the cut kept the side without the ball at {Show(ball)}");
+            else if (Inside(field, ball) && TryPoint(e, "origin", out Vector2 origin) && TryPoint(e, "p1", out Vector2 p1) &&
+                     TryPoint(e, "p2", out Vector2 p2) && e.TryGetProperty("direction", out JsonElement d) &&
+                     LineDirections(d.GetString(), out Vector2 one, out Vector2 two))
+                CheckClip(field, origin, p1 + one * Overhang(field), p2 + two * Overhang(field), ball, result);
+        }
+
+        /// <summary>
+        /// The result must be the piece of the old field, split along p1 – origin – p2, that holds the ball. The
+        /// ends reach a little past the outline, so a hit a float away from a slanted wall still splits it.
+        /// </summary>
+        private void CheckClip(Vector2[] field, Vector2 origin, Vector2 p1, Vector2 p2, Vector2 ball, Vector2[] result)
+        {
+            Polygon old = ToPolygon(field);
+            try
+            {
+                LineString cut = Factory.CreateLineString([Coord(p1), Coord(origin), Coord(p2)]);
+                var polygonizer = new Polygonizer();
+                polygonizer.Add(old.ExteriorRing.Union(cut));
+                Point at = Factory.CreatePoint(Coord(ball));
+                Geometry? kept = null;
+                double nearest = double.PositiveInfinity;
+                foreach (Geometry face in polygonizer.GetPolygons())
+                {
+                    double d = face.Distance(at);
+                    if (d < nearest)
+                    {
+                        nearest = d;
+                        kept = face;
+                    }
+                }
+                if (kept is null)
+                {
+                    Problem("the old field clipped along the cut has no piece");
+                    return;
+                }
+                double off = kept.SymmetricDifference(ToPolygon(result)).Area;
+                if (off > ClipBand * old.Length)
+                    Problem($"the cut's result strays from the old field clipped along the cut on the ball's side by an area of {Num(off)}");
+            }
+            catch (TopologyException x)
+            {
+                Problem($"the old field could not be clipped along the cut: {x.Message}");
+            }
         }
 
         private void Rescale(JsonElement e)
         {
+            Owe("level-up", "levelup", _frame);
             _rescales++;
             _rescaling = false;
+            _rescaledAt = _time;
             if (TryLong(e, "level", out long level) && level != _rescales)
                 Problem($"rescale level {level}, but this is rescale {_rescales} of the game");
             if (TryLong(e, "score", out long score) && score != _rescales)
@@ -285,6 +399,40 @@ public static class SoakChecks
 
     private static bool Inside(Vector2[] polygon, Vector2 p) =>
         PolygonMath.ContainsStrictly(polygon, p) || PolygonMath.DistanceToBoundary(polygon, p) <= InsideTolerance;
+
+    private static Coordinate Coord(Vector2 p) => new(p.X, p.Y);
+
+    private static float Overhang(Vector2[] field)
+    {
+        Vector2 min = field[0], max = field[0];
+        foreach (Vector2 v in field)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        return 1e-5f * Vector2.Distance(min, max);
+    }
+
+    /// <summary>The unit directions of the two cut lines: the first compass word for line one, the second for line two.</summary>
+    private static bool LineDirections(string? direction, out Vector2 one, out Vector2 two)
+    {
+        one = two = default;
+        string[] words = (direction ?? "").Split('_');
+        return words.Length == 2 && Compass(words[0], out one) && Compass(words[1], out two);
+    }
+
+    private static bool Compass(string word, out Vector2 v)
+    {
+        v = word switch
+        {
+            "North" => Vector2.UnitY,
+            "South" => -Vector2.UnitY,
+            "East" => Vector2.UnitX,
+            "West" => -Vector2.UnitX,
+            _ => default,
+        };
+        return v != default;
+    }
 
     private static Polygon ToPolygon(Vector2[] p)
     {

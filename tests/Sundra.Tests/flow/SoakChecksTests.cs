@@ -28,7 +28,6 @@ public sealed class SoakChecksTests
         """{"frame":400,"time":6.6666665,"event":"rescale","level":1,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":1}""",
         """{"frame":460,"time":7.6666665,"event":"score","score":2,"best":4,"newBest":false}""",
         """{"frame":460,"time":7.6666665,"event":"rescale","level":2,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":2}""",
-        """{"frame":460,"time":7.6666665,"event":"sound","name":"levelup"}""",
     ];
 
     [Fact]
@@ -50,7 +49,13 @@ public sealed class SoakChecksTests
         { 4, $$"""{"frame":143,"time":2.3833334,"event":"cut","origin":[1,0.5],"direction":"North_South","head1":[1,0.8],"head2":[1,0.2],"p1":[1,6],"p2":[1,-5],"ball":[3,3],"screen":{"sw":[-5,-8.9],"nw":[-5,8.9],"se":[5,-8.9],"ne":[5,8.9]},"field":{{Box}},"canDraw":true,"sentinel":[1000,1000],"rect":[1,-8.9,4.3,18.1],"ballInside":true,"p1Final":[1,6],"p2Final":[1,-5],"rawResult":{{LeftPart}},"mended":false,"result":{{LeftPart}}}""", "kept the side without the ball" },
         { 4, $$"""{"frame":143,"time":2.3833334,"event":"cut","origin":[1,0.5],"direction":"North_South","head1":[1,0.8],"head2":[1,0.2],"p1":[1,6],"p2":[1,-5],"ball":[-7,3],"screen":{"sw":[-5,-8.9],"nw":[-5,8.9],"se":[5,-8.9],"ne":[5,8.9]},"field":{{Box}},"canDraw":false,"sentinel":[1000,1000],"rect":[1,-8.9,4.3,18.1],"ballInside":false,"p1Final":[1,6],"p2Final":[1,-5],"rawResult":null,"mended":false,"result":null}""", "the ball at (-7, 3) is outside the field" },
         { 4, $$"""{"frame":143,"time":2.3833334,"event":"cut","origin":[1,0.5],"direction":"North_South","head1":[1,0.8],"head2":[1,0.2],"p1":[1,6],"p2":[1,-5],"ball":[-2,3],"screen":{"sw":[-5,-8.9],"nw":[-5,8.9],"se":[5,-8.9],"ne":[5,8.9]},"field":{{LeftPart}},"canDraw":true,"sentinel":[1000,1000],"rect":[1,-8.9,4.3,18.1],"ballInside":false,"p1Final":[1,6],"p2Final":[1,-5],"rawResult":{{Box}},"mended":false,"result":{{Box}}}""", "a cut grew the field" },
+        // The left part with a strip off its bottom: it holds the ball and is smaller, but it is not the clipped field.
+        { 4, $$"""{"frame":143,"time":2.3833334,"event":"cut","origin":[1,0.5],"direction":"North_South","head1":[1,0.8],"head2":[1,0.2],"p1":[1,6],"p2":[1,-5],"ball":[-2,3],"screen":{"sw":[-5,-8.9],"nw":[-5,8.9],"se":[5,-8.9],"ne":[5,8.9]},"field":{{Box}},"canDraw":true,"sentinel":[1000,1000],"rect":[1,-8.9,4.3,18.1],"ballInside":false,"p1Final":[1,6],"p2Final":[1,-5],"rawResult":{{LeftPart}},"mended":false,"result":[[-4.5,6],[1,6],[1,-4.99],[-4.5,-4.99]]}""", "strays from the old field clipped along the cut" },
+        // A corner cut keeping the quadrant's far side.
+        { 4, $$"""{"frame":143,"time":2.3833334,"event":"cut","origin":[1,0.5],"direction":"North_East","head1":[1,0.8],"head2":[1.3,0.5],"p1":[1,6],"p2":[4.5,0.5],"ball":[-2,3],"screen":{"sw":[-5,-8.9],"nw":[-5,8.9],"se":[5,-8.9],"ne":[5,8.9]},"field":{{Box}},"canDraw":true,"sentinel":[1000,1000],"rect":[1,0.5,3.5,5.5],"ballInside":false,"p1Final":[1,6],"p2Final":[4.5,0.5],"rawResult":{{LeftPart}},"mended":false,"result":{{LeftPart}}}""", "strays from the old field clipped along the cut" },
         { 2, """{"frame":60,"time":1,"event":"ball","pos":[4.6,1.2],"vel":[3,4]}""", "the ball at (4.6, 1.2) is outside the field" },
+        { 10, """{"frame":180,"time":3,"event":"ball","pos":[-1,2],"vel":[3,3.9]}""", "the ball's speed is 4.9204, not 5" },
+        { 15, """{"frame":330,"time":5.5,"event":"ball","pos":[0.5,1.2],"vel":[0,0]}""", "stands still in play" },
         { 10, """{"frame":180,"time":3,"event":"ball","pos":[3,2],"vel":[3,4]}""", "outside the field" },
         { 8, """{"frame":167,"time":2.7833333,"event":"score","score":2,"best":4,"newBest":false}""", "the score went from 0 to 2" },
         { 9, """{"frame":167,"time":2.7833333,"event":"rescale","level":1,"vertices":[[-5,6],[2,6],[2,-5],[-5,-5]],"score":3}""", "score 3 after 1 rescales" },
@@ -65,7 +70,7 @@ public sealed class SoakChecksTests
         { 3, """{"frame":70,"event":"shoot"}""", "needs \"frame\", \"time\" and \"event\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shot"}""", "unknown event \"shot\"" },
         { 3, """{"frame":70,"time":1.1666666,"event":"shoot",""", "not valid JSON" },
-        { 20, """{"frame":460,"time":7.6666665,"event":"sound"}""", "a sound line needs a \"name\"" },
+        { 3, """{"frame":70,"time":1.1666666,"event":"sound"}""", "a sound line needs a \"name\"" },
     };
 
     [Theory]
@@ -78,6 +83,41 @@ public sealed class SoakChecksTests
         List<string> problems = SoakChecks.Check(trace);
 
         Assert.Contains(problems, p => p.StartsWith($"line {index + 1}: ", StringComparison.Ordinal) && p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    // The good trace as a run with sound writes it: each cue right after the line of its event.
+    private static string[] WithSounds()
+    {
+        var lines = new List<string>();
+        foreach (string line in GoodTrace)
+        {
+            lines.Add(line);
+            string? cue = line.Contains("\"event\":\"cut\"", StringComparison.Ordinal) ? "cut"
+                : line.Contains("\"event\":\"rescale\"", StringComparison.Ordinal) ? "levelup"
+                : line.Contains("\"event\":\"died\"", StringComparison.Ordinal) ? "death"
+                : line.Contains("\"event\":\"score\"", StringComparison.Ordinal) ? "score"
+                : null;
+            if (cue is not null)
+                lines.Add(line[..line.IndexOf(",\"event\"", StringComparison.Ordinal)] + $",\"event\":\"sound\",\"name\":\"{cue}\"}}");
+        }
+        return [.. lines];
+    }
+
+    [Fact]
+    public void A_trace_with_its_sounds_has_no_problems()
+    {
+        Assert.Empty(SoakChecks.Check(WithSounds()));
+    }
+
+    [Theory]
+    [InlineData("cut", "the cut at line 5 made no \"cut\" sound")]
+    [InlineData("levelup", "made no \"levelup\" sound")]
+    [InlineData("death", "the death at line 15 made no \"death\" sound")]
+    public void A_cut_a_level_or_a_death_without_its_sound_is_reported(string cue, string expected)
+    {
+        string[] trace = [.. WithSounds().Where(l => !l.EndsWith($"\"name\":\"{cue}\"}}", StringComparison.Ordinal))];
+
+        Assert.Contains(SoakChecks.Check(trace), p => p.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]

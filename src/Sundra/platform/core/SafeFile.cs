@@ -59,8 +59,11 @@ public static class SafeFile
         return (File.GetAttributes(target) & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
     }
 
-    /// <summary>Why the game may not write <paramref name="path"/> (a folder, a device, no such folder...), or null.</summary>
-    public static string? OutputProblem(string path)
+    /// <summary>
+    /// Why the game may not write <paramref name="path"/> (a folder, a device, no such folder...), or null.
+    /// A file written <paramref name="inPlace"/> (opened and written, not replaced) must also let us write to it.
+    /// </summary>
+    public static string? OutputProblem(string path, bool inPlace = false)
     {
         string target;
         FileKind kind;
@@ -83,6 +86,21 @@ public static class SafeFile
         string? folder = Path.GetDirectoryName(target);
         if (folder is null || !Directory.Exists(folder))
             return $"its folder '{folder}' does not exist";
+        if (inPlace && kind == FileKind.Regular)
+        {
+            try
+            {
+                // Opened for writing and closed at once: the file is not changed.
+                using (new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                {
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "the file cannot be written to";
+            }
+            return null;
+        }
         return FolderWriteProblem(folder);
     }
 

@@ -161,20 +161,34 @@ public sealed class ReplayFile
         {
             throw new ReplayFileException(path, lineNumber, "the line is not valid UTF-8 text");
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(line.ToArray());
+            doc = JsonDocument.Parse(line.ToArray());
         }
         catch (JsonException e)
         {
             string where = e.BytePositionInLine is long column ? $" at column {column + 1}" : "";
             throw new ReplayFileException(path, lineNumber, $"not valid JSON{where}");
         }
+        // An escape naming half a surrogate pair ("\ud800") is valid JSON with no text to give: find it now.
+        try
+        {
+            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                    _ = p.Value.ValueKind == JsonValueKind.String ? p.Name + p.Value.GetString() : p.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            doc.Dispose();
+            throw new ReplayFileException(path, lineNumber, "a string holds an invalid \\u escape (half of a surrogate pair)");
+        }
+        return doc;
     }
 
     private static void ReadHeader(string path, int lineNumber, JsonElement obj, out string scene, out int seed, out int highScore)
     {
-        if (!obj.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || format.GetString() != ReplayRecorder.Format)
+        if (!obj.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || !format.ValueEquals(ReplayRecorder.Format))
             throw new ReplayFileException(path, lineNumber, $"not a replay file: the first line must be the header with \"format\": \"{ReplayRecorder.Format}\"");
         long version = RequireLong(path, lineNumber, obj, "version");
         if (version != ReplayRecorder.FormatVersion)

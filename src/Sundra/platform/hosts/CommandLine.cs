@@ -28,6 +28,8 @@ public static class CommandLine
         Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
         Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
         Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
+        Value("--autoplay-style", "STYLE", "how the automatic player plays: normal (default), or adversarial like a careless, mischievous person",
+            static (o, v) => o.AutoplayStyle = OneOf(v, "--autoplay-style", "normal", "adversarial")),
         Flag("--unlocked", "window only: draw as often as the machine allows, with no frame cap (for measuring)", static o => o.Unlocked = true),
         Value("--stats", "FILE", "write run statistics as JSON to FILE at exit", static (o, v) => o.StatsPath = v),
         Value("--tidy-scene", "FILE", "tidy the item palettes of a scene file in place, print what changed, exit", static (o, v) => o.TidyScenePath = v),
@@ -118,6 +120,8 @@ public static class CommandLine
                 // The file is read first and must be there; the store's folder is made when missing.
                 "--tidy-scene" => SafeFile.KindOf(path) == FileKind.Absent ? "there is no such file" : SafeFile.OutputProblem(path),
                 "--prefs" => FilePreferences.KindProblem(path) is string kind ? "it " + kind : null,
+                // These three write their file in place rather than replace it.
+                "--trace" or "--record" or "--log" => SafeFile.OutputProblem(path, inPlace: true),
                 _ => SafeFile.OutputProblem(path),
             };
             if (problem is not null)
@@ -159,6 +163,8 @@ public static class CommandLine
         }
         if (options.AutoplaySkill is not null && !options.Autoplay && options.Games is null)
             throw new CommandLineException("--autoplay-skill has no effect without --autoplay or --games");
+        if (options.AutoplayStyle is not null && !options.Autoplay && options.Games is null)
+            throw new CommandLineException("--autoplay-style has no effect without --autoplay or --games");
     }
 
     private static bool SameFile(string a, string b)
@@ -194,6 +200,13 @@ public static class CommandLine
         if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0f && f <= 1f))
             throw new CommandLineException($"{option} expects a number from 0 to 1, found '{value}'");
         return f;
+    }
+
+    private static string OneOf(string value, string option, params string[] allowed)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+            throw new CommandLineException($"{option} expects {string.Join(" or ", allowed)}, found '{value}'");
+        return value;
     }
 
     private static long Whole(string value, string option, long min, long max)

@@ -21,6 +21,9 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; set; }
     public int? Games { get; set; }
     public float? AutoplaySkill { get; set; }
+
+    /// <summary>"normal" or "adversarial"; null for the default.</summary>
+    public string? AutoplayStyle { get; set; }
     public string? StatsPath { get; set; }
     public bool Unlocked { get; set; }
     public string? TidyScenePath { get; set; }

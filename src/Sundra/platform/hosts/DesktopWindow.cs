@@ -22,7 +22,7 @@ internal sealed class DesktopWindow
     private DesktopWindow(IPreferences? preferences) => _preferences = preferences;
 
     /// <summary>
-    /// Opens the window, hidden until it is in place. A fixed <paramref name="size"/> (tests, measuring) skips the
+    /// Opens the window, hidden until <see cref="Show"/> when it has no fixed size. A fixed <paramref name="size"/> (tests, measuring) skips the
     /// preferences, neither read nor written.
     /// </summary>
     public static DesktopWindow? Open(string title, (int Width, int Height)? size, IPreferences? preferences)
@@ -38,11 +38,17 @@ internal sealed class DesktopWindow
             int current = Raylib.GetCurrentMonitor();
             PixelRect place = WindowPlacement.Choose(preferences is null ? null : WindowPlacement.Load(preferences), areas, current);
             MoveTo(place);
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         window._windowed = Current();
         window.NoteMonitor();
         return window;
+    }
+
+    /// <summary>Shows the window once it is in place and has something to show.</summary>
+    public void Show()
+    {
+        if ((bool)Raylib.IsWindowHidden())
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Once per displayed frame: the fullscreen keys, and now and then a look at where the window is.</summary>

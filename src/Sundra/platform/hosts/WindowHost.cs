@@ -22,6 +22,15 @@ public static class WindowHost
     public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked = false) =>
         Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked });
 
+    /// <summary>
+    /// As <see cref="Run(Engine, long?, string?, bool)"/>, with the first scene loaded by <paramref name="load"/> on
+    /// another thread while the window opens (the two take about as long), so the first frame comes sooner. Nothing
+    /// else touches the engine meanwhile; the window shows only once the scene is in, and an exception of the load
+    /// is thrown here, with the window closed unshown.
+    /// </summary>
+    public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked, Action load) =>
+        Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked, Load = load });
+
     internal static int Run(Engine engine, WindowRun run)
     {
         long? frames = run.Frames;
@@ -32,13 +41,26 @@ public static class WindowHost
             Log.Write("no display to open a window on (DISPLAY is not set): run under xvfb-run, or headless");
             return 1;
         }
+        Task? loading = run.Load is Action load ? Task.Factory.StartNew(load, TaskCreationOptions.LongRunning) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DesktopWindow? desktop = DesktopWindow.Open(Title, run.Size, engine.Services.Get<IPreferences>());
         if (desktop is null)
         {
+            loading?.Wait();
             Log.Write("no window could be opened on this display");
             return 1;
         }
+        try
+        {
+            // The load's own exception, as if it had run here.
+            loading?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+        desktop.Show();
         if (FrameStats.Of(engine) is FrameStats stats)
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
@@ -71,6 +93,9 @@ internal sealed record WindowRun
     public long? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool Unlocked { get; init; }
+
+    /// <summary>Loads the first scene, on another thread while the window opens.</summary>
+    public Action? Load { get; init; }
 
     /// <summary>A window of this size, whatever the screen and the preferences say (tests, measuring).</summary>
     public (int Width, int Height)? Size { get; init; }

@@ -171,8 +171,9 @@ public sealed class FilePreferences : IPreferences
             // A byte-order mark is text an editor added, not a fault.
             if (bytes.StartsWith("\uFEFF"u8))
                 bytes = bytes[3..];
-            if (JsonNode.Parse(bytes) is JsonObject values)
-                return values;
+            using JsonDocument document = JsonDocument.Parse(bytes.ToArray());
+            if (document.RootElement.ValueKind == JsonValueKind.Object)
+                return (JsonObject)ToNode(document.RootElement)!;
             problem = "it does not hold a JSON object";
         }
         catch (FileNotFoundException)
@@ -196,6 +197,26 @@ public sealed class FilePreferences : IPreferences
             problem = "it cannot be read (" + e.Message + ")";
         }
         return null;
+    }
+
+    // A key given twice takes its last value, at any depth, as most readers of JSON do.
+    private static JsonNode? ToNode(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (JsonProperty p in element.EnumerateObject())
+                    obj[p.Name] = ToNode(p.Value);
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                foreach (JsonElement item in element.EnumerateArray())
+                    array.Add(ToNode(item));
+                return array;
+            default:
+                return JsonValue.Create(element.Clone());
+        }
     }
 
     private void MoveAside(string problem)

@@ -35,6 +35,9 @@ public sealed class ReplayFileTests : IDisposable
         { Header + "\n{\"frame\":9,\"kind\":\"key\",\"key\":\"\"}", 2, "\"key\" is empty" },
         { Header + "\n{\"frame\":9,\"kind\":\"end\"}\n{\"frame\":9,\"kind\":\"press\",\"x\":1,\"y\":2}", 3, "nothing may follow" },
         { Header + "\n{\"frame\":9,\"kind\":\"press\",\"x\":1,\"y\":2}\n{\"frame\":8,\"kind\":\"end\"}", 3, "comes before" },
+        { Header + "\n{\"frame\":9,\"kind\":\"key\",\"key\":\"\\ud800\"}", 2, "invalid \\u escape" },
+        { Header + "\n{\"frame\":9,\"\\udc00\":1,\"kind\":\"end\"}", 2, "invalid \\u escape" },
+        { "{\"format\":\"\\ud800\",\"version\":1}", 1, "invalid \\u escape" },
     };
 
     [Theory]

@@ -18,6 +18,7 @@ public sealed class CommandLineTests
         Assert.Equal("x=y.log", o.LogPath);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Help);
+        Assert.Equal("adversarial", CommandLine.Parse(["--games", "2", "--autoplay-style", "adversarial"]).AutoplayStyle);
     }
 
     [Fact]
@@ -46,10 +47,13 @@ public sealed class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window; drop --headless")]
     [InlineData("--unlocked --headless", "--unlocked is about the window's drawing; drop --headless")]
+    [InlineData("--autoplay-style wild", "--autoplay-style expects normal or adversarial, found 'wild'")]
+    [InlineData("--autoplay-style Adversarial", "--autoplay-style expects normal or adversarial, found 'Adversarial'")]
     [InlineData("--replay r --seed 4", "--seed has no effect with --replay: the recording carries its seed")]
     [InlineData("--prefs p.json --replay r", "--prefs has no effect with --replay: a replay starts from the recorded best score and keeps it in memory")]
     [InlineData("--autoplay-skill 0.5", "--autoplay-skill has no effect without --autoplay or --games")]
     [InlineData("--headless --autoplay-skill 0.5 --frames 9", "--autoplay-skill has no effect without --autoplay or --games")]
+    [InlineData("--autoplay-style adversarial", "--autoplay-style has no effect without --autoplay or --games")]
     [InlineData("--tidy-scene s.json --frames 3", "--frames has no effect with --tidy-scene, which only tidies the file and exits")]
     [InlineData("--trace t --tidy-scene s.json", "--trace has no effect with --tidy-scene, which only tidies the file and exits")]
     public void A_bad_command_line_names_the_option(string args, string expected)

@@ -119,6 +119,29 @@ public sealed class WindowHostTests : IDisposable
         Assert.NotEqual(remembered, saved);
     }
 
+    [DisplayFact]
+    public void The_first_scene_loads_while_the_window_opens_and_its_failure_is_thrown_with_no_frame_run()
+    {
+        var engine = new Engine();
+        int loader = -1;
+        int code = WindowHost.Run(engine, 2, null, unlocked: false, () =>
+        {
+            loader = Environment.CurrentManagedThreadId;
+            engine.LoadSceneNow(new CodeScene("window-load", DemoScene.Build));
+        });
+        Assert.Equal(0, code);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, loader);
+        Assert.Equal("window-load", engine.ActiveSceneName);
+        Assert.Equal(1, engine.FrameCount);
+        ClassState.ResetAll();
+
+        var failing = new Engine { SceneResolver = SceneFile.Load };
+        var thrown = Assert.Throws<SceneFileException>(() =>
+            WindowHost.Run(failing, 2, null, unlocked: false, () => failing.LoadSceneNow("no-such-scene")));
+        Assert.Contains("no-such-scene", thrown.Message, StringComparison.Ordinal);
+        Assert.Equal(-1, failing.FrameCount);
+    }
+
     private static readonly Color QuadrantTopLeft = new(1f, 0f, 0f);
     private static readonly Color QuadrantTopRight = new(0f, 1f, 0f);
     private static readonly Color QuadrantBottomLeft = new(0f, 0f, 1f);

@@ -181,6 +181,9 @@ public sealed class FilePreferencesTests : IDisposable
             case "whole":
                 WriteRaw(PrefsPath, """{ "HIGHSCORE": 12 }""");
                 break;
+            case "a key twice":
+                WriteRaw(PrefsPath, """{ "HIGHSCORE": 5, "keys": { "a": 1, "a": 2 }, "HIGHSCORE": 12 }""");
+                break;
             case "byte-order mark":
                 File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{ \"HIGHSCORE\": 12 }"u8]);
                 break;
@@ -221,6 +224,7 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData("missing", 0, 0, 0, 30)]
     [InlineData("whole", 12, 0, 0, 30)]
     [InlineData("byte-order mark", 12, 0, 0, 30)]
+    [InlineData("a key twice", 12, 0, 0, 30)]
     [InlineData("12.0", 12, 0, 0, 30)]
     [InlineData("\"12\"", 12, 0, 0, 30)]
     [InlineData("2147483648", 0, 1, 1, 30)]
@@ -342,6 +346,38 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(Saves, after.GetInt("setting0", 0));
         Assert.Equal(Saves, after.GetInt("setting1", 0));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, ".*.tmp"));
+    }
+
+    [Fact]
+    public void Two_games_at_once_on_one_file_keep_the_better_best_score()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        string Trace(int seed) => Path.Combine(_folder, $"trace-{seed}.jsonl");
+        int[] seeds = [11, 12];
+        GameProcess[] games = seeds.Select(seed => GameProcess.Start(
+            ["--headless", "--autoplay", "--games", "15", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--frames", "50000000", "--prefs", PrefsPath, "--trace", Trace(seed)])).ToArray();
+        try
+        {
+            foreach (GameProcess game in games)
+            {
+                Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+                Assert.Equal("", game.Stderr);
+            }
+        }
+        finally
+        {
+            foreach (GameProcess game in games)
+                game.Dispose();
+        }
+
+        int best = seeds.Max(seed => File.ReadLines(Trace(seed))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "score")
+            .Select(e => e.GetProperty("score").GetInt32())
+            .DefaultIfEmpty(0).Max());
+        Assert.True(best > 0, "neither game scored");
+        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
     }
 
     [Theory]

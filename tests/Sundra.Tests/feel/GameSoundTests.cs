@@ -1,0 +1,320 @@
+using System.Numerics;
+using Sundra.Platform;
+using Sundra.Tests.Flow;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class GameSoundTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("sundra-sound-").FullName;
+    private readonly List<string> _cues = new();
+    private Engine _engine = new();
+    private RecordingAudioDevice _device = new();
+
+    public void Dispose()
+    {
+        ClassState.ResetAll();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private void Attach(IPreferences? preferences = null)
+    {
+        var audio = new Audio(_device);
+        _device.Audio = audio;
+        GameSound.Attach(_engine, audio, preferences ?? new MemoryPreferences());
+        GameSound.CuePlayed += _cues.Add;
+    }
+
+    public enum Happening { PickUp, Turn, DropStartingACut, Growth, CutApplied, LevelUp, Score, Death, Bounce, Button, UnmakeableDrop }
+
+    [Theory]
+    [InlineData(Happening.PickUp, GameSound.Cue.Pickup)]
+    [InlineData(Happening.Turn, GameSound.Cue.Turn)]
+    [InlineData(Happening.DropStartingACut, GameSound.Cue.Drop)]
+    [InlineData(Happening.Growth, GameSound.Cue.Grow)]
+    [InlineData(Happening.CutApplied, GameSound.Cue.Cut)]
+    [InlineData(Happening.LevelUp, GameSound.Cue.LevelUp)]
+    [InlineData(Happening.Score, GameSound.Cue.Score)]
+    [InlineData(Happening.Death, GameSound.Cue.Death)]
+    [InlineData(Happening.Bounce, GameSound.Cue.Bounce)]
+    [InlineData(Happening.Button, GameSound.Cue.Button)]
+    [InlineData(Happening.UnmakeableDrop, GameSound.Cue.Reject)]
+    public void Each_event_plays_its_cue_once(Happening happening, string cue)
+    {
+        Attach();
+
+        Raise(happening);
+
+        Assert.Equal([cue], _cues);
+        Assert.Equal([$"play {cue}"], _device.Calls);
+    }
+
+    public enum Quiet { ShotThatDidNotStart, DropBesideTheField, CutNotApplied, GrowthRanOut, FieldInstalled, RescaleStarted }
+
+    [Theory]
+    [InlineData(Quiet.ShotThatDidNotStart)]
+    [InlineData(Quiet.DropBesideTheField)]
+    [InlineData(Quiet.CutNotApplied)]
+    [InlineData(Quiet.GrowthRanOut)]
+    [InlineData(Quiet.FieldInstalled)]
+    [InlineData(Quiet.RescaleStarted)]
+    public void Events_without_a_sound_play_nothing(Quiet what)
+    {
+        Attach();
+
+        switch (what)
+        {
+            case Quiet.ShotThatDidNotStart: GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, false)); break;
+            case Quiet.DropBesideTheField: GameEvents.RaiseDropRejected(new Vector2(0f, -7f), overField: false); break;
+            case Quiet.CutNotApplied: GameEvents.RaiseCutFinished(new DrawLines.CutRecord { Field = Square }); break;
+            case Quiet.GrowthRanOut: GameEvents.RaiseGrowthEnded(true); break;
+            case Quiet.FieldInstalled: GameEvents.RaiseFieldInstalled(Square, false, false); break;
+            case Quiet.RescaleStarted: GameEvents.RaiseRescaleStarted(); break;
+        }
+
+        Assert.Empty(_cues);
+        Assert.Empty(_device.Calls);
+    }
+
+    [Fact]
+    public void A_growth_called_off_or_ended_by_death_stops_its_sound()
+    {
+        Attach();
+        Raise(Happening.Growth);
+        GameEvents.RaiseGrowthEnded(false);
+        Raise(Happening.Growth);
+        Raise(Happening.Death);
+
+        Assert.Equal(["play grow", "stop grow", "play grow", "stop grow", "play death"], _device.Calls);
+    }
+
+    [Fact]
+    public void The_growth_sound_is_played_to_last_as_long_as_the_growth()
+    {
+        _device = new RecordingAudioDevice(ready: true);
+        Attach();
+        GameEvents.RaiseGrowthStarted(new Growth(Vector2.Zero, Vector2.UnitY, -Vector2.UnitY, SoundRecipes.GrowSeconds / 2f));
+
+        Assert.Equal(2f, _device.Plays.Single().Pitch, 4);
+        _device.Audio!.FinishLoading();
+        Assert.Equal(SoundRecipes.GrowSeconds, _device.Loaded()[GameSound.Cue.Grow].Wave.Seconds, 2);
+    }
+
+    [Fact]
+    public void The_bigger_the_removed_part_the_deeper_the_thunk()
+    {
+        Attach();
+        GameEvents.RaiseCutFinished(Cut(keptWidth: 1.8f).Record);
+        GameEvents.RaiseCutFinished(Cut(keptWidth: 1f).Record);
+        GameEvents.RaiseCutFinished(Cut(keptWidth: 0.2f).Record);
+
+        float[] pitches = _device.Plays.Select(p => p.Pitch).ToArray();
+        Assert.True(pitches[0] > pitches[1] && pitches[1] > pitches[2], string.Join(", ", pitches));
+    }
+
+    [Fact]
+    public void Bounces_sound_at_most_once_in_the_gap_however_often_the_ball_bounces()
+    {
+        Attach();
+        var heardAt = new List<long>();
+        GameSound.CuePlayed += _ => heardAt.Add(_engine.FrameCount);
+        _engine.RunFrame();
+        for (int frame = 0; frame < 20; frame++)
+        {
+            GameEvents.RaiseBallBounced(new Vector2(frame, 0f), Vector2.UnitY);
+            GameEvents.RaiseBallBounced(new Vector2(frame, 1f), -Vector2.UnitX);
+            _engine.RunFrame();
+        }
+
+        long gap = GameSound.BounceGapFrames;
+        Assert.Equal([0, gap, 2 * gap, 3 * gap], heardAt);
+        Assert.All(_device.Plays, p => Assert.InRange(p.Pitch, 0.9f, 1.1f));
+    }
+
+    [Fact]
+    public void A_ball_killed_by_both_lines_dies_with_one_sound_and_the_next_game_has_its_own()
+    {
+        Attach();
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Raise(Happening.Death);
+        Raise(Happening.Death);
+        GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Raise(Happening.Death);
+
+        Assert.Equal(2, _cues.Count(c => c == GameSound.Cue.Death));
+    }
+
+    [Fact]
+    public void The_music_plays_on_the_start_and_game_screens_and_stops_at_game_over()
+    {
+        GameRig rig = GameRig.Create();
+        _engine = rig.Engine;
+        Attach();
+        rig.Frames(1);
+        GameRig.Manager.GameState = GameState.Playing;
+        GameRig.Manager.GameOver();
+        // A restart enters Playing at once from the fresh scene's start.
+        GameManager.isRestart = true;
+        rig.Engine.LoadScene(rig.Engine.ActiveSceneName);
+        rig.Frames(2);
+
+        Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music)));
+        Assert.Equal([GameSound.Cue.Music, GameSound.Cue.Music], _cues.Where(c => c == GameSound.Cue.Music));
+        Assert.True(_device.IsPlaying(MusicCue()));
+    }
+
+    [Fact]
+    public void Switched_off_the_cues_are_still_given_but_nothing_is_heard()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(UIManager.SoundKey, 0);
+        preferences.SetInt(UIManager.MusicKey, 0);
+        Attach(preferences);
+
+        foreach (Happening h in Enum.GetValues<Happening>())
+            Raise(h);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+
+        Assert.Equal(Enum.GetValues<Happening>().Length + 1, _cues.Count);
+        Assert.DoesNotContain(_device.Calls, c => c.StartsWith("play", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_settings_controls_switch_effects_and_music_at_once()
+    {
+        var preferences = new MemoryPreferences();
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Assert.Equal(["play music"], _device.Calls);
+
+        Press(screens, "SoundOnBtn");
+        Press(screens, "MusicOnBtn");
+        _device.Calls.Clear();
+        Raise(Happening.Score);
+        Assert.Equal([], _device.Calls);
+        Assert.False(_device.IsPlaying(MusicCue()));
+
+        Press(screens, "SoundOffBtn");
+        Assert.True(_device.IsPlaying(MusicCue()) is false);
+        Press(screens, "MusicOffBtn");
+        Assert.True(_device.IsPlaying(MusicCue()));
+        Assert.Contains("play button", _device.Calls);
+    }
+
+    [Fact]
+    public void The_choice_is_remembered_across_a_restart_and_in_a_new_process()
+    {
+        string path = Path.Combine(_dir, "prefs.json");
+        var preferences = new FilePreferences(path);
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        Press(screens, "SoundOnBtn");
+
+        // A restart loads the scene again; the sound is attached once per run and keeps the choice.
+        _engine.ReloadActiveScene();
+        _engine.RunFrame();
+        Raise(Happening.Score);
+        Assert.DoesNotContain("play score", _device.Calls);
+
+        // A new process: everything class-wide gone, the preferences read back from the file.
+        ClassState.ResetAll();
+        _engine = new Engine();
+        _device = new RecordingAudioDevice();
+        Attach(new FilePreferences(path));
+        Raise(Happening.Score);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Assert.False(GameSound.IsSoundOn);
+        Assert.True(GameSound.IsMusicOn);
+        Assert.Equal(["play music"], _device.Calls);
+    }
+
+    [Fact]
+    public void Every_cue_is_made_and_loaded_by_the_first_scene_start_and_none_without_a_device()
+    {
+        _device = new RecordingAudioDevice(ready: true);
+        Attach();
+        GameEvents.RaiseSceneStarted();
+        Dictionary<string, (SoundWave Wave, bool Loop)> loaded = _device.Loaded();
+        Assert.Equal(12, loaded.Count);
+        Assert.Equal([GameSound.Cue.Music], loaded.Where(l => l.Value.Loop).Select(l => l.Key));
+        GameSound.Close();
+
+        bool made = false;
+        var silent = new Audio(new SilentAudioDevice());
+        silent.Define("x", () =>
+        {
+            made = true;
+            return new SoundWave([0f], Synth.SampleRate);
+        });
+        Assert.False(made);
+    }
+
+    private int MusicCue()
+    {
+        for (int cue = 0; ; cue++)
+            if (_device.Audio!.NameOf(cue) == GameSound.Cue.Music)
+                return cue;
+    }
+
+    private Dictionary<string, GameObject> StartScreens(IPreferences preferences)
+    {
+        var scores = new ScoreService(preferences);
+        _engine.Services.Set(scores);
+        _engine.Services.Set(preferences);
+        scores.Reset();
+        Dictionary<string, GameObject> objects = SceneFragment.Build(_engine);
+        _engine.SceneResolver = _ => new CodeScene("main", e => SceneFragment.Build(e));
+        _engine.RunFrame();
+        return objects;
+    }
+
+    private static void Press(Dictionary<string, GameObject> screens, string name) =>
+        Assert.True(screens[name].GetComponent<Button>()!.Press(), name);
+
+    private static readonly Vector2[] Square = [new(0f, 0f), new(0f, 2f), new(2f, 2f), new(2f, 0f)];
+
+    private static CutOutcome Cut(float keptWidth)
+    {
+        Vector2[] kept = [new(0f, 0f), new(0f, 2f), new(keptWidth, 2f), new(keptWidth, 0f)];
+        return new CutOutcome(new DrawLines.CutRecord { Field = Square, Result = kept });
+    }
+
+    private static void Raise(Happening happening)
+    {
+        switch (happening)
+        {
+            case Happening.PickUp: GameEvents.RaiseItemPickedUp(new Vector2(0f, -7f)); break;
+            case Happening.Turn: GameEvents.RaiseDirectionTurned(CoordinateDirection.East_West); break;
+            case Happening.DropStartingACut: GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, true)); break;
+            case Happening.Growth: GameEvents.RaiseGrowthStarted(new Growth(Vector2.Zero, Vector2.UnitY, -Vector2.UnitY, 1.2f)); break;
+            case Happening.CutApplied: GameEvents.RaiseCutFinished(Cut(keptWidth: 1f).Record); break;
+            case Happening.LevelUp: GameEvents.RaiseLevelUp(1, Square, 1); break;
+            case Happening.Score: GameEvents.RaiseScored(1, bestBefore: 3); break;
+            case Happening.Death: GameEvents.RaiseBallDied(new BallDeath(Vector2.Zero, null, Vector2.Zero)); break;
+            case Happening.Bounce: GameEvents.RaiseBallBounced(Vector2.One, Vector2.UnitX); break;
+            case Happening.Button: PressAnyButton(); break;
+            case Happening.UnmakeableDrop: GameEvents.RaiseDropRejected(new Vector2(1f, 1f), overField: true); break;
+        }
+    }
+
+    private static void PressAnyButton()
+    {
+        var engine = new Engine();
+        var holder = new GameObject(engine, "Holder");
+        var target = holder.AddComponent<OperationHolder>();
+        var button = holder.AddComponent<Button>();
+        button.target = target;
+        button.operation = OperationHolder.Name;
+        Assert.True(button.Press());
+    }
+
+    internal sealed class OperationHolder : Component
+    {
+        public const string Name = "Nothing";
+
+        protected override void OnCreated() => DefineOperation(Name, () => { });
+    }
+}

@@ -1,0 +1,55 @@
+using Sundra.Platform;
+
+namespace Sundra.Tests;
+
+/// <summary>
+/// A device that writes down every call, with the cue's name. Not ready unless asked, so the cues' sounds are
+/// made only by the tests that look at them.
+/// </summary>
+internal sealed class RecordingAudioDevice(bool ready = false) : IAudioDevice
+{
+    private readonly Dictionary<int, (SoundWave Wave, bool Loop)> _loaded = new();
+    private readonly HashSet<int> _playing = new();
+
+    public Audio? Audio { get; set; }
+
+    public List<string> Calls { get; } = new();
+
+    public List<(string Cue, float Volume, float Pitch)> Plays { get; } = new();
+
+    public bool IsReady => ready;
+
+    public void Load(int cue, SoundWave wave, bool loop)
+    {
+        _loaded[cue] = (wave, loop);
+    }
+
+    public void Play(int cue, float volume, float pitch)
+    {
+        string name = Name(cue);
+        Calls.Add($"play {name}");
+        Plays.Add((name, volume, pitch));
+        _playing.Add(cue);
+    }
+
+    public void Stop(int cue)
+    {
+        Calls.Add($"stop {Name(cue)}");
+        _playing.Remove(cue);
+    }
+
+    public bool IsPlaying(int cue) => _playing.Contains(cue);
+
+    public void Dispose() => Calls.Add("dispose");
+
+    /// <summary>Every sound loaded, by cue name.</summary>
+    public Dictionary<string, (SoundWave Wave, bool Loop)> Loaded()
+    {
+        var byName = new Dictionary<string, (SoundWave, bool)>();
+        foreach ((int cue, (SoundWave, bool) sound) in _loaded)
+            byName[Name(cue)] = sound;
+        return byName;
+    }
+
+    private string Name(int cue) => Audio!.NameOf(cue);
+}
