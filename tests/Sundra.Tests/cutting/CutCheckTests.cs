@@ -226,6 +226,10 @@ public sealed class CutCheckTests
     // The step left out.
     [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 0, 0, 0 })]
     [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 0, 0, 0 })]
+    // The region's corners in order up to the last, which is left out (a slanted edge closes it), and one point
+    // in the middle of an edge to make up the count.
+    [InlineData(Path.Plain, new float[] { 0, 2, 0.5f, 2, 1, 2, 1, 1, 2, 1, 2, 0 })]
+    [InlineData(Path.Overlay, new float[] { 0, 2, 0.5f, 2, 1, 2, 1, 1, 2, 1, 2, 0 })]
     // The region and a spike folding back along the cut.
     [InlineData(Path.Plain, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, -0.5f, 2, 0, 0, 0 })]
     [InlineData(Path.Overlay, new float[] { 0, 2, 1, 2, 1, 1, 2, 1, 2, -0.5f, 2, 0, 0, 0 })]
