@@ -89,7 +89,7 @@ public sealed class AdDisplay : Component
             ad.LoadRewardedVideo(videoId);
     }
 
-    // The four handlers may run on the network's own thread: they touch nothing but the log and the network.
+    // The network reports on the game thread, but a handler touches nothing but the log and the network, so any thread would do.
 
     public void onInterstitialEvent(string eventName, string msg)
     {

@@ -29,7 +29,12 @@ public sealed class AdDisplayTests : IDisposable
 
     private static AdDisplay NewDisplay(Engine engine) => new GameObject(engine, "AdDisplay").AddComponent<AdDisplay>();
 
-    private static void WaitForNetwork() => Assert.True(AdNetwork.Instance.WaitForLoads(Patience));
+    /// <summary>The workers' part done, and what is due handed over on this thread, as a frame does.</summary>
+    private static void WaitForNetwork()
+    {
+        Assert.True(AdNetwork.Instance.WaitForLoads(Patience));
+        AdNetwork.Instance.DeliverEvents(0);
+    }
 
     [Theory]
     [InlineData("interstitial", "onAdFailedToLoad", "no fill", "handler onAdEvent---onAdFailedToLoad   no fill")]
@@ -264,6 +269,33 @@ public sealed class AdDisplayTests : IDisposable
         Assert.Equal("sundra-banner-top-0001", AdDisplay.Instance!.bannerId);
         Button close = boot["AdClose"].GetComponent<Button>()!;
         Assert.True(close.target is AdOverlay && close.target.HasOperation(close.operation));
+    }
+
+    [Fact]
+    public void In_a_headless_game_the_banner_loads_and_shows_and_its_events_arrive_on_the_game_thread()
+    {
+        AdSettings.FilePath = AdSettings.DefaultPath;
+        AdNetwork.Instance.LoadDelay = TimeSpan.FromSeconds(0.5);
+        var heard = new System.Collections.Concurrent.ConcurrentQueue<(string Line, int Thread)>();
+        Action<string> listen = line => heard.Enqueue((line, Environment.CurrentManagedThreadId));
+        Log.AddListener(listen);
+        try
+        {
+            using var run = new ProgramSandbox("ads");
+            int code = Program.Main(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--prefs", run.PathOf("prefs.json")]);
+            Assert.Equal(0, code);
+
+            AdOverlay overlay = Engine.Current!.FindObjectOfType<AdOverlay>()!;
+            Assert.NotNull(overlay.ShownBanner);
+        }
+        finally
+        {
+            Log.RemoveListener(listen);
+        }
+
+        (string Line, int Thread)[] handlers = heard.Where(static h => h.Line.StartsWith("handler ", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(handlers, static h => h.Line == "handler onAdBannerEvent---onAdLoaded   defaultBanner");
+        Assert.All(handlers, h => Assert.Equal(Environment.CurrentManagedThreadId, h.Thread));
     }
 
     private static Action<string, string> Handler(AdDisplay display, string name) => name switch

@@ -83,6 +83,7 @@ public sealed class UIManagerTests : IDisposable
 
         StartScene(e => new GameObject(e, "AdDisplay").AddComponent<AdDisplay>());
         Assert.True(AdNetwork.Instance.WaitForLoads(TimeSpan.FromSeconds(10)));
+        AdNetwork.Instance.DeliverEvents(0);
 
         Assert.Equal("defaultBanner", AdNetwork.Instance.Banner?.InstanceName);
     }

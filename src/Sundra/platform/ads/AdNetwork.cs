@@ -1,9 +1,11 @@
 namespace Sundra.Platform;
 
 /// <summary>
-/// The ad network, played offline: nothing leaves the machine. Ads "load" after <see cref="LoadDelay"/>
-/// of wall time on a worker thread and report their events from that thread, as a real network's
-/// callbacks would; what is on screen is public state that <see cref="AdOverlay"/> draws.
+/// The ad network, played offline: nothing leaves the machine. A load runs on a worker thread, as a real
+/// network's would, and its outcome waits there until <see cref="LoadDelay"/> of game time has passed; then
+/// <see cref="DeliverEvents"/>, called once a frame on the game thread (by <see cref="AdOverlay"/>), applies it
+/// and reports its events. So handlers hear loads on the game thread, at the same frame in every run of the
+/// same input whichever host runs it; what is on screen is public state that <see cref="AdOverlay"/> draws.
 /// One instance per process.
 /// </summary>
 public sealed class AdNetwork
@@ -32,6 +34,9 @@ public sealed class AdNetwork
     private AdKind _showing;
     private int _pendingLoads;
     private bool _retired;
+    private double _gameTime;
+    private readonly List<PendingLoad> _loads = new();
+    private readonly List<PendingLoad> _dueScratch = new();
 
     static AdNetwork() => ClassState.OnReset(Retire);
 
@@ -48,7 +53,7 @@ public sealed class AdNetwork
         }
     }
 
-    /// <summary>How long a load takes, in wall time.</summary>
+    /// <summary>How long a load takes, in game time.</summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromSeconds(0.5);
 
     public bool BannerVisible
@@ -157,7 +162,7 @@ public sealed class AdNetwork
             Report(closed, AdClosed, "");
     }
 
-    /// <summary>Waits until every load started so far has finished and reported; false on timeout.</summary>
+    /// <summary>Waits until every load started so far has finished its worker's part; false on timeout.</summary>
     public bool WaitForLoads(TimeSpan timeout)
     {
         DateTime until = DateTime.UtcNow + timeout;
@@ -188,35 +193,41 @@ public sealed class AdNetwork
         RunLater(() => FinishLoad(kind, unitId));
     }
 
-    private void FinishLoad(AdKind kind, string unitId)
+    private Action FinishLoad(AdKind kind, string unitId)
     {
         bool loaded = unitId.Length > 0;
-        lock (_gate)
+        return () =>
         {
-            if (_retired)
-                return;
-            StateOf(kind) = loaded ? LoadState.Ready : LoadState.None;
-        }
-        Report(kind, loaded ? AdLoaded : AdFailedToLoad, loaded ? unitId : "no ad unit id");
+            lock (_gate)
+            {
+                if (_retired)
+                    return;
+                StateOf(kind) = loaded ? LoadState.Ready : LoadState.None;
+            }
+            Report(kind, loaded ? AdLoaded : AdFailedToLoad, loaded ? unitId : "no ad unit id");
+        };
     }
 
-    private void FinishBanner(BannerRequest request, int version)
+    private Action FinishBanner(BannerRequest request, int version)
     {
         bool loaded = request.UnitId.Length > 0;
-        lock (_gate)
+        return () =>
         {
-            // A newer request replaces this one.
-            if (_retired || _bannerRequests != version)
-                return;
-            _bannerVisible = loaded;
-            if (loaded)
+            lock (_gate)
             {
-                _banner = request;
-                _bannerVersion++;
+                // A newer request replaces this one.
+                if (_retired || _bannerRequests != version)
+                    return;
+                _bannerVisible = loaded;
+                if (loaded)
+                {
+                    _banner = request;
+                    _bannerVersion++;
+                }
             }
-        }
-        Action<string, string>? handlers = Handlers(ref _bannerHandlers);
-        handlers?.Invoke(loaded ? AdLoaded : AdFailedToLoad, loaded ? request.InstanceName : "no ad unit id");
+            Action<string, string>? handlers = Handlers(ref _bannerHandlers);
+            handlers?.Invoke(loaded ? AdLoaded : AdFailedToLoad, loaded ? request.InstanceName : "no ad unit id");
+        };
     }
 
     private void Show(AdKind kind)
@@ -246,16 +257,39 @@ public sealed class AdNetwork
         handlers?.Invoke(eventName, msg);
     }
 
-    private void RunLater(Action finish)
+    /// <summary>
+    /// On the game thread, once a frame: the loads whose time has come (by <paramref name="gameTime"/>, in the
+    /// order they were asked for) are applied and reported here. A worker not yet done is waited for briefly.
+    /// </summary>
+    public void DeliverEvents(double gameTime)
     {
-        TimeSpan delay = LoadDelay;
-        Task.Run(async () =>
+        _dueScratch.Clear();
+        lock (_gate)
+        {
+            _gameTime = gameTime;
+            for (int i = 0; i < _loads.Count && _loads[i].Due <= gameTime; i++)
+                _dueScratch.Add(_loads[i]);
+            _loads.RemoveRange(0, _dueScratch.Count);
+        }
+        foreach (PendingLoad load in _dueScratch)
+        {
+            // The worker's part is tiny; a worker this late means a stalled machine, and its load is dropped.
+            if (load.Work.Wait(WorkerPatience) && load.Work.IsCompletedSuccessfully)
+                load.Work.Result();
+        }
+        _dueScratch.Clear();
+    }
+
+    private static readonly TimeSpan WorkerPatience = TimeSpan.FromSeconds(10);
+
+    // The worker prepares the outcome; what it hands back runs on the game thread when the load is due.
+    private void RunLater(Func<Action> work)
+    {
+        Task<Action> task = Task.Run(() =>
         {
             try
             {
-                if (delay > TimeSpan.Zero)
-                    await Task.Delay(delay).ConfigureAwait(false);
-                finish();
+                return work();
             }
             finally
             {
@@ -266,7 +300,11 @@ public sealed class AdNetwork
                 }
             }
         });
+        lock (_gate)
+            _loads.Add(new PendingLoad(_gameTime + LoadDelay.TotalSeconds, task));
     }
+
+    private readonly record struct PendingLoad(double Due, Task<Action> Work);
 
     private ref LoadState StateOf(AdKind kind)
     {

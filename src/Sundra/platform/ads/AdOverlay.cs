@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Sundra.Platform;
 
 /// <summary>
-/// Puts what the offline ad network shows on screen: a placeholder strip for the banner and a
+/// The offline ad network's part of the scene: hands its events to the game thread each frame (see
+/// <see cref="AdNetwork.DeliverEvents"/>) and puts what it shows on screen: a placeholder strip for the banner and a
 /// placeholder panel, closed by the player, for an interstitial or a rewarded video. Each is a
 /// fresh copy of its template, made when it appears, so it draws above the screens already there.
 /// </summary>
@@ -32,6 +33,7 @@ public sealed class AdOverlay : Component
     protected override void Update(float dt)
     {
         AdNetwork network = AdNetwork.Instance;
+        network.DeliverEvents(Engine.GameTime);
         UpdateBanner(network);
         UpdateFullScreen(network.Showing);
     }

@@ -34,6 +34,7 @@ public sealed class FrameStats : IFrameStage
     private long _firstFrameTimestamp;
     private DateTime _firstFrameUtc;
     private DateTime _firstDrawnUtc;
+    private double _updateMaxAfterFirst;
     private readonly int[] _gcAtStart = new int[3];
 
     static FrameStats() => ClassState.OnReset(() => _mainStartTimestamp = 0);
@@ -135,7 +136,11 @@ public sealed class FrameStats : IFrameStage
         if (!_inFrame)
             return;
         _inFrame = false;
-        _update.Add(Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds);
+        double ms = Stopwatch.GetElapsedTime(_frameStart, end).TotalMilliseconds;
+        _update.Add(ms);
+        // The first frame runs every start step; the ones after it are the hitches a player notices.
+        if (_frames > 0)
+            _updateMaxAfterFirst = Math.Max(_updateMaxAfterFirst, ms);
         _frames++;
         _allocAll += allocated;
         bool quiet = !_busy && !_busyBefore;
@@ -165,6 +170,7 @@ public sealed class FrameStats : IFrameStage
         json.WriteNumber("cuts", Cuts);
         json.WriteNumber("rescales", Rescales);
         WriteDurations(json, "updateMs", _update);
+        json.WriteNumber("updateMaxAfterFirstMs", Round(_updateMaxAfterFirst));
         if (_draw.Count > 0)
             WriteDurations(json, "drawMs", _draw);
         else

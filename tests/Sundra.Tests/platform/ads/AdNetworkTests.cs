@@ -24,18 +24,67 @@ public sealed class AdNetworkTests : IDisposable
 
     private (string Kind, string Name, string Msg)[] Events => _events.Select(e => (e.Kind, e.Name, e.Msg)).ToArray();
 
-    private static void WaitForNetwork() => Assert.True(AdNetwork.Instance.WaitForLoads(Patience));
+    /// <summary>The workers' part done, and what is due handed over on this thread, as a frame does.</summary>
+    private static void WaitForNetwork()
+    {
+        Assert.True(AdNetwork.Instance.WaitForLoads(Patience));
+        AdNetwork.Instance.DeliverEvents(0);
+    }
 
     [Fact]
-    public void Loads_report_from_a_worker_thread()
+    public void A_load_finished_by_its_worker_reports_only_when_handed_over_and_on_that_thread()
     {
         AdNetwork.Instance.LoadInterstitial("unit");
-        WaitForNetwork();
+        Assert.True(AdNetwork.Instance.WaitForLoads(Patience));
+
+        Assert.Empty(_events);
+        Assert.False(AdNetwork.Instance.IsInterstitialReady());
+
+        var worker = new Thread(() => AdNetwork.Instance.DeliverEvents(0));
+        worker.Start();
+        Assert.True(worker.Join(Patience));
 
         var e = Assert.Single(_events);
         Assert.Equal(("interstitial", "onAdLoaded", "unit"), (e.Kind, e.Name, e.Msg));
-        Assert.NotEqual(Environment.CurrentManagedThreadId, e.Thread);
+        Assert.Equal(worker.ManagedThreadId, e.Thread);
         Assert.True(AdNetwork.Instance.IsInterstitialReady());
+    }
+
+    [Theory]
+    [InlineData(0.49, false)]
+    [InlineData(0.5, true)]
+    [InlineData(3.0, true)]
+    public void A_load_reports_once_its_game_time_has_passed(double now, bool reported)
+    {
+        AdNetwork ads = AdNetwork.Instance;
+        ads.LoadDelay = TimeSpan.FromSeconds(0.5);
+        ads.DeliverEvents(0);
+        ads.LoadRewardedVideo("unit");
+        Assert.True(ads.WaitForLoads(Patience));
+
+        ads.DeliverEvents(now);
+
+        Assert.Equal(reported, ads.IsRewardedVideoReady());
+        Assert.Equal(reported ? [("video", "onAdLoaded", "unit")] : [], Events);
+    }
+
+    [Fact]
+    public void A_banner_asked_for_again_before_its_load_is_due_loads_once_as_the_later_request()
+    {
+        AdNetwork ads = AdNetwork.Instance;
+        ads.LoadDelay = TimeSpan.FromSeconds(0.5);
+        ads.DeliverEvents(0);
+        ads.ShowBannerRelative("a", AdSize.SmartBanner, AdPosition.TopCenter, 0, "first");
+        ads.DeliverEvents(0.25);
+        ads.ShowBannerRelative("b", AdSize.Banner, AdPosition.BottomLeft, 0, "second");
+        Assert.True(ads.WaitForLoads(Patience));
+
+        ads.DeliverEvents(0.5);
+        Assert.Empty(_events);
+        ads.DeliverEvents(0.75);
+
+        Assert.Equal([("banner", "onAdLoaded", "second")], Events);
+        Assert.Equal("b", ads.Banner?.UnitId);
     }
 
     [Fact]

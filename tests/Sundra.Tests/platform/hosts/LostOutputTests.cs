@@ -44,8 +44,11 @@ internal sealed class FullDisk : IDisposable
 
     public void Dispose()
     {
-        if (_mounted)
-            Run("umount", Folder);
+        if (!_mounted)
+            return;
+        // A disk with a file still open on it (the log the game keeps until its state is reset) will not unmount.
+        ClassState.ResetAll();
+        Run("umount", Folder);
     }
 
     private static int Run(string command, params string[] args)
