@@ -11,6 +11,8 @@ internal sealed class DesktopWindow
 {
     // Asking the desktop where the window is costs a round trip: twice a second is soon enough after a move.
     private const double CheckSeconds = 0.5;
+    // A busy display now and then refuses the window's connection.
+    private const int WindowTries = 3;
 
     private readonly IPreferences? _preferences;
     private PixelRect _windowed;
@@ -27,8 +29,24 @@ internal sealed class DesktopWindow
     /// </summary>
     public static DesktopWindow? Open(string title, (int Width, int Height)? size, IPreferences? preferences)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (size is null ? ConfigFlags.HiddenWindow : 0));
-        Raylib.InitWindow(size?.Width ?? Screen.Width, size?.Height ?? Screen.Height, title);
+        if (!NativeDisplay.Ready(out nint held))
+            return null;
+        try
+        {
+            for (int attempt = 0; attempt < WindowTries; attempt++)
+            {
+                if (attempt > 0)
+                    NativeDisplay.Pause();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (size is null ? ConfigFlags.HiddenWindow : 0));
+                Raylib.InitWindow(size?.Width ?? Screen.Width, size?.Height ?? Screen.Height, title);
+                if ((bool)Raylib.IsWindowReady())
+                    break;
+            }
+        }
+        finally
+        {
+            NativeDisplay.Release(held);
+        }
         if (!(bool)Raylib.IsWindowReady())
             return null;
         var window = new DesktopWindow(size is null ? preferences : null);
