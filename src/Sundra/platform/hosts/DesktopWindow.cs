@@ -93,10 +93,14 @@ internal sealed class DesktopWindow
 
     private void ToggleFullscreen()
     {
-        if (!IsFullscreen)
+        bool leaving = IsFullscreen;
+        if (!leaving)
             _windowed = Current();
         // Borderless: the monitor keeps its mode, and the letterbox fits the picture to it.
         Raylib.ToggleBorderlessWindowed();
+        // Not every desktop gives the window its old place back by itself.
+        if (leaving)
+            MoveTo(_windowed);
     }
 
     private void NoteMonitor()
