@@ -339,7 +339,8 @@ public static class GameTrace
     private static void OnCuePlayed(string name)
     {
         TraceWriter? w = _trace;
-        if (w is null)
+        // The pause overlay's clicks fall between frames of play; a replay, never paused, has none to repeat.
+        if (w is null || _engine!.InPausedFrame)
             return;
         Begin(w, "sound"u8);
         w.String("name"u8, name);

@@ -22,6 +22,7 @@ internal sealed class MischiefPlanner
     public readonly record struct Drop(Vector2 Point, Kind Kind, bool PointerThere);
 
     private const int Remembered = 32;
+    private const float NarrowWidth = 0.6f;
 
     private readonly Vector2[] _earlier = new Vector2[Remembered];
     private int _earlierCount;
@@ -90,9 +91,18 @@ internal sealed class MischiefPlanner
                 break;
             }
             case Kind.NarrowChannel:
-                // A cut along this wall this far in leaves a channel of about the ball's size.
-                p = Vector2.Lerp(a, b, 0.05f + 0.9f * (float)random.NextDouble()) + inward * (0.05f + 0.55f * (float)random.NextDouble());
+            {
+                Vector2 foot = Vector2.Lerp(a, b, 0.05f + 0.9f * (float)random.NextDouble());
+                // Into a channel the field already has, when the wall across is that close; else this far in,
+                // where a cut along the wall leaves a channel of about the ball's size.
+                Vector2 start = foot + inward * 1e-3f;
+                if (random.Next(2) == 0 && PolygonMath.RayCast(field, start, inward, out Vector2 across) &&
+                    Vector2.Distance(start, across) <= NarrowWidth)
+                    p = Vector2.Lerp(start, across, (float)random.NextDouble());
+                else
+                    p = foot + inward * (0.05f + (NarrowWidth - 0.05f) * (float)random.NextDouble());
                 break;
+            }
             default:
                 kind = Kind.Anywhere;
                 p = new Vector2(Lerp(min.X, max.X, random), Lerp(min.Y, max.Y, random));

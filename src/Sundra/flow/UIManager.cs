@@ -38,7 +38,8 @@ public sealed class UIManager : Component
     public Animator? scoreAnimator;
     public GameObject? gameOverTitle;
     public Label? gameOverScore;
-    public GameObject? pauseBtn;
+    /// <summary>The header's controls during play (end, pause): hidden while paused, so only the overlay answers.</summary>
+    public GameObject? playButtons;
     public GameObject? pauseOverlay;
 
     private Action<GameState, GameState>? _onGameStateChanged;
@@ -238,7 +239,7 @@ public sealed class UIManager : Component
             item.ReturnHome();
         }
         Engine.IsPaused = true;
-        Show(pauseBtn, false);
+        Show(playButtons, false);
         Show(pauseOverlay, true);
     }
 
@@ -249,7 +250,7 @@ public sealed class UIManager : Component
             return;
         Engine.IsPaused = false;
         Show(pauseOverlay, false);
-        Show(pauseBtn, true);
+        Show(playButtons, true);
     }
 
     [Operation]

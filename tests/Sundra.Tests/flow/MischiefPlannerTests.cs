@@ -13,7 +13,9 @@ public sealed class MischiefPlannerTests
     private const float Pixel = 0.02f;
     private static readonly Vector2 EarlierOrigin = new(-1.25f, 0.75f);
 
-    private static List<MischiefPlanner.Drop> Picks(string kind)
+    private static List<MischiefPlanner.Drop> Picks(string kind) => Picks(kind, LShape);
+
+    private static List<MischiefPlanner.Drop> Picks(string kind, Vector2[] field)
     {
         var planner = new MischiefPlanner();
         planner.Remember(EarlierOrigin);
@@ -21,7 +23,7 @@ public sealed class MischiefPlannerTests
         var picks = new List<MischiefPlanner.Drop>();
         for (int i = 0; i < 3000; i++)
         {
-            MischiefPlanner.Drop drop = planner.Pick(LShape, random, Pixel);
+            MischiefPlanner.Drop drop = planner.Pick(field, random, Pixel);
             if (drop.Kind.ToString() == kind)
                 picks.Add(drop);
         }
@@ -80,6 +82,24 @@ public sealed class MischiefPlannerTests
                 pixels++;
         }
         Assert.True(on > 0 && hairIn > 0 && hairOut > 0 && pixels > 0, $"on {on}, a hair in {hairIn}, out {hairOut}, pixels away {pixels}");
+    }
+
+    [Theory]
+    [InlineData(0.29f)]
+    [InlineData(0.03f)]
+    public void Some_drops_go_into_a_channel_the_field_already_has(float width)
+    {
+        // A room with a channel going up from it, flush with the room's right wall.
+        const float right = -0.2316f;
+        Vector2[] field =
+        [
+            new(right, 6f), new(right, -5f), new(-3.627f, -5f), new(-3.627f, -3.2167f), new(right - width, -3.2167f),
+            new(right - width, 6f),
+        ];
+        List<MischiefPlanner.Drop> picks = Picks("NarrowChannel", field);
+
+        // Along the channel, away from its mouth and its end.
+        Assert.Contains(picks, d => d.Point.Y > -2f && d.Point.Y < 4f && PolygonMath.ContainsStrictly(field, d.Point));
     }
 
     [Fact]

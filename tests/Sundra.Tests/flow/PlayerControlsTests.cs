@@ -162,6 +162,82 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.True(DragDirObject.Instance.isDragging);
     }
 
+    [Fact]
+    public void While_paused_only_the_overlay_answers_keys_and_presses()
+    {
+        PlayAWhile();
+        Key("P");
+        var showing = _engine.FindObjectsOfType<Button>().Where(b => b.IsShowing).Select(b => b.Owner.Name).Order().ToArray();
+        Assert.Equal(["QuitPausedBtn", "ResumeBtn"], showing);
+
+        var focused = new HashSet<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Key("Tab");
+            focused.Add(_input.Focused?.Owner.Name ?? "none");
+        }
+        Assert.Equal(["QuitPausedBtn", "ResumeBtn"], focused.Order().ToArray());
+        // Where the header's end control shows during play.
+        _input.Press(new Vector2(60f, 858f));
+        _input.Release(new Vector2(60f, 858f));
+        Frames(2);
+
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+        Assert.False(_engine.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_paused_run_and_its_replay_write_the_same_trace()
+    {
+        string Run(bool live)
+        {
+            ClassState.ResetAll();
+            var stream = new MemoryStream();
+            var engine = new Engine { Random = new SeededRandom(5) };
+            var prefs = new MemoryPreferences();
+            engine.Services.Set<IPreferences>(prefs);
+            engine.Services.Set(new ScoreService(prefs));
+            PointerInput input = PointerInput.Of(engine);
+            input.AcceptsLiveInput = live;
+            GameTrace.Attach(engine, new TraceWriter(stream), null);
+            GameSound.Attach(engine, new Audio(new SilentAudioDevice()), prefs);
+            CodeScene scene = StrictSceneReader.Load("main");
+            engine.SceneResolver = _ => scene;
+            engine.LoadSceneNow(scene);
+            void Frames(int count)
+            {
+                for (int i = 0; i < count; i++)
+                    engine.RunFrame();
+            }
+            Frames(2);
+            input.Key("Space");
+            Frames(40);
+            input.Key("P");
+            Frames(1);
+            Assert.Equal(live, engine.IsPaused);
+            if (live)
+            {
+                // What a replay never sees: the paused frames and the press that resumes.
+                Frames(30);
+                input.Key("P");
+                Frames(1);
+                Assert.False(engine.IsPaused);
+            }
+            Frames(90);
+            GameTrace.Flush();
+            string trace = System.Text.Encoding.UTF8.GetString(stream.ToArray());
+            GameSound.Close();
+            GameTrace.Close();
+            return trace;
+        }
+
+        string paused = Run(live: true);
+        string replayed = Run(live: false);
+
+        Assert.Contains("\"button\"", paused);
+        Assert.Equal(replayed, paused);
+    }
+
     private sealed class ListRecorder(List<(long, InputEventKind)> into) : IInputRecorder
     {
         public void Record(long frame, InputEventKind kind, float x, float y, string? key) => into.Add((frame, kind));

@@ -75,6 +75,9 @@ public sealed class Engine
     /// </summary>
     public bool IsPaused { get; set; }
 
+    /// <summary>True while a paused frame runs: what happens then (the overlay's presses) is no part of the game's frames.</summary>
+    public bool InPausedFrame { get; private set; }
+
     /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
     public event Action? PauseRequested;
 
@@ -131,7 +134,15 @@ public sealed class Engine
     {
         if (IsPaused)
         {
-            InputStage?.RunFrame(this);
+            InPausedFrame = true;
+            try
+            {
+                InputStage?.RunFrame(this);
+            }
+            finally
+            {
+                InPausedFrame = false;
+            }
             return;
         }
         if (_firstFrame)
