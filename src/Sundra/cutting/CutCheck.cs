@@ -14,10 +14,15 @@ namespace Sundra;
 public static class CutCheck
 {
     /// <summary>
-    /// How close to a field vertex's coordinate a cut line is taken to run through it, and how near the outline no
-    /// cut starts.
+    /// How close to a field vertex's coordinate a cut line is taken to run through it.
     /// </summary>
     public const float VertexTolerance = 1e-5f;
+
+    /// <summary>
+    /// How near the outline no cut starts. Well above the snap: a cut from just beyond the snap distance leaves two
+    /// corners that far apart, and the next rescale's rounding can bring them closer than the snap.
+    /// </summary>
+    public const float OriginClearance = 10 * VertexTolerance;
 
     private const double Reach = 1e4;
 
@@ -58,11 +63,11 @@ public static class CutCheck
     }
 
     /// <summary>
-    /// Whether a cut may start from the origin: inside the field and farther from its outline than the snap distance.
+    /// Whether a cut may start from the origin: inside the field and clear of its outline.
     /// Closer, the cut lines cannot be told apart from the outline, and the side the ball is on is not defined.
     /// </summary>
     public static bool CanCutFrom(ReadOnlySpan<Vector2> field, Vector2 origin) =>
-        PolygonMath.ContainsStrictly(field, origin) && PolygonMath.DistanceToBoundary(field, origin) > VertexTolerance;
+        PolygonMath.ContainsStrictly(field, origin) && PolygonMath.DistanceToBoundary(field, origin) > OriginClearance;
 
     /// <summary>
     /// The clipped region without the overlay, for the usual cut: a clearly simple field whose outline crosses the

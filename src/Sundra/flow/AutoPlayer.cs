@@ -240,11 +240,6 @@ public sealed class AutoPlayer
         int choices = FillChoices(current, item.isAllowClickToChangeDir);
 
         int steps = _random.Next(4, 9);
-        float lead = (steps + 3) * _engine.FrameDelta;
-        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
-        Vector3 ballPos = ball.Transform.Position;
-        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
-        FollowLines(lines, item);
         if (!ReferenceEquals(_surveyed, mesh.verticesList))
         {
             // The cuts that can be made stay the same until the field changes; only the ball moves.
@@ -255,7 +250,7 @@ public sealed class AutoPlayer
             // A thin field can slip between the grid's rows: with nothing found, look again elsewhere next time.
             _surveyed = _planner.CandidateCount > 0 ? mesh.verticesList : null;
         }
-        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
+        PredictBall(field, lines, item, ball, steps);
         if (!_planner.TryPlan(care, out CutPlanner.Plan plan))
             return;
 
@@ -263,14 +258,34 @@ public sealed class AutoPlayer
         if (plan.Direction != current)
         {
             // One click turns the direction one step; plan again once it has turned.
-            Click(itemScreen);
-            _wait = _random.Next(3, 8);
-            _nextTry = now;
+            Turn(itemScreen, now);
             return;
         }
+        BeginDrag(itemScreen, camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift)), steps);
+    }
 
-        _from = itemScreen;
-        _to = camera.WorldToScreenPoint(plan.Origin - new Vector2(0f, _planner.ItemLift));
+    /// <summary>Predicts the ball over the growth of a cut dropped after a drag of so many steps.</summary>
+    private void PredictBall(ReadOnlySpan<Vector2> field, DrawLines lines, DragDirObject item, PlayerController ball, int steps)
+    {
+        FollowLines(lines, item);
+        float lead = (steps + 3) * _engine.FrameDelta;
+        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
+        Vector3 ballPos = ball.Transform.Position;
+        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
+    }
+
+    private void Turn(Vector2 itemScreen, double now)
+    {
+        Click(itemScreen);
+        _wait = _random.Next(3, 8);
+        _nextTry = now;
+    }
+
+    private void BeginDrag(Vector2 from, Vector2 to, int steps)
+    {
+        _from = from;
+        _to = to;
         _steps = steps;
         _step = 0;
         _gesture = Gesture.Dragging;
@@ -296,31 +311,23 @@ public sealed class AutoPlayer
         if (_turnsLeft > 0 && item.isAllowClickToChangeDir)
         {
             _turnsLeft--;
-            Click(itemScreen);
-            _wait = _random.Next(3, 8);
-            _nextTry = now;
+            Turn(itemScreen, now);
             return;
         }
 
         ReadOnlySpan<Vector2> field = CollectionsMarshal.AsSpan(mesh.verticesList);
         CoordinateDirection current = DecideDirection.Instance is { IsAlive: true } decide ? decide.chooseDirection : lines.directionChosen;
         int steps = _random.Next(4, 9);
-        float lead = (steps + 3) * _engine.FrameDelta;
-        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
-        Vector3 ballPos = ball.Transform.Position;
-        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
-        FollowLines(lines, item);
-        _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
+        PredictBall(field, lines, item, ball, steps);
         Vector3 screenOrigin = camera.ScreenToWorldPoint(Vector3.Zero);
         float pixel = MathF.Abs(camera.ScreenToWorldPoint(new Vector3(1f, 0f, 0f)).X - screenOrigin.X);
         var lift = new Vector2(0f, _planner.ItemLift);
 
         // Mischief first; the ball only as often as the skill says, or every game would end at its first cut.
-        MischiefPlanner.Drop drop = default;
         Vector2 origin = default;
         for (int attempt = 0; attempt < MischiefTries; attempt++)
         {
-            drop = _mischief.Pick(field, _random, pixel);
+            MischiefPlanner.Drop drop = _mischief.Pick(field, _random, pixel);
             origin = drop.PointerThere ? drop.Point + lift : drop.Point;
             if (_careless || SparesTheBall(field, origin, current))
                 break;
@@ -329,14 +336,7 @@ public sealed class AutoPlayer
         // A person's pointer stays on the screen.
         target = Vector2.Clamp(target, Vector2.One, new Vector2(Screen.Width - 1f, Screen.Height - 1f));
         _mischief.Remember(origin);
-
-        _from = itemScreen;
-        _to = target;
-        _steps = steps;
-        _step = 0;
-        _gesture = Gesture.Dragging;
-        _input.Press(_from);
-        _readyAt = double.NaN;
+        BeginDrag(itemScreen, target, steps);
     }
 
     /// <summary>True when a cut from the origin keeps clear of the predicted ball, or cannot start at all.</summary>

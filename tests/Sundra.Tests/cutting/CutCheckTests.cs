@@ -310,11 +310,25 @@ public sealed class CutCheckTests
     [Theory]
     [InlineData(0.7988224f, 2.4999988f, false)]
     [InlineData(-4.999995f, 0f, false)]
-    [InlineData(-4.99998f, 0f, true)]
+    [InlineData(-4.99998f, 0f, false)]
+    [InlineData(-4.9998f, 0f, true)]
     [InlineData(0f, 0f, true)]
     [InlineData(6f, 0f, false)]
-    public void A_cut_starts_only_clear_of_the_outline_by_more_than_the_snap(float x, float y, bool allowed)
+    public void A_cut_starts_only_well_clear_of_the_outline(float x, float y, bool allowed)
     {
         Assert.Equal(allowed, CutCheck.CanCutFrom(LShape, new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void No_cut_starts_so_near_an_edge_that_a_rescale_merges_its_corners()
+    {
+        // Reached by a careless player: the origin is a hair more than the snap from the edge at x = 3.547266, so
+        // the cut would keep two corners 1e-5 apart, and one rescale later they were 9.8e-6 apart.
+        Vector2[] field = V(3.547266f, 2.724829f, 3.547266f, 0.9588774f, 4.5f, 0.9588774f, 4.5f, 0.20499673f,
+            3.547256f, 0.20499673f, 3.547256f, -0.45571202f, -1.1424055f, -0.45571202f, -1.1424055f, 0.15941745f,
+            -4.112295f, 0.15941745f, -4.112295f, 2.5186393f, 2.9909225f, 2.5186393f, 2.9909225f, 2.724829f);
+
+        Assert.False(CutCheck.CanCutFrom(field, new Vector2(3.547256f, 1.3242788f)));
+        Assert.True(CutCheck.CanCutFrom(field, new Vector2(3.5f, 1.3242788f)));
     }
 }

@@ -74,7 +74,7 @@ public sealed class CutProperties
             {
                 // Refused only where the cut cannot be told apart from the outline.
                 double distance = Oracle.ToPolygon(field).Boundary.Distance(new NetTopologySuite.Geometries.Point(origin.X, origin.Y));
-                Assert.True(distance <= 1.01 * CutCheck.VertexTolerance, $"refused {origin}, {distance} from {Oracle.Show(field)}");
+                Assert.True(distance <= 1.01 * CutCheck.OriginClearance, $"refused {origin}, {distance} from {Oracle.Show(field)}");
                 return field;
             }
             CutState s = CutScenario.Prepare(field, origin, direction, ball);

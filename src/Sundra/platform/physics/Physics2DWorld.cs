@@ -507,7 +507,7 @@ public sealed class Physics2DWorld : IFrameStage
         PVec turnedAt = default, turnedNormal = default;
         // Off one of two walls at once the reflection can head into the other: go round again until it
         // leaves both (a wedge of angle a takes about pi / a rounds). Walls facing each other closer than
-        // the ball never let go; it goes back the way it came.
+        // the ball never let go (see WedgedVelocity).
         for (int round = 0; ; round++)
         {
             bool reflected = false;
@@ -545,8 +545,7 @@ public sealed class Physics2DWorld : IFrameStage
                 break;
             if (round == MaxReflectionRounds)
             {
-                vx = -rb.StepStartVelocity.X;
-                vy = -rb.StepStartVelocity.Y;
+                WedgedVelocity(rb, body, ref vx, ref vy);
                 break;
             }
         }
@@ -563,6 +562,45 @@ public sealed class Physics2DWorld : IFrameStage
         if (turned)
             rb.RaiseBounced(new Vector2(turnedAt.X, turnedAt.Y), new Vector2(turnedNormal.X, turnedNormal.Y));
         return turned;
+    }
+
+    /// <summary>
+    /// A ball pressed between walls closer than itself: between two parallel ones (a corridor narrower than the
+    /// ball) it runs on along them; in a wedge, such as the mouth of a channel narrower than itself, it goes back
+    /// the way it came.
+    /// </summary>
+    private static void WedgedVelocity(Rigidbody2D rb, AetherBody body, ref double vx, ref double vy)
+    {
+        double sx = rb.StepStartVelocity.X, sy = rb.StepStartVelocity.Y;
+        double tx = 0, ty = 0;
+        bool corridor = true;
+        for (ContactEdge? edge = body.ContactList; edge is not null && corridor; edge = edge.Next)
+        {
+            Contact contact = edge.Contact;
+            if (!contact.IsTouching || !contact.Enabled)
+                continue;
+            contact.GetWorldManifold(out PVec normal, out _);
+            if (tx == 0 && ty == 0)
+            {
+                tx = -normal.Y;
+                ty = normal.X;
+            }
+            else
+            {
+                corridor = Math.Abs(normal.X * tx + normal.Y * ty) < 0.05;
+            }
+        }
+        double along = sx * tx + sy * ty;
+        if (corridor && Math.Abs(along) > 1e-3 * Math.Sqrt(sx * sx + sy * sy))
+        {
+            vx = along * tx;
+            vy = along * ty;
+        }
+        else
+        {
+            vx = -sx;
+            vy = -sy;
+        }
     }
 
     private void FindTriggerEntries()

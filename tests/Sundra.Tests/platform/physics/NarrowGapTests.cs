@@ -67,6 +67,29 @@ public sealed class NarrowGapTests : IDisposable
         Assert.Equal(new Vector2(4f, 0.5f).Length(), ball.velocity.Length(), 4);
     }
 
+    [Fact]
+    public void Ball_in_a_field_narrower_than_itself_stays_inside_as_clear_as_it_can_at_its_speed()
+    {
+        // Nowhere is there room for the ball: it runs along the middle of the corridor instead of leaving it.
+        Vector2[] corridor = [new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f)];
+        var engine = new Engine();
+        Boundary(engine, corridor, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(4f, 3f), Radius);
+
+        float low = 0f, high = 0f;
+        for (int frame = 0; frame < 1200; frame++)
+        {
+            engine.RunFrame();
+            Vector2 p = ball.Transform.Position2;
+            Assert.True(Inside(corridor, p), $"frame {frame}: ball at {p} is outside the field");
+            Assert.True(DistanceToOutline(corridor, p) >= 0.07f, $"frame {frame}: ball at {p} is in a wall");
+            Assert.Equal(5f, ball.velocity.Length(), 3);
+            low = MathF.Min(low, p.X);
+            high = MathF.Max(high, p.X);
+        }
+        Assert.True(high - low > 4f, $"the ball kept to x {low}..{high}");
+    }
+
     [Theory]
     [InlineData(6f, 0f)]
     [InlineData(30f, 0f)]

@@ -348,6 +348,38 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, ".*.tmp"));
     }
 
+    [Fact]
+    public void Two_games_at_once_on_one_file_keep_the_better_best_score()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        string Trace(int seed) => Path.Combine(_folder, $"trace-{seed}.jsonl");
+        int[] seeds = [11, 12];
+        GameProcess[] games = seeds.Select(seed => GameProcess.Start(
+            ["--headless", "--autoplay", "--games", "15", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+             "--frames", "50000000", "--prefs", PrefsPath, "--trace", Trace(seed)])).ToArray();
+        try
+        {
+            foreach (GameProcess game in games)
+            {
+                Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+                Assert.Equal("", game.Stderr);
+            }
+        }
+        finally
+        {
+            foreach (GameProcess game in games)
+                game.Dispose();
+        }
+
+        int best = seeds.Max(seed => File.ReadLines(Trace(seed))
+            .Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "score")
+            .Select(e => e.GetProperty("score").GetInt32())
+            .DefaultIfEmpty(0).Max());
+        Assert.True(best > 0, "neither game scored");
+        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
+    }
+
     [Theory]
     [InlineData("/cfg", "/cfg/sundra/prefs.json")]
     [InlineData(null, "/home/ann/.config/sundra/prefs.json")]
