@@ -7,16 +7,20 @@ namespace Sundra.Platform;
 /// <summary>
 /// Raylib's own audio (its bundled mixer picks the system's sound server). Each cue is a sound with a few
 /// aliases, so a cue can overlap itself; the one looping cue (the music) is a stream filled on the audio thread
-/// from its samples, so it needs no call per frame and never has a seam. Everything mixed passes a limiter:
-/// overlapping cues are turned down together instead of clipping.
+/// from its samples, so it needs no call per frame and never has a seam, and it fades in and out instead of
+/// starting and stopping mid-wave (which clicks). Everything mixed passes a limiter: overlapping cues are turned
+/// down together instead of clipping.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     private const int Voices = 3;
+    // About a tenth of a second from silence to full at the loop's rate.
+    private const float FadeStep = 1f / 2200f;
 
     private static short[]? _loop;
     private static int _loopAt;
     private static volatile bool _loopOn;
+    private static float _loopGain;
     private static MixLimiter _limiter;
 
     static RaylibAudioDevice() => ClassState.OnReset(() =>
@@ -24,6 +28,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _loopOn = false;
         _loop = null;
         _loopAt = 0;
+        _loopGain = 0f;
         _limiter = default;
     });
 
@@ -31,6 +36,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     private readonly Dictionary<int, int> _nextVoice = new();
     private int _loopCue = -1;
     private AudioStream _stream;
+    private bool _streamStarted;
     private bool _disposed;
 
     private RaylibAudioDevice() { }
@@ -63,6 +69,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
             // One loop at a time: the stream's callback has no way to tell two apart.
             _loop = pcm;
             _loopAt = 0;
+            _loopGain = 0f;
             _loopCue = cue;
             _stream = Raylib.LoadAudioStream((uint)wave.SampleRate, 16, 1);
             Raylib.SetAudioStreamCallback(_stream, &FillLoop);
@@ -88,9 +95,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (cue == _loopCue)
         {
             Raylib.SetAudioStreamVolume(_stream, volume);
-            if (!_loopOn)
+            _loopOn = true;
+            // Kept running from here on: silence costs the audio thread next to nothing.
+            if (!_streamStarted)
             {
-                _loopOn = true;
+                _streamStarted = true;
                 Raylib.PlayAudioStream(_stream);
             }
             return;
@@ -112,7 +121,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         if (cue == _loopCue)
         {
             _loopOn = false;
-            Raylib.StopAudioStream(_stream);
             return;
         }
         if (_sounds.TryGetValue(cue, out Sound[]? voices))
@@ -169,19 +177,23 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     {
         var output = new Span<short>(buffer, (int)frames);
         short[]? loop = _loop;
-        if (!_loopOn || loop is null || loop.Length == 0)
+        float gain = _loopGain;
+        if (loop is null || loop.Length == 0 || (!_loopOn && gain == 0f))
         {
             output.Clear();
             return;
         }
+        float target = _loopOn ? 1f : 0f;
         int at = _loopAt;
         for (int i = 0; i < output.Length; i++)
         {
-            output[i] = loop[at];
+            gain = gain < target ? MathF.Min(target, gain + FadeStep) : MathF.Max(target, gain - FadeStep);
+            output[i] = (short)(loop[at] * gain);
             if (++at == loop.Length)
                 at = 0;
         }
         _loopAt = at;
+        _loopGain = gain;
     }
 
     // The whole mix, on the audio thread; the device mixes in stereo floats.
