@@ -35,6 +35,22 @@ public sealed class TriangulatorTests
         Assert.Equal(4, indices.Distinct().Count());
     }
 
+    public static TheoryData<string, Vector2[], int[]> Fields => new()
+    {
+        { "square", SquareClockwise, [0, 1, 2, 2, 3, 0] },
+        { "square counter-clockwise", [.. SquareClockwise.Reverse()], [3, 2, 1, 1, 0, 3] },
+        { "L-shape", [new(5, 5), new(5, -5), new(-5, -5), new(-5, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)], [1, 2, 4, 4, 0, 1, 2, 3, 4, 4, 5, 0] },
+    };
+
+    // The same field always gives the same mesh: the first ear tried is at the first vertex.
+    [Theory]
+    [MemberData(nameof(Fields))]
+    public void Ears_are_clipped_going_round_from_the_first_vertex(string name, Vector2[] polygon, int[] expected)
+    {
+        _ = name;
+        Assert.Equal(expected, Triangulator.Triangulate(polygon));
+    }
+
     [Fact]
     public void Middle_vertex_of_a_side_is_never_a_clipped_tip()
     {
