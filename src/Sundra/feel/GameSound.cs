@@ -41,6 +41,7 @@ public static class GameSound
     private static readonly Action<Vector2, bool> RejectHandler = OnDropRejected;
     private static readonly Action<Growth> GrowthHandler = OnGrowthStarted;
     private static readonly Action<bool> GrowthEndHandler = OnGrowthEnded;
+    private static readonly Action<bool> PauseHandler = OnPauseChanged;
     private static readonly Action<CutOutcome> CutHandler = OnCutFinished;
     private static readonly LevelUpHandler LevelHandler = OnLevelUp;
     private static readonly Action<Score> ScoreHandler = OnScored;
@@ -139,6 +140,7 @@ public static class GameSound
             GameEvents.BallDied += DeathHandler;
             GameEvents.ButtonPressed += ButtonHandler;
             GameEvents.AudioChoiceChanged += ChoiceHandler;
+            GameEvents.PauseChanged += PauseHandler;
         }
         else
         {
@@ -157,6 +159,7 @@ public static class GameSound
             GameEvents.BallDied -= DeathHandler;
             GameEvents.ButtonPressed -= ButtonHandler;
             GameEvents.AudioChoiceChanged -= ChoiceHandler;
+            GameEvents.PauseChanged -= PauseHandler;
         }
     }
 
@@ -197,6 +200,13 @@ public static class GameSound
         if (!completed)
             StopGrowth();
         _growing = false;
+    }
+
+    // The growth's tone is as long as the growth: held with it, it still ends as the lines reach the boundary.
+    private static void OnPauseChanged(bool paused)
+    {
+        if (_growing)
+            _audio?.Hold(_grow, paused);
     }
 
     private static void StopGrowth()

@@ -117,6 +117,9 @@ public static class GameEvents
     /// <summary>The player switched effects or music on or off: (sound, music).</summary>
     public static event Action<bool, bool>? AudioChoiceChanged;
 
+    /// <summary>The game was paused (true) or resumed (false).</summary>
+    public static event Action<bool>? PauseChanged;
+
     internal static void RaiseSceneStarted() => SceneStarted?.Invoke();
 
     internal static void RaiseStateChanged(GameState newState, GameState oldState) => StateChanged?.Invoke(newState, oldState);
@@ -154,6 +157,8 @@ public static class GameEvents
 
     internal static void RaiseAudioChoiceChanged(bool sound, bool music) => AudioChoiceChanged?.Invoke(sound, music);
 
+    internal static void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
+
     private static void Clear()
     {
         SceneStarted = null;
@@ -173,5 +178,6 @@ public static class GameEvents
         BallBounced = null;
         BallDied = null;
         AudioChoiceChanged = null;
+        PauseChanged = null;
     }
 }

@@ -241,6 +241,7 @@ public sealed class UIManager : Component
         Engine.IsPaused = true;
         Show(playButtons, false);
         Show(pauseOverlay, true);
+        GameEvents.RaisePauseChanged(true);
     }
 
     [Operation]
@@ -251,6 +252,7 @@ public sealed class UIManager : Component
         Engine.IsPaused = false;
         Show(pauseOverlay, false);
         Show(playButtons, true);
+        GameEvents.RaisePauseChanged(false);
     }
 
     [Operation]

@@ -169,6 +169,27 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_strip_shows_the_tips_in_turn_instead_of_the_placeholder_word()
+    {
+        var strip = new GameObject(_engine, "Strip");
+        Label label = strip.AddComponent<Label>();
+        label.text = "Ad";
+        StripTips tips = strip.AddComponent<StripTips>();
+        tips.tips = ["Drag", "Turn"];
+        tips.secondsPerTip = 1f;
+        var seen = new List<string>();
+
+        for (int i = 0; i < 150; i++)
+        {
+            _engine.RunFrame();
+            if (seen.Count == 0 || seen[^1] != label.text)
+                seen.Add(label.text);
+        }
+
+        Assert.Equal(["Drag", "Turn", "Drag"], seen);
+    }
+
+    [Fact]
     public void The_progress_bar_follows_the_field_from_the_level_start_to_the_rescale_size()
     {
         GameManager.Instance!.GameState = GameState.Playing;

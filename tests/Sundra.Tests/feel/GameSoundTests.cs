@@ -90,6 +90,19 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_holds_the_growth_sound_and_a_resume_lets_it_go_on()
+    {
+        Attach();
+        GameEvents.RaisePauseChanged(true);
+        GameEvents.RaisePauseChanged(false);
+        Raise(Happening.Growth);
+        GameEvents.RaisePauseChanged(true);
+        GameEvents.RaisePauseChanged(false);
+
+        Assert.Equal(["play grow", "hold grow", "go on grow"], _device.Calls);
+    }
+
+    [Fact]
     public void The_growth_sound_is_played_to_last_as_long_as_the_growth()
     {
         _device = new RecordingAudioDevice(ready: true);

@@ -40,6 +40,8 @@ internal sealed class RecordingAudioDevice(bool ready = false) : IAudioDevice
 
     public bool IsPlaying(int cue) => _playing.Contains(cue);
 
+    public void Hold(int cue, bool held) => Calls.Add($"{(held ? "hold" : "go on")} {Name(cue)}");
+
     public void Dispose() => Calls.Add("dispose");
 
     /// <summary>Every sound loaded, by cue name.</summary>

@@ -53,6 +53,8 @@ public sealed class PlayerControlsTests : IDisposable
     public void Pause_stops_game_time_until_resumed(string key)
     {
         PlayAWhile();
+        var told = new List<bool>();
+        GameEvents.PauseChanged += told.Add;
         Key(key);
         Assert.True(_engine.IsPaused);
         Assert.True(Overlay.ActiveInHierarchy);
@@ -64,6 +66,7 @@ public sealed class PlayerControlsTests : IDisposable
         Key("P");
         Assert.False(_engine.IsPaused);
         Assert.False(Overlay.ActiveInHierarchy);
+        Assert.Equal([true, false], told);
         Assert.Equal(frame, _engine.FrameCount);
         _engine.RunFrame();
         Assert.Equal(frame + 1, _engine.FrameCount);

@@ -54,6 +54,8 @@ public sealed class Audio : IDisposable
 
     public bool IsPlaying(int cue) => _device.IsPlaying(cue);
 
+    public void Hold(int cue, bool held) => _device.Hold(cue, held);
+
     public void Dispose()
     {
         // A sound still being made is let finish; the device is closed under it either way.

@@ -14,4 +14,7 @@ public interface IAudioDevice : IDisposable
     void Stop(int cue);
 
     bool IsPlaying(int cue);
+
+    /// <summary>Holds a cue's playing sounds where they are (true) or lets them go on (false).</summary>
+    void Hold(int cue, bool held) { }
 }

@@ -128,6 +128,19 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
                 Raylib.StopSound(voice);
     }
 
+    public void Hold(int cue, bool held)
+    {
+        if (_disposed || !_sounds.TryGetValue(cue, out Sound[]? voices))
+            return;
+        foreach (Sound voice in voices)
+        {
+            if (held)
+                Raylib.PauseSound(voice);
+            else
+                Raylib.ResumeSound(voice);
+        }
+    }
+
     public bool IsPlaying(int cue)
     {
         if (_disposed)

@@ -11,6 +11,8 @@ internal sealed class DesktopWindow
 {
     // Asking the desktop where the window is costs a round trip: twice a second is soon enough after a move.
     private const double CheckSeconds = 0.5;
+    // A busy display now and then refuses the window's connection.
+    private const int WindowTries = 3;
 
     private readonly IPreferences? _preferences;
     private PixelRect _windowed;
@@ -22,13 +24,30 @@ internal sealed class DesktopWindow
     private DesktopWindow(IPreferences? preferences) => _preferences = preferences;
 
     /// <summary>
-    /// Opens the window, hidden until <see cref="Show"/> when it has no fixed size. A fixed <paramref name="size"/> (tests, measuring) skips the
+    /// Opens the window and puts it in place. A fixed <paramref name="size"/> (tests, measuring) skips the
     /// preferences, neither read nor written.
     /// </summary>
     public static DesktopWindow? Open(string title, (int Width, int Height)? size, IPreferences? preferences)
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (size is null ? ConfigFlags.HiddenWindow : 0));
-        Raylib.InitWindow(size?.Width ?? Screen.Width, size?.Height ?? Screen.Height, title);
+        if (!NativeDisplay.Ready(out nint held))
+            return null;
+        try
+        {
+            for (int attempt = 0; attempt < WindowTries; attempt++)
+            {
+                if (attempt > 0)
+                    NativeDisplay.Pause();
+                // Shown from the start, then placed.
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(size?.Width ?? Screen.Width, size?.Height ?? Screen.Height, title);
+                if ((bool)Raylib.IsWindowReady())
+                    break;
+            }
+        }
+        finally
+        {
+            NativeDisplay.Release(held);
+        }
         if (!(bool)Raylib.IsWindowReady())
             return null;
         var window = new DesktopWindow(size is null ? preferences : null);
@@ -42,13 +61,6 @@ internal sealed class DesktopWindow
         window._windowed = Current();
         window.NoteMonitor();
         return window;
-    }
-
-    /// <summary>Shows the window once it is in place and has something to show.</summary>
-    public void Show()
-    {
-        if ((bool)Raylib.IsWindowHidden())
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     /// <summary>Once per displayed frame: the fullscreen keys, and now and then a look at where the window is.</summary>
@@ -93,10 +105,14 @@ internal sealed class DesktopWindow
 
     private void ToggleFullscreen()
     {
-        if (!IsFullscreen)
+        bool leaving = IsFullscreen;
+        if (!leaving)
             _windowed = Current();
         // Borderless: the monitor keeps its mode, and the letterbox fits the picture to it.
         Raylib.ToggleBorderlessWindowed();
+        // Not every desktop gives the window its old place back by itself.
+        if (leaving)
+            MoveTo(_windowed);
     }
 
     private void NoteMonitor()

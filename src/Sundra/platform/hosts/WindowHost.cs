@@ -25,8 +25,8 @@ public static class WindowHost
     /// <summary>
     /// As <see cref="Run(Engine, long?, string?, bool)"/>, with the first scene loaded by <paramref name="load"/> on
     /// another thread while the window opens (the two take about as long), so the first frame comes sooner. Nothing
-    /// else touches the engine meanwhile; the window shows only once the scene is in, and an exception of the load
-    /// is thrown here, with the window closed unshown.
+    /// else touches the engine meanwhile; no frame runs before the scene is in, and an exception of the load is
+    /// thrown here, with the window closed.
     /// </summary>
     public static int Run(Engine engine, long? frames, string? screenshotPath, bool unlocked, Action load) =>
         Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked, Load = load });
@@ -41,9 +41,12 @@ public static class WindowHost
             Log.Write("no display to open a window on (DISPLAY is not set): run under xvfb-run, or headless");
             return 1;
         }
+        // Read before the load starts: from then on the engine is the loader's until it is done.
+        IPreferences? preferences = engine.Services.Get<IPreferences>();
+        FrameStats? stats = FrameStats.Of(engine);
         Task? loading = run.Load is Action load ? Task.Factory.StartNew(load, TaskCreationOptions.LongRunning) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        DesktopWindow? desktop = DesktopWindow.Open(Title, run.Size, engine.Services.Get<IPreferences>());
+        DesktopWindow? desktop = DesktopWindow.Open(Title, run.Size, preferences);
         if (desktop is null)
         {
             loading?.Wait();
@@ -60,8 +63,7 @@ public static class WindowHost
             Raylib.CloseWindow();
             throw;
         }
-        desktop.Show();
-        if (FrameStats.Of(engine) is FrameStats stats)
+        if (stats is not null)
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {

@@ -21,6 +21,9 @@ public sealed class Physics2DWorld : IFrameStage
     private const int MaxSubsteps = 64;
     private const int MaxReflectionRounds = 8;
 
+    /// <summary>Beyond Aether's contact distance and the guard's, so a clear step starts no contact.</summary>
+    private const double ClearMargin = 0.05;
+
     /// <summary>
     /// More fixed steps than one frame may run: the smallest step a scene may set needs 17 in a 1/60 s frame.
     /// Time beyond them is dropped, so physics falls behind instead of the frame never ending.
@@ -266,10 +269,41 @@ public sealed class Physics2DWorld : IFrameStage
                 continue;
             double travel = body.LinearVelocity.Length() * (double)dt;
             double pieces = Math.Ceiling(travel / (size / 3));
-            if (pieces > n)
+            if (pieces > n && !IsClear(rb, travel))
                 n = pieces >= MaxSubsteps ? MaxSubsteps : (int)pieces;
         }
         return n;
+    }
+
+    /// <summary>
+    /// True when nothing else is within the body's travel of a step: it cannot reach a wall or a trigger in
+    /// it, so one step does what substeps would. Only for circles among bodies that stand still.
+    /// </summary>
+    private bool IsClear(Rigidbody2D rb, double travel)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody2D other = _bodies[i];
+            if (other != rb && other.Body is { } b && b.BodyType != AetherBodyType.Static && b.LinearVelocity != PVec.Zero)
+                return false;
+        }
+        IReadOnlyList<Component> own = rb.Owner.Components;
+        for (int k = 0; k < own.Count; k++)
+        {
+            if (own[k] is not Collider2D { IsActiveAndEnabled: true } collider)
+                continue;
+            if (collider is not CircleCollider2D circle)
+                return false;
+            Vector2 centre = circle.WorldCentre;
+            double reach = circle.WorldRadius + travel + ClearMargin;
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                Collider2D c = _colliders[i];
+                if (c.Owner != rb.Owner && c.OverlapsCircle(centre, reach))
+                    return false;
+            }
+        }
+        return true;
     }
 
     private static double SmallestSize(GameObject obj)

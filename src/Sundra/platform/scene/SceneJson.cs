@@ -109,13 +109,13 @@ internal sealed class SceneJson
     private SceneNode ReadObject(ref Utf8JsonReader reader, long line, long column)
     {
         var properties = new List<SceneProperty>();
+        var seen = new Dictionary<string, long>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
             string key = StringOf(ref reader, keyLine, keyColumn);
-            foreach (SceneProperty p in properties)
-                if (p.Key == key)
-                    throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {p.Line.ToString(CultureInfo.InvariantCulture)})");
+            if (!seen.TryAdd(key, keyLine))
+                throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {seen[key].ToString(CultureInfo.InvariantCulture)})");
             reader.Read();
             properties.Add(new SceneProperty(key, keyLine, keyColumn, ReadValue(ref reader)));
         }
@@ -129,7 +129,10 @@ internal sealed class SceneJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             items.Add(ReadValue(ref reader));
         long end = reader.TokenStartIndex + 1;
-        string raw = Encoding.UTF8.GetString(_bytes, _start + (int)start, (int)(end - start));
+        // Only a short array is ever shown as written; copying every long one would copy a deep file many times over.
+        string raw = end - start <= SceneNode.MaxShown * 4
+            ? Encoding.UTF8.GetString(_bytes, _start + (int)start, (int)(end - start))
+            : "";
         return new SceneNode(JsonValueKind.Array, line, column, raw) { Items = items };
     }
 

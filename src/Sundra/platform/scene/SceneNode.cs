@@ -21,7 +21,10 @@ internal sealed class SceneNode
     public long Line { get; }
     public long Column { get; }
 
-    /// <summary>The value as written, for scalars; used to show what was found.</summary>
+    /// <summary>The most characters of a value an error message shows as written.</summary>
+    public const int MaxShown = 40;
+
+    /// <summary>The value as written (for arrays, only short ones; otherwise empty); used to show what was found.</summary>
     public string RawText { get; }
 
     public string StringValue { get; init; } = "";
@@ -47,12 +50,11 @@ internal sealed class SceneNode
     /// <summary>How the value reads in an error message: scalars as written, containers by kind.</summary>
     public string Describe()
     {
-        const int MaxShown = 40;
         return Kind switch
         {
             JsonValueKind.Object => "an object",
             JsonValueKind.Array when Items.Count == 0 => "[]",
-            JsonValueKind.Array => RawText.Length <= MaxShown ? RawText : "an array of " + Items.Count.ToString(CultureInfo.InvariantCulture),
+            JsonValueKind.Array => RawText.Length is > 0 and <= MaxShown ? RawText : "an array of " + Items.Count.ToString(CultureInfo.InvariantCulture),
             _ => RawText.Length <= MaxShown ? RawText : RawText[..MaxShown] + "…",
         };
     }

@@ -39,8 +39,11 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all.</summary>
-    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
+    /// and <paramref name="environment"/> sets variables of its own.
+    /// </summary>
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -59,6 +62,8 @@ internal sealed class GameProcess : IDisposable
         {
             info.FileName = DotNet();
         }
+        foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
+            info.Environment[name] = value;
         info.ArgumentList.Add(game);
         foreach (string a in args)
             info.ArgumentList.Add(a);

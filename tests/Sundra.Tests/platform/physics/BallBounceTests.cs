@@ -44,12 +44,6 @@ public sealed class BallBounceTests : IDisposable
         Assert.True(closest > radius * 0.5f, $"ball centre came within {closest} of the wall");
     }
 
-    private static void Run(Engine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-            engine.RunFrame();
-    }
-
     [Fact]
     public void Same_scene_runs_bit_identically()
     {

@@ -19,6 +19,12 @@ internal static class PhysicsScene
 
     public static Vector2[] Closed(Vector2[] polygon) => [.. polygon, polygon[0]];
 
+    public static void Run(Engine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+            engine.RunFrame();
+    }
+
     public static EdgeCollider2D Boundary(Engine engine, Vector2[] polygon, float bounciness = 0f, float friction = 0f)
     {
         var go = new GameObject(engine, "boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };

@@ -9,12 +9,6 @@ public sealed class StepCapTests : IDisposable
 {
     public void Dispose() => ClassState.ResetAll();
 
-    private static void Run(Engine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-            engine.RunFrame();
-    }
-
     [Theory]
     [InlineData(1e-9f, 3, 3 * Physics2DWorld.MaxStepsPerFrame)]
     [InlineData(1e-4f, 5, 5 * Physics2DWorld.MaxStepsPerFrame)]

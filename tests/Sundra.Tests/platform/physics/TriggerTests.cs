@@ -29,12 +29,6 @@ public sealed class TriggerTests : IDisposable
         }
     }
 
-    private static void Run(Engine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++)
-            engine.RunFrame();
-    }
-
     [Theory]
     [InlineData(6f)]
     [InlineData(30f)]
