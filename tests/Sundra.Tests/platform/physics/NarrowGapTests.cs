@@ -215,15 +215,15 @@ public sealed class NarrowGapTests : IDisposable
     }
 
     [Property(Arbitrary = [typeof(GapFields)], MaxTest = 45)]
-    public void Ball_stays_inside_any_field_clear_of_its_walls_at_its_speed(GapField spec)
+    public void Ball_stays_inside_any_field_clear_of_its_walls_at_its_speed(GapField room)
     {
         ClassState.ResetAll();
-        Vector2[] field = spec.Outline();
+        Vector2[] field = room.Outline();
         var engine = new Engine();
         Boundary(engine, field, bounciness: 1f);
         const float margin = Radius + 0.01f;
-        var start = new Vector2(margin + spec.StartX * (spec.Width - 2 * margin), margin + spec.StartY * (spec.Height - 2 * margin));
-        var velocity = new Vector2(MathF.Cos(spec.Angle), MathF.Sin(spec.Angle)) * spec.Speed;
+        var start = new Vector2(margin + room.StartX * (room.Width - 2 * margin), margin + room.StartY * (room.Height - 2 * margin));
+        var velocity = new Vector2(MathF.Cos(room.Angle), MathF.Sin(room.Angle)) * room.Speed;
         Rigidbody2D ball = Ball(engine, start, velocity, Radius);
 
         Vector2 low = start, high = start;
@@ -236,9 +236,9 @@ public sealed class NarrowGapTests : IDisposable
             float clearance = DistanceToOutline(field, p);
             if (clearance < Radius * 0.999f)
                 Assert.Fail($"frame {frame}: ball at {p} is {clearance} from a wall");
-            float drift = MathF.Abs(ball.velocity.Length() - spec.Speed) / spec.Speed;
+            float drift = MathF.Abs(ball.velocity.Length() - room.Speed) / room.Speed;
             if (drift > 1e-4f)
-                Assert.Fail($"frame {frame}: speed {ball.velocity.Length()} instead of {spec.Speed}");
+                Assert.Fail($"frame {frame}: speed {ball.velocity.Length()} instead of {room.Speed}");
             low = Vector2.Min(low, p);
             high = Vector2.Max(high, p);
         }
