@@ -54,7 +54,7 @@ public sealed class CutEffect : Component
             return;
         var frame = new FieldFrame(cut.NewField);
         if (pieceTemplate is not null)
-            foreach (Vector2[] piece in RemovedPart.Pieces(cut.OldField, cut.NewField))
+            foreach (Vector2[] piece in RemovedPieces.Of(cut.OldField, cut.NewField))
                 StartRoutine(CrFall(piece, frame));
         if (wallFlash is not null)
         {

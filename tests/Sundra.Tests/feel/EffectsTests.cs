@@ -100,7 +100,7 @@ public sealed class EffectsTests : IDisposable
         for (int i = 0; i < newField.Length; i++)
             newField[i] = new Vector2(kept[2 * i], kept[2 * i + 1]);
 
-        List<Vector2[]> removed = RemovedPart.Pieces(Square, newField);
+        List<Vector2[]> removed = RemovedPieces.Of(Square, newField);
 
         Assert.Equal(pieces, removed.Count);
         Assert.Equal(area, removed.Sum(p => MathF.Abs(PolygonMath.SignedArea(p))), 3);

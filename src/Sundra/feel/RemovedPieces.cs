@@ -6,7 +6,7 @@ using NetTopologySuite.Operation.OverlayNG;
 namespace Sundra;
 
 /// <summary>What a cut took away: the old field minus the new one, as plain polygons, for the effect that shows it going.</summary>
-public static class RemovedPart
+public static class RemovedPieces
 {
     /// <summary>Pieces smaller than this share of the old field are float slivers along shared edges.</summary>
     public const float MinShare = 1e-4f;
@@ -14,7 +14,7 @@ public static class RemovedPart
     private static readonly GeometryFactory Factory = new();
 
     /// <summary>The outlines of old minus new, each without its closing vertex; none when nothing real was removed.</summary>
-    public static List<Vector2[]> Pieces(ReadOnlySpan<Vector2> oldField, ReadOnlySpan<Vector2> newField)
+    public static List<Vector2[]> Of(ReadOnlySpan<Vector2> oldField, ReadOnlySpan<Vector2> newField)
     {
         var pieces = new List<Vector2[]>();
         if (oldField.Length < 3 || newField.Length < 3)
