@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// The geometry of one cut: which side of the cut holds the ball, the tidy-up of cut lines

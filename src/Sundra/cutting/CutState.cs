@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// Everything one cut reads and writes: the inputs the cut-line component fills in, and the
