@@ -15,7 +15,7 @@ public sealed class EffectsTests : IDisposable
     {
         _engine = new Engine { Random = new ScriptedDraws() };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
         _engine.RunFrame();

@@ -27,7 +27,7 @@ public sealed class FirstCutHintTests : IDisposable
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));
         _input = PointerInput.Of(_engine);
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
         _engine.RunFrame();

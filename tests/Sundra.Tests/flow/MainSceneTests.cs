@@ -12,7 +12,7 @@ public sealed class MainSceneTests : IDisposable
     {
         var engine = new Engine { Random = new ScriptedDraws() };
         engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);
         return engine;
