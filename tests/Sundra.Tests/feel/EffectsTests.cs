@@ -13,7 +13,7 @@ public sealed class EffectsTests : IDisposable
 
     public EffectsTests()
     {
-        _engine = new Engine { Random = new ScriptedDraws() };
+        _engine = new Engine { Random = new ScriptedRandom() };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;

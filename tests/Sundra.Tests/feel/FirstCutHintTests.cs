@@ -23,7 +23,7 @@ public sealed class FirstCutHintTests : IDisposable
     {
         ClassState.ResetAll();
         var prefs = new FilePreferences(PrefsPath);
-        _engine = new Engine { Random = new ScriptedDraws() };
+        _engine = new Engine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));
         _input = PointerInput.Of(_engine);

@@ -8,7 +8,7 @@ internal sealed class GameRig
 {
     public static readonly Vector2[] InitialCorners = [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f)];
 
-    public GameRig(Engine engine, CodeScene scene, ScoreService score, ScriptedDraws random)
+    public GameRig(Engine engine, CodeScene scene, ScoreService score, ScriptedRandom random)
     {
         Engine = engine;
         Scene = scene;
@@ -19,7 +19,7 @@ internal sealed class GameRig
     public Engine Engine { get; }
     public CodeScene Scene { get; }
     public ScoreService Score { get; }
-    public ScriptedDraws Random { get; }
+    public ScriptedRandom Random { get; }
 
     public static PolygonMesh Field => PolygonMesh.Instance!;
     public static HoldGameFieldBG Background => HoldGameFieldBG.Instance!;
@@ -41,7 +41,7 @@ internal sealed class GameRig
         bool managerFirst = false)
     {
         var engine = new Engine { FrameDelta = frameDelta };
-        var random = new ScriptedDraws();
+        var random = new ScriptedRandom();
         engine.Random = random;
         var score = new ScoreService(new MemoryPreferences());
         engine.Services.Set(score);

@@ -10,7 +10,7 @@ public sealed class MainSceneTests : IDisposable
 
     private static Engine Load()
     {
-        var engine = new Engine { Random = new ScriptedDraws() };
+        var engine = new Engine { Random = new ScriptedRandom() };
         engine.Services.Set(new ScoreService(new MemoryPreferences()));
         SceneFile scene = SceneFile.Load("main");
         engine.SceneResolver = _ => scene;
@@ -43,7 +43,7 @@ public sealed class MainSceneTests : IDisposable
     {
         Engine engine = Load();
         engine.RunFrame();
-        ((ScriptedDraws)engine.Random).Push(0.6f, 0.8f);
+        ((ScriptedRandom)engine.Random).Push(0.6f, 0.8f);
 
         GameManager.Instance!.GameState = GameState.Playing;
 
