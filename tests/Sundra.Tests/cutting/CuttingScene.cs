@@ -45,7 +45,7 @@ internal sealed class CuttingScene
         Camera = cameraObject.AddComponent<Camera>();
         Home = Child(cameraObject, "DirItemHome", new Vector3(0f, -7f, 10f)).Transform;
 
-        Boundary = new GameObject(Engine, "Boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };
+        Boundary = new GameObject(Engine, "Boundary") { Tag = "Boundary", Layer = GameLayers.Boundary };
         BoundaryControl = Boundary.AddComponent<BoundaryControl>();
         Boundary.AddComponent<EdgeCollider2D>();
 
@@ -53,13 +53,13 @@ internal sealed class CuttingScene
         Polygon = Field.AddComponent<PolygonMesh>();
         Field.AddComponent<MeshCollider>();
 
-        Ball = new GameObject(Engine, "Player") { Layer = PhysicsLayers.Ball };
+        Ball = new GameObject(Engine, "Player") { Layer = GameLayers.Ball };
         Ball.Transform.LocalPosition = new Vector3(ball ?? new Vector2(0f, 0.5f), 0f);
 
         LineOne = CutLine("LineOne");
         LineTwo = CutLine("LineTwo");
 
-        Item = new GameObject(Engine, "DirectionItem") { Tag = "DirectionItem", Layer = PhysicsLayers.Item };
+        Item = new GameObject(Engine, "DirectionItem") { Tag = "DirectionItem", Layer = GameLayers.Item };
         Item.Transform.SetParent(Home, worldPositionStays: false);
         Drag = Item.AddComponent<DragDirObject>();
         Decide = Item.AddComponent<DecideDirection>();
@@ -171,7 +171,7 @@ internal sealed class CuttingScene
 
     private GameObject CutLine(string name)
     {
-        var line = new GameObject(Engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
+        var line = new GameObject(Engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         line.AddComponent<LineRenderer>();
         var edge = line.AddComponent<EdgeCollider2D>();
         edge.isTrigger = true;

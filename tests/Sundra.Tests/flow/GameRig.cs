@@ -94,7 +94,7 @@ internal sealed class GameRig
         spawn.Transform.SetParent(cameraObject.Transform, worldPositionStays: false);
         spawn.Transform.LocalPosition = new Vector3(0f, -7f, 10f);
 
-        var item = new GameObject(e, "DirectionItem") { Tag = "DirectionItem", Layer = PhysicsLayers.Item };
+        var item = new GameObject(e, "DirectionItem") { Tag = "DirectionItem", Layer = GameLayers.Item };
         item.Transform.SetParent(home.Transform, worldPositionStays: false);
         item.AddComponent<DragDirObject>().parent = home.Transform;
         item.AddComponent<DecideDirection>();
@@ -122,14 +122,14 @@ internal sealed class GameRig
         background.AddComponent<MeshFilter>();
         background.AddComponent<MeshRenderer>();
 
-        var boundaryObject = new GameObject(e, "Boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };
+        var boundaryObject = new GameObject(e, "Boundary") { Tag = "Boundary", Layer = GameLayers.Boundary };
         BoundaryControl boundary = boundaryObject.AddComponent<BoundaryControl>();
         boundary.gameField = field;
         boundary.spawnDirObject = spawn;
         boundaryObject.AddComponent<LineRenderer>();
         boundaryObject.AddComponent<EdgeCollider2D>();
 
-        var ballObject = new GameObject(e, "Player") { Layer = PhysicsLayers.Ball };
+        var ballObject = new GameObject(e, "Player") { Layer = GameLayers.Ball };
         ballObject.Transform.LocalPosition = ballAt;
         PlayerController ball = ballObject.AddComponent<PlayerController>();
         ball.moveSpeed = 30f;
