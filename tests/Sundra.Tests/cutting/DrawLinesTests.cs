@@ -83,7 +83,7 @@ public sealed class DrawLinesTests : IDisposable
                 scene.PlaceItem(new Vector2(-4.499995f, 1f));
                 break;
             case Unmakeable.OtherObjectOnTheBoundaryLayer:
-                var blocker = new GameObject(scene.Engine, "Blocker") { Layer = PhysicsLayers.Boundary };
+                var blocker = new GameObject(scene.Engine, "Blocker") { Layer = GameLayers.Boundary };
                 blocker.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-2f, 4f), new Vector2(3f, 4f)]);
                 scene.PlaceItem(Origin);
                 break;

@@ -49,7 +49,7 @@ public sealed class MainSceneTests : IDisposable
 
         BoundaryControl boundary = BoundaryControl.Instance!;
         Assert.Equal(5, boundary.GetComponent<EdgeCollider2D>()!.Points.Count);
-        Assert.Equal(PhysicsLayers.Boundary, boundary.Owner.Layer);
+        Assert.Equal(GameLayers.Boundary, boundary.Owner.Layer);
         Assert.True(engine.Find("SpawnDirItem")!.ActiveSelf);
         Vector2 v = PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity;
         Assert.Equal(3f, v.X, 4);

@@ -186,7 +186,7 @@ public sealed class PlayerControllerTests : IDisposable
 
     private static Collider2D CutLine(Engine engine, string name)
     {
-        var line = new GameObject(engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
+        var line = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         EdgeCollider2D trigger = line.AddComponent<EdgeCollider2D>();
         trigger.isTrigger = true;
         return trigger;
