@@ -9,7 +9,18 @@ public static class Program
     // A build without the start-up scene (tests, tools) starts with the game's scene itself.
     private const string FallbackScene = "main";
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, null);
+
+    /// <summary>As <see cref="Main"/>, handing back the engine the run was played on (null when none was built).</summary>
+    internal static int Run(string[] args, out GameEngine? engine)
+    {
+        GameEngine? built = null;
+        int code = Run(args, e => built = e);
+        engine = built;
+        return code;
+    }
+
+    private static int Run(string[] args, Action<GameEngine>? built)
     {
         FrameStats.MarkMainStart();
         CommandLineOptions options;
@@ -33,9 +44,8 @@ public static class Program
         }
         if (options.TidyScenePath is not null)
         {
-            // The tidy-up draws its new colours from the shared generator, seedable like a game.
-            _ = new GameEngine { Random = new SeededRandom(options.Seed) };
-            return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error);
+            // New colours are seedable like a game.
+            return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error, new SeededRandom(options.Seed));
         }
 
         // From here a signal ends the run at the end of a frame, with every output closed properly.
@@ -93,6 +103,7 @@ public static class Program
             return 2;
         }
         var engine = new GameEngine { Random = new SeededRandom(seed) };
+        built?.Invoke(engine);
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);
         score.Reset();

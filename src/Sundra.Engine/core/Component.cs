@@ -41,6 +41,18 @@ public abstract class Component
 
     protected GameEngine Engine => Owner.Engine;
 
+    /// <summary>The engine's clock.</summary>
+    protected EngineTime Time => Owner.Engine.Time;
+
+    /// <summary>The engine's shared generator: every draw of the game's random sequence goes through it.</summary>
+    protected IRandomSource Random => Owner.Engine.Random;
+
+    protected Physics2DWorld Physics => Owner.Engine.Physics;
+
+    protected PointerInput Pointer => Owner.Engine.Pointer;
+
+    protected Camera? MainCamera => Owner.Engine.MainCamera;
+
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void Start() { }

@@ -20,20 +20,31 @@ public sealed class GameEngine
     private string? _pendingScene;
     private bool _firstFrame = true;
 
-    static GameEngine() => ClassState.OnReset(() => Current = null);
-
     public GameEngine()
     {
         Routines = new RoutineScheduler(this);
-        Current = this;
+        // Every engine has its input and physics stages from the start, so nothing installs one as a side effect.
+        Pointer = new PointerInput(this);
+        Services.Set(Pointer);
+        InputStage = Pointer;
+        Physics = new Physics2DWorld();
+        Services.Set(Physics);
+        PhysicsStage = Physics;
     }
 
-    /// <summary>The engine that game code's static facades (time, random, physics, camera) talk to.</summary>
-    public static GameEngine? Current { get; private set; }
-
-    public static GameEngine Require => Current ?? throw new InvalidOperationException("no engine is running");
-
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The pointer, keys and buttons as this engine's frames see them.</summary>
+    public PointerInput Pointer { get; }
+
+    /// <summary>The bodies and colliders of this engine's objects, stepped and asked.</summary>
+    public Physics2DWorld Physics { get; }
+
+    /// <summary>The frame's clock.</summary>
+    public EngineTime Time => new(this);
+
+    /// <summary>The scene's main camera: the first live, enabled one.</summary>
+    public Camera? MainCamera => Services.Get<CameraRegistry>()?.Main is { IsAlive: true } main ? main : null;
 
     /// <summary>Length of one game frame in seconds; fixed so every host sees the same frames.</summary>
     public float FrameDelta { get; set; } = DefaultFrameTime;

@@ -6,12 +6,6 @@ public sealed class GameObject
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
 
-    /// <summary>Creates an object in the current engine's scene.</summary>
-    public GameObject(string name)
-        : this(GameEngine.Current ?? throw new InvalidOperationException("no engine is running"), name)
-    {
-    }
-
     public GameObject(GameEngine engine, string name)
     {
         Engine = engine;

@@ -42,8 +42,6 @@ public sealed class FrameStats : IFrameStage
     private FrameStats(GameEngine engine)
     {
         _engine = engine;
-        // The pointer input puts itself in the input stage when first made; make it now so it stays inside.
-        PointerInput.Of(engine);
         _inner = engine.InputStage;
         _onFrameEnded = EndFrame;
         _onSceneLoaded = _ => MarkBusy();

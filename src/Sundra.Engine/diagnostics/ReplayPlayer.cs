@@ -20,7 +20,7 @@ public sealed class ReplayPlayer
     {
         _engine = engine;
         _file = file;
-        _input = PointerInput.Of(engine);
+        _input = engine.Pointer;
         _onFrameEnded = OnFrameEnded;
     }
 

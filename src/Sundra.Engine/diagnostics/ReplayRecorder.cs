@@ -18,7 +18,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     {
         _engine = engine;
         _writer = writer;
-        _input = PointerInput.Of(engine);
+        _input = engine.Pointer;
     }
 
     /// <summary>A replay needs a known seed: the one asked for, or a fresh one.</summary>

@@ -27,7 +27,7 @@ internal sealed class GameWindow : IDisposable
     {
         _engine = engine;
         _desktop = desktop;
-        _input = PointerInput.Of(engine);
+        _input = engine.Pointer;
         _controls = Controls.Of(engine);
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);

@@ -33,7 +33,7 @@ public sealed class PointerInput : IFrameStage
     private Button? _focused;
     private bool _buttonsOnly;
 
-    private PointerInput(GameEngine engine) => _engine = engine;
+    internal PointerInput(GameEngine engine) => _engine = engine;
 
     /// <summary>The latest pointer position delivered; handlers read it during their event.</summary>
     public Vector2 Position { get; private set; }
@@ -51,17 +51,6 @@ public sealed class PointerInput : IFrameStage
     /// <summary>False while a script (a replay, an automatic player) drives the pointer: the window then feeds no mouse or keys.</summary>
     public bool AcceptsLiveInput { get; set; } = true;
 
-    public static PointerInput Of(GameEngine engine)
-    {
-        PointerInput? input = engine.Services.Get<PointerInput>();
-        if (input is null)
-        {
-            input = new PointerInput(engine);
-            engine.Services.Set(input);
-            engine.InputStage = input;
-        }
-        return input;
-    }
 
     /// <summary>Told every raw event with the frame that will deliver it, so a run can be replayed.</summary>
     public IInputRecorder? Recorder { get; set; }
@@ -213,7 +202,7 @@ public sealed class PointerInput : IFrameStage
         if (camera is null)
             return null;
         Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));
-        Collider2D? hit = Physics2D.OverlapPoint(new Vector2(world.X, world.Y), PhysicsLayers.DefaultRaycastLayers);
+        Collider2D? hit = _engine.Physics.OverlapPoint(new Vector2(world.X, world.Y), PhysicsLayers.DefaultRaycastLayers);
         return hit?.Owner;
     }
 

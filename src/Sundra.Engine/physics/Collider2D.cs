@@ -45,9 +45,9 @@ public abstract class Collider2D : Component
         return new Vector2(p.X, p.Y);
     }
 
-    protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
+    protected override void OnEnabled() => Engine.Physics.Register(this);
 
-    protected override void OnDisabled() => Physics2DWorld.Of(Engine).Unregister(this);
+    protected override void OnDisabled() => Engine.Physics.Unregister(this);
 
     protected override void OnCloned(Component source)
     {

@@ -5,7 +5,7 @@ public sealed class MeshCollider : Component
 {
     public Mesh? sharedMesh;
 
-    protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
+    protected override void OnEnabled() => Engine.Physics.Register(this);
 
-    protected override void OnDisabled() => Physics2DWorld.Of(Engine).Unregister(this);
+    protected override void OnDisabled() => Engine.Physics.Unregister(this);
 }

@@ -47,7 +47,7 @@ public sealed partial class Physics2DWorld
     }
 
     /// <summary>The first box or circle collider (triggers included) that contains the point, or null.</summary>
-    public Collider2D? OverlapPoint(Vector2 point, int layerMask)
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = PhysicsLayers.DefaultRaycastLayers)
     {
         for (int i = 0; i < _colliders.Count; i++)
         {

@@ -24,21 +24,10 @@ public sealed partial class Physics2DWorld : IFrameStage
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
-    private Physics2DWorld()
+    internal Physics2DWorld()
     {
     }
 
-    public static Physics2DWorld Of(GameEngine engine)
-    {
-        Physics2DWorld? world = engine.Services.Get<Physics2DWorld>();
-        if (world is null)
-        {
-            world = new Physics2DWorld();
-            engine.Services.Set(world);
-            engine.PhysicsStage = world;
-        }
-        return world;
-    }
 
     internal void Register(Rigidbody2D body)
     {

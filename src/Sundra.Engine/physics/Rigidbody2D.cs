@@ -66,9 +66,9 @@ public sealed class Rigidbody2D : Component
 
     internal void RaiseBounced(Vector2 at, Vector2 normal) => Bounced?.Invoke(at, normal);
 
-    protected override void OnEnabled() => Physics2DWorld.Of(Engine).Register(this);
+    protected override void OnEnabled() => Engine.Physics.Register(this);
 
-    protected override void OnDisabled() => Physics2DWorld.Of(Engine).Unregister(this);
+    protected override void OnDisabled() => Engine.Physics.Unregister(this);
 
     protected override void OnCloned(Component source)
     {

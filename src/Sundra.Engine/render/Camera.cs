@@ -12,19 +12,6 @@ public sealed class Camera : Component
     public float orthographicSize = 8.888889f;
     public Color background = new(0.08f, 0.09f, 0.12f);
 
-    /// <summary>The scene's main camera: the first live, enabled one.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            GameEngine? e = GameEngine.Current;
-            if (e is null)
-                return null;
-            Camera? cached = e.Services.Get<CameraRegistry>()?.Main;
-            return cached is { IsAlive: true } ? cached : null;
-        }
-    }
-
     public float HalfHeight => orthographicSize;
     public float HalfWidth => orthographicSize * Screen.Width / Screen.Height;
 

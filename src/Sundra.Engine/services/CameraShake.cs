@@ -23,14 +23,9 @@ public sealed class CameraShake : Component
     private Routine? _running;
     private Vector3 _rest;
 
-    public static CameraShake? Instance
-    {
-        get
-        {
-            Camera? main = Camera.Main;
-            return main?.GetComponent<CameraShake>() ?? GameEngine.Current?.FindObjectOfType<CameraShake>();
-        }
-    }
+    /// <summary>The shake on the engine's main camera, or else the first in its scene.</summary>
+    public static CameraShake? Of(GameEngine engine) =>
+        engine.MainCamera?.GetComponent<CameraShake>() ?? engine.FindObjectOfType<CameraShake>();
 
     public bool IsShaking => _running is { IsDone: false };
 

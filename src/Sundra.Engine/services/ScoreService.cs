@@ -19,9 +19,9 @@ public sealed class ScoreService
     /// <summary>Raised with the new current score on every add.</summary>
     public event Action<int>? ScoreChanged;
 
-    /// <summary>The service of the running engine; the engine keeps one across scene loads.</summary>
-    public static ScoreService Instance =>
-        GameEngine.Require.Services.Get<ScoreService>() ?? throw new InvalidOperationException("no score service");
+    /// <summary>The engine's service; the engine keeps one across scene loads.</summary>
+    public static ScoreService Of(GameEngine engine) =>
+        engine.Services.Get<ScoreService>() ?? throw new InvalidOperationException("no score service");
 
     public void Reset()
     {

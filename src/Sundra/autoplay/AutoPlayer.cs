@@ -67,7 +67,7 @@ public sealed class AutoPlayer
         Style = style;
         _engine = engine;
         _random = new Random(seed);
-        _input = PointerInput.Of(engine);
+        _input = engine.Pointer;
         Skill = Math.Clamp(skill, 0f, 1f);
         Games = Math.Max(0, games);
         _frameHandler = OnFrame;
@@ -188,7 +188,7 @@ public sealed class AutoPlayer
         BoundaryControl? boundary = BoundaryControl.Instance;
         PolygonMesh? mesh = PolygonMesh.Instance;
         PlayerController? ball = PlayerController.Instance;
-        Camera? camera = Camera.Main;
+        Camera? camera = _engine.MainCamera;
         if (lines is not { IsAlive: true } || item is not { IsAlive: true } || boundary is not { IsAlive: true } ||
             mesh is not { IsAlive: true } || ball is not { IsAlive: true } || camera is null)
             return;

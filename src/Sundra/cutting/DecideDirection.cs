@@ -27,7 +27,7 @@ public sealed class DecideDirection : Component
         _instance = this;
     }
 
-    public void SetRandomDirection() => SetDirection((CoordinateDirection)GameRandom.Range(0, DirectionCount));
+    public void SetRandomDirection() => SetDirection((CoordinateDirection)Random.Range(0, DirectionCount));
 
     public void SetDirectionByInputValue(CoordinateDirection coordinateDir) => SetDirection(coordinateDir);
 

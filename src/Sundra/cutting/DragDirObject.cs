@@ -192,25 +192,25 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
 
     private static bool CanEnterItem => DrawLines.Instance?.canEnterToDirItem ?? true;
 
-    private static Vector2 PointerWorldPoint()
+    private Vector2 PointerWorldPoint()
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         if (camera is null)
             return Vector2.Zero;
         Vector3 p = camera.ScreenToWorldPoint(new Vector3(Pointer.Position, 0f));
         return new Vector2(p.X, p.Y);
     }
 
-    private static bool PointerOnItem() =>
-        Physics2D.RayCast(PointerWorldPoint(), Vector2.Zero, 1f, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D hit)
+    private bool PointerOnItem() =>
+        Physics.RayCast(PointerWorldPoint(), Vector2.Zero, 1f, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D hit)
         && hit.collider is { } collider
         && collider.Owner.CompareTag(ItemTag);
 
-    private static bool PointerOverField()
+    private bool PointerOverField()
     {
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         return camera is not null
-            && Physics3D.Raycast(camera.ScreenPointToRay(Pointer.Position), FieldRayLength, PhysicsLayers.DefaultRaycastLayers, out RaycastHit hit)
+            && Physics.RaycastMeshes(camera.ScreenPointToRay(Pointer.Position), FieldRayLength, PhysicsLayers.DefaultRaycastLayers, out RaycastHit hit)
             && hit.collider is { } collider
             && collider.Owner.CompareTag(FieldTag);
     }

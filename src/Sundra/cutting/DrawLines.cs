@@ -197,7 +197,7 @@ public sealed partial class DrawLines : Component
         if (direction == Vector2.Zero)
             return false;
         int mask = PhysicsLayers.MaskOf(GameLayers.Boundary);
-        if (Physics2D.RayCast(Transform.Position2, direction, float.PositiveInfinity, mask, out RaycastHit2D hit)
+        if (Physics.RayCast(Transform.Position2, direction, float.PositiveInfinity, mask, out RaycastHit2D hit)
             && hit.collider is { } collider
             && collider.Owner.CompareTag(BoundaryName))
         {
@@ -265,7 +265,7 @@ public sealed partial class DrawLines : Component
     private void ApplyCut()
     {
         PolygonMesh? field = PolygonMesh.Instance;
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         if (field is not { IsAlive: true } || camera is null)
             return;
 

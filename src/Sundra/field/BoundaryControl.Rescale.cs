@@ -48,7 +48,7 @@ public sealed partial class BoundaryControl
                 ball.Transform.Position = new Vector3(box.Center.X, box.Center.Y, 0f);
             }
             HoldGameFieldBG.Instance?.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
-            Camera? camera = Camera.Main;
+            Camera? camera = MainCamera;
             if (camera is not null)
             {
                 camera.Transform.Position = new Vector3(box.Center.X, box.Center.Y, CameraDepth);
@@ -61,7 +61,7 @@ public sealed partial class BoundaryControl
         KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         currentLevel++;
         HoldGameFieldBG.Instance?.SetFieldPassedElement(currentLevel, CollectionsMarshal.AsSpan(field.verticesList));
-        ScoreService score = ScoreService.Instance;
+        ScoreService score = ScoreService.Of(Engine);
         ScorePoint(score);
         GameEvents.RaiseLevelUp(currentLevel, CollectionsMarshal.AsSpan(field.verticesList), score.CurrentScore);
         yield return Wait.Seconds(ReleaseDelay);
@@ -109,15 +109,15 @@ public sealed partial class BoundaryControl
             ball.Transform.Position += shift;
         }
         background.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
-        if (Camera.Main is { } camera)
+        if (MainCamera is { } camera)
         {
             camera.Transform.Position += shift;
         }
     }
 
-    private static float Ease(float t)
+    private float Ease(float t)
     {
-        CameraShake? shake = CameraShake.Instance;
+        CameraShake? shake = CameraShake.Of(Engine);
         return shake is null ? t : shake.curve.Evaluate(t);
     }
 

@@ -82,7 +82,7 @@ public sealed partial class BoundaryControl : Component
     {
         currentLevel = 0;
         spawnDirObject?.SetActive(false);
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         if (camera is not null)
         {
             _cameraHome = camera.Transform.Position;
@@ -187,7 +187,7 @@ public sealed partial class BoundaryControl : Component
         }
 
         // Both shapes are laid out for the camera's starting view; after rescales it may look elsewhere.
-        Camera? camera = Camera.Main;
+        Camera? camera = MainCamera;
         if (camera is not null && _hasCameraHome)
         {
             camera.Transform.Position = _cameraHome;

@@ -80,8 +80,8 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        Time.TargetFrameRate = targetFrameRate;
-        ScoreService.Instance.Reset();
+        Engine.TargetFrameRate = targetFrameRate;
+        ScoreService.Of(Engine).Reset();
         ParticleEmitter? particles = playerController?.GetComponent<ParticleEmitter>();
         if (particles is not null)
         {

@@ -28,7 +28,7 @@ public sealed class PlayControls
     private PlayControls(GameEngine engine)
     {
         _engine = engine;
-        _input = PointerInput.Of(engine);
+        _input = engine.Pointer;
         _controls = Controls.Of(engine);
         _frameHandler = OnFrame;
     }
@@ -85,7 +85,7 @@ public sealed class PlayControls
         }
 
         DragDirObject? item = DragDirObject.Instance;
-        Camera? camera = Camera.Main;
+        Camera? camera = _engine.MainCamera;
         bool turn = _controls.Take(Control.Turn);
         bool action = TakeAction();
         if (item is null || camera is null || !AtHome(item) || _input.IsDown)

@@ -150,7 +150,7 @@ public sealed class PlayerController : Component
             body.velocity = Vector2.Zero;
         }
         GameEvents.RaiseBallDied(new BallDeath(Transform.Position2, _deathLine, _deathContact));
-        CameraShake.Instance?.Shake();
+        CameraShake.Of(Engine)?.Shake();
         yield return Wait.Seconds(DieDelay);
         CutReset.ClearAndRearm();
     }
@@ -212,8 +212,8 @@ public sealed class PlayerController : Component
 
     private void Launch()
     {
-        float x = GameRandom.Value();
-        float y = GameRandom.Value();
+        float x = Random.Value();
+        float y = Random.Value();
         moveDirection = new Vector2(x, y);
         float length = moveDirection.Length();
         Vector2 direction = length > MinDirectionLength ? new Vector2(x / length, y / length) : Vector2.Zero;

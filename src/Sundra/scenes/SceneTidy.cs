@@ -35,8 +35,8 @@ public static class SceneTidy
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    /// <summary>Returns 0 when tidied (or already tidy), 2 for a bad scene file, 1 when the file could not be written.</summary>
-    public static int Run(string path, TextWriter output, TextWriter error)
+    /// <summary>Returns 0 when tidied (or already tidy), 2 for a bad scene file, 1 when the file could not be written. New colours come from <paramref name="random"/>, unseeded when not given.</summary>
+    public static int Run(string path, TextWriter output, TextWriter error, IRandomSource? random = null)
     {
         byte[] json;
         try
@@ -75,8 +75,7 @@ public static class SceneTidy
         }
 
         var changes = new List<string>();
-        IRandomSource random = GameEngine.Current?.Random ?? new SeededRandom(null);
-        string? problem = TidyAll(path, json, root, random, changes);
+        string? problem = TidyAll(path, json, root, random ?? new SeededRandom(null), changes);
         if (problem is not null)
         {
             error.WriteLine(problem);

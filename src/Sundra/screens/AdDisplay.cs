@@ -23,15 +23,12 @@ public sealed class AdDisplay : Component
     private Action<string, string>? _onNativeBanner;
 
     /// <summary>The display found by the last search; searched again only once that one is gone.</summary>
-    public static AdDisplay? Instance
+    public static AdDisplay? Of(GameEngine engine)
     {
-        get
-        {
-            if (_instance is { IsAlive: true })
-                return _instance;
-            _instance = GameEngine.Current?.FindObjectOfType<AdDisplay>();
+        if (_instance is { IsAlive: true } && _instance.Owner.Engine == engine)
             return _instance;
-        }
+        _instance = engine.FindObjectOfType<AdDisplay>();
+        return _instance;
     }
 
     protected override void OnCreated()

@@ -88,7 +88,7 @@ public sealed class UIManager : Component
         scoreAnimator = score?.GetComponent<Animator>();
         Reset();
         ShowStartUI();
-        AdDisplay.Instance?.ShowBanner();
+        AdDisplay.Of(Engine)?.ShowBanner();
         ShowAudioChoice();
     }
 
@@ -229,7 +229,7 @@ public sealed class UIManager : Component
     {
         if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
             return;
-        if (!PointerInput.Of(Engine).AcceptsLiveInput)
+        if (!Engine.Pointer.AcceptsLiveInput)
             return;
         // The pointer is not followed while paused: a carried item would be left hanging in the field.
         if (DragDirObject.Instance is { isDragging: true } item)

@@ -16,10 +16,10 @@ public sealed class AutoPlayerTests : IDisposable
     {
         string trace = Path.Combine(_run.Folder, "a.jsonl");
 
-        int code = Program.Main(["--headless", "--autoplay", "--games", "3", "--seed", "11", "--frames", "200000", "--trace", trace]);
+        int code = Program.Run(["--headless", "--autoplay", "--games", "3", "--seed", "11", "--frames", "200000", "--trace", trace], out GameEngine? engine);
 
         Assert.Equal(0, code);
-        Assert.True(GameEngine.Current!.FrameCount < 199_999, "quit by itself after the last game");
+        Assert.True(engine!.FrameCount < 199_999, "quit by itself after the last game");
         string[] lines = File.ReadAllLines(trace);
         Assert.Empty(SoakChecks.Check(lines));
         List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
@@ -47,11 +47,11 @@ public sealed class AutoPlayerTests : IDisposable
     {
         string trace = Path.Combine(_run.Folder, "a.jsonl");
 
-        int code = Program.Main(["--headless", "--autoplay", "--autoplay-style", "adversarial", "--games", "12", "--seed", "2",
-            "--frames", "400000", "--trace", trace]);
+        int code = Program.Run(["--headless", "--autoplay", "--autoplay-style", "adversarial", "--games", "12", "--seed", "2",
+            "--frames", "400000", "--trace", trace], out GameEngine? engine);
 
         Assert.Equal(0, code);
-        Assert.True(GameEngine.Current!.FrameCount < 399_999, "quit by itself after the last game");
+        Assert.True(engine!.FrameCount < 399_999, "quit by itself after the last game");
         string[] lines = File.ReadAllLines(trace);
         List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
         // Drops on the boundary and beside it: many cannot start a cut, and many do.
@@ -120,10 +120,10 @@ public sealed class AutoPlayerTests : IDisposable
         ReplayFile cut = ReplayFile.Load(replay);
         long lastEvent = cut.Events[^1].Frame;
 
-        int code = Program.Main(["--headless", "--replay", replay, "--trace", replayed, "--frames", (lastEvent + 600).ToString(CultureInfo.InvariantCulture)]);
+        int code = Program.Run(["--headless", "--replay", replay, "--trace", replayed, "--frames", (lastEvent + 600).ToString(CultureInfo.InvariantCulture)], out GameEngine? engine);
 
         Assert.Equal(0, code);
-        Assert.Equal(lastEvent, GameEngine.Current!.FrameCount);
+        Assert.Equal(lastEvent, engine!.FrameCount);
         Assert.Contains("no end line", _run.Err.ToString(), StringComparison.Ordinal);
         byte[] whole = File.ReadAllBytes(recorded);
         byte[] part = File.ReadAllBytes(replayed);
@@ -138,15 +138,16 @@ public sealed class AutoPlayerTests : IDisposable
         string config = Path.Combine(_run.Folder, "config");
         string? before = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config);
+        GameEngine? engine;
         try
         {
-            Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000"]);
+            Program.Run(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000"], out engine);
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", before);
         }
-        Assert.True(ScoreService.Instance.BestScore > 0);
+        Assert.True(ScoreService.Of(engine!).BestScore > 0);
         ClassState.ResetAll();
         Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", prefs]);
 

@@ -86,7 +86,7 @@ internal sealed class CuttingScene
         Field.GetComponent<MeshCollider>()!.sharedMesh = new Mesh { Vertices = vertices, Triangles = Triangulator.Triangulate(polygon) };
     }
 
-    public void PointAt(Vector2 world) => PointerInput.Of(Engine).MoveTo(Camera.WorldToScreenPoint(world));
+    public void PointAt(Vector2 world) => Engine.Pointer.MoveTo(Camera.WorldToScreenPoint(world));
 
     public void Click(Vector2 world)
     {

@@ -204,7 +204,7 @@ public sealed class TraceTests : IDisposable
         const int seed = 90210;
 
         var engine = NewRun(seed, new MemoryPreferences(), recordedTrace);
-        PointerInput input = PointerInput.Of(engine);
+        PointerInput input = engine.Pointer;
         ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, "Probe", seed, highScore: 0);
         engine.LoadSceneNow(ProbeScene());
         for (int frame = 0; frame < 95; frame++)
@@ -274,10 +274,10 @@ public sealed class TraceTests : IDisposable
                 return;
             _last = p;
             var world = new Vector2(p.X / 54f - 5f, p.Y / 54f - 8.888889f);
-            var direction = (CoordinateDirection)GameRandom.Range(0, 6);
-            GameEvents.RaiseShot(new RayShot(world, direction, world * GameRandom.Value(), -world, true));
+            var direction = (CoordinateDirection)Random.Range(0, 6);
+            GameEvents.RaiseShot(new RayShot(world, direction, world * Random.Value(), -world, true));
             if (++_changes % 3 == 0)
-                BoundaryControl.ScorePoint(ScoreService.Instance);
+                BoundaryControl.ScorePoint(ScoreService.Of(Engine));
         }
     }
 

@@ -25,7 +25,7 @@ public sealed class FirstCutHintTests : IDisposable
         _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));
-        _input = PointerInput.Of(_engine);
+        _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -42,7 +42,7 @@ public sealed class FirstCutHintTests : IDisposable
 
     private bool Showing(string name) => _engine.Find(name)!.ActiveInHierarchy;
 
-    private static Vector2 OnScreen(Vector3 world) => Camera.Main!.WorldToScreenPoint(new Vector2(world.X, world.Y));
+    private Vector2 OnScreen(Vector3 world) => _engine.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
 
     [Fact]
     public void The_hint_shows_on_a_fresh_preferences_file_and_never_after_the_first_cut()

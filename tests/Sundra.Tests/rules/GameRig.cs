@@ -26,7 +26,7 @@ internal sealed class GameRig
     public static PlayerController Ball => PlayerController.Instance!;
     public static GameManager Manager => GameManager.Instance!;
     public static DragDirObject Item => DragDirObject.Instance!;
-    public static Camera Camera => Camera.Main!;
+    public static Camera Camera => Field.Owner.Engine.MainCamera!;
 
     public Rigidbody2D Body => Ball.GetComponent<Rigidbody2D>()!;
 

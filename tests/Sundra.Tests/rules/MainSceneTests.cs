@@ -31,7 +31,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(new Vector2[] { new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f) }, PolygonMesh.Instance!.verticesList);
         Assert.Equal(1, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
         Assert.False(engine.Find("SpawnDirItem")!.ActiveSelf);
-        Assert.Equal(new Vector3(0f, 0f, -10f), Camera.Main!.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0f, -10f), engine.MainCamera!.Transform.Position);
         Assert.Equal(new Vector3(0f, -7f, 0f), DragDirObject.Instance!.Transform.Position);
         Assert.Same(engine.Find("DirItemHome")!.Transform, DragDirObject.Instance.parent);
         Assert.Equal(60, engine.TargetFrameRate);
@@ -66,8 +66,8 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(new Vector3(-0.3f, 0f, 0f), lines.headLineOne!.Position - origin);
         Assert.Equal(new Vector3(0.3f, 0f, 0f), lines.headLineTwo!.Position - origin);
         Assert.Equal(1f, lines.moveType!.Evaluate(1f));
-        Assert.Equal(1f, CameraShake.Instance!.curve.Evaluate(1f));
-        Assert.Equal(0f, CameraShake.Instance.curve.Evaluate(0f));
+        Assert.Equal(1f, CameraShake.Of(engine)!.curve.Evaluate(1f));
+        Assert.Equal(0f, CameraShake.Of(engine)!.curve.Evaluate(0f));
         Assert.Equal("LineRender", lines.lineOne!.Tag);
         Assert.True(lines.lineTwo!.GetComponent<EdgeCollider2D>()!.isTrigger);
         Assert.False(lines.lineOne.GetComponent<EdgeCollider2D>()!.Enabled);
@@ -86,10 +86,10 @@ public sealed class MainSceneTests : IDisposable
             engine.RunFrame();
 
         Assert.False(BoundaryControl.Instance.IsScalingBoundary);
-        Assert.Equal(1, ScoreService.Instance.CurrentScore);
+        Assert.Equal(1, ScoreService.Of(engine).CurrentScore);
         // Grown by 3 about the origin, then shifted so the box is centred where the first field's was.
         Assert.Equal(GameRig.Rect(-4.5f, -4f, 4.5f, 5f), PolygonMesh.Instance!.verticesList);
-        Assert.Equal(new Vector3(0f, 0.5f, -10f), Camera.Main!.Transform.Position);
+        Assert.Equal(new Vector3(0f, 0.5f, -10f), engine.MainCamera!.Transform.Position);
         // The item's home rides with the camera.
         Assert.Equal(new Vector3(0f, -6.5f, 0f), DragDirObject.Instance!.Transform.Position);
     }
@@ -115,6 +115,6 @@ public sealed class MainSceneTests : IDisposable
 
         Assert.Equal(new Vector2(5f, 0f), body.velocity);
         Assert.True(ball.Position.X > 1.5f, $"ball at {ball.Position}");
-        Assert.Same(item.Owner, Physics2D.OverlapPoint(Vector2.Zero)?.Owner);
+        Assert.Same(item.Owner, engine.Physics.OverlapPoint(Vector2.Zero)?.Owner);
     }
 }

@@ -26,9 +26,9 @@ public sealed class PlayControlsTests : IDisposable
 
     public void Dispose() => ClassState.ResetAll();
 
-    private PointerInput Pointer => PointerInput.Of(_engine);
+    private PointerInput Pointer => _engine.Pointer;
     private static DragDirObject Item => DragDirObject.Instance!;
-    private static Vector2 ItemOnScreen => Camera.Main!.WorldToScreenPoint(Item.Transform.Position2);
+    private Vector2 ItemOnScreen => _engine.MainCamera!.WorldToScreenPoint(Item.Transform.Position2);
 
     [Fact]
     public void Action_picks_the_item_up_the_arrows_carry_it_into_the_field_and_action_drops_it_to_start_a_cut()

@@ -13,7 +13,7 @@ public sealed class PlayerControlsTests : IDisposable
     {
         _engine = new GameEngine { Random = new SeededRandom(5) };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        _input = PointerInput.Of(_engine);
+        _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -115,7 +115,7 @@ public sealed class PlayerControlsTests : IDisposable
         _input.Recorder = new ListRecorder(recorded);
         PlayAWhile();
         Vector3 home = DragDirObject.Instance!.Transform.Position;
-        Camera camera = Camera.Main!;
+        Camera camera = _engine.MainCamera!;
         Vector2 item = camera.WorldToScreenPoint(new Vector2(home.X, home.Y));
         Key("P");
         recorded.Clear();
@@ -135,7 +135,7 @@ public sealed class PlayerControlsTests : IDisposable
     {
         PlayAWhile();
         Vector3 home = DragDirObject.Instance!.Transform.Position;
-        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        Vector2 item = _engine.MainCamera!.WorldToScreenPoint(new Vector2(home.X, home.Y));
         _input.Press(item);
         _input.Move(item + new Vector2(0f, 40f));
         _engine.RunFrame();
@@ -155,7 +155,7 @@ public sealed class PlayerControlsTests : IDisposable
     {
         PlayAWhile();
         Vector3 home = DragDirObject.Instance!.Transform.Position;
-        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        Vector2 item = _engine.MainCamera!.WorldToScreenPoint(new Vector2(home.X, home.Y));
 
         _input.Press(item);
         _input.Move(item + new Vector2(dx, dy));
@@ -199,7 +199,7 @@ public sealed class PlayerControlsTests : IDisposable
             var prefs = new MemoryPreferences();
             engine.Services.Set<IPreferences>(prefs);
             engine.Services.Set(new ScoreService(prefs));
-            PointerInput input = PointerInput.Of(engine);
+            PointerInput input = engine.Pointer;
             input.AcceptsLiveInput = live;
             GameTrace.Attach(engine, new TraceWriter(stream), null);
             GameSound.Attach(engine, new AudioCues(new SilentAudioDevice()), prefs);

@@ -21,7 +21,7 @@ public sealed class WholeGameTests : IDisposable
 
     private string PrefsPath => Path.Combine(_folder, "prefs.json");
 
-    private PointerInput Pointer => PointerInput.Of(_engine);
+    private PointerInput Pointer => _engine.Pointer;
 
     [Fact]
     public void Cuts_rescale_death_game_over_and_restart_keep_the_best_score()
@@ -35,17 +35,17 @@ public sealed class WholeGameTests : IDisposable
 
         float areaBefore = FieldArea();
         int cuts = 0;
-        while (ScoreService.Instance.CurrentScore == 0)
+        while (ScoreService.Of(_engine).CurrentScore == 0)
         {
             Assert.True(cuts < 20, "twenty cuts and still no rescale");
             CutAwayFromTheBall();
             cuts++;
             Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
-            if (ScoreService.Instance.CurrentScore == 0)
+            if (ScoreService.Of(_engine).CurrentScore == 0)
                 Assert.True(FieldArea() < areaBefore, "a cut left the field as large as before");
             areaBefore = FieldArea();
         }
-        Assert.Equal(1, ScoreService.Instance.CurrentScore);
+        Assert.Equal(1, ScoreService.Of(_engine).CurrentScore);
         Assert.Equal(2, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
         RunUntil(() => BoundaryControl.Instance!.isScaling == false, "the rescale's end");
         Assert.True(PolygonMath.ContainsStrictly(Field(), Ball.Position2));
@@ -57,15 +57,15 @@ public sealed class WholeGameTests : IDisposable
 
         Pointer.Key("Space");
         RunUntil(() => GameManager.Instance is { GameState: GameState.Playing }, "the restarted game");
-        Assert.Equal(0, ScoreService.Instance.CurrentScore);
-        Assert.Equal(1, ScoreService.Instance.BestScore);
+        Assert.Equal(0, ScoreService.Of(_engine).CurrentScore);
+        Assert.Equal(1, ScoreService.Of(_engine).BestScore);
         Assert.Equal(1, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
         Assert.Single(_engine.FindObjectsOfType<AdDisplay>());
 
         ClassState.ResetAll();
         StartProcess(seed: 12);
         RunUntil(() => FindButton("StartGame") is not null, "the start screen of a new process");
-        Assert.Equal(1, ScoreService.Instance.BestScore);
+        Assert.Equal(1, ScoreService.Of(_engine).BestScore);
     }
 
     private void StartProcess(int seed)
@@ -121,7 +121,7 @@ public sealed class WholeGameTests : IDisposable
     /// <summary>Drags the item from its home in a few moves, as a hand does; it rides half a unit above the pointer.</summary>
     private void Drop(Vector2 origin)
     {
-        Camera camera = Camera.Main!;
+        Camera camera = _engine.MainCamera!;
         Vector2 from = camera.WorldToScreenPoint(DragDirObject.Instance!.Transform.Position2);
         Vector2 to = camera.WorldToScreenPoint(origin - new Vector2(0f, 0.5f));
         Pointer.Press(from);

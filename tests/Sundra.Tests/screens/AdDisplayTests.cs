@@ -208,23 +208,29 @@ public sealed class AdDisplayTests : IDisposable
     [Fact]
     public void Instance_is_found_once_and_kept_while_it_lives()
     {
-        AdDisplay first = NewDisplay(new GameEngine());
-        Assert.Same(first, AdDisplay.Instance);
+        var engine = new GameEngine();
+        AdDisplay first = NewDisplay(engine);
+        Assert.Same(first, AdDisplay.Of(engine));
 
-        // A search now would find the display of the new engine.
-        AdDisplay other = NewDisplay(new GameEngine());
-        Assert.Same(first, AdDisplay.Instance);
+        // A search now could find either.
+        AdDisplay other = NewDisplay(engine);
+        Assert.Same(first, AdDisplay.Of(engine));
 
         first.Owner.Destroy();
-        Assert.Same(other, AdDisplay.Instance);
+        Assert.Same(other, AdDisplay.Of(engine));
     }
 
     [Fact]
-    public void Instance_is_empty_without_a_display()
+    public void Another_engine_finds_its_own_display_or_none()
     {
-        _ = new GameEngine();
+        var engine = new GameEngine();
+        AdDisplay first = NewDisplay(engine);
+        Assert.Same(first, AdDisplay.Of(engine));
 
-        Assert.Null(AdDisplay.Instance);
+        var another = new GameEngine();
+        Assert.Null(AdDisplay.Of(another));
+        AdDisplay second = NewDisplay(another);
+        Assert.Same(second, AdDisplay.Of(another));
     }
 
     [Fact]
@@ -264,8 +270,8 @@ public sealed class AdDisplayTests : IDisposable
         Assert.Equal("main", engine.ActiveSceneName);
         Assert.NotNull(engine.Find("GameField"));
         Assert.True(boot["AdDisplay"].IsAlive);
-        Assert.Same(boot["AdDisplay"].GetComponent<AdDisplay>(), AdDisplay.Instance);
-        Assert.Equal("sundra-banner-top-0001", AdDisplay.Instance!.bannerId);
+        Assert.Same(boot["AdDisplay"].GetComponent<AdDisplay>(), AdDisplay.Of(engine));
+        Assert.Equal("sundra-banner-top-0001", AdDisplay.Of(engine)!.bannerId);
         Button close = boot["AdClose"].GetComponent<Button>()!;
         Assert.True(close.target is AdOverlay && close.target.HasOperation(close.operation));
     }
@@ -281,10 +287,10 @@ public sealed class AdDisplayTests : IDisposable
         try
         {
             using var run = new ProgramSandbox("ads");
-            int code = Program.Main(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--prefs", run.PathOf("prefs.json")]);
+            int code = Program.Run(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--prefs", run.PathOf("prefs.json")], out GameEngine? engine);
             Assert.Equal(0, code);
 
-            AdOverlay overlay = GameEngine.Current!.FindObjectOfType<AdOverlay>()!;
+            AdOverlay overlay = engine!.FindObjectOfType<AdOverlay>()!;
             Assert.NotNull(overlay.ShownBanner);
         }
         finally

@@ -77,6 +77,5 @@ public sealed class LifecycleTests : IDisposable
         new GameObject(engine, "s").AddComponent<Singleton>();
         ClassState.ResetAll();
         Assert.Null(Singleton.Instance);
-        Assert.Null(GameEngine.Current);
     }
 }

@@ -20,13 +20,13 @@ public sealed class RoutineTests : IDisposable
             engine.RunFrame();
     }
 
-    private static IEnumerator<Wait> Record(List<long> frames, Wait wait, int times = 1)
+    private static IEnumerator<Wait> Record(GameEngine engine, List<long> frames, Wait wait, int times = 1)
     {
-        frames.Add(Time.Frame);
+        frames.Add(engine.Time.Frame);
         for (int i = 0; i < times; i++)
         {
             yield return wait;
-            frames.Add(Time.Frame);
+            frames.Add(engine.Time.Frame);
         }
     }
 
@@ -36,7 +36,7 @@ public sealed class RoutineTests : IDisposable
         (GameEngine engine, Probe probe) = Running();
         var frames = new List<long>();
 
-        probe.StartRoutine(Record(frames, Wait.NextFrame));
+        probe.StartRoutine(Record(engine, frames, Wait.NextFrame));
 
         Assert.Equal([engine.FrameCount], frames);
     }
@@ -56,7 +56,7 @@ public sealed class RoutineTests : IDisposable
         probe.onUpdate = p =>
         {
             if (p.Owner.Engine.FrameCount == 10)
-                p.StartRoutine(Record(seen, seconds < 0 ? Wait.NextFrame : Wait.Seconds(seconds), times: 2));
+                p.StartRoutine(Record(engine, seen, seconds < 0 ? Wait.NextFrame : Wait.Seconds(seconds), times: 2));
         };
 
         RunFrames(engine, 2 * (int)frames + 10);
@@ -69,7 +69,7 @@ public sealed class RoutineTests : IDisposable
     {
         (GameEngine engine, Probe probe) = Running();
         var seen = new List<long>();
-        probe.StartRoutine(Record(seen, Wait.NextFrame, times: 100));
+        probe.StartRoutine(Record(engine, seen, Wait.NextFrame, times: 100));
         RunFrames(engine, 3);
 
         probe.Owner.Destroy();
@@ -84,7 +84,7 @@ public sealed class RoutineTests : IDisposable
     {
         (GameEngine engine, Probe probe) = Running();
         var seen = new List<long>();
-        probe.StartRoutine(Record(seen, Wait.NextFrame, times: 100));
+        probe.StartRoutine(Record(engine, seen, Wait.NextFrame, times: 100));
         RunFrames(engine, 2);
 
         probe.Enabled = false;

@@ -12,7 +12,7 @@ public sealed class FrameStatsTests : IDisposable
     {
         var engine = new GameEngine();
         FrameStats stats = FrameStats.Attach(engine);
-        var busy = new BusyEveryFifthFrame(stats);
+        var busy = new BusyEveryFifthFrame(engine, stats);
         engine.AddFrameCallback(busy.OnFrame);
         for (int i = 0; i < 120; i++)
         {
@@ -68,7 +68,7 @@ public sealed class FrameStatsTests : IDisposable
     public void Without_drawing_the_draw_figures_are_null_and_the_input_stage_still_runs()
     {
         var engine = new GameEngine();
-        PointerInput input = PointerInput.Of(engine);
+        PointerInput input = engine.Pointer;
         FrameStats stats = FrameStats.Attach(engine);
         Assert.Same(stats, FrameStats.Of(engine));
         engine.RunFrame();
@@ -109,14 +109,14 @@ public sealed class FrameStatsTests : IDisposable
         Assert.True(p99 <= max && mean <= max);
     }
 
-    private sealed class BusyEveryFifthFrame(FrameStats stats)
+    private sealed class BusyEveryFifthFrame(GameEngine engine, FrameStats stats)
     {
         public const int Bytes = 10_000;
         public byte[]? Last;
 
         public void OnFrame()
         {
-            if (GameEngine.Require.FrameCount % 5 != 0)
+            if (engine.FrameCount % 5 != 0)
                 return;
             stats.MarkBusy();
             Last = new byte[Bytes];

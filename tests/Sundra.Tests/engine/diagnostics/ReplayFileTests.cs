@@ -95,7 +95,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         string path = Path.Combine(_dir, "run.replay");
         var engine = new GameEngine();
-        PointerInput input = PointerInput.Of(engine);
+        PointerInput input = engine.Pointer;
         var expected = new List<InputEvent>();
         using (ReplayRecorder.Attach(engine, path, "Main", seed: 1234, highScore: 5))
         {
@@ -135,14 +135,14 @@ public sealed class ReplayFileTests : IDisposable
         ClassState.ResetAll();
         var replayEngine = new GameEngine();
         var seen = new ListRecorder(replayEngine);
-        PointerInput.Of(replayEngine).Recorder = seen;
+        replayEngine.Pointer.Recorder = seen;
         ReplayPlayer player = ReplayPlayer.Attach(replayEngine, file);
 
         HeadlessHost.Run(replayEngine, frames: 1000);
 
         Assert.Equal(40, replayEngine.FrameCount + 1);
         Assert.True(player.IsFinished);
-        Assert.False(PointerInput.Of(replayEngine).AcceptsLiveInput);
+        Assert.False(replayEngine.Pointer.AcceptsLiveInput);
         Assert.Equal(expected, seen.Events);
     }
 

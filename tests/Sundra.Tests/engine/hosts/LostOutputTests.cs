@@ -99,9 +99,9 @@ public sealed class LostOutputTests : IDisposable
         using var disk = new FullDisk(full, 32 * 1024);
         string[] outputs = ["--trace", "--record", "--stats", "--log"];
 
-        int code = Program.Main(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--frames", "2000000",
+        int code = Program.Run(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--frames", "2000000",
             "--trace", Path.Combine(full, "t.jsonl"), "--record", Path.Combine(full, "r.replay"),
-            "--stats", Path.Combine(full, "s.json"), "--log", Path.Combine(full, "l.log")]);
+            "--stats", Path.Combine(full, "s.json"), "--log", Path.Combine(full, "l.log")], out GameEngine? engine);
 
         Assert.Equal(LostOutputs.ExitCode, code);
         // Which outputs the full disk catches depends on their order (a failed trace is cut back and frees
@@ -112,7 +112,7 @@ public sealed class LostOutputTests : IDisposable
         Assert.Subset(outputs.ToHashSet(), told.ToHashSet());
         Assert.Equal(told.Distinct(), told);
         Assert.Contains("--trace", told);
-        Assert.True(GameEngine.Current!.IsQuitRequested, "the two games were not played to the end");
+        Assert.True(engine!.IsQuitRequested, "the two games were not played to the end");
         // What reached the disk is whole lines.
         foreach (string line in File.ReadAllLines(Path.Combine(full, "t.jsonl")))
             JsonDocument.Parse(line).Dispose();

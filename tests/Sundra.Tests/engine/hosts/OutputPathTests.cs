@@ -46,11 +46,11 @@ public sealed class OutputPathTests : IDisposable
         string[] argv = [.. run, .. args.Replace("{}", _run.Folder).Split(' ')];
         string[] before = Directory.GetFileSystemEntries(_run.Folder).Order().ToArray();
 
-        int code = Program.Main(argv);
+        int code = Program.Run(argv, out GameEngine? engine);
 
         Assert.Equal(2, code);
         Assert.Equal($"sundra: {message.Replace("{}", _run.Folder)}\n", _run.Err.ToString());
-        Assert.Null(GameEngine.Current);
+        Assert.Null(engine);
         Assert.Equal(before, Directory.GetFileSystemEntries(_run.Folder).Order().ToArray());
         Assert.Equal("kept", File.ReadAllText(_run.PathOf("taken")));
         Assert.Equal(FileKind.Special, SafeFile.KindOf("/dev/null"));

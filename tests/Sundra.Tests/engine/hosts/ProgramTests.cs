@@ -13,10 +13,10 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void A_headless_run_plays_the_frames_asked_for_and_exits_0()
     {
-        int code = Program.Main(["--headless", "--frames", "600", "--seed", "1", "--prefs", Prefs]);
+        int code = Program.Run(["--headless", "--frames", "600", "--seed", "1", "--prefs", Prefs], out GameEngine? run);
 
         Assert.Equal(0, code);
-        GameEngine engine = GameEngine.Current!;
+        GameEngine engine = run!;
         Assert.Equal(599, engine.FrameCount);
         Assert.Equal(599 / 60.0, engine.GameTime, 4);
         Assert.Equal(1, Assert.IsType<SeededRandom>(engine.Random).Seed);
@@ -30,23 +30,23 @@ public sealed class ProgramTests : IDisposable
     {
         new FilePreferences(Prefs).SetInt(ScoreService.BestKey, 31);
 
-        Program.Main(["--headless", "--frames", "1", "--scene", "empty", "--prefs", Prefs]);
-        GameEngine engine = GameEngine.Current!;
+        Program.Run(["--headless", "--frames", "1", "--scene", "empty", "--prefs", Prefs], out GameEngine? run);
+        GameEngine engine = run!;
         ScoreService score = engine.Services.Get<ScoreService>()!;
         engine.ReloadActiveScene();
         engine.RunFrame();
 
-        Assert.Same(score, ScoreService.Instance);
+        Assert.Same(score, ScoreService.Of(engine));
         Assert.Equal(31, score.BestScore);
     }
 
     [Fact]
     public void The_same_seed_gives_the_same_random_numbers()
     {
-        Program.Main(["--headless", "--frames", "3", "--seed", "77", "--scene", "empty", "--prefs", Prefs]);
-        int first = GameEngine.Current!.Random.Range(0, int.MaxValue);
-        Program.Main(["--headless", "--frames", "3", "--seed", "77", "--scene", "empty", "--prefs", Prefs]);
-        int second = GameEngine.Current!.Random.Range(0, int.MaxValue);
+        Program.Run(["--headless", "--frames", "3", "--seed", "77", "--scene", "empty", "--prefs", Prefs], out GameEngine? one);
+        int first = one!.Random.Range(0, int.MaxValue);
+        Program.Run(["--headless", "--frames", "3", "--seed", "77", "--scene", "empty", "--prefs", Prefs], out GameEngine? two);
+        int second = two!.Random.Range(0, int.MaxValue);
 
         Assert.Equal(first, second);
     }
@@ -57,13 +57,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed", "sundra: --seed needs a value: --seed N")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_2(string args, string line)
     {
-        int code = Program.Main(args.Split(' '));
+        int code = Program.Run(args.Split(' '), out GameEngine? engine);
 
         Assert.Equal(2, code);
         string[] lines = _run.Err.ToString().Split('\n');
         Assert.Equal(line, lines[0]);
         Assert.Equal(CommandLine.Usage(), string.Join('\n', lines[1..]));
-        Assert.Null(GameEngine.Current);
+        Assert.Null(engine);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class PointerInputTests : IDisposable
         var cam = new GameObject(_engine, "Main Camera");
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         cam.AddComponent<Camera>();
-        _pointer = PointerInput.Of(_engine);
+        _pointer = _engine.Pointer;
     }
 
     public void Dispose() => ClassState.ResetAll();

@@ -38,7 +38,7 @@ public sealed class BallBounceTests : IDisposable
             closest = MathF.Min(closest, DistanceToOutline(polygon, p));
             worstSpeed = MathF.Max(worstSpeed, MathF.Abs(ball.velocity.Length() - speed) / speed);
         }
-        Assert.Equal(100_000, Physics2DWorld.Of(engine).StepCount);
+        Assert.Equal(100_000, engine.Physics.StepCount);
         Assert.True(worstSpeed <= 1e-4f, $"speed drifted by {worstSpeed:P4}");
         Assert.True(closest > radius * 0.5f, $"ball centre came within {closest} of the wall");
     }
@@ -71,7 +71,7 @@ public sealed class BallBounceTests : IDisposable
 
         Run(engine, 60);
 
-        Assert.Equal(50, Physics2DWorld.Of(engine).StepCount);
+        Assert.Equal(50, engine.Physics.StepCount);
         Assert.Equal(3f, ball.Transform.Position.X, 4);
     }
 

@@ -37,8 +37,8 @@ public sealed class EdgeColliderTests : IDisposable
             engine.RunFrame();
             // Changed every frame as the game does with its lines.
             trigger.SetPoints(frame % 2 == 0 ? points : []);
-            Physics2D.RayCast(new Vector2(0f, 1f), new Vector2(1f, 0f), float.PositiveInfinity, PhysicsLayers.AllLayers, out _);
-            Physics2D.OverlapPoint(new Vector2(1f, 1f), PhysicsLayers.AllLayers);
+            engine.Physics.RayCast(new Vector2(0f, 1f), new Vector2(1f, 0f), float.PositiveInfinity, PhysicsLayers.AllLayers, out _);
+            engine.Physics.OverlapPoint(new Vector2(1f, 1f), PhysicsLayers.AllLayers);
         }
         Assert.True(float.IsFinite(ball.Transform.Position.X));
     }
@@ -62,7 +62,7 @@ public sealed class EdgeColliderTests : IDisposable
                 Assert.Fail($"frame {frame}: ball escaped to {ball.Transform.Position2}");
         }
         Assert.Equal(MathF.Sqrt(81f + 25f), ball.velocity.Length(), 3);
-        Assert.True(Physics2D.RayCast(new Vector2(0f, 0f), new Vector2(0f, -1f), float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(new Vector2(0f, 0f), new Vector2(0f, -1f), float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D hit));
         Assert.Equal(new Vector2(0f, -4f), hit.point);
     }
 

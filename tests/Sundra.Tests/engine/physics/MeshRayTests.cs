@@ -42,7 +42,7 @@ public sealed class MeshRayTests : IDisposable
         (Camera camera, MeshCollider field) = Scene();
         Vector2 screen = camera.WorldToScreenPoint(new Vector2(x, y));
 
-        bool found = Physics3D.Raycast(camera.ScreenPointToRay(screen), 100f, PhysicsLayers.AllLayers, out RaycastHit hit);
+        bool found = camera.Owner.Engine.Physics.RaycastMeshes(camera.ScreenPointToRay(screen), 100f, PhysicsLayers.AllLayers, out RaycastHit hit);
 
         Assert.Equal(hits, found);
         if (hits)
@@ -60,11 +60,11 @@ public sealed class MeshRayTests : IDisposable
         (Camera camera, MeshCollider field) = Scene();
         Ray ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(new Vector2(-1f, -1f)));
 
-        Assert.False(Physics3D.Raycast(ray, 9f, PhysicsLayers.AllLayers, out _));
-        Assert.True(Physics3D.Raycast(ray, 11f, PhysicsLayers.AllLayers, out _));
-        Assert.False(Physics3D.Raycast(ray, 11f, ~PhysicsLayers.MaskOf(PhysicsLayers.Default), out _));
+        Assert.False(camera.Owner.Engine.Physics.RaycastMeshes(ray, 9f, PhysicsLayers.AllLayers, out _));
+        Assert.True(camera.Owner.Engine.Physics.RaycastMeshes(ray, 11f, PhysicsLayers.AllLayers, out _));
+        Assert.False(camera.Owner.Engine.Physics.RaycastMeshes(ray, 11f, ~PhysicsLayers.MaskOf(PhysicsLayers.Default), out _));
         field.Enabled = false;
-        Assert.False(Physics3D.Raycast(ray, 11f, PhysicsLayers.AllLayers, out _));
+        Assert.False(camera.Owner.Engine.Physics.RaycastMeshes(ray, 11f, PhysicsLayers.AllLayers, out _));
     }
 
     [Fact]
@@ -77,8 +77,8 @@ public sealed class MeshRayTests : IDisposable
         Ray inside = camera.ScreenPointToRay(camera.WorldToScreenPoint(new Vector2(7f, 3f)));
         Ray notch = camera.ScreenPointToRay(camera.WorldToScreenPoint(new Vector2(12f, 2f)));
 
-        Assert.True(Physics3D.Raycast(inside, 100f, PhysicsLayers.AllLayers, out _));
-        Assert.False(Physics3D.Raycast(notch, 100f, PhysicsLayers.AllLayers, out _));
+        Assert.True(camera.Owner.Engine.Physics.RaycastMeshes(inside, 100f, PhysicsLayers.AllLayers, out _));
+        Assert.False(camera.Owner.Engine.Physics.RaycastMeshes(notch, 100f, PhysicsLayers.AllLayers, out _));
     }
 
     [Fact]
@@ -92,6 +92,6 @@ public sealed class MeshRayTests : IDisposable
         };
         Ray ray = camera.ScreenPointToRay(camera.WorldToScreenPoint(new Vector2(5f, -4f)));
 
-        Assert.False(Physics3D.Raycast(ray, 100f, PhysicsLayers.AllLayers, out _));
+        Assert.False(camera.Owner.Engine.Physics.RaycastMeshes(ray, 100f, PhysicsLayers.AllLayers, out _));
     }
 }

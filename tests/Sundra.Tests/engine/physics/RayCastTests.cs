@@ -37,7 +37,7 @@ public sealed class RayCastTests : IDisposable
         var engine = new GameEngine();
         EdgeCollider2D boundary = Boundary(engine, LShape);
 
-        Assert.True(Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         Assert.Same(boundary, hit.collider);
         Assert.Equal(new Vector2(hx, hy), hit.point);
         Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.point), hit.distance, 5);
@@ -56,7 +56,7 @@ public sealed class RayCastTests : IDisposable
         Boundary(engine, Pentagon);
         var origin = new Vector2(0.4f, -0.7f);
 
-        Assert.True(Physics2D.RayCast(origin, new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(origin, new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         Assert.True(DistanceToOutline(Pentagon, hit.point) < 1e-6f, $"{hit.point} is off the outline");
         if (dx == 0f)
             Assert.Equal(origin.X, hit.point.X);
@@ -74,7 +74,7 @@ public sealed class RayCastTests : IDisposable
         EdgeCollider2D boundary = Boundary(engine, Rectangle);
         var onWall = new Vector2(-4.5f, 1f);
 
-        Assert.True(Physics2D.RayCast(onWall, new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(onWall, new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         Assert.Same(boundary, hit.collider);
         Assert.Equal(onWall, hit.point);
         Assert.Equal(0f, hit.distance);
@@ -86,7 +86,7 @@ public sealed class RayCastTests : IDisposable
         var engine = new GameEngine();
         Boundary(engine, Rectangle);
 
-        Assert.True(Physics2D.RayCast(new Vector2(0f, -6f), new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(new Vector2(0f, -6f), new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         // The bottom wall runs along the ray and is not hit; the right wall meets it at the corner.
         Assert.Equal(new Vector2(4.5f, -6f), hit.point);
     }
@@ -100,7 +100,7 @@ public sealed class RayCastTests : IDisposable
         var engine = new GameEngine();
         Boundary(engine, Rectangle);
 
-        bool found = Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
+        bool found = engine.Physics.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
 
         Assert.Equal(hits, found);
         if (hits)
@@ -119,7 +119,7 @@ public sealed class RayCastTests : IDisposable
         var go = new GameObject(engine, "chain") { Layer = GameLayers.Boundary };
         go.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(2f, 2f)]);
 
-        bool found = Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
+        bool found = engine.Physics.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
 
         Assert.Equal(hits, found);
         if (hits)
@@ -139,19 +139,19 @@ public sealed class RayCastTests : IDisposable
         ignored.AddComponent<CircleCollider2D>().radius = 0.25f;
         Vector2 origin = Vector2.Zero, up = new(0f, 1f);
 
-        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out RaycastHit2D toBoundary));
+        Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out RaycastHit2D toBoundary));
         Assert.Same(boundary, toBoundary.collider);
         Assert.Equal(new Vector2(0f, 6f), toBoundary.point);
 
-        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D first));
+        Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D first));
         Assert.Same(item, first.collider);
         Assert.Equal(new Vector2(0f, 1.5f), first.point);
 
-        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D any));
+        Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D any));
         Assert.Equal("ignored", any.collider!.Owner.Name);
         Assert.Equal(0.75f, any.distance, 5);
 
-        Assert.False(Physics2D.RayCast(origin, up, 1.4f, PhysicsLayers.DefaultRaycastLayers, out _));
+        Assert.False(engine.Physics.RayCast(origin, up, 1.4f, PhysicsLayers.DefaultRaycastLayers, out _));
     }
 
     [Fact]
@@ -162,12 +162,12 @@ public sealed class RayCastTests : IDisposable
         Vector2 origin = Vector2.Zero, up = new(0f, 1f);
 
         boundary.Enabled = false;
-        Assert.False(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+        Assert.False(engine.Physics.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
         boundary.Enabled = true;
         boundary.Owner.SetActive(false);
-        Assert.False(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+        Assert.False(engine.Physics.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
         boundary.Owner.SetActive(true);
-        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+        Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
     }
 
     [Fact]
@@ -177,7 +177,7 @@ public sealed class RayCastTests : IDisposable
         EdgeCollider2D boundary = Boundary(engine, Rectangle);
         boundary.SetPoints(Closed(LShape));
 
-        Assert.True(Physics2D.RayCast(new Vector2(2f, -3f), new Vector2(0f, 1f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(new Vector2(2f, -3f), new Vector2(0f, 1f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         Assert.Equal(new Vector2(2f, 1f), hit.point);
     }
 
@@ -199,17 +199,17 @@ public sealed class RayCastTests : IDisposable
         int all = PhysicsLayers.DefaultRaycastLayers;
 
         // Turned a quarter: the box is tall, not wide.
-        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(2.1f, 3.9f), all));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.9f, 3.1f), all));
-        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(-2.3f, -0.7f), all));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(-2.4f, -0.6f), all));
+        Assert.Same(box, engine.Physics.OverlapPoint(new Vector2(2.1f, 3.9f), all));
+        Assert.Null(engine.Physics.OverlapPoint(new Vector2(2.9f, 3.1f), all));
+        Assert.Same(circle, engine.Physics.OverlapPoint(new Vector2(-2.3f, -0.7f), all));
+        Assert.Null(engine.Physics.OverlapPoint(new Vector2(-2.4f, -0.6f), all));
         // Edges have no inside.
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(4.5f, 0f), all));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(GameLayers.Boundary)));
+        Assert.Null(engine.Physics.OverlapPoint(new Vector2(4.5f, 0f), all));
+        Assert.Null(engine.Physics.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(GameLayers.Boundary)));
 
-        Assert.True(Physics2D.RayCast(new Vector2(2f, 3f), Vector2.Zero, 1f, all, out RaycastHit2D hit));
+        Assert.True(engine.Physics.RayCast(new Vector2(2f, 3f), Vector2.Zero, 1f, all, out RaycastHit2D hit));
         Assert.Same(box, hit.collider);
         Assert.Equal("DirectionItem", hit.collider!.Owner.Tag);
-        Assert.False(Physics2D.RayCast(new Vector2(0f, 0f), Vector2.Zero, 1f, all, out _));
+        Assert.False(engine.Physics.RayCast(new Vector2(0f, 0f), Vector2.Zero, 1f, all, out _));
     }
 }

@@ -20,7 +20,7 @@ public sealed class StepCapTests : IDisposable
 
         Run(engine, frames);
 
-        Assert.Equal(expected, Physics2DWorld.Of(engine).StepCount);
+        Assert.Equal(expected, engine.Physics.StepCount);
     }
 
     [Fact]
@@ -34,6 +34,6 @@ public sealed class StepCapTests : IDisposable
         Run(engine, 60);
 
         // Owed time would make the first of these frames run thousands of steps.
-        Assert.Equal(10 * Physics2DWorld.MaxStepsPerFrame + 50, Physics2DWorld.Of(engine).StepCount);
+        Assert.Equal(10 * Physics2DWorld.MaxStepsPerFrame + 50, engine.Physics.StepCount);
     }
 }

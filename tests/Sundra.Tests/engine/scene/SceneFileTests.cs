@@ -317,8 +317,8 @@ public sealed class SceneFileTests : IDisposable
         engine.LoadSceneNow("empty");
 
         Assert.Equal("empty", engine.ActiveSceneName);
-        Assert.NotNull(Camera.Main);
-        Assert.NotNull(CameraShake.Instance);
+        Assert.NotNull(engine.MainCamera);
+        Assert.NotNull(CameraShake.Of(engine));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class CameraShakeTests : IDisposable
     private static (GameEngine Engine, CameraShake Shake) Camera(Vector3 at)
     {
         var engine = new GameEngine();
-        var cam = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
+        var cam = new GameObject(engine, "Main Camera") { Tag = "engine.MainCamera" };
         cam.Transform.LocalPosition = at;
         cam.AddComponent<Camera>();
         CameraShake shake = cam.AddComponent<CameraShake>();
@@ -23,7 +23,7 @@ public sealed class CameraShakeTests : IDisposable
     {
         var rest = new Vector3(1f, 2f, -10f);
         (GameEngine engine, CameraShake shake) = Camera(rest);
-        Assert.Same(shake, CameraShake.Instance);
+        Assert.Same(shake, CameraShake.Of(engine));
         var offsets = new List<float>();
 
         shake.Shake();
