@@ -151,7 +151,7 @@ public sealed partial class DrawLines : Component
         point = Vector2.Zero;
         if (direction == Vector2.Zero)
             return false;
-        int mask = PhysicsLayers.MaskOf(PhysicsLayers.NameToLayer(BoundaryName));
+        int mask = PhysicsLayers.MaskOf(GameLayers.Boundary);
         if (Physics2D.RayCast(Transform.Position2, direction, float.PositiveInfinity, mask, out RaycastHit2D hit)
             && hit.collider is { } collider
             && collider.Owner.CompareTag(BoundaryName))

@@ -1,12 +1,11 @@
 using System.Numerics;
-using System.Reflection;
 using Sundra.Platform;
 
 namespace Sundra.Tests;
 
 /// <summary>
-/// The pieces of the main scene a cut needs, built in code: camera with the item's home, field,
-/// boundary, ball, the direction item with its arrows and heads, and the two cut lines.
+/// The pieces of the main scene a cut needs, as fixtures/scenes/cutting.json lays them out: camera with the
+/// item's home, field, boundary, ball, the direction item with its arrows and heads, and the two cut lines.
 /// </summary>
 internal sealed class CuttingScene
 {
@@ -38,57 +37,33 @@ internal sealed class CuttingScene
     public CuttingScene(Vector2[]? field = null, Vector2? ball = null, int clickTimesToHideItem = 1, int dragTimesToShowItem = 2)
     {
         Engine.Random = Random;
-        Engine.BeginBatch();
+        SceneFixture fixture = SceneFixture.Open("cutting")
+            .Set("DirectionItem", "DragDirObject", "clickTimesToHideItem", clickTimesToHideItem)
+            .Set("DirectionItem", "DragDirObject", "dragTimesToShowItem", dragTimesToShowItem);
+        if (ball is { } at)
+            fixture.Set("Player", "position", SceneFixture.Json(at));
+        Engine.LoadSceneNow(fixture.Read());
 
-        var cameraObject = new GameObject(Engine, "Main Camera") { Tag = "MainCamera" };
-        cameraObject.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        Camera = cameraObject.AddComponent<Camera>();
-        Home = Child(cameraObject, "DirItemHome", new Vector3(0f, -7f, 10f)).Transform;
+        Camera = Find("Main Camera").GetComponent<Camera>()!;
+        Home = Find("DirItemHome").Transform;
+        Boundary = Find("Boundary");
+        BoundaryControl = Boundary.GetComponent<BoundaryControl>()!;
+        Field = Find("GameField");
+        Polygon = Field.GetComponent<PolygonMesh>()!;
+        Ball = Find("Player");
+        LineOne = Find("LineOne");
+        LineTwo = Find("LineTwo");
+        Item = Find("DirectionItem");
+        Drag = Item.GetComponent<DragDirObject>()!;
+        Decide = Item.GetComponent<DecideDirection>()!;
+        Lines = Item.GetComponent<DrawLines>()!;
+        Sprite = Item.GetComponent<SpriteRenderer>()!;
+        PivotOne = Find("LinePivotOne").Transform;
+        PivotTwo = Find("LinePivotTwo").Transform;
+        HeadOne = Find("HeadLineOne").Transform;
+        HeadTwo = Find("HeadLineTwo").Transform;
+        Hint = Find("AllowChangeDir");
 
-        Boundary = new GameObject(Engine, "Boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };
-        BoundaryControl = Boundary.AddComponent<BoundaryControl>();
-        Boundary.AddComponent<EdgeCollider2D>();
-
-        Field = new GameObject(Engine, "GameField") { Tag = "GameField" };
-        Polygon = Field.AddComponent<PolygonMesh>();
-        Field.AddComponent<MeshCollider>();
-
-        Ball = new GameObject(Engine, "Player") { Layer = PhysicsLayers.Ball };
-        Ball.Transform.LocalPosition = new Vector3(ball ?? new Vector2(0f, 0.5f), 0f);
-
-        LineOne = CutLine("LineOne");
-        LineTwo = CutLine("LineTwo");
-
-        Item = new GameObject(Engine, "DirectionItem") { Tag = "DirectionItem", Layer = PhysicsLayers.Item };
-        Item.Transform.SetParent(Home, worldPositionStays: false);
-        Drag = Item.AddComponent<DragDirObject>();
-        Decide = Item.AddComponent<DecideDirection>();
-        Lines = Item.AddComponent<DrawLines>();
-        Item.AddComponent<BoxCollider2D>();
-        Sprite = Item.AddComponent<SpriteRenderer>();
-        PivotOne = Child(Item, "LinePivotOne", Vector3.Zero).Transform;
-        Child(PivotOne.Owner, "ArrowOne", new Vector3(-0.35f, 0f, 0f));
-        HeadOne = Child(PivotOne.Owner, "HeadLineOne", new Vector3(-0.3f, 0f, 0f)).Transform;
-        PivotTwo = Child(Item, "LinePivotTwo", Vector3.Zero).Transform;
-        Child(PivotTwo.Owner, "ArrowTwo", new Vector3(0.35f, 0f, 0f));
-        HeadTwo = Child(PivotTwo.Owner, "HeadLineTwo", new Vector3(0.3f, 0f, 0f)).Transform;
-        Hint = Child(Item, "AllowChangeDir", Vector3.Zero);
-
-        Decide.lineOneCentrePos = PivotOne;
-        Decide.lineTwoCentrePos = PivotTwo;
-        Drag.allowChangeDirObj = Hint;
-        Drag.parentSprite = Sprite;
-        Drag.parent = Home;
-        Drag.clickTimesToHideItem = clickTimesToHideItem;
-        Drag.dragTimesToShowItem = dragTimesToShowItem;
-        Lines.lineOne = LineOne;
-        Lines.lineTwo = LineTwo;
-        Lines.headLineOne = HeadOne;
-        Lines.headLineTwo = HeadTwo;
-        Lines.playerTransform = Ball.Transform;
-        Lines.moveType = AnimationCurve.Linear01();
-
-        Engine.EndBatch();
         // After the first frame: the field's own start step builds its polygon from the scene's corners.
         Engine.RunFrame();
         SetField(field ?? Box);
@@ -169,21 +144,5 @@ internal sealed class CuttingScene
     /// <summary>Raises the ball's death event the way the ball's die routine does.</summary>
     public static void RaisePlayerDied() => GameEvents.RaiseBallDied(default);
 
-    private GameObject CutLine(string name)
-    {
-        var line = new GameObject(Engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
-        line.AddComponent<LineRenderer>();
-        var edge = line.AddComponent<EdgeCollider2D>();
-        edge.isTrigger = true;
-        edge.Enabled = false;
-        return line;
-    }
-
-    private GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var child = new GameObject(Engine, name);
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        child.Transform.LocalPosition = localPosition;
-        return child;
-    }
+    private GameObject Find(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no '{name}' in the cutting scene");
 }

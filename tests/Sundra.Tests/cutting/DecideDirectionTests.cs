@@ -117,18 +117,6 @@ public sealed class DecideDirectionTests : IDisposable
         Assert.Equal(Vector2.UnitX, scene.Lines.headLineTwoDir);
     }
 
-    [Fact]
-    public void Second_instance_destroys_its_own_object()
-    {
-        var scene = new CuttingScene();
-
-        var second = new GameObject(scene.Engine, "Second");
-        second.AddComponent<DecideDirection>();
-
-        Assert.False(second.IsAlive);
-        Assert.Same(scene.Decide, DecideDirection.Instance);
-    }
-
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 }

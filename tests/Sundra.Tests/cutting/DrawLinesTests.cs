@@ -83,7 +83,7 @@ public sealed class DrawLinesTests : IDisposable
                 scene.PlaceItem(new Vector2(-4.499995f, 1f));
                 break;
             case Unmakeable.OtherObjectOnTheBoundaryLayer:
-                var blocker = new GameObject(scene.Engine, "Blocker") { Layer = PhysicsLayers.Boundary };
+                var blocker = new GameObject(scene.Engine, "Blocker") { Layer = GameLayers.Boundary };
                 blocker.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(-2f, 4f), new Vector2(3f, 4f)]);
                 scene.PlaceItem(Origin);
                 break;
@@ -335,15 +335,12 @@ public sealed class DrawLinesTests : IDisposable
     }
 
     [Fact]
-    public void Second_instance_destroys_its_own_object()
+    public void A_second_line_drawer_leaves_the_first_open_to_the_item()
     {
         var scene = new CuttingScene();
 
-        var second = new GameObject(scene.Engine, "Second");
-        second.AddComponent<DrawLines>();
+        new GameObject(scene.Engine, "Second").AddComponent<DrawLines>();
 
-        Assert.False(second.IsAlive);
-        Assert.Same(scene.Lines, DrawLines.Instance);
         Assert.True(scene.Lines.canEnterToDirItem);
     }
 

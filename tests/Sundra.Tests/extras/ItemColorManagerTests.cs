@@ -39,18 +39,22 @@ public sealed class ItemColorManagerTests : IDisposable
 
         Assert.Equal(expected, palette);
         Assert.Equal(draws.Length, random.Draws);
+        Assert.Empty(random.Ranges);
     }
 
     [Fact]
     public void Component_tidies_with_the_engine_generator()
     {
-        var engine = new Engine { Random = new ScriptedRandom(0.25f, 0.5f, 0.75f) };
+        var random = new ScriptedRandom(0.25f, 0.5f, 0.75f);
+        var engine = new Engine { Random = random };
         var palette = new GameObject(engine, "Palette").AddComponent<ItemColorManager>();
         palette.itemColorList = [Blue, Blue];
 
         palette.TidyPalette();
 
         Assert.Equal(new[] { Blue, new Color(0.25f, 0.5f, 0.75f, 1f) }, palette.itemColorList);
+        Assert.Equal(3, random.Draws);
+        Assert.Empty(random.Ranges);
     }
 
     [Fact]

@@ -13,9 +13,9 @@ public sealed class EffectsTests : IDisposable
 
     public EffectsTests()
     {
-        _engine = new Engine { Random = new ScriptedDraws() };
+        _engine = new Engine { Random = new ScriptedRandom() };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
         _engine.RunFrame();

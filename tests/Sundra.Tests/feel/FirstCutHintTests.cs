@@ -23,11 +23,11 @@ public sealed class FirstCutHintTests : IDisposable
     {
         ClassState.ResetAll();
         var prefs = new FilePreferences(PrefsPath);
-        _engine = new Engine { Random = new ScriptedDraws() };
+        _engine = new Engine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));
         _input = PointerInput.Of(_engine);
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
         _engine.RunFrame();

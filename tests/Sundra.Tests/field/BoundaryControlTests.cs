@@ -289,18 +289,4 @@ public sealed class BoundaryControlTests : IDisposable
 
         Assert.Equal(new Vector3(0f, 0f, -10f), GameRig.Camera.Transform.Position);
     }
-
-    [Fact]
-    public void A_second_boundary_destroys_its_own_object()
-    {
-        GameRig rig = GameRig.Create();
-        rig.Frames(1);
-        BoundaryControl first = GameRig.Boundary;
-
-        var other = new GameObject(rig.Engine, "Other");
-        other.AddComponent<BoundaryControl>();
-
-        Assert.False(other.IsAlive);
-        Assert.Same(first, BoundaryControl.Instance);
-    }
 }

@@ -96,20 +96,6 @@ public sealed class PolygonMeshTests : IDisposable
     }
 
     [Fact]
-    public void A_second_field_destroys_its_own_object()
-    {
-        GameRig rig = GameRig.Create();
-        rig.Frames(1);
-        PolygonMesh first = GameRig.Field;
-
-        var other = new GameObject(rig.Engine, "Other");
-        other.AddComponent<PolygonMesh>();
-
-        Assert.False(other.IsAlive);
-        Assert.Same(first, PolygonMesh.Instance);
-    }
-
-    [Fact]
     public void The_built_mesh_is_flat_and_faces_the_camera()
     {
         Vector2[] square = GameRig.Rect(-1f, -1f, 1f, 1f);

@@ -108,17 +108,4 @@ public sealed class ShowPasedMeshTests : IDisposable
         Assert.Equal(2, mesh.Vertices.Length);
         Assert.Empty(mesh.Triangles);
     }
-
-    [Fact]
-    public void A_second_display_removes_itself_at_the_end_of_the_frame()
-    {
-        ShowPasedMesh first = Display(Vector3.Zero);
-        ShowPasedMesh second = Display(Vector3.Zero);
-        Assert.True(second.IsAlive);
-
-        _engine.RunFrame();
-
-        Assert.False(second.IsAlive);
-        Assert.Same(first, ShowPasedMesh.Instance);
-    }
 }

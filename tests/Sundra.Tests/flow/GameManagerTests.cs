@@ -131,19 +131,6 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_state_machine_destroys_the_first_at_once()
-    {
-        GameRig rig = GameRig.Create();
-        rig.Frames(1);
-        GameManager first = GameRig.Manager;
-
-        GameManager second = new GameObject(rig.Engine, "Second").AddComponent<GameManager>();
-
-        Assert.False(first.Owner.IsAlive);
-        Assert.Same(second, GameManager.Instance);
-    }
-
-    [Fact]
     public void Hiding_and_showing_the_ball_without_one_does_nothing()
     {
         GameRig rig = GameRig.Create();

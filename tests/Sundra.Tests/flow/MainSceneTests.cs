@@ -10,9 +10,9 @@ public sealed class MainSceneTests : IDisposable
 
     private static Engine Load()
     {
-        var engine = new Engine { Random = new ScriptedDraws() };
+        var engine = new Engine { Random = new ScriptedRandom() };
         engine.Services.Set(new ScoreService(new MemoryPreferences()));
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);
         return engine;
@@ -43,13 +43,13 @@ public sealed class MainSceneTests : IDisposable
     {
         Engine engine = Load();
         engine.RunFrame();
-        ((ScriptedDraws)engine.Random).Push(0.6f, 0.8f);
+        ((ScriptedRandom)engine.Random).Push(0.6f, 0.8f);
 
         GameManager.Instance!.GameState = GameState.Playing;
 
         BoundaryControl boundary = BoundaryControl.Instance!;
         Assert.Equal(5, boundary.GetComponent<EdgeCollider2D>()!.Points.Count);
-        Assert.Equal(PhysicsLayers.Boundary, boundary.Owner.Layer);
+        Assert.Equal(GameLayers.Boundary, boundary.Owner.Layer);
         Assert.True(engine.Find("SpawnDirItem")!.ActiveSelf);
         Vector2 v = PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity;
         Assert.Equal(3f, v.X, 4);

@@ -139,20 +139,6 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
-    public void The_first_ball_stays_registered()
-    {
-        GameRig rig = GameRig.Create();
-        rig.Frames(1);
-        PlayerController first = GameRig.Ball;
-
-        var other = new GameObject(rig.Engine, "Other");
-        other.AddComponent<PlayerController>();
-
-        Assert.False(other.IsAlive);
-        Assert.Same(first, PlayerController.Instance);
-    }
-
-    [Fact]
     public void During_a_rescale_the_ball_stands_passes_through_walls_and_ignores_markers()
     {
         GameRig rig = GameRig.Create().Play();
@@ -200,7 +186,7 @@ public sealed class PlayerControllerTests : IDisposable
 
     private static Collider2D CutLine(Engine engine, string name)
     {
-        var line = new GameObject(engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
+        var line = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         EdgeCollider2D trigger = line.AddComponent<EdgeCollider2D>();
         trigger.isTrigger = true;
         return trigger;

@@ -15,7 +15,7 @@ public sealed class PlayerControlsTests : IDisposable
         _engine = new Engine { Random = new SeededRandom(5) };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
         _input = PointerInput.Of(_engine);
-        CodeScene scene = StrictSceneReader.Load("main");
+        SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
         _engine.AddFrameCallback(() => _callbacks++);
@@ -204,7 +204,7 @@ public sealed class PlayerControlsTests : IDisposable
             input.AcceptsLiveInput = live;
             GameTrace.Attach(engine, new TraceWriter(stream), null);
             GameSound.Attach(engine, new Audio(new SilentAudioDevice()), prefs);
-            CodeScene scene = StrictSceneReader.Load("main");
+            SceneFile scene = SceneFile.Load("main");
             engine.SceneResolver = _ => scene;
             engine.LoadSceneNow(scene);
             void Frames(int count)

@@ -1,20 +1,46 @@
 namespace Sundra.Platform;
 
-/// <summary>Physics layers by name. A mask has bit (layer AND 31) set for each layer it takes in.</summary>
+/// <summary>
+/// Physics layers by name: the engine's own, and those the game defines at start-up. A mask has bit
+/// (layer AND 31) set for each layer it takes in.
+/// </summary>
 public static class PhysicsLayers
 {
     public const int Default = 0;
+    public const int TransparentFX = 1;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int Boundary = 8;
-    public const int Ball = 9;
-    public const int CutLines = 10;
-    public const int Item = 11;
+
+    private const int Count = 32;
 
     public const int AllLayers = ~0;
     public const int DefaultRaycastLayers = ~(1 << IgnoreRaycast);
 
     private static readonly string[] Names = BuildNames();
+    private static readonly object Gate = new();
+
+    /// <summary>
+    /// Names a free layer, so scene files and <see cref="NameToLayer"/> know it. The game defines its layers before
+    /// a scene loads; defining the same name at the same layer again does nothing.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The layer has another name, or the name is another layer's.</exception>
+    public static void Define(int layer, string name)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layer, Count);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (Gate)
+        {
+            if (Names[layer] == name)
+                return;
+            if (Names[layer].Length > 0)
+                throw new InvalidOperationException($"layer {layer} is already \"{Names[layer]}\"");
+            int other = NameToLayer(name);
+            if (other >= 0)
+                throw new InvalidOperationException($"\"{name}\" is already layer {other}");
+            Names[layer] = name;
+        }
+    }
 
     /// <summary>The layer index of a name, or −1 when there is no such layer.</summary>
     public static int NameToLayer(string name)
@@ -33,16 +59,12 @@ public static class PhysicsLayers
 
     private static string[] BuildNames()
     {
-        var names = new string[32];
+        var names = new string[Count];
         Array.Fill(names, "");
         names[Default] = "Default";
-        names[1] = "TransparentFX";
+        names[TransparentFX] = "TransparentFX";
         names[IgnoreRaycast] = "Ignore Raycast";
         names[UI] = "UI";
-        names[Boundary] = "Boundary";
-        names[Ball] = "Ball";
-        names[CutLines] = "CutLines";
-        names[Item] = "Item";
         return names;
     }
 }

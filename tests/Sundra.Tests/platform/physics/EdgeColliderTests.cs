@@ -27,7 +27,7 @@ public sealed class EdgeColliderTests : IDisposable
         Assert.NotNull(name);
         var engine = new Engine();
         Rigidbody2D ball = Ball(engine, new Vector2(0f, 1f), new Vector2(6f, 0.4f));
-        var solid = new GameObject(engine, "solid") { Layer = PhysicsLayers.Boundary };
+        var solid = new GameObject(engine, "solid") { Layer = GameLayers.Boundary };
         EdgeCollider2D wall = solid.AddComponent<EdgeCollider2D>();
         wall.SetPoints(points);
         EdgeCollider2D trigger = TriggerLine(engine, "trigger", default, default);
@@ -48,7 +48,7 @@ public sealed class EdgeColliderTests : IDisposable
     public void Outline_with_repeated_points_keeps_its_shape()
     {
         var engine = new Engine();
-        var go = new GameObject(engine, "boundary") { Layer = PhysicsLayers.Boundary };
+        var go = new GameObject(engine, "boundary") { Layer = GameLayers.Boundary };
         EdgeCollider2D boundary = go.AddComponent<EdgeCollider2D>();
         boundary.bounciness = 1f;
         boundary.friction = 0f;

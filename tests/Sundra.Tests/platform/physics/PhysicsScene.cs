@@ -27,7 +27,7 @@ internal static class PhysicsScene
 
     public static EdgeCollider2D Boundary(Engine engine, Vector2[] polygon, float bounciness = 0f, float friction = 0f)
     {
-        var go = new GameObject(engine, "boundary") { Tag = "Boundary", Layer = PhysicsLayers.Boundary };
+        var go = new GameObject(engine, "boundary") { Tag = "Boundary", Layer = GameLayers.Boundary };
         EdgeCollider2D edge = go.AddComponent<EdgeCollider2D>();
         edge.bounciness = bounciness;
         edge.friction = friction;
@@ -37,7 +37,7 @@ internal static class PhysicsScene
 
     public static Rigidbody2D Ball(Engine engine, Vector2 position, Vector2 velocity, float radius = 0.15f)
     {
-        var go = new GameObject(engine, "ball") { Layer = PhysicsLayers.Ball };
+        var go = new GameObject(engine, "ball") { Layer = GameLayers.Ball };
         go.Transform.Position = new Vector3(position, 0f);
         CircleCollider2D circle = go.AddComponent<CircleCollider2D>();
         circle.radius = radius;
@@ -50,7 +50,7 @@ internal static class PhysicsScene
 
     public static EdgeCollider2D TriggerLine(Engine engine, string name, Vector2 a, Vector2 b)
     {
-        var go = new GameObject(engine, name) { Tag = "LineRender", Layer = PhysicsLayers.CutLines };
+        var go = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         EdgeCollider2D edge = go.AddComponent<EdgeCollider2D>();
         edge.isTrigger = true;
         edge.SetPoints([a, b]);

@@ -7,7 +7,7 @@ namespace Sundra.Tests.Platform.Physics;
 [Collection(ClassStateCollection.Name)]
 public sealed class RayCastTests : IDisposable
 {
-    private static readonly int BoundaryMask = PhysicsLayers.MaskOf(PhysicsLayers.Boundary);
+    private static readonly int BoundaryMask = PhysicsLayers.MaskOf(GameLayers.Boundary);
 
     // Slanted walls: the hit must still lie on the wall.
     private static readonly Vector2[] Pentagon =
@@ -117,7 +117,7 @@ public sealed class RayCastTests : IDisposable
     public void Ray_past_the_end_of_an_open_chain_misses(float ox, float oy, float dx, float dy, bool hits, float hx, float hy)
     {
         var engine = new Engine();
-        var go = new GameObject(engine, "chain") { Layer = PhysicsLayers.Boundary };
+        var go = new GameObject(engine, "chain") { Layer = GameLayers.Boundary };
         go.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(2f, 2f)]);
 
         bool found = Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
@@ -132,7 +132,7 @@ public sealed class RayCastTests : IDisposable
     {
         var engine = new Engine();
         EdgeCollider2D boundary = Boundary(engine, Rectangle);
-        var itemObject = new GameObject(engine, "item") { Layer = PhysicsLayers.Item };
+        var itemObject = new GameObject(engine, "item") { Layer = GameLayers.Item };
         itemObject.Transform.Position = new Vector3(0f, 2f, 0f);
         BoxCollider2D item = itemObject.AddComponent<BoxCollider2D>();
         var ignored = new GameObject(engine, "ignored") { Layer = PhysicsLayers.IgnoreRaycast };
@@ -187,7 +187,7 @@ public sealed class RayCastTests : IDisposable
     {
         var engine = new Engine();
         Boundary(engine, Rectangle);
-        var itemObject = new GameObject(engine, "item") { Tag = "DirectionItem", Layer = PhysicsLayers.Item };
+        var itemObject = new GameObject(engine, "item") { Tag = "DirectionItem", Layer = GameLayers.Item };
         itemObject.Transform.Position = new Vector3(2f, 3f, 0f);
         itemObject.Transform.LocalEulerZ = 90f;
         BoxCollider2D box = itemObject.AddComponent<BoxCollider2D>();
@@ -206,7 +206,7 @@ public sealed class RayCastTests : IDisposable
         Assert.Null(Physics2D.OverlapPoint(new Vector2(-2.4f, -0.6f), all));
         // Edges have no inside.
         Assert.Null(Physics2D.OverlapPoint(new Vector2(4.5f, 0f), all));
-        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(PhysicsLayers.Boundary)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(GameLayers.Boundary)));
 
         Assert.True(Physics2D.RayCast(new Vector2(2f, 3f), Vector2.Zero, 1f, all, out RaycastHit2D hit));
         Assert.Same(box, hit.collider);

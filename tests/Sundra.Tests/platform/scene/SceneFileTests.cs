@@ -240,7 +240,7 @@ public sealed class SceneFileTests : IDisposable
         GameObject root = engine.Find("Root")!;
         GameObject child = engine.Find("Child")!;
         Assert.Equal("Player", root.Tag);
-        Assert.Equal(PhysicsLayers.Ball, root.Layer);
+        Assert.Equal(GameLayers.Ball, root.Layer);
         Assert.False(root.ActiveSelf);
         Assert.Same(root.Transform, child.Transform.Parent);
         Assert.Equal(new Vector3(1, 2, 0), child.Transform.LocalPosition);
