@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Sundra.Platform;
 
 namespace Sundra.Benchmarks;
 
@@ -11,13 +10,13 @@ namespace Sundra.Benchmarks;
 [MemoryDiagnoser]
 public class HeadlessFrameBenchmarks
 {
-    private Engine _engine = null!;
+    private GameEngine _engine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         ClassState.ResetAll();
-        _engine = new Engine { Random = new SeededRandom(1) };
+        _engine = new GameEngine { Random = new SeededRandom(1) };
         _engine.LoadSceneNow(new CodeScene("Bench", e =>
         {
             for (int i = 0; i < 100; i++)

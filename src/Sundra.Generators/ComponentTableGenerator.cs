@@ -17,8 +17,9 @@ namespace Sundra.Generators;
 [Generator(LanguageNames.CSharp)]
 public sealed class ComponentTableGenerator : IIncrementalGenerator
 {
-    private const string ComponentName = "Sundra.Platform.Component";
-    private const string Engine = "global::Sundra.Platform.";
+    private const string ComponentName = "Sundra.Engine.Core.Component";
+    private const string Engine = "global::Sundra.Engine.Core.";
+    private const string SceneNs = "global::Sundra.Engine.Scene.";
 
     private static readonly DiagnosticDescriptor Unreachable = new(
         "SUN001",
@@ -41,8 +42,8 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
         INamedTypeSymbol? component = compilation.GetTypeByMetadataName(ComponentName);
         if (component is null)
             return;
-        INamedTypeSymbol? gameObject = compilation.GetTypeByMetadataName("Sundra.Platform.GameObject");
-        INamedTypeSymbol? transform = compilation.GetTypeByMetadataName("Sundra.Platform.Transform");
+        INamedTypeSymbol? gameObject = compilation.GetTypeByMetadataName("Sundra.Engine.Core.GameObject");
+        INamedTypeSymbol? transform = compilation.GetTypeByMetadataName("Sundra.Engine.Core.Transform");
 
         var classes = new List<INamedTypeSymbol>();
         Collect(compilation.Assembly.GlobalNamespace, component, classes);
@@ -139,7 +140,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
             first = false;
             string fieldType = f.Type.ToDisplayString(TypeName);
             string member = Escape(f.Name);
-            sb.Append("new ").Append(Engine).Append("SceneField(\"").Append(f.Name).Append("\", ").Append(FieldType(f.Type)).Append(", ");
+            sb.Append("new ").Append(SceneNs).Append("SceneField(\"").Append(f.Name).Append("\", ").Append(FieldType(f.Type)).Append(", ");
             if (f.IsReadOnly)
                 sb.Append("null");
             else
@@ -155,9 +156,9 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     {
         foreach (AttributeData a in field.GetAttributes())
         {
-            if (a.AttributeClass?.ToDisplayString() != "Sundra.Platform.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Scene.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
                 continue;
-            sb.Append(", range: new ").Append(Engine).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
+            sb.Append(", range: new ").Append(SceneNs).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
                 .Append(Literal(a.ConstructorArguments[1])).Append(')');
             return;
         }
@@ -167,7 +168,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     {
         foreach (AttributeData a in field.GetAttributes())
         {
-            if (a.AttributeClass?.ToDisplayString() != "Sundra.Platform.OperationOfAttribute")
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Scene.OperationOfAttribute")
                 continue;
             string target = a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is string s ? s : "";
             sb.Append(", operationTarget: ").Append(SymbolDisplay.FormatLiteral(target, quote: true));
@@ -201,7 +202,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     private static bool IsOperation(IMethodSymbol method)
     {
         for (IMethodSymbol? m = method; m is not null; m = m.OverriddenMethod)
-            if (m.GetAttributes().Any(static a => a.AttributeClass?.ToDisplayString() == "Sundra.Platform.OperationAttribute"))
+            if (m.GetAttributes().Any(static a => a.AttributeClass?.ToDisplayString() == "Sundra.Engine.Core.OperationAttribute"))
                 return true;
         return false;
     }
@@ -221,8 +222,8 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     private static string FieldType(ITypeSymbol type)
     {
         if (type is IArrayTypeSymbol { Rank: 1 } array && array.ElementType is not (IPointerTypeSymbol or IFunctionPointerTypeSymbol))
-            return $"{Engine}SceneFieldType.ArrayOf<{array.ElementType.ToDisplayString(TypeName)}>({FieldType(array.ElementType)})";
-        return $"new {Engine}SceneFieldType(typeof({type.ToDisplayString(TypeName)}))";
+            return $"{SceneNs}SceneFieldType.ArrayOf<{array.ElementType.ToDisplayString(TypeName)}>({FieldType(array.ElementType)})";
+        return $"new {SceneNs}SceneFieldType(typeof({type.ToDisplayString(TypeName)}))";
     }
 
     private static void AppendRemap(SourceProductionContext context, Compilation compilation, StringBuilder sb, StringBuilder accessors,

@@ -1,4 +1,3 @@
-using Sundra.Platform;
 
 namespace Sundra;
 
@@ -35,7 +34,7 @@ public static class Program
         if (options.TidyScenePath is not null)
         {
             // The tidy-up draws its new colours from the shared generator, seedable like a game.
-            _ = new Engine { Random = new SeededRandom(options.Seed) };
+            _ = new GameEngine { Random = new SeededRandom(options.Seed) };
             return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error);
         }
 
@@ -93,7 +92,7 @@ public static class Program
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             return 2;
         }
-        var engine = new Engine { Random = new SeededRandom(seed) };
+        var engine = new GameEngine { Random = new SeededRandom(seed) };
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);
         score.Reset();
@@ -110,7 +109,7 @@ public static class Program
         {
             GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
             // Headless runs never touch the native library; their cues still reach the trace.
-            GameSound.Attach(engine, new Audio(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
+            GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
                 recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
             if (replay is not null)

@@ -4,7 +4,12 @@ namespace Sundra.Tests;
 
 internal static class GameSetup
 {
-    // Engine tests read scenes that name the game's layers without running game code, which would define them.
+    // Tests read scenes that name the game's components and layers without running the game's start-up, which would
+    // register them.
     [ModuleInitializer]
-    internal static void DefineGameLayers() => GameLayers.Register();
+    internal static void Register()
+    {
+        RuntimeHelpers.RunModuleConstructor(typeof(Program).Module.ModuleHandle);
+        GameLayers.Register();
+    }
 }

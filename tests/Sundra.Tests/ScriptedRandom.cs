@@ -1,4 +1,3 @@
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -34,7 +33,7 @@ public sealed class SecondInstanceTests : IDisposable
     [MemberData(nameof(Components))]
     public void A_second_instance_leaves_one_registered(Type type, Second second)
     {
-        var engine = new Engine { Random = new ScriptedRandom() };
+        var engine = new GameEngine { Random = new ScriptedRandom() };
         engine.Services.Set(new ScoreService(new MemoryPreferences()));
         engine.LoadSceneNow(SceneFile.Load("main"));
         engine.RunFrame();

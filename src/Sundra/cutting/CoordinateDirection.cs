@@ -1,4 +1,4 @@
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>The first compass word names where cut line one grows, the second where line two grows.</summary>
 public enum CoordinateDirection

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>One cut, from what it reads to what it makes; it changes nothing else.</summary>
 public static class Cut

@@ -5,7 +5,7 @@ using NetTopologySuite.Geometries.Utilities;
 using NetTopologySuite.Operation.Overlay;
 using NetTopologySuite.Operation.OverlayNG;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// Checks a split against the old field clipped to the ball's side of the cut, and gives the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>What every part of a cut shares: the six directions, the lines' unit directions and when two coordinates count as one.</summary>
 public static class CutGeometry

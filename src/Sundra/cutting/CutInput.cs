@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// Everything one cut reads: the field as it stood when the lines reached the boundary (clockwise, never written by

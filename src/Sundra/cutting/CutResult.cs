@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// Everything one cut made. <see cref="Rect"/> is null for a direction outside the six. <see cref="BallInside"/> is

@@ -1,6 +1,5 @@
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>Holds the current cut direction, turns the item's two arrows to show it and hands it to the cut lines.</summary>
 public sealed class DecideDirection : Component

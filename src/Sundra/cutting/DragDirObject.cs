@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// The direction item: dragged from its home into the field to start a cut, clicked to turn the cut

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 public sealed partial class DrawLines
 {

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// The two cut lines: measures where they meet the boundary, grows them from the cut origin (this

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// The split: marks the field vertices on the side cut away and builds the polygon of the side that stays, the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>
 /// Which side of the cut holds the ball: the rectangle that covers one side out to the screen edges, whether the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>Axis-aligned rectangle, half-open: the far edges are not inside.</summary>
 public struct Rect2

@@ -1,4 +1,4 @@
-namespace Sundra;
+namespace Sundra.Cutting;
 
 /// <summary>A side of the cut origin.</summary>
 public enum SideType

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>When the ball moves again after a rescale, it swells for a moment and a ring spreads from it.</summary>
 public sealed class BallPulse : Component

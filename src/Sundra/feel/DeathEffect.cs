@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// The ball's death: the line it touched blinks red with a red flash at the point of contact, and the ball bursts

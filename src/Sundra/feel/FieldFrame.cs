@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// Follows the field after a moment: a rescale scales the field about the origin and a recentring shifts it, so a

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// Until the player's first cut (remembered in the preferences): a ghost hand drags a ghost of the item from

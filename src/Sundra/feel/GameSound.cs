@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// The game's sound: a subscriber of <see cref="GameEvents"/> that plays a cue for each event that has one, and
@@ -50,8 +49,8 @@ public static class GameSound
     private static readonly Action<Button> ButtonHandler = OnButton;
     private static readonly Action<bool, bool> ChoiceHandler = OnAudioChoice;
 
-    private static Engine? _engine;
-    private static Audio? _audio;
+    private static GameEngine? _engine;
+    private static AudioCues? _audio;
     private static bool _soundOn;
     private static bool _musicOn;
     private static bool _musicWanted;
@@ -82,7 +81,7 @@ public static class GameSound
     /// Defines the cues (made meanwhile when the device is open) and starts listening. Attach after the trace, so each
     /// "sound" line follows the line of its event. Takes ownership of <paramref name="audio"/>.
     /// </summary>
-    public static void Attach(Engine engine, Audio audio, IPreferences preferences)
+    public static void Attach(GameEngine engine, AudioCues audio, IPreferences preferences)
     {
         Close();
         _engine = engine;

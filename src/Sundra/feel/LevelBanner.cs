@@ -1,7 +1,6 @@
 using System.Globalization;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>"Level N" over the field when a rescale closes a level: a quick pop, a moment to read it, a fade.</summary>
 public sealed class LevelBanner : Component

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// The header's thin bar: how far the field has shrunk from the size it had when the level began toward the

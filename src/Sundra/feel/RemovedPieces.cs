@@ -3,7 +3,7 @@ using NetTopologySuite.Geometries;
 using NetTopologySuite.Operation.Overlay;
 using NetTopologySuite.Operation.OverlayNG;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>What a cut took away: the old field minus the new one, as plain polygons, for the effect that shows it going.</summary>
 public static class RemovedPieces

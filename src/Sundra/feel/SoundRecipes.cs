@@ -1,6 +1,5 @@
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// What each of the game's cues sounds like, made at start-up from tones and noise. Effects peak well under full

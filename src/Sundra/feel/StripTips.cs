@@ -1,6 +1,5 @@
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Feel;
 
 /// <summary>
 /// The ad strip's own text while it holds no ad: the game's short tips, one after another, on the label of

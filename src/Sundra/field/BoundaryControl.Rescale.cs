@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 public sealed partial class BoundaryControl
 {

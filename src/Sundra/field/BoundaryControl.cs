@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>
 /// The field's outline: the boundary line, and the edge collider the ball bounces off and the cut rays land on.

@@ -1,7 +1,6 @@
 using System.Runtime.CompilerServices;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>The game's physics layers. Scene files name them, so their numbers and names stay fixed.</summary>
 public static class GameLayers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>
 /// Field polygons by level key, in the order the keys were first stored. Every list is the record's own

@@ -1,8 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>The play field: its polygon (clockwise, y up), the filled mesh that draws it and the mesh collider a pointer ray finds.</summary>
 public sealed class PolygonMesh : Component

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>The flat filled mesh of a polygon, shared by the field, its background and the passed-fields display.</summary>
 public static class PolygonMeshBuilder

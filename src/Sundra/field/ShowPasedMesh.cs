@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Sundra.Platform;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 /// <summary>Shows the field of every level played so far, at half size, on request.</summary>
 public sealed class ShowPasedMesh : Component

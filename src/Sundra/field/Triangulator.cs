@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Numerics;
 
-namespace Sundra;
+namespace Sundra.Field;
 
 public static class Triangulator
 {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 using static Sundra.Tests.CutScenario;
 
 namespace Sundra.Tests;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -12,7 +11,7 @@ internal sealed class CuttingScene
     public static readonly Vector2[] Box = [new(-4.5f, 6f), new(4.5f, 6f), new(4.5f, -5f), new(-4.5f, -5f)];
     public static readonly Vector2 HomeWorld = new(0f, -7f);
 
-    public readonly Engine Engine = new();
+    public readonly GameEngine Engine = new();
     public readonly ScriptedRandom Random = new();
     public readonly Camera Camera;
     public readonly Transform Home;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -9,11 +8,11 @@ public sealed class EffectsTests : IDisposable
     private static readonly Vector2[] Square = [new(-4f, 4f), new(4f, 4f), new(4f, -4f), new(-4f, -4f)];
     private static readonly Vector2[] RightHalf = [new(0f, 4f), new(4f, 4f), new(4f, -4f), new(0f, -4f)];
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
 
     public EffectsTests()
     {
-        _engine = new Engine { Random = new ScriptedRandom() };
+        _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set(new ScoreService(new MemoryPreferences()));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;

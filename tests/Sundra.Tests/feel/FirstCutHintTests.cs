@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -7,7 +6,7 @@ namespace Sundra.Tests;
 public sealed class FirstCutHintTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-hint-").FullName;
-    private Engine _engine = null!;
+    private GameEngine _engine = null!;
     private PointerInput _input = null!;
 
     public void Dispose()
@@ -23,7 +22,7 @@ public sealed class FirstCutHintTests : IDisposable
     {
         ClassState.ResetAll();
         var prefs = new FilePreferences(PrefsPath);
-        _engine = new Engine { Random = new ScriptedRandom() };
+        _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));
         _input = PointerInput.Of(_engine);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 using Sundra.Tests.Flow;
 
 namespace Sundra.Tests;
@@ -9,7 +8,7 @@ public sealed class GameSoundTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("sundra-sound-").FullName;
     private readonly List<string> _cues = new();
-    private Engine _engine = new();
+    private GameEngine _engine = new();
     private RecordingAudioDevice _device = new();
 
     public void Dispose()
@@ -20,7 +19,7 @@ public sealed class GameSoundTests : IDisposable
 
     private void Attach(IPreferences? preferences = null)
     {
-        var audio = new Audio(_device);
+        var audio = new AudioCues(_device);
         _device.Audio = audio;
         GameSound.Attach(_engine, audio, preferences ?? new MemoryPreferences());
         GameSound.CuePlayed += _cues.Add;
@@ -234,7 +233,7 @@ public sealed class GameSoundTests : IDisposable
 
         // A new process: everything class-wide gone, the preferences read back from the file.
         ClassState.ResetAll();
-        _engine = new Engine();
+        _engine = new GameEngine();
         _device = new RecordingAudioDevice();
         Attach(new FilePreferences(path));
         Raise(Happening.Score);
@@ -256,7 +255,7 @@ public sealed class GameSoundTests : IDisposable
         GameSound.Close();
 
         bool made = false;
-        var silent = new Audio(new SilentAudioDevice());
+        var silent = new AudioCues(new SilentAudioDevice());
         silent.Define("x", () =>
         {
             made = true;
@@ -315,7 +314,7 @@ public sealed class GameSoundTests : IDisposable
 
     private static void PressAnyButton()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var holder = new GameObject(engine, "Holder");
         var target = holder.AddComponent<OperationHolder>();
         var button = holder.AddComponent<Button>();

@@ -1,4 +1,3 @@
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -11,7 +10,7 @@ internal sealed class RecordingAudioDevice(bool ready = false) : IAudioDevice
     private readonly Dictionary<int, (SoundWave Wave, bool Loop)> _loaded = new();
     private readonly HashSet<int> _playing = new();
 
-    public Audio? Audio { get; set; }
+    public AudioCues? Audio { get; set; }
 
     public List<string> Calls { get; } = new();
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests;
 
@@ -10,7 +9,7 @@ public sealed class HoldGameFieldBGTests : IDisposable
 
     private static HoldGameFieldBG NewRecord()
     {
-        var engine = new Engine();
+        var engine = new GameEngine();
         var obj = new GameObject(engine, "FieldBG");
         obj.AddComponent<MeshFilter>();
         return obj.AddComponent<HoldGameFieldBG>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Platform;
 
 namespace Sundra.Tests.Field;
 
@@ -14,7 +13,7 @@ public sealed class ShowPasedMeshTests : IDisposable
     ];
 
     private readonly LogCapture _log = new();
-    private readonly Engine _engine = new();
+    private readonly GameEngine _engine = new();
 
     public void Dispose()
     {

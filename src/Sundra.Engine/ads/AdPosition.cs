@@ -1,0 +1,12 @@
+namespace Sundra.Engine.Ads;
+
+public enum AdPosition
+{
+    TopCenter,
+    TopLeft,
+    TopRight,
+    BottomCenter,
+    BottomLeft,
+    BottomRight,
+    Center,
+}

@@ -1,0 +1,311 @@
+namespace Sundra.Engine.Core;
+
+/// <summary>
+/// Owns the objects of the loaded scenes and runs one game frame at a time. Both hosts drive
+/// <see cref="RunFrame"/> with the same fixed frame time, so a headless run ends in the same state as a window.
+/// </summary>
+public sealed class GameEngine
+{
+    public const float DefaultFrameTime = 1f / 60f;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _updatables = new();
+    private Component[] _updateScratch = new Component[64];
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _startScratch = new();
+    private readonly List<Component> _batch = new();
+    private readonly List<(GameObject Target, double At, long Frame)> _destroyLater = new();
+    private readonly List<Action> _frameCallbacks = new();
+    private int _batchDepth;
+    private string? _pendingScene;
+    private bool _firstFrame = true;
+
+    static GameEngine() => ClassState.OnReset(() => Current = null);
+
+    public GameEngine()
+    {
+        Routines = new RoutineScheduler(this);
+        Current = this;
+    }
+
+    /// <summary>The engine that game code's static facades (time, random, physics, camera) talk to.</summary>
+    public static GameEngine? Current { get; private set; }
+
+    public static GameEngine Require => Current ?? throw new InvalidOperationException("no engine is running");
+
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Length of one game frame in seconds; fixed so every host sees the same frames.</summary>
+    public float FrameDelta { get; set; } = DefaultFrameTime;
+
+    /// <summary>The physics step, a scene value.</summary>
+    public float FixedStep { get; set; } = DefaultFrameTime;
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Game seconds since the first frame; the time of the frame being run.</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Frames since the first one (0 during the first frame; −1 before it).</summary>
+    public long FrameCount { get; private set; } = -1;
+
+    public IRandomSource Random { get; set; } = new SeededRandom(null);
+
+    public Func<string, ISceneBuilder>? SceneResolver { get; set; }
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Runs before physics each frame: delivers pointer and key events.</summary>
+    public IFrameStage? InputStage { get; set; }
+
+    /// <summary>Runs the fixed physics steps that fall in a frame.</summary>
+    public IFrameStage? PhysicsStage { get; set; }
+
+    /// <summary>Per-engine services (physics world, camera registry, score service...) by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Raised after a scene has loaded and before its start steps run.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Raised at the very end of every frame.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// Game time stands still: a frame run while paused only lets screen buttons answer the input fed meanwhile
+    /// (resume, quit); no game time passes, nothing is stepped and the frame is not counted. Set by the game.
+    /// </summary>
+    public bool IsPaused { get; set; }
+
+    /// <summary>True while a paused frame runs: what happens then (the overlay's presses) is no part of the game's frames.</summary>
+    public bool InPausedFrame { get; private set; }
+
+    /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
+    public event Action? PauseRequested;
+
+    public void RequestPause() => PauseRequested?.Invoke();
+
+    public bool IsQuitRequested { get; private set; }
+    public int ExitCode { get; private set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public void Quit(int exitCode = 0)
+    {
+        IsQuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    /// <summary>Per-frame callback, run after the components' steps.</summary>
+    public void AddFrameCallback(Action callback) => _frameCallbacks.Add(callback);
+
+    public void RemoveFrameCallback(Action callback) => _frameCallbacks.Remove(callback);
+
+    /// <summary>Loads a scene now, replacing every object not kept across loads.</summary>
+    public void LoadSceneNow(string name)
+    {
+        ISceneBuilder builder = (SceneResolver ?? throw new InvalidOperationException("no scene resolver"))(name);
+        LoadSceneNow(builder);
+    }
+
+    public void LoadSceneNow(ISceneBuilder builder)
+    {
+        foreach (GameObject obj in _objects.ToArray())
+            if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
+                obj.Destroy();
+        _destroyLater.RemoveAll(static d => !d.Target.IsAlive);
+        BeginBatch();
+        try
+        {
+            builder.Build(this);
+        }
+        finally
+        {
+            EndBatch();
+        }
+        ActiveSceneName = builder.Name;
+        SceneLoaded?.Invoke(builder.Name);
+    }
+
+    /// <summary>Asks for a scene load at the end of the current frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    public void ReloadActiveScene() => LoadScene(ActiveSceneName);
+
+    public void RunFrame()
+    {
+        if (IsPaused)
+        {
+            InPausedFrame = true;
+            try
+            {
+                InputStage?.RunFrame(this);
+            }
+            finally
+            {
+                InPausedFrame = false;
+            }
+            return;
+        }
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            FrameCount = 0;
+            GameTime = 0;
+        }
+        else
+        {
+            FrameCount++;
+            GameTime += FrameDelta;
+        }
+
+        InputStage?.RunFrame(this);
+        PhysicsStage?.RunFrame(this);
+        RunStarts();
+        RunUpdates();
+        Routines.RunDue();
+        for (int i = 0; i < _frameCallbacks.Count; i++)
+            _frameCallbacks[i]();
+        RunEndOfFrame();
+        FrameEnded?.Invoke();
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (GameObject obj in _objects)
+        {
+            if (!obj.IsAlive)
+                continue;
+            T? c = obj.GetComponent<T>();
+            if (c is not null)
+                return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (GameObject obj in _objects)
+            if (obj.IsAlive)
+                foreach (Component c in obj.Components)
+                    if (!c.IsDestroyed && c is T t)
+                        found.Add(t);
+        return found;
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (GameObject obj in _objects)
+            if (obj.IsAlive && obj.Name == name)
+                return obj;
+        return null;
+    }
+
+    /// <summary>Inside a batch, created-and-enabled steps wait until the whole batch exists.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0)
+            return;
+        Component[] created = _batch.ToArray();
+        _batch.Clear();
+        foreach (Component c in created)
+            if (!c.IsDestroyed && c.Owner.IsAlive)
+                c.RunCreated();
+        foreach (Component c in created)
+            if (!c.IsDestroyed && c.Owner.IsAlive)
+                RefreshEnabled(c);
+    }
+
+    internal void Register(GameObject obj) => _objects.Add(obj);
+
+    internal void Unregister(GameObject obj) => _objects.Remove(obj);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.HasUpdate)
+            _updatables.Add(c);
+        if (_batchDepth > 0)
+        {
+            _batch.Add(c);
+            return;
+        }
+        c.RunCreated();
+        if (!c.IsDestroyed && c.Owner.IsAlive)
+            RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        bool should = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy;
+        if (should == c.IsEnabledNow)
+            return;
+        c.IsEnabledNow = should;
+        if (should)
+        {
+            c.RunEnabled();
+            if (!c.IsStarted && !_pendingStart.Contains(c))
+                _pendingStart.Add(c);
+        }
+        else
+        {
+            c.RunDisabled();
+        }
+    }
+
+    internal void DestroyLater(GameObject obj, float delay) =>
+        _destroyLater.Add((obj, GameTime + delay, delay <= 0f ? FrameCount : FrameCount + 1));
+
+    private void RunStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startScratch.Clear();
+            _startScratch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            // Equal orders start in creation order.
+            StableSort.ByKey(_startScratch, static c => c.StartOrder);
+            foreach (Component c in _startScratch)
+                if (!c.IsStarted && c.IsEnabledNow && c.IsAlive)
+                    c.RunStart();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = _updatables.Count;
+        if (_updateScratch.Length < count)
+            _updateScratch = new Component[count * 2];
+        _updatables.CopyTo(_updateScratch);
+        float dt = FrameDelta;
+        for (int i = 0; i < count; i++)
+        {
+            Component c = _updateScratch[i];
+            if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)
+                c.RunUpdate(dt);
+        }
+        Array.Clear(_updateScratch, 0, count);
+    }
+
+    private void RunEndOfFrame()
+    {
+        for (int i = 0; i < _destroyLater.Count; i++)
+        {
+            (GameObject target, double at, long frame) = _destroyLater[i];
+            if (FrameCount >= frame && GameTime + 1e-7 >= at)
+            {
+                _destroyLater.RemoveAt(i--);
+                target.Destroy();
+            }
+        }
+        if (_updatables.Count > 0 && _updatables.Exists(static c => c.IsDestroyed))
+            _updatables.RemoveAll(static c => c.IsDestroyed);
+
+        if (_pendingScene is not null)
+        {
+            string name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+}

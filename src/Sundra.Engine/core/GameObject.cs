@@ -1,0 +1,191 @@
+namespace Sundra.Engine.Core;
+
+/// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an object in the current engine's scene.</summary>
+    public GameObject(string name)
+        : this(GameEngine.Current ?? throw new InvalidOperationException("no engine is running"), name)
+    {
+    }
+
+    public GameObject(GameEngine engine, string name)
+    {
+        Engine = engine;
+        Name = name;
+        Transform = new Transform(this);
+        engine.Register(this);
+    }
+
+    public GameEngine Engine { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>Kept when another scene loads.</summary>
+    public bool KeepAcrossLoads { get; private set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => IsAlive && _activeSelf && (Transform.Parent is null || Transform.Parent.Owner.ActiveInHierarchy);
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void KeepOnLoad()
+    {
+        if (Transform.Parent is not null)
+            Transform.SetParent(null);
+        KeepAcrossLoads = true;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (!IsAlive)
+            throw new InvalidOperationException($"'{Name}' is destroyed");
+        component.Owner = this;
+        _components.Add(component);
+        Engine.OnComponentAdded(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (Component c in _components)
+            if (!c.IsDestroyed && c is T t)
+                return t;
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        T? own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (Transform child in Transform.Children)
+        {
+            T? found = child.Owner.GetComponentInChildren<T>();
+            if (found is not null)
+                return found;
+        }
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active || !IsAlive)
+            return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        OnHierarchyActiveMaybeChanged(was);
+    }
+
+    /// <summary>Destroys the object and its children now.</summary>
+    public void Destroy()
+    {
+        if (!IsAlive)
+            return;
+        foreach (Transform child in Transform.Children.ToArray())
+            child.Owner.Destroy();
+        foreach (Component c in _components)
+            if (c.IsEnabledNow)
+            {
+                c.IsEnabledNow = false;
+                c.RunDisabled();
+            }
+        IsAlive = false;
+        foreach (Component c in _components)
+        {
+            c.IsDestroyed = true;
+            c.RunDestroyed();
+        }
+        Transform.SetParent(null, worldPositionStays: false);
+        Engine.Unregister(this);
+    }
+
+    /// <summary>Destroys the object when the current frame ends.</summary>
+    public void DestroyAtEndOfFrame() => Engine.DestroyLater(this, 0f);
+
+    /// <summary>Destroys the object after a delay in seconds of game time (at the end of that frame).</summary>
+    public void Destroy(float delay) => Engine.DestroyLater(this, delay);
+
+    /// <summary>Copies an object and its children with every component; references inside the copied tree point into the copy.</summary>
+    public static GameObject Instantiate(GameObject template)
+    {
+        GameEngine engine = template.Engine;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        engine.BeginBatch();
+        try
+        {
+            GameObject copy = CloneTree(template, null, map, pairs);
+            foreach ((Component source, Component clone) in pairs)
+            {
+                ComponentType.Of(clone.GetType()).RemapReferences(clone, map);
+                clone.RunCloned(source);
+            }
+            return copy;
+        }
+        finally
+        {
+            engine.EndBatch();
+        }
+    }
+
+    private static GameObject CloneTree(GameObject source, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var copy = new GameObject(source.Engine, source.Name)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        copy._activeSelf = source._activeSelf;
+        copy.Transform.SetParent(parent, worldPositionStays: false);
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalEulerZ = source.Transform.LocalEulerZ;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        foreach (Component c in source._components)
+        {
+            if (c.IsDestroyed)
+                continue;
+            Component clone = c.CloneFor(copy);
+            map[c] = clone;
+            copy._components.Add(clone);
+            copy.Engine.OnComponentAdded(clone);
+            pairs.Add((c, clone));
+        }
+        foreach (Transform child in source.Transform.Children)
+            CloneTree(child.Owner, copy.Transform, map, pairs);
+        return copy;
+    }
+
+    internal void OnHierarchyActiveMaybeChanged(bool wasActive)
+    {
+        if (wasActive != ActiveInHierarchy)
+            RefreshEnabledTree();
+    }
+
+    internal void RefreshEnabledTree()
+    {
+        foreach (Component c in _components)
+            RefreshEnabled(c);
+        foreach (Transform child in Transform.Children.ToArray())
+            child.Owner.RefreshEnabledTree();
+    }
+
+    internal void RefreshEnabled(Component c) => Engine.RefreshEnabled(c);
+
+    internal void MarkDestroyedWithoutCallbacks() => IsAlive = false;
+
+    public override string ToString() => Name;
+}

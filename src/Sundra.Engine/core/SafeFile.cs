@@ -1,0 +1,241 @@
+using System.Runtime.InteropServices;
+
+namespace Sundra.Engine.Core;
+
+/// <summary>What stands at a path, links followed.</summary>
+public enum FileKind
+{
+    Absent,
+    Regular,
+    Folder,
+
+    /// <summary>A device, a pipe, a socket: nothing the game may read whole or replace.</summary>
+    Special,
+}
+
+/// <summary>
+/// Reading and replacing files without the usual traps: a file replaced by rename must be a regular file
+/// or absent (as root, a rename replaces /dev/null as readily as a file); the temporary file is created new
+/// and exclusive, with a name of its own, so a planted link or another process's save is never followed;
+/// a link is written through to its target, beside the target; and a read stops at a size limit, so an
+/// endless file cannot eat the memory.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>More than any file the game reads (scenes, preferences) should ever be.</summary>
+    public const long MaxReadBytes = 16L * 1024 * 1024;
+
+    /// <summary>The path with links followed to the file they end at (which may not exist yet).</summary>
+    public static string Target(string path)
+    {
+        string full = Path.GetFullPath(path);
+        for (int hops = 0; hops < 40; hops++)
+        {
+            string? link;
+            try
+            {
+                link = new FileInfo(full).LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return full;
+            }
+            if (link is null)
+                return full;
+            full = Path.GetFullPath(link, Path.GetDirectoryName(full)!);
+        }
+        throw new IOException($"too many levels of links at '{path}'");
+    }
+
+    public static FileKind KindOf(string path)
+    {
+        string target = Target(path);
+        if (Directory.Exists(target))
+            return FileKind.Folder;
+        if (!File.Exists(target))
+            return FileKind.Absent;
+        if (OperatingSystem.IsLinux())
+            return LinuxKind(target);
+        return (File.GetAttributes(target) & FileAttributes.Device) != 0 ? FileKind.Special : FileKind.Regular;
+    }
+
+    /// <summary>
+    /// Why the game may not write <paramref name="path"/> (a folder, a device, no such folder...), or null.
+    /// A file written <paramref name="inPlace"/> (opened and written, not replaced) must also let us write to it.
+    /// </summary>
+    public static string? OutputProblem(string path, bool inPlace = false)
+    {
+        string target;
+        FileKind kind;
+        try
+        {
+            target = Target(path);
+            kind = KindOf(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+        switch (kind)
+        {
+            case FileKind.Folder:
+                return "it is a folder";
+            case FileKind.Special:
+                return "it is not a regular file (a device, a pipe or a socket)";
+        }
+        string? folder = Path.GetDirectoryName(target);
+        if (folder is null || !Directory.Exists(folder))
+            return $"its folder '{folder}' does not exist";
+        if (inPlace && kind == FileKind.Regular)
+        {
+            try
+            {
+                // Opened for writing and closed at once: the file is not changed.
+                using (new FileStream(target, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1))
+                {
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return "the file cannot be written to";
+            }
+            return null;
+        }
+        return FolderWriteProblem(folder);
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> (or the file its link ends at) by a new one with what
+    /// <paramref name="write"/> writes: a reader at any moment finds the old file or the new one whole.
+    /// </summary>
+    public static void WriteAtomically(string path, Action<Stream> write)
+    {
+        string target = Target(path);
+        RequireReplaceable(target);
+        string temp = NewTempPath(target);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+            // Checked again just before the rename: something may have been put there meanwhile.
+            RequireReplaceable(target);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        byte[] copy = bytes.ToArray();
+        WriteAtomically(path, stream => stream.Write(copy));
+    }
+
+    /// <summary>
+    /// Reads a file whole, up to <paramref name="maxBytes"/>: a pipe is read to its end, an endless device
+    /// stops at the limit.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be read, is a folder, or is too large (<see cref="FileTooLargeException"/>).</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes = MaxReadBytes)
+    {
+        if (Directory.Exists(path))
+            throw new IOException("it is a folder");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        // The length is only a hint: the file may grow while it is read.
+        var buffer = new MemoryStream(stream.Length is > 0 and < MaxReadBytes ? (int)stream.Length : 4096);
+        byte[] chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk)) > 0)
+        {
+            if (buffer.Length + read > maxBytes)
+                throw new FileTooLargeException(path, maxBytes);
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    private static void RequireReplaceable(string target)
+    {
+        FileKind kind = KindOf(target);
+        if (kind is FileKind.Folder or FileKind.Special)
+            throw new IOException($"'{target}' is not a regular file; it is left as it is");
+    }
+
+    // Hidden, unique to this process and this call: two games saving at once never share one, and a
+    // name planted in advance is refused by the exclusive create rather than followed.
+    private static string NewTempPath(string target)
+    {
+        string folder = Path.GetDirectoryName(target)!;
+        string name = Path.GetFileName(target);
+        return Path.Combine(folder, $".{name}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp");
+    }
+
+    private static string? FolderWriteProblem(string folder)
+    {
+        string probe = Path.Combine(folder, $".sundra-write-check.{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"its folder '{folder}' cannot be written to";
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, it is ignored like any other stray temporary file.
+        }
+    }
+
+    private static FileKind LinuxKind(string target)
+    {
+        if (Statx(AtFdCwd, target, 0, StatxType, out StatxBuffer buffer) != 0)
+            return File.Exists(target) ? FileKind.Regular : FileKind.Absent;
+        return (buffer.Mode & TypeMask) switch
+        {
+            TypeRegular => FileKind.Regular,
+            TypeFolder => FileKind.Folder,
+            _ => FileKind.Special,
+        };
+    }
+
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const ushort TypeMask = 0xF000;
+    private const ushort TypeRegular = 0x8000;
+    private const ushort TypeFolder = 0x4000;
+
+    // The kernel's statx record has one layout on every architecture; only the start is read here.
+    [StructLayout(LayoutKind.Sequential)]
+    private unsafe struct StatxBuffer
+    {
+        public uint Mask;
+        public uint BlockSize;
+        public ulong Attributes;
+        public uint Links;
+        public uint Uid;
+        public uint Gid;
+        public ushort Mode;
+        private fixed byte _rest[226];
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out StatxBuffer buffer);
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Sundra.Engine.Core;
+
+/// <summary>
+/// Position, z rotation (degrees, counter-clockwise as the camera sees it) and scale of an object,
+/// relative to its parent. The game is flat, so rotation is about z only.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localScale = Vector3.One;
+
+    internal Transform(GameObject owner) => Owner = owner;
+
+    public GameObject Owner { get; }
+    public Transform? Parent { get; private set; }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Local rotation about z, in degrees.</summary>
+    public float LocalEulerZ { get; set; }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set => _localScale = value;
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z, in degrees.</summary>
+    public float EulerZ
+    {
+        get => Parent is null ? LocalEulerZ : Parent.EulerZ + LocalEulerZ;
+        set => LocalEulerZ = Parent is null ? value : value - Parent.EulerZ;
+    }
+
+    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Vector2 Position2 => new(Position.X, Position.Y);
+
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform? Find(string name)
+    {
+        foreach (Transform child in _children)
+            if (child.Owner.Name == name)
+                return child;
+        return null;
+    }
+
+    /// <summary>Local point to world.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Vector3 p = ApplyLocal(local);
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    /// <summary>World point to this transform's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
+        p -= LocalPosition;
+        (float sin, float cos) = SinCosDegrees(-LocalEulerZ);
+        var r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
+        return new Vector3(Divide(r.X, _localScale.X), Divide(r.Y, _localScale.Y), Divide(r.Z, _localScale.Z));
+    }
+
+    /// <summary>Changes the parent; by default the world pose stays as it was.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+            return;
+        for (Transform? t = parent; t is not null; t = t.Parent)
+            if (t == this)
+                throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant");
+
+        Vector3 worldPos = Position;
+        float worldRot = EulerZ;
+        Vector3 worldScale = LossyScale;
+        bool wasActive = Owner.ActiveInHierarchy;
+
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            EulerZ = worldRot;
+            Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            Position = worldPos;
+        }
+        Owner.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    private Vector3 ApplyLocal(Vector3 p)
+    {
+        var s = new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
+        if (LocalEulerZ == 0f)
+            return s + LocalPosition;
+        (float sin, float cos) = SinCosDegrees(LocalEulerZ);
+        return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + LocalPosition;
+    }
+
+    private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
+
+    // Quarter turns are exact: the cut markers sit on axis-parallel lines and are compared
+    // with field vertices coordinate by coordinate.
+    internal static (float Sin, float Cos) SinCosDegrees(float degrees)
+    {
+        float turns = degrees / 90f;
+        if (turns == MathF.Round(turns))
+        {
+            int q = (((int)turns % 4) + 4) % 4;
+            return q switch { 0 => (0f, 1f), 1 => (1f, 0f), 2 => (0f, -1f), _ => (-1f, 0f) };
+        }
+        return MathF.SinCos(degrees * (MathF.PI / 180f));
+    }
+}

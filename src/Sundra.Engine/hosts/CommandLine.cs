@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Text;
+
+namespace Sundra.Engine.Hosts;
+
+/// <summary>
+/// The game's command line. An option is one line of <see cref="Options"/>: its name, its value's name
+/// (null for a flag), its help text and what it sets. Options take their value as the next argument or
+/// after '='.
+/// </summary>
+public static class CommandLine
+{
+    public const string Program = "sundra";
+
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        Flag("--headless", "run without a window, frames back to back as fast as possible", static o => o.Headless = true),
+        Value("--frames", "N", "stop after N frames", static (o, v) => o.Frames = Whole(v, "--frames", 0, long.MaxValue)),
+        Value("--seed", "N", "seed the game's random numbers, for a repeatable run", static (o, v) => o.Seed = (int)Whole(v, "--seed", int.MinValue, int.MaxValue)),
+        Value("--scene", "NAME-OR-FILE", "scene to start with: a name from scenes/ or a .json file (default: boot, which loads main)", static (o, v) => o.Scene = v),
+        Value("--prefs", "FILE", "preferences file (default: $XDG_CONFIG_HOME/sundra/prefs.json, else ~/.config/sundra/prefs.json)", static (o, v) => o.PrefsPath = v),
+        Value("--screenshot", "FILE", "window only: write a PNG of the frame after --frames N, then exit", static (o, v) => o.ScreenshotPath = v),
+        Value("--log", "FILE", "also append the whole log to FILE, informational lines included", static (o, v) => o.LogPath = v),
+        Flag("--verbose", "show the game's informational log lines on the console too, not only warnings and errors", static o => o.Verbose = true),
+        Value("--trace", "FILE", "write what the game does as JSON Lines to FILE", static (o, v) => o.TracePath = v),
+        Value("--record", "FILE", "record the run's input to FILE, for --replay", static (o, v) => o.RecordPath = v),
+        Value("--replay", "FILE", "play back a recorded run", static (o, v) => o.ReplayPath = v),
+        Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
+        Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
+        Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
+        Value("--autoplay-style", "STYLE", "how the automatic player plays: normal (default), or adversarial like a careless, mischievous person",
+            static (o, v) => o.AutoplayStyle = OneOf(v, "--autoplay-style", "normal", "adversarial")),
+        Flag("--unlocked", "window only: draw as often as the machine allows, with no frame cap (for measuring)", static o => o.Unlocked = true),
+        Value("--stats", "FILE", "write run statistics as JSON to FILE at exit", static (o, v) => o.StatsPath = v),
+        Value("--tidy-scene", "FILE", "tidy the item palettes of a scene file in place, print what changed, exit", static (o, v) => o.TidyScenePath = v),
+        Flag("--help", "show this help and exit", static o => o.Help = true),
+    ];
+
+    /// <summary>Reads the arguments; a bad one throws <see cref="CommandLineException"/>.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "-?")
+                arg = "--help";
+            string name = arg;
+            string? value = null;
+            int equals = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 2)
+            {
+                name = arg[..equals];
+                value = arg[(equals + 1)..];
+            }
+
+            CommandLineOption option = Find(name) ?? throw new CommandLineException(
+                arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (!seen.Add(option.Name))
+                throw new CommandLineException($"{option.Name} is given twice");
+
+            if (option.IsFlag)
+            {
+                if (value is not null)
+                    throw new CommandLineException($"{option.Name} takes no value");
+                option.Apply(options, "");
+                continue;
+            }
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
+                value = args[++i];
+            }
+            if (value.Length == 0)
+                throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
+            option.Apply(options, value);
+        }
+
+        if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay || options.Games is not null))
+            throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
+        RejectIneffective(options, seen);
+        if (options.ScreenshotPath is not null && options.Headless)
+            throw new CommandLineException("--screenshot needs the window; drop --headless");
+        if (options.Unlocked && options.Headless)
+            throw new CommandLineException("--unlocked is about the window's drawing; drop --headless");
+        return options;
+    }
+
+    /// <summary>
+    /// Checks every file the run will write, before anything runs: its folder exists and can be written to, and
+    /// it is not a folder, a device or the same file as another option's. Throws with one line naming the option.
+    /// </summary>
+    public static void CheckPaths(CommandLineOptions options)
+    {
+        var files = new List<(string Option, string Path, bool Written)>();
+        void Add(string option, string? path, bool written)
+        {
+            if (path is not null)
+                files.Add((option, path, written));
+        }
+        Add("--trace", options.TracePath, true);
+        Add("--record", options.RecordPath, true);
+        Add("--stats", options.StatsPath, true);
+        Add("--log", options.LogPath, true);
+        Add("--screenshot", options.ScreenshotPath, true);
+        Add("--tidy-scene", options.TidyScenePath, true);
+        Add("--prefs", options.PrefsPath, true);
+        Add("--replay", options.ReplayPath, false);
+        if (options.Scene is not null && SceneFile.IsPath(options.Scene))
+            Add("--scene", options.Scene, false);
+
+        foreach ((string option, string path, bool written) in files)
+        {
+            if (!written)
+                continue;
+            string? problem = option switch
+            {
+                // The file is read first and must be there; the store's folder is made when missing.
+                "--tidy-scene" => SafeFile.KindOf(path) == FileKind.Absent ? "there is no such file" : SafeFile.OutputProblem(path),
+                "--prefs" => FilePreferences.KindProblem(path) is string kind ? "it " + kind : null,
+                // These three write their file in place rather than replace it.
+                "--trace" or "--record" or "--log" => SafeFile.OutputProblem(path, inPlace: true),
+                _ => SafeFile.OutputProblem(path),
+            };
+            if (problem is not null)
+                throw new CommandLineException($"{option} cannot write '{path}': {problem}", showUsage: false);
+        }
+        for (int i = 0; i < files.Count; i++)
+            for (int j = i + 1; j < files.Count; j++)
+                if ((files[i].Written || files[j].Written) && SameFile(files[i].Path, files[j].Path))
+                    throw new CommandLineException($"{files[i].Option} and {files[j].Option} name the same file '{files[j].Path}'", showUsage: false);
+    }
+
+    public static string Usage()
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"usage: {Program} [options]\n\noptions:\n");
+        int width = 0;
+        foreach (CommandLineOption o in Options)
+            width = Math.Max(width, Left(o).Length);
+        foreach (CommandLineOption o in Options)
+            text.Append("  ").Append(Left(o).PadRight(width + 2)).Append(o.Help).Append('\n');
+        return text.ToString();
+    }
+
+    // An option that changes nothing with the others given is a mistake worth telling, not ignoring.
+    private static void RejectIneffective(CommandLineOptions options, HashSet<string> given)
+    {
+        if (options.TidyScenePath is not null)
+        {
+            foreach (CommandLineOption o in Options)
+                if (given.Contains(o.Name) && o.Name is not ("--tidy-scene" or "--seed" or "--help"))
+                    throw new CommandLineException($"{o.Name} has no effect with --tidy-scene, which only tidies the file and exits");
+        }
+        if (options.ReplayPath is not null)
+        {
+            if (options.Seed is not null)
+                throw new CommandLineException("--seed has no effect with --replay: the recording carries its seed");
+            if (options.PrefsPath is not null)
+                throw new CommandLineException("--prefs has no effect with --replay: a replay starts from the recorded best score and keeps it in memory");
+        }
+        if (options.AutoplaySkill is not null && !options.Autoplay && options.Games is null)
+            throw new CommandLineException("--autoplay-skill has no effect without --autoplay or --games");
+        if (options.AutoplayStyle is not null && !options.Autoplay && options.Games is null)
+            throw new CommandLineException("--autoplay-style has no effect without --autoplay or --games");
+    }
+
+    private static bool SameFile(string a, string b)
+    {
+        try
+        {
+            return string.Equals(SafeFile.Target(a), SafeFile.Target(b), StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}";
+
+    private static CommandLineOption? Find(string name)
+    {
+        foreach (CommandLineOption o in Options)
+            if (o.Name == name)
+                return o;
+        return null;
+    }
+
+    private static CommandLineOption Flag(string name, string help, Action<CommandLineOptions> apply) =>
+        new(name, null, help, (o, _) => apply(o));
+
+    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply) =>
+        new(name, valueName, help, apply);
+
+    private static float Fraction(string value, string option)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !(f >= 0f && f <= 1f))
+            throw new CommandLineException($"{option} expects a number from 0 to 1, found '{value}'");
+        return f;
+    }
+
+    private static string OneOf(string value, string option, params string[] allowed)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+            throw new CommandLineException($"{option} expects {string.Join(" or ", allowed)}, found '{value}'");
+        return value;
+    }
+
+    private static long Whole(string value, string option, long min, long max)
+    {
+        if (!long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) || n < min || n > max)
+        {
+            string range = min switch { 0 => "a whole number, 0 or more", 1 => "a whole number, 1 or more", _ => "a whole number" };
+            throw new CommandLineException($"{option} expects {range}, found '{value}'");
+        }
+        return n;
+    }
+}

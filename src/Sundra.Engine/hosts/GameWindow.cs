@@ -1,0 +1,302 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Sundra.Engine.Hosts;
+
+/// <summary>
+/// The open window's loop: input from the mouse and keys, fixed game frames, one draw per displayed frame,
+/// straight into the window's back buffer through the letterbox. A texture is drawn only for a screenshot.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly DesktopWindow _desktop;
+    private readonly PointerInput _input;
+    private readonly Controls _controls;
+    private readonly FrameClock _clock;
+    private readonly WorldDrawer _world;
+    private readonly UiDrawer _ui;
+    private RenderTexture2D _shot;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _mouseDown;
+    private bool _wasAway;
+    private int _targetFps = -1;
+    private const int MaxGamepads = 4;
+
+    public GameWindow(GameEngine engine, DesktopWindow desktop, string assetRoot)
+    {
+        _engine = engine;
+        _desktop = desktop;
+        _input = PointerInput.Of(engine);
+        _controls = Controls.Of(engine);
+        _clock = new FrameClock(engine.FrameDelta);
+        _world = new WorldDrawer(assetRoot);
+        _ui = new UiDrawer(assetRoot);
+    }
+
+    public long FramesRun { get; private set; }
+
+    /// <summary>Draw as often as possible rather than at the game's frame rate.</summary>
+    public bool Unlocked { get; init; }
+
+    /// <summary>Tests: the window's own pixels of the last drawn frame are written here, read back before they are shown.</summary>
+    internal string? ReadBackPath { get; init; }
+
+    public int Run(long? frames)
+    {
+        double last = Raylib.GetTime();
+        bool limitReached = frames is <= 0;
+        while (!(bool)Raylib.WindowShouldClose())
+        {
+            // Frames stand still in the background; a signal must still end the run.
+            if (StopSignals.Received is int stop)
+                return stop;
+            int target = Unlocked ? 0 : _engine.TargetFrameRate;
+            if (target != _targetFps)
+            {
+                _targetFps = target;
+                Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+            }
+            double now = Raylib.GetTime();
+            double elapsed = now - last;
+            last = now;
+            _desktop.Tick(now);
+
+            // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
+            bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
+            bool paused = away || (bool)Raylib.IsWindowMinimized() || (bool)Raylib.IsWindowHidden();
+            // Leaving the window pauses the game as its pause key does, so the player comes back to the overlay.
+            if (paused && !_wasAway)
+                _engine.RequestPause();
+            _wasAway = paused;
+            var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!paused && _input.AcceptsLiveInput)
+                FeedInput(letterbox);
+            else
+                _controls.Clear();
+
+            _clock.FrameSeconds = _engine.FrameDelta;
+            int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
+            if (_engine.IsPaused && !limitReached)
+            {
+                // No game time passes; the overlay's buttons still answer. A run of a set number of frames still ends.
+                _engine.RunFrame();
+                if (_engine.IsQuitRequested)
+                    return _engine.ExitCode;
+                if (frames is long limit && ++FramesRun >= limit)
+                    limitReached = true;
+            }
+            for (int i = 0; i < due; i++)
+            {
+                _engine.RunFrame();
+                FramesRun++;
+                if (_engine.IsQuitRequested)
+                    return _engine.ExitCode;
+                if (frames is long limit && FramesRun >= limit)
+                {
+                    limitReached = true;
+                    break;
+                }
+            }
+
+            FrameStats? stats = FrameStats.Of(_engine);
+            stats?.BeginDraw();
+            Draw(letterbox, readBack: limitReached ? ReadBackPath : null);
+            stats?.EndDraw();
+            if (limitReached)
+                break;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The game as it stands, drawn at the virtual screen's own size into a texture, upright, opaque, as a PNG:
+    /// the same drawing the window shows, without the letterbox.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_shot.Id == 0)
+            _shot = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        Raylib.BeginTextureMode(_shot);
+        DrawFrame(new Letterbox(Screen.Width, Screen.Height));
+        Raylib.EndTextureMode();
+        Image image = Raylib.LoadImageFromTexture(_shot.Texture);
+        // Render textures are stored bottom row first.
+        Raylib.ImageFlipVertical(ref image);
+        return Export(image, path, "screenshot");
+    }
+
+    private static unsafe bool Export(Image image, string path, string what)
+    {
+        // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        Raylib.UnloadImage(image);
+        if (png is null)
+        {
+            LostOutputs.MarkLost();
+            Log.Write($"could not encode the {what} for {path}");
+            return false;
+        }
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            // Through a temporary file and a rename, like every file the game replaces.
+            SafeFile.WriteAtomically(path, new ReadOnlySpan<byte>(png, size));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LostOutputs.Report(what == "screenshot" ? "--screenshot" : what, path, e);
+            return false;
+        }
+        finally
+        {
+            Raylib.MemFree(png);
+        }
+    }
+
+    private void FeedInput(in Letterbox letterbox)
+    {
+        Vector2 mouse = letterbox.WindowToVirtual(Raylib.GetMousePosition());
+        if ((bool)Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            _input.Press(mouse);
+            _mouseDown = true;
+        }
+        else if (mouse != _lastMouse)
+        {
+            _input.Move(mouse);
+        }
+        // A release that happened while the window was in the background still ends the press.
+        if ((bool)Raylib.IsMouseButtonReleased(MouseButton.Left) || (_mouseDown && !(bool)Raylib.IsMouseButtonDown(MouseButton.Left)))
+        {
+            _input.Release(mouse);
+            _mouseDown = false;
+        }
+        _lastMouse = mouse;
+
+        FeedKeys();
+        FeedGamepad();
+    }
+
+    private void FeedKeys()
+    {
+        if (Pressed(KeyboardKey.Space))
+            Route(Control.Space, "Space");
+        if ((Pressed(KeyboardKey.Enter) || Pressed(KeyboardKey.KpEnter)) && !DesktopWindow.AltHeld)
+            Route(Control.Enter, "Enter");
+        if (Pressed(KeyboardKey.Escape))
+            _input.Key("Escape");
+        if (Pressed(KeyboardKey.P))
+            _input.Key("P");
+        if (Pressed(KeyboardKey.Tab))
+            _input.Key(Down(KeyboardKey.LeftShift) || Down(KeyboardKey.RightShift) ? "Backtab" : "Tab");
+        if (Pressed(KeyboardKey.R))
+            _controls.Press(Control.Turn);
+        if (Pressed(KeyboardKey.Up) || Pressed(KeyboardKey.W))
+            Route(Control.Up, "Up");
+        if (Pressed(KeyboardKey.Down) || Pressed(KeyboardKey.S))
+            Route(Control.Down, "Down");
+        if (Pressed(KeyboardKey.Left) || Pressed(KeyboardKey.A))
+            Route(Control.Left, "Left");
+        if (Pressed(KeyboardKey.Right) || Pressed(KeyboardKey.D))
+            Route(Control.Right, "Right");
+    }
+
+    /// <summary>
+    /// A play control to the game; while it is paused no game frame runs to read controls, so the key goes
+    /// straight to the overlay's buttons.
+    /// </summary>
+    private void Route(Control control, string key)
+    {
+        if (_engine.IsPaused)
+            _input.Key(key);
+        else
+            _controls.Press(control);
+    }
+
+    /// <summary>The first gamepad there is; its stick adds to the keys' direction.</summary>
+    private void FeedGamepad()
+    {
+        var move = new Vector2(
+            (Down(KeyboardKey.Right) || Down(KeyboardKey.D) ? 1f : 0f) - (Down(KeyboardKey.Left) || Down(KeyboardKey.A) ? 1f : 0f),
+            (Down(KeyboardKey.Up) || Down(KeyboardKey.W) ? 1f : 0f) - (Down(KeyboardKey.Down) || Down(KeyboardKey.S) ? 1f : 0f));
+        int pad = -1;
+        for (int i = 0; i < MaxGamepads && pad < 0; i++)
+            if ((bool)Raylib.IsGamepadAvailable(i))
+                pad = i;
+        if (pad >= 0)
+        {
+            // Sticks report y down.
+            move += new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (PadPressed(pad, GamepadButton.RightFaceDown))
+                Route(Control.PadA, "Enter");
+            if (PadPressed(pad, GamepadButton.RightFaceLeft))
+                _controls.Press(Control.Turn);
+            // Start pauses and resumes, as P does.
+            if (PadPressed(pad, GamepadButton.MiddleRight))
+                _input.Key("P");
+            if (PadPressed(pad, GamepadButton.LeftFaceUp))
+                Route(Control.Up, "Up");
+            if (PadPressed(pad, GamepadButton.LeftFaceDown))
+                Route(Control.Down, "Down");
+            if (PadPressed(pad, GamepadButton.LeftFaceLeft))
+                Route(Control.Left, "Left");
+            if (PadPressed(pad, GamepadButton.LeftFaceRight))
+                Route(Control.Right, "Right");
+            move += new Vector2(
+                (PadDown(pad, GamepadButton.LeftFaceRight) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceLeft) ? 1f : 0f),
+                (PadDown(pad, GamepadButton.LeftFaceUp) ? 1f : 0f) - (PadDown(pad, GamepadButton.LeftFaceDown) ? 1f : 0f));
+        }
+        _controls.Move = move;
+    }
+
+    private static bool Pressed(KeyboardKey key) => (bool)Raylib.IsKeyPressed(key);
+    private static bool Down(KeyboardKey key) => (bool)Raylib.IsKeyDown(key);
+    private static bool PadPressed(int pad, GamepadButton button) => (bool)Raylib.IsGamepadButtonPressed(pad, button);
+    private static bool PadDown(int pad, GamepadButton button) => (bool)Raylib.IsGamepadButtonDown(pad, button);
+
+    private void Draw(in Letterbox letterbox, string? readBack)
+    {
+        _ui.Tidy();
+        Raylib.BeginDrawing();
+        DrawFrame(letterbox);
+        if (readBack is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Export(Raylib.LoadImageFromScreen(), readBack, "window read-back");
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One picture into the current target: the background everywhere (so the bars are in it too), then the world and the screens inside the picture.</summary>
+    private void DrawFrame(in Letterbox box)
+    {
+        Raylib.ClearBackground(RaylibColor.From(WorldDrawer.Background(_engine)));
+        bool bars = box.OffsetX > 0f || box.OffsetY > 0f || box.Width < box.WindowWidth || box.Height < box.WindowHeight;
+        if (bars)
+        {
+            // Nothing of the world spills onto the bars.
+            int x = (int)box.OffsetX, y = (int)box.OffsetY;
+            Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.Width) - x, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
+        }
+        _world.Draw(_engine, box);
+        _ui.Draw(_engine, box);
+        if (bars)
+            Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        _ui.Dispose();
+        _world.Dispose();
+        if (_shot.Id != 0)
+            Raylib.UnloadRenderTexture(_shot);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Sundra.Engine.Physics;
+
+public enum BodyType
+{
+    Dynamic,
+    Kinematic,
+    Static,
+}

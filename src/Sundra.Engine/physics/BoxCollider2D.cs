@@ -1,0 +1,56 @@
+using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Sundra.Engine.Physics;
+
+/// <summary>A rectangle of <see cref="size"/> about <see cref="offset"/>, turned with its object.</summary>
+public sealed class BoxCollider2D : Collider2D
+{
+    [SceneRange(0.001, 1e4)]
+    public Vector2 size = Vector2.One;
+    public Vector2 offset;
+
+    internal override Vector4 ShapeParameters => new(size.X, size.Y, offset.X, offset.Y);
+
+    internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
+    {
+        float w = MathF.Abs(size.X * scale.X), h = MathF.Abs(size.Y * scale.Y);
+        if (w > 1e-3f && h > 1e-3f && float.IsFinite(w) && float.IsFinite(h) && RayMath.IsFinite(offset))
+            fixtures.Add(host.CreateRectangle(w, h, 1f, new PVec(offset.X * scale.X, offset.Y * scale.Y)));
+    }
+
+    internal override bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point)
+    {
+        Frame(out Vector2 centre, out double cos, out double sin, out double hx, out double hy);
+        return RayMath.RayBox(origin, dx, dy, centre, cos, sin, hx, hy, out distance, out point);
+    }
+
+    internal override bool OverlapPoint(Vector2 point)
+    {
+        Frame(out Vector2 centre, out double cos, out double sin, out double hx, out double hy);
+        double rx = (double)point.X - centre.X, ry = (double)point.Y - centre.Y;
+        return Math.Abs(rx * cos + ry * sin) <= hx && Math.Abs(-rx * sin + ry * cos) <= hy;
+    }
+
+    internal override bool OverlapsCircle(Vector2 centre, double radius)
+    {
+        Frame(out Vector2 c, out double cos, out double sin, out double hx, out double hy);
+        double rx = (double)centre.X - c.X, ry = (double)centre.Y - c.Y;
+        double lx = rx * cos + ry * sin, ly = -rx * sin + ry * cos;
+        double qx = lx - Math.Clamp(lx, -hx, hx), qy = ly - Math.Clamp(ly, -hy, hy);
+        return qx * qx + qy * qy <= radius * radius;
+    }
+
+    private void Frame(out Vector2 centre, out double cos, out double sin, out double hx, out double hy)
+    {
+        centre = WorldPoint(offset);
+        (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
+        cos = c;
+        sin = s;
+        Vector3 scale = Transform.LossyScale;
+        hx = Math.Abs(size.X * (double)scale.X) * 0.5;
+        hy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+using EdgeShape = nkast.Aether.Physics2D.Collision.Shapes.EdgeShape;
+
+namespace Sundra.Engine.Physics;
+
+/// <summary>
+/// A chain of segments through points in the object's local space. A closed outline repeats its
+/// first point at the end. Degenerate lists never throw: the collider keeps what it can
+/// (fewer than two distinct points give an empty collider).
+/// </summary>
+public sealed class EdgeCollider2D : Collider2D
+{
+    // Aether's chains need vertices further apart than its linear slop.
+    private const float WeldDistance = 0.01f;
+
+    private Vector2[] _points = [];
+    private Vector2[] _world = [];
+    private int _worldVersion = -1;
+    private Vector3 _worldPosition;
+    private float _worldEulerZ;
+    private Vector3 _worldScale;
+    private int _worldStamp;
+    private List<Vector2> _loop = new();
+    private int _loopSource = -1;
+
+    /// <summary>The points as last set; the list is reused when a new list of the same length is set.</summary>
+    public IReadOnlyList<Vector2> Points => _points;
+
+    public int PointCount => _points.Length;
+
+    /// <summary>Bumped on every change of the points.</summary>
+    public int Version { get; private set; }
+
+    public void SetPoints(ReadOnlySpan<Vector2> points)
+    {
+        if (_points.Length != points.Length)
+            _points = new Vector2[points.Length];
+        points.CopyTo(_points);
+        Version++;
+    }
+
+    public void SetPoints(IReadOnlyList<Vector2> points)
+    {
+        if (_points.Length != points.Count)
+            _points = new Vector2[points.Count];
+        for (int i = 0; i < _points.Length; i++)
+            _points[i] = points[i];
+        Version++;
+    }
+
+    internal override Vector4 ShapeParameters => new(Version, 0f, 0f, 0f);
+
+    /// <summary>The points in world space (cached until the points or the transform change).</summary>
+    internal ReadOnlySpan<Vector2> WorldPoints
+    {
+        get
+        {
+            Transform t = Transform;
+            Vector3 position = t.Position;
+            float eulerZ = t.EulerZ;
+            Vector3 scale = t.LossyScale;
+            if (_worldVersion != Version || position != _worldPosition || eulerZ != _worldEulerZ || scale != _worldScale)
+            {
+                if (_world.Length != _points.Length)
+                    _world = new Vector2[_points.Length];
+                for (int i = 0; i < _points.Length; i++)
+                    _world[i] = WorldPoint(_points[i]);
+                _worldVersion = Version;
+                _worldPosition = position;
+                _worldEulerZ = eulerZ;
+                _worldScale = scale;
+                _worldStamp++;
+            }
+            return _world;
+        }
+    }
+
+    internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
+    {
+        var cleaned = new List<Vector2>(_points.Length);
+        bool loop = Clean(_points, scale, cleaned);
+        int n = cleaned.Count;
+        if (n < 2)
+            return;
+        // One edge per segment, each knowing its neighbours as a chain's edges do, so the ball does not
+        // catch on the vertices between them. (Aether's chain contacts share one static scratch edge.)
+        int segments = loop ? n : n - 1;
+        for (int i = 0; i < segments; i++)
+        {
+            var edge = new EdgeShape(P(cleaned[i]), P(cleaned[(i + 1) % n]));
+            if (loop || i > 0)
+            {
+                edge.Vertex0 = P(cleaned[(i + n - 1) % n]);
+                edge.HasVertex0 = true;
+            }
+            if (loop || i + 2 < n)
+            {
+                edge.Vertex3 = P(cleaned[(i + 2) % n]);
+                edge.HasVertex3 = true;
+            }
+            fixtures.Add(host.CreateFixture(edge));
+        }
+    }
+
+    /// <summary>
+    /// The closed outline in world space as the walls stand (close points welded, the repeated first point
+    /// dropped); empty when the points make no loop with a real area.
+    /// </summary>
+    internal ReadOnlySpan<Vector2> WorldLoop
+    {
+        get
+        {
+            ReadOnlySpan<Vector2> world = WorldPoints;
+            if (_loopSource != _worldStamp)
+            {
+                _loop.Clear();
+                if (!Clean(world, Vector2.One, _loop))
+                    _loop.Clear();
+                _loopSource = _worldStamp;
+            }
+            return CollectionsMarshal.AsSpan(_loop);
+        }
+    }
+
+    /// <summary>
+    /// Scaled, finite points with neighbours closer than the weld distance merged; true when they close into
+    /// a loop (the repeated first point is then dropped).
+    /// </summary>
+    private static bool Clean(ReadOnlySpan<Vector2> points, Vector2 scale, List<Vector2> cleaned)
+    {
+        foreach (Vector2 p in points)
+        {
+            var v = new Vector2(p.X * scale.X, p.Y * scale.Y);
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
+                continue;
+            if (cleaned.Count > 0 && Apart(cleaned[^1], v) < WeldDistance)
+                continue;
+            cleaned.Add(v);
+        }
+        bool closed = cleaned.Count > 2 && Apart(cleaned[0], cleaned[^1]) < WeldDistance;
+        if (closed)
+            cleaned.RemoveAt(cleaned.Count - 1);
+        // A loop needs a real area; anything less stays an open chain (a 2-point loop lets the ball out).
+        return closed && cleaned.Count >= 3 && Math.Abs(SignedArea(cleaned)) > 1e-4;
+    }
+
+    private static PVec P(Vector2 v) => new(v.X, v.Y);
+
+    private static double SignedArea(List<Vector2> polygon)
+    {
+        double area = 0;
+        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
+            area += (double)polygon[j].X * polygon[i].Y - (double)polygon[i].X * polygon[j].Y;
+        return area * 0.5;
+    }
+
+    private static float Apart(Vector2 a, Vector2 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Y - b.Y) * (a.Y - b.Y));
+
+    internal override bool RayCast(Vector2 origin, double dx, double dy, out double distance, out Vector2 point)
+    {
+        distance = double.PositiveInfinity;
+        point = default;
+        bool found = false;
+        ReadOnlySpan<Vector2> w = WorldPoints;
+        for (int i = 0; i + 1 < w.Length; i++)
+        {
+            if (!RayMath.IsFinite(w[i]) || !RayMath.IsFinite(w[i + 1]))
+                continue;
+            if (RayMath.RaySegment(origin, dx, dy, w[i], w[i + 1], out double t, out Vector2 p) && t < distance)
+            {
+                distance = t;
+                point = p;
+                found = true;
+            }
+        }
+        return found;
+    }
+
+    internal override bool OverlapPoint(Vector2 point) => false;
+
+    internal override bool OverlapsCircle(Vector2 centre, double radius)
+    {
+        ReadOnlySpan<Vector2> w = WorldPoints;
+        double rr = radius * radius;
+        for (int i = 0; i + 1 < w.Length; i++)
+        {
+            if (RayMath.IsFinite(w[i]) && RayMath.IsFinite(w[i + 1]) && RayMath.SegmentDistanceSquared(centre, w[i], w[i + 1]) <= rr)
+                return true;
+        }
+        return false;
+    }
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _points = (Vector2[])_points.Clone();
+        _world = [];
+        _worldVersion = -1;
+        _loop = new List<Vector2>();
+        _loopSource = -1;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Sundra.Engine.Physics;
+
+// Bodies and colliders to Aether before a step, positions and velocities back after it.
+public sealed partial class Physics2DWorld
+{
+    private void SyncToAether()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+            SyncBody(_bodies[i]);
+        for (int i = 0; i < _colliders.Count; i++)
+            SyncCollider(_colliders[i]);
+    }
+
+    private void SyncBody(Rigidbody2D rb)
+    {
+        Transform t = rb.Transform;
+        Vector3 position = t.Position;
+        float eulerZ = t.EulerZ;
+        AetherBodyType type = ToAether(rb.bodyType);
+        AetherBody? body = rb.Body;
+        if (body is null)
+        {
+            body = _world.CreateBody(new PVec(position.X, position.Y), Radians(eulerZ), type);
+            body.FixedRotation = true;
+            body.SleepingAllowed = false;
+            body.IgnoreGravity = true;
+            body.Tag = rb;
+            rb.Body = body;
+            rb.VelocityChanged = true;
+        }
+        else
+        {
+            if (body.BodyType != type)
+                body.BodyType = type;
+            if (position != rb.SyncedPosition || eulerZ != rb.SyncedEulerZ)
+            {
+                body.SetTransform(new PVec(position.X, position.Y), Radians(eulerZ));
+                // Moved by game code: which outlines it is inside is learnt afresh.
+                rb.ForgetLoops();
+            }
+        }
+        rb.SyncedPosition = position;
+        rb.SyncedEulerZ = eulerZ;
+        if (rb.VelocityChanged)
+        {
+            Vector2 v = rb.velocity;
+            body.LinearVelocity = new PVec(v.X, v.Y);
+            rb.VelocityChanged = false;
+        }
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        if (c.isTrigger)
+        {
+            // Triggers are tested here, not in Aether: its sensors miss shapes that change in place.
+            if (c.BuiltKey is not null)
+                RemoveFixture(c);
+            return;
+        }
+        Rigidbody2D? rb = c.Owner.GetComponent<Rigidbody2D>();
+        AetherBody? host = rb is { IsActiveAndEnabled: true } ? rb.Body : null;
+        Transform t = c.Transform;
+        Vector3 scale3 = t.LossyScale;
+        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction,
+            host is null || rb!.collidesWithSolids);
+        Vector3 position = t.Position;
+        float eulerZ = t.EulerZ;
+        if (c.BuiltKey == key)
+        {
+            if (c.OwnBody is { } own && (position != c.BuiltPosition || eulerZ != c.BuiltEulerZ))
+            {
+                own.SetTransform(new PVec(position.X, position.Y), Radians(eulerZ));
+                c.BuiltPosition = position;
+                c.BuiltEulerZ = eulerZ;
+            }
+            return;
+        }
+        RemoveFixture(c);
+        AetherBody target = host ?? _world.CreateBody(new PVec(position.X, position.Y), Radians(eulerZ), AetherBodyType.Static);
+        c.AddShapes(target, key.Scale, c.Fixtures);
+        foreach (AetherFixture fixture in c.Fixtures)
+        {
+            fixture.Restitution = c.bounciness;
+            fixture.Friction = c.friction;
+            fixture.Tag = c;
+            if (!key.CollidesWithSolids)
+                fixture.CollidesWith = Category.None;
+        }
+        if (host is null)
+        {
+            if (c.Fixtures.Count == 0)
+            {
+                _world.Remove(target);
+            }
+            else
+            {
+                c.OwnBody = target;
+                c.BuiltPosition = position;
+                c.BuiltEulerZ = eulerZ;
+            }
+        }
+        c.BuiltKey = key;
+    }
+
+    private void RemoveFixture(Collider2D c)
+    {
+        if (c.OwnBody is { } own)
+        {
+            _world.Remove(own);
+        }
+        else
+        {
+            foreach (AetherFixture f in c.Fixtures)
+                f.Body?.Remove(f);
+        }
+        c.OwnBody = null;
+        c.Fixtures.Clear();
+        c.BuiltKey = null;
+    }
+
+    private void SyncFromAether()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            Rigidbody2D rb = _bodies[i];
+            if (rb.Body is not { } body || body.BodyType == AetherBodyType.Static)
+                continue;
+            bool bounced = body.BodyType == AetherBodyType.Dynamic && KeepElasticSpeed(rb, body);
+            PVec v = body.LinearVelocity;
+            rb.TakeVelocityFromPhysics(new Vector2(v.X, v.Y));
+            PVec p = body.Position;
+            Transform t = rb.Transform;
+            Vector3 old = t.Position;
+            if (old.X != p.X || old.Y != p.Y)
+            {
+                t.Position = new Vector3(p.X, p.Y, old.Z);
+                rb.SyncedPosition = t.Position;
+            }
+            if (body.BodyType == AetherBodyType.Dynamic)
+                KeepInsideLoops(rb, body, bounced);
+        }
+    }
+
+    private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
+
+    private static AetherBodyType ToAether(BodyType type) => type switch
+    {
+        BodyType.Static => AetherBodyType.Static,
+        BodyType.Kinematic => AetherBodyType.Kinematic,
+        _ => AetherBodyType.Dynamic,
+    };
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Sundra.Engine.Render;
+
+/// <summary>A flat triangle mesh. An emptied mesh draws nothing.</summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = [];
+    private int[] _triangles = [];
+
+    public Vector3[] Vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value ?? [];
+            Version++;
+        }
+    }
+
+    /// <summary>Indices into <see cref="Vertices"/>, three per triangle.</summary>
+    public int[] Triangles
+    {
+        get => _triangles;
+        set
+        {
+            _triangles = value ?? [];
+            Version++;
+        }
+    }
+
+    public Vector3[] Normals { get; private set; } = [];
+
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Bumped on every change, so drawing can rebuild what it caches.</summary>
+    public int Version { get; private set; }
+
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[_vertices.Length];
+        // Flat meshes in the z = 0 plane face the camera, which looks along +z.
+        Array.Fill(normals, -Vector3.UnitZ);
+        Normals = normals;
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            Bounds = default;
+            Version++;
+            return;
+        }
+        Vector3 min = _vertices[0];
+        Vector3 max = _vertices[0];
+        foreach (Vector3 v in _vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+        Version++;
+    }
+
+    public void Clear()
+    {
+        _vertices = [];
+        _triangles = [];
+        Normals = [];
+        Bounds = default;
+        Version++;
+    }
+}

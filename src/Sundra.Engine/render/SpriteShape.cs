@@ -1,0 +1,10 @@
+namespace Sundra.Engine.Render;
+
+public enum SpriteShape
+{
+    Circle,
+    Rectangle,
+    Arrow,
+    Ring,
+    Texture,
+}

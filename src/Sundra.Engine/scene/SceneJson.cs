@@ -1,0 +1,196 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Unicode;
+
+namespace Sundra.Engine.Scene;
+
+/// <summary>
+/// Reads a scene file into <see cref="SceneNode"/>s that remember where each value starts, so every later
+/// error can point at the offending value. Comments and trailing commas are allowed.
+/// </summary>
+internal sealed class SceneJson
+{
+    private const int MaxDepth = 64;
+
+
+    private readonly byte[] _bytes;
+    private readonly int _start;
+    private readonly string _file;
+    private readonly List<int> _lineStarts = new();
+
+    // Where the last column count ended: the reader asks in file order, so counting on from here keeps long lines linear.
+    private int _countedTo = -1;
+    private long _countedColumn;
+
+    private SceneJson(byte[] bytes, string file)
+    {
+        _bytes = bytes;
+        _file = file;
+        _start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        _lineStarts.Add(_start);
+        for (int i = _start; i < bytes.Length; i++)
+            if (bytes[i] == (byte)'\n')
+                _lineStarts.Add(i + 1);
+    }
+
+    public static SceneNode Parse(byte[] bytes, string file) => new SceneJson(bytes, file).ParseDocument();
+
+    private SceneNode ParseDocument()
+    {
+        var options = new JsonReaderOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+            MaxDepth = MaxDepth,
+        };
+        if (_bytes.AsSpan(_start).Trim(" \t\r\n"u8).IsEmpty)
+            throw new SceneFileException(_file, 1, 1, "the file is empty; expected a scene object");
+        int invalid = FirstInvalidUtf8(_bytes.AsSpan(_start));
+        if (invalid >= 0)
+        {
+            (long line, long column) = Place(invalid);
+            throw new SceneFileException(_file, line, column,
+                $"the file is not UTF-8 text (byte 0x{_bytes[_start + invalid]:X2} here); save it as UTF-8");
+        }
+        var reader = new Utf8JsonReader(_bytes.AsSpan(_start), options);
+        try
+        {
+            reader.Read();
+            SceneNode root = ReadValue(ref reader);
+            if (reader.Read())
+            {
+                (long line, long column) = Place(reader.TokenStartIndex);
+                throw new SceneFileException(_file, line, column, "malformed JSON: more after the end of the scene object");
+            }
+            return root;
+        }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1;
+            long lineIndex = Math.Min(line - 1, _lineStarts.Count - 1);
+            long offset = _lineStarts[(int)lineIndex] - _start + (e.BytePositionInLine ?? 0);
+            (long l, long column) = Place(offset);
+            throw new SceneFileException(_file, l, column, "malformed JSON: " + ReaderProblem(e.Message));
+        }
+    }
+
+    private SceneNode ReadValue(ref Utf8JsonReader reader)
+    {
+        (long line, long column) = Place(reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+                return ReadObject(ref reader, line, column);
+            case JsonTokenType.StartArray:
+                return ReadArray(ref reader, line, column);
+            case JsonTokenType.String:
+            {
+                string s = StringOf(ref reader, line, column);
+                return new SceneNode(JsonValueKind.String, line, column, Quoted(s)) { StringValue = s };
+            }
+            case JsonTokenType.Number:
+            {
+                string raw = Encoding.UTF8.GetString(reader.ValueSpan);
+                return new SceneNode(JsonValueKind.Number, line, column, raw) { NumberValue = reader.GetDouble() };
+            }
+            case JsonTokenType.True:
+                return new SceneNode(JsonValueKind.True, line, column, "true");
+            case JsonTokenType.False:
+                return new SceneNode(JsonValueKind.False, line, column, "false");
+            case JsonTokenType.Null:
+                return new SceneNode(JsonValueKind.Null, line, column, "null");
+            default:
+                throw new SceneFileException(_file, line, column, $"malformed JSON: unexpected {reader.TokenType}");
+        }
+    }
+
+    private SceneNode ReadObject(ref Utf8JsonReader reader, long line, long column)
+    {
+        var properties = new List<SceneProperty>();
+        var seen = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
+            string key = StringOf(ref reader, keyLine, keyColumn);
+            if (!seen.TryAdd(key, keyLine))
+                throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {seen[key].ToString(CultureInfo.InvariantCulture)})");
+            reader.Read();
+            properties.Add(new SceneProperty(key, keyLine, keyColumn, ReadValue(ref reader)));
+        }
+        return new SceneNode(JsonValueKind.Object, line, column, "{…}") { Properties = properties };
+    }
+
+    private SceneNode ReadArray(ref Utf8JsonReader reader, long line, long column)
+    {
+        long start = reader.TokenStartIndex;
+        var items = new List<SceneNode>();
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            items.Add(ReadValue(ref reader));
+        long end = reader.TokenStartIndex + 1;
+        // Only a short array is ever shown as written; copying every long one would copy a deep file many times over.
+        string raw = end - start <= SceneNode.MaxShown * 4
+            ? Encoding.UTF8.GetString(_bytes, _start + (int)start, (int)(end - start))
+            : "";
+        return new SceneNode(JsonValueKind.Array, line, column, raw) { Items = items };
+    }
+
+    /// <summary>1-based line and column (in characters) of a byte offset into the JSON text.</summary>
+    private (long Line, long Column) Place(long offset)
+    {
+        int absolute = (int)Math.Min(_start + offset, _bytes.Length);
+        int index = _lineStarts.BinarySearch(absolute);
+        if (index < 0)
+            index = ~index - 1;
+        int lineStart = _lineStarts[index];
+        if (_countedTo < lineStart || _countedTo > absolute)
+        {
+            _countedTo = lineStart;
+            _countedColumn = 1;
+        }
+        for (int i = _countedTo; i < absolute; i++)
+            if ((_bytes[i] & 0xC0) != 0x80)
+                _countedColumn++;
+        _countedTo = absolute;
+        return (index + 1, _countedColumn);
+    }
+
+    // The reader refuses a string whose escape names half a surrogate pair ("\ud800").
+    private string StringOf(ref Utf8JsonReader reader, long line, long column)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new SceneFileException(_file, line, column, "malformed JSON: the string holds an invalid \\u escape (half of a surrogate pair)");
+        }
+    }
+
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (Utf8.IsValid(text))
+            return -1;
+        int at = 0;
+        while (at < text.Length)
+        {
+            if (Rune.DecodeFromUtf8(text[at..], out _, out int used) != System.Buffers.OperationStatus.Done)
+                return at;
+            at += used;
+        }
+        return -1;
+    }
+
+    // The reader appends its own position ("LineNumber: 0 | BytePositionInLine: 5."); ours leads the message.
+    private static string ReaderProblem(string message)
+    {
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        string problem = cut >= 0 ? message[..cut] : message;
+        return problem.TrimEnd();
+    }
+
+    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
+    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
+}

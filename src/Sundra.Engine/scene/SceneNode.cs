@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Sundra.Engine.Scene;
+
+/// <summary>A JSON value of a scene file with the line and column it starts at.</summary>
+internal sealed class SceneNode
+{
+    private static readonly SceneNode[] NoItems = [];
+    private static readonly SceneProperty[] NoProperties = [];
+
+    public SceneNode(JsonValueKind kind, long line, long column, string rawText)
+    {
+        Kind = kind;
+        Line = line;
+        Column = column;
+        RawText = rawText;
+    }
+
+    public JsonValueKind Kind { get; }
+    public long Line { get; }
+    public long Column { get; }
+
+    /// <summary>The most characters of a value an error message shows as written.</summary>
+    public const int MaxShown = 40;
+
+    /// <summary>The value as written (for arrays, only short ones; otherwise empty); used to show what was found.</summary>
+    public string RawText { get; }
+
+    public string StringValue { get; init; } = "";
+    public double NumberValue { get; init; }
+    public IReadOnlyList<SceneNode> Items { get; init; } = NoItems;
+    public IReadOnlyList<SceneProperty> Properties { get; init; } = NoProperties;
+
+    public bool IsNumber => Kind == JsonValueKind.Number;
+    public bool IsString => Kind == JsonValueKind.String;
+    public bool IsArray => Kind == JsonValueKind.Array;
+    public bool IsObject => Kind == JsonValueKind.Object;
+    public bool IsNull => Kind == JsonValueKind.Null;
+    public bool IsBool => Kind is JsonValueKind.True or JsonValueKind.False;
+
+    public SceneProperty? Find(string key)
+    {
+        foreach (SceneProperty p in Properties)
+            if (p.Key == key)
+                return p;
+        return null;
+    }
+
+    /// <summary>How the value reads in an error message: scalars as written, containers by kind.</summary>
+    public string Describe()
+    {
+        return Kind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array when Items.Count == 0 => "[]",
+            JsonValueKind.Array => RawText.Length is > 0 and <= MaxShown ? RawText : "an array of " + Items.Count.ToString(CultureInfo.InvariantCulture),
+            _ => RawText.Length <= MaxShown ? RawText : RawText[..MaxShown] + "…",
+        };
+    }
+}

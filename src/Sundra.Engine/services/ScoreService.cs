@@ -1,0 +1,48 @@
+namespace Sundra.Engine.Services;
+
+/// <summary>
+/// Current and best score. The best lives in the preferences under "HIGHSCORE" and is written the
+/// moment it is beaten, so a crash right after never loses it.
+/// </summary>
+public sealed class ScoreService
+{
+    public const string BestKey = "HIGHSCORE";
+
+    private readonly IPreferences _preferences;
+
+    public ScoreService(IPreferences preferences) => _preferences = preferences;
+
+    public int CurrentScore { get; private set; }
+    public int BestScore { get; private set; }
+    public bool IsNewBest { get; private set; }
+
+    /// <summary>Raised with the new current score on every add.</summary>
+    public event Action<int>? ScoreChanged;
+
+    /// <summary>The service of the running engine; the engine keeps one across scene loads.</summary>
+    public static ScoreService Instance =>
+        GameEngine.Require.Services.Get<ScoreService>() ?? throw new InvalidOperationException("no score service");
+
+    public void Reset()
+    {
+        CurrentScore = 0;
+        BestScore = _preferences.GetInt(BestKey, 0);
+        IsNewBest = false;
+    }
+
+    public void AddScore(int points)
+    {
+        CurrentScore += points;
+        ScoreChanged?.Invoke(CurrentScore);
+        if (CurrentScore > BestScore)
+        {
+            BestScore = CurrentScore;
+            _preferences.RaiseInt(BestKey, BestScore);
+            IsNewBest = true;
+        }
+        else
+        {
+            IsNewBest = false;
+        }
+    }
+}

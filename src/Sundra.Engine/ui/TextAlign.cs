@@ -1,0 +1,8 @@
+namespace Sundra.Engine.UI;
+
+public enum TextAlign
+{
+    Center,
+    Left,
+    Right,
+}

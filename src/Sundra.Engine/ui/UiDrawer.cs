@@ -1,0 +1,121 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Sundra.Engine.Render.Color;
+
+namespace Sundra.Engine.UI;
+
+/// <summary>
+/// Draws the showing screen elements over the world, in hierarchy order, laid out in virtual-screen pixels and
+/// put through the letterbox; text is set at its size in the target's pixels, so it stays sharp at any scale.
+/// </summary>
+internal sealed class UiDrawer : IDisposable
+{
+    private const int CornerSegments = 10;
+    private const int FontsKept = 24;
+    private const float FocusGap = 6f;
+    private const float FocusWidth = 3f;
+
+    private readonly ScreenElements _elements = new();
+    private readonly FontCache _fonts;
+
+    public UiDrawer(string assetRoot) => _fonts = new FontCache(assetRoot);
+
+    /// <summary>Between frames: drops the fonts of sizes a resize left behind.</summary>
+    public void Tidy() => _fonts.Trim(FontsKept);
+
+    public void Draw(GameEngine engine, in Letterbox box)
+    {
+        Letterbox to = box;
+        Button? focused = engine.Services.Get<PointerInput>()?.Focused;
+        _elements.Collect(engine);
+        IReadOnlyList<UiElement> showing = _elements.Showing;
+        for (int i = 0; i < showing.Count; i++)
+        {
+            switch (showing[i])
+            {
+                case Label label:
+                    DrawLabel(label, to);
+                    break;
+                case Button button:
+                    DrawBox(button, button.roundness, to);
+                    button.DrawText ??= new NativeText();
+                    button.DrawText.Set(button.text);
+                    DrawTextIn(button, button.DrawText, button.fontSize, button.bold, TextAlign.Center, button.textColor, to);
+                    if (ReferenceEquals(button, focused))
+                        DrawFocus(button, to);
+                    break;
+                case Panel panel:
+                    DrawBox(panel, panel.roundness, to);
+                    break;
+                default:
+                    DrawBox(showing[i], 0f, to);
+                    break;
+            }
+        }
+    }
+
+    private void DrawLabel(Label label, in Letterbox to)
+    {
+        label.DrawText ??= new NativeText();
+        label.DrawText.Set(label.text);
+        DrawTextIn(label, label.DrawText, label.fontSize, label.bold, label.align, label.color, to);
+    }
+
+    /// <summary>A ring just outside the button that keys have moved to.</summary>
+    private static void DrawFocus(Button button, in Letterbox to)
+    {
+        Rectangle r = Box(button, to);
+        float gap = FocusGap * to.Scale;
+        var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(button.roundness, 0f, 1f), CornerSegments, FocusWidth * to.Scale, RaylibColor.From(Palette.Text));
+    }
+
+    private static void DrawBox(UiElement e, float roundness, in Letterbox to)
+    {
+        if (e.color.a <= 0f)
+            return;
+        Rectangle r = Box(e, to);
+        if (r.Width <= 0f || r.Height <= 0f)
+            return;
+        Raylib_cs.Color color = RaylibColor.From(e.color);
+        if (roundness > 0f)
+            Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
+        else
+            Raylib.DrawRectangleRec(r, color);
+    }
+
+    private void DrawTextIn(UiElement e, NativeText text, float fontSize, bool bold, TextAlign align, Color color, in Letterbox to)
+    {
+        if (text.IsEmpty || color.a <= 0f || fontSize <= 0f)
+            return;
+        float scale = MathF.Abs(e.drawScale);
+        if (scale <= 0f)
+            return;
+        fontSize *= to.Scale;
+        Font font = _fonts.Get(fontSize, bold);
+        Vector2 measured = text.Measure(font, fontSize) * scale;
+        Rectangle box = Box(e, to);
+        float x = align switch
+        {
+            TextAlign.Left => box.X,
+            TextAlign.Right => box.X + box.Width - measured.X,
+            _ => box.X + (box.Width - measured.X) * 0.5f,
+        };
+        float y = box.Y + (box.Height - measured.Y) * 0.5f;
+        var at = new Vector2(x, y);
+        if (scale == 1f)
+            at = new Vector2(MathF.Round(x), MathF.Round(y));
+        text.Draw(font, at, fontSize * scale, RaylibColor.From(color));
+    }
+
+    /// <summary>The element's box as drawn: y flipped to the target's top-left origin, scaled around its centre, letterboxed.</summary>
+    private static Rectangle Box(UiElement e, in Letterbox to)
+    {
+        Vector2 size = e.size * MathF.Abs(e.drawScale);
+        float left = e.position.X - size.X * 0.5f;
+        float top = Screen.Height - e.position.Y - size.Y * 0.5f;
+        return new Rectangle(to.OffsetX + left * to.Scale, to.OffsetY + top * to.Scale, size.X * to.Scale, size.Y * to.Scale);
+    }
+
+    public void Dispose() => _fonts.Dispose();
+}

@@ -1,0 +1,398 @@
+using System.Numerics;
+
+namespace Sundra.Autoplay;
+
+/// <summary>
+/// The autoplayer's judgement: where the ball will be while a cut grows, and which cut removes the
+/// most field while both lines stay clear of that path. Works on plain geometry, with its own buffers.
+/// </summary>
+internal sealed class CutPlanner
+{
+    public readonly record struct Plan(Vector2 Origin, CoordinateDirection Direction, float RemovedArea, float Clearance);
+
+    /// <summary>How much the ball's path counts when picking a cut.</summary>
+    public enum Care
+    {
+        /// <summary>Both lines stay at least the safety margin clear of the ball while they grow; the most area wins.</summary>
+        Careful,
+        /// <summary>The cut that passes the ball by the widest gap, whatever its area.</summary>
+        LeastRisky,
+        /// <summary>The most area, the ball ignored.</summary>
+        Careless,
+    }
+
+    /// <summary>Time between two predicted ball positions.</summary>
+    public const float SampleStep = 1f / 30f;
+
+    private const int MaxSamples = 256;
+    private const int MaxBounces = 32;
+    private const int CoarseStride = 4;
+    // Origins this close to the boundary give cuts the physics can round either way.
+    private const float EdgeKeepOff = 0.12f;
+
+    private readonly Vector2[] _samples = new Vector2[MaxSamples];
+    private readonly float[] _grown = new float[MaxSamples];
+    private int _sampleCount;
+    private float _slack;
+    private float _radius;
+    private readonly record struct Candidate(Vector2 Origin, CoordinateDirection Direction,
+        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea);
+
+    private Candidate[] _candidates = new Candidate[256];
+    private int _candidateCount;
+    private Vector2[] _pieces = new Vector2[2048];
+    private int _pieceCount;
+    private Vector2[] _field = new Vector2[64];
+    private int _fieldCount;
+    private float _totalArea;
+    private int[] _order = new int[256];
+    private float[] _keys = new float[256];
+
+    public int GridSize { get; set; } = 8;
+
+    /// <summary>How many of the cuts that remove the most a careful look judges against the ball.</summary>
+    public int CarefulLooks { get; set; } = 48;
+
+    /// <summary>Gap beyond touching that a careful cut keeps between the ball and a growing line.</summary>
+    public float SafetyMargin { get; set; } = 0.2f;
+
+    /// <summary>How far the pointer sits below the item it drags.</summary>
+    public float ItemLift { get; set; } = DragDirObject.RideHeight;
+
+    /// <summary>Seconds a cut takes to grow from its heads to the boundary.</summary>
+    public float GrowthSeconds { get; set; } = 1.2f;
+
+    /// <summary>Distance from the origin at which each line starts to grow.</summary>
+    public float HeadOffset { get; set; } = 0.3f;
+
+    public float LineHalfWidth { get; set; } = DrawLines.LineWidth / 2f;
+
+    /// <summary>The growth's easing of its time fraction; straight when there is none, as the lines grow then.</summary>
+    public AnimationCurve? Easing { get; set; }
+
+    /// <summary>The ball's predicted centres, <see cref="SampleStep"/> apart, from the moment a cut starts to grow.</summary>
+    public ReadOnlySpan<Vector2> Path => _samples.AsSpan(0, _sampleCount);
+
+    /// <summary>
+    /// Predicts the ball's centre from <paramref name="skipSeconds"/> (when the cut will start) over
+    /// <paramref name="seconds"/>, bouncing off the field's edges (kept <paramref name="radius"/> away).
+    /// </summary>
+    public ReadOnlySpan<Vector2> PredictPath(ReadOnlySpan<Vector2> field, Vector2 position, Vector2 velocity, float radius, float skipSeconds, float seconds)
+    {
+        _radius = radius;
+        // Between two samples the ball can be half a step's travel from both.
+        _slack = 0.5f * velocity.Length() * SampleStep;
+        Vector2 p = position;
+        Vector2 v = velocity;
+        Advance(field, ref p, ref v, radius, skipSeconds);
+        int count = Math.Clamp((int)MathF.Ceiling(seconds / SampleStep) + 1, 2, MaxSamples);
+        _samples[0] = p;
+        for (int i = 1; i < count; i++)
+        {
+            Advance(field, ref p, ref v, radius, SampleStep);
+            _samples[i] = p;
+        }
+        // Every cut grows alike: its lines' share of their length at each sample is worked out once.
+        for (int i = 0; i < count; i++)
+        {
+            float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
+            _grown[i] = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
+        }
+        _sampleCount = count;
+        return Path;
+    }
+
+    /// <summary>
+    /// Picks a cut among origins on a grid over the field and the given directions, judged as
+    /// <paramref name="care"/> says (<see cref="PredictPath"/> first). False when nothing fits.
+    /// </summary>
+    public bool TryPlan(ReadOnlySpan<Vector2> field, ReadOnlySpan<CoordinateDirection> directions,
+        Care care, Vector2 viewMin, Vector2 viewMax, Vector2 jitter, out Plan plan)
+    {
+        Survey(field, directions, viewMin, viewMax, jitter);
+        return TryPlan(care, out plan);
+    }
+
+    /// <summary>Cuts surveyed: the geometry of each cut that can be made, worked out once per field.</summary>
+    public int CandidateCount => _candidateCount;
+
+    /// <summary>
+    /// Works out every cut that can be made from origins on a grid over the field in the given directions,
+    /// and the piece on one side of each; judging them against the ball is then cheap (<see cref="TryPlan(Care, out Plan)"/>).
+    /// </summary>
+    public void Survey(ReadOnlySpan<Vector2> field, ReadOnlySpan<CoordinateDirection> directions, Vector2 viewMin, Vector2 viewMax, Vector2 jitter)
+    {
+        _candidateCount = 0;
+        _pieceCount = 0;
+        _fieldCount = 0;
+        if (field.Length < 3 || directions.IsEmpty)
+            return;
+        _totalArea = MathF.Abs(PolygonMath.SignedArea(field));
+        if (!(_totalArea > 0f))
+            return;
+        EnsureCapacity(ref _field, field.Length);
+        field.CopyTo(_field);
+        _fieldCount = field.Length;
+
+        Vector2 min = field[0];
+        Vector2 max = field[0];
+        foreach (Vector2 v in field)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        Vector2 cell = (max - min) / GridSize;
+        for (int gy = 0; gy < GridSize; gy++)
+        {
+            for (int gx = 0; gx < GridSize; gx++)
+            {
+                Vector2 origin = min + new Vector2((gx + jitter.X) * cell.X, (gy + jitter.Y) * cell.Y);
+                if (!IsGoodOrigin(field, origin, viewMin, viewMax))
+                    continue;
+                foreach (CoordinateDirection d in directions)
+                {
+                    if (!CutGeometry.TryGetLineDirections(d, out Vector2 dirOne, out Vector2 dirTwo))
+                        continue;
+                    if (!PolygonMath.RayCast(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
+                        !PolygonMath.RayCast(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
+                        continue;
+                    AddCandidate(field, origin, d, dirOne, p1, e1, t1, dirTwo, p2, e2, t2);
+                }
+            }
+        }
+    }
+
+    /// <summary>Judges the surveyed cuts against the predicted path, as <paramref name="care"/> says.</summary>
+    public bool TryPlan(Care care, out Plan plan)
+    {
+        plan = default;
+        if (_candidateCount == 0 || _sampleCount == 0)
+            return false;
+        Vector2 ballEnd = BallWhenGrown();
+        bool ballInField = PolygonMath.ContainsStrictly(_field.AsSpan(0, _fieldCount), ballEnd);
+        if (_order.Length < _candidateCount)
+        {
+            _order = new int[_candidates.Length];
+            _keys = new float[_candidates.Length];
+        }
+        int worth = 0;
+        for (int c = 0; c < _candidateCount; c++)
+        {
+            ref readonly Candidate k = ref _candidates[c];
+            // The cut removes the piece without the ball.
+            float removed = PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd)
+                ? _totalArea - k.PieceArea
+                : ballInField ? k.PieceArea : 0f;
+            if (!(removed > 0f))
+                continue;
+            _keys[worth] = -removed;
+            _order[worth] = c;
+            worth++;
+        }
+        if (worth == 0)
+            return false;
+        Span<float> keys = _keys.AsSpan(0, worth);
+        Span<int> order = _order.AsSpan(0, worth);
+        switch (care)
+        {
+            case Care.Careless:
+            {
+                int best = 0;
+                for (int i = 1; i < worth; i++)
+                    if (keys[i] < keys[best])
+                        best = i;
+                plan = PlanOf(order[best], -keys[best], float.NegativeInfinity);
+                return true;
+            }
+            case Care.Careful:
+            {
+                // Most area first: the first cut clear of the ball is the one. Only the best few are
+                // looked at; the ball will have moved on by the next look.
+                int looks = TopByArea(keys, order);
+                for (int i = 0; i < looks; i++)
+                {
+                    ref readonly Candidate k = ref _candidates[order[i]];
+                    float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
+                    if (clearance >= SafetyMargin)
+                    {
+                        plan = new Plan(k.Origin, k.Direction, -keys[i], clearance);
+                        return true;
+                    }
+                }
+                return false;
+            }
+            default:
+            {
+                float bestClearance = float.NegativeInfinity;
+                float bestArea = 0f;
+                int best = -1;
+                for (int i = 0; i < worth; i++)
+                {
+                    ref readonly Candidate k = ref _candidates[order[i]];
+                    float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, bestClearance);
+                    if (clearance < bestClearance || (clearance == bestClearance && -keys[i] <= bestArea))
+                        continue;
+                    bestClearance = clearance;
+                    bestArea = -keys[i];
+                    best = order[i];
+                }
+                plan = PlanOf(best, bestArea, float.NegativeInfinity);
+                return true;
+            }
+        }
+    }
+
+    /// <summary>Moves the <see cref="CarefulLooks"/> smallest keys (the most area) to the front in order; returns how many.</summary>
+    private int TopByArea(Span<float> keys, Span<int> order)
+    {
+        int top = Math.Min(CarefulLooks, keys.Length);
+        for (int i = 0; i < top; i++)
+        {
+            int best = i;
+            for (int j = i + 1; j < keys.Length; j++)
+                if (keys[j] < keys[best])
+                    best = j;
+            (keys[i], keys[best]) = (keys[best], keys[i]);
+            (order[i], order[best]) = (order[best], order[i]);
+        }
+        return top;
+    }
+
+    private Plan PlanOf(int candidate, float removed, float enough)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return new Plan(k.Origin, k.Direction, removed, Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, enough));
+    }
+
+    /// <summary>The cut p1 – origin – p2 splits the field in two; keeps the piece from p1 forward along the boundary to p2.</summary>
+    private void AddCandidate(ReadOnlySpan<Vector2> field, Vector2 origin, CoordinateDirection direction,
+        Vector2 dirOne, Vector2 p1, int e1, float t1, Vector2 dirTwo, Vector2 p2, int e2, float t2)
+    {
+        int n = field.Length;
+        EnsureCapacity(ref _pieces, _pieceCount + n + 3);
+        int start = _pieceCount;
+        int count = start;
+        _pieces[count++] = p1;
+        if (e1 != e2 || t1 > t2)
+        {
+            int i = (e1 + 1) % n;
+            while (true)
+            {
+                _pieces[count++] = field[i];
+                if (i == e2)
+                    break;
+                i = (i + 1) % n;
+            }
+        }
+        _pieces[count++] = p2;
+        _pieces[count++] = origin;
+        _pieceCount = count;
+        if (_candidateCount == _candidates.Length)
+            Array.Resize(ref _candidates, _candidates.Length * 2);
+        _candidates[_candidateCount++] = new Candidate(origin, direction,
+            dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
+            start, count - start, MathF.Abs(PolygonMath.SignedArea(_pieces.AsSpan(start, count - start))));
+    }
+
+    private static void EnsureCapacity(ref Vector2[] buffer, int needed)
+    {
+        if (buffer.Length < needed)
+            Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
+    }
+
+    /// <summary>
+    /// The narrowest gap between the ball and either growing line over the predicted path (negative when
+    /// they touch). Stops early once the gap is below <paramref name="enough"/>.
+    /// </summary>
+    public float Clearance(Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float enough)
+    {
+        float touch = _radius + LineHalfWidth + _slack;
+        float best = float.PositiveInfinity;
+        // Every fourth sample first: most cuts that fail, fail there, and the minimum is the same either way.
+        for (int phase = 0; phase < CoarseStride; phase++)
+        {
+            for (int i = phase; i < _sampleCount; i += CoarseStride)
+            {
+                float e = _grown[i];
+                Vector2 q = _samples[i] - origin;
+                float gap = MathF.Min(
+                    DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+                    DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
+                if (gap < best)
+                {
+                    best = gap;
+                    if (best < enough)
+                        return best;
+                }
+            }
+        }
+        return best;
+    }
+
+    private static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
+    {
+        float s = Math.Clamp(Vector2.Dot(q, direction), 0f, MathF.Max(extent, 0f));
+        return Vector2.Distance(q, direction * s);
+    }
+
+    private Vector2 BallWhenGrown()
+    {
+        int i = Math.Min(_sampleCount - 1, (int)MathF.Ceiling(GrowthSeconds / SampleStep));
+        return _samples[i];
+    }
+
+    private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax)
+    {
+        Vector2 pointer = origin - new Vector2(0f, ItemLift);
+        if (pointer.X <= viewMin.X || pointer.Y <= viewMin.Y || pointer.X >= viewMax.X || pointer.Y >= viewMax.Y)
+            return false;
+        if (!PolygonMath.ContainsStrictly(field, origin) || PolygonMath.DistanceToBoundary(field, origin) < EdgeKeepOff)
+            return false;
+        // The drop counts only when the pointer itself is over the field.
+        return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
+    }
+
+    private static void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds)
+    {
+        float left = seconds;
+        int bounces = 0;
+        while (left > 0f && v != Vector2.Zero && bounces < MaxBounces)
+        {
+            float bestT = left;
+            Vector2 bestNormal = default;
+            for (int i = 0; i < field.Length; i++)
+            {
+                Vector2 a = field[i];
+                Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
+                Vector2 edge = b - a;
+                float length = edge.Length();
+                if (length <= 0f)
+                    continue;
+                // Clockwise with y up: the inside is to the right of each edge.
+                var n = new Vector2(edge.Y, -edge.X) / length;
+                float toward = Vector2.Dot(n, v);
+                if (toward >= 0f)
+                    continue;
+                float t = (radius - Vector2.Dot(n, p - a)) / toward;
+                if (t < 0f)
+                    t = 0f;
+                if (t >= bestT)
+                    continue;
+                Vector2 at = p + v * t;
+                float s = Vector2.Dot(at - a, edge) / (length * length);
+                float reach = radius / length;
+                if (s < -reach || s > 1f + reach)
+                    continue;
+                bestT = t;
+                bestNormal = n;
+            }
+            p += v * bestT;
+            left -= bestT;
+            if (bestNormal != Vector2.Zero)
+            {
+                v -= 2f * Vector2.Dot(v, bestNormal) * bestNormal;
+                bounces++;
+            }
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Sundra;
-
-public enum RotateDirection
-{
-    CounterClockwise = 0,
-    Clockwise = 1,
-}

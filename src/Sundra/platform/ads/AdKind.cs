@@ -1,9 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>What the ad network shows over the whole screen.</summary>
-public enum AdKind
-{
-    None,
-    Interstitial,
-    RewardedVideo,
-}

@@ -1,7 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>A subsystem that runs at a fixed place of every frame (input delivery, physics).</summary>
-public interface IFrameStage
-{
-    void RunFrame(Engine engine);
-}

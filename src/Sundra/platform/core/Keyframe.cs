@@ -1,3 +1,0 @@
-namespace Sundra.Platform;
-
-public readonly record struct Keyframe(float Time, float Value, float InTangent = 0f, float OutTangent = 0f);

@@ -1,8 +1,0 @@
-namespace Sundra.Platform;
-
-public enum BodyType
-{
-    Dynamic,
-    Kinematic,
-    Static,
-}

@@ -1,8 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>3D ray casts against mesh colliders.</summary>
-public static class Physics3D
-{
-    public static bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit) =>
-        Physics2DWorld.Of(Engine.Require).RaycastMeshes(ray, maxDistance, layerMask, out hit);
-}

@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Sundra.Platform;
-
-/// <summary>A 3D ray's hit on a mesh collider.</summary>
-public readonly record struct RaycastHit(MeshCollider? collider, Vector3 point, float distance);

@@ -1,4 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>A body's circle and a trigger it overlaps.</summary>
-internal readonly record struct TriggerPair(CircleCollider2D Body, Collider2D Trigger);

@@ -1,7 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>Holds the mesh that the object's mesh renderer draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? mesh;
-}

@@ -1,5 +1,0 @@
-using System.Numerics;
-
-namespace Sundra.Platform;
-
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);

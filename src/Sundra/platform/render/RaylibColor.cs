@@ -1,9 +1,0 @@
-namespace Sundra.Platform;
-
-internal static class RaylibColor
-{
-    public static Raylib_cs.Color From(Color c, float alphaFactor = 1f) =>
-        new(Byte(c.r), Byte(c.g), Byte(c.b), Byte(c.a * alphaFactor));
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-}

@@ -1,4 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>A key of a scene file object, with where the key itself stands.</summary>
-internal sealed record SceneProperty(string Key, long Line, long Column, SceneNode Value);

@@ -1,9 +1,0 @@
-using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
-
-namespace Sundra.Platform;
-
-/// <summary>The preferences file's serializer, made at compile time.</summary>
-[JsonSourceGenerationOptions(WriteIndented = true)]
-[JsonSerializable(typeof(JsonObject))]
-internal sealed partial class PreferencesJson : JsonSerializerContext;

@@ -1,8 +1,0 @@
-namespace Sundra.Platform;
-
-/// <summary>A filled rectangle, optionally with rounded corners.</summary>
-public sealed class Panel : UiElement
-{
-    [SceneRange(0, 1)]
-    public float roundness;
-}

@@ -1,8 +1,0 @@
-namespace Sundra.Platform;
-
-public enum TextAlign
-{
-    Center,
-    Left,
-    Right,
-}

@@ -1,0 +1,294 @@
+using System.Globalization;
+
+namespace Sundra.Screens;
+
+/// <summary>
+/// Shows the screen that fits the game state, keeps the score labels current, and carries the
+/// operations the screen's controls run.
+/// </summary>
+public sealed class UIManager : Component
+{
+    public const string NewScoreState = "NewScore";
+    public const string SoundKey = "SOUND";
+    public const string MusicKey = "MUSIC";
+
+    /// <summary>A screen control asks for the other field shape.</summary>
+    public static event Action? ChangePolygon;
+
+    static UIManager() => ClassState.OnReset(() => ChangePolygon = null);
+
+    public GameObject? mainCanvas;
+    public GameObject? settingCanvas;
+    public GameObject? spawnDirItem;
+    public GameObject? header;
+    public GameObject? title;
+    public Label? score;
+    public Label? bestScore;
+    public GameObject? newBestScore;
+    public GameObject? playBtn;
+    public GameObject? restartBtn;
+    public GameObject? menuButtons;
+    public GameObject? settingsUI;
+    public GameObject? soundOnBtn;
+    public GameObject? soundOffBtn;
+    public GameObject? musicOnBtn;
+    public GameObject? musicOffBtn;
+    public GameObject? panelBG;
+    public Animator? scoreAnimator;
+    public GameObject? gameOverTitle;
+    public Label? gameOverScore;
+    /// <summary>The header's controls during play (end, pause): hidden while paused, so only the overlay answers.</summary>
+    public GameObject? playButtons;
+    public GameObject? pauseOverlay;
+
+    private Action<GameState, GameState>? _onGameStateChanged;
+    private Action<int>? _onScoreUpdated;
+    private Action? _onPauseRequested;
+    private GameEngine? _pauseSource;
+    private ScoreService? _scores;
+    private int _shownScore = int.MinValue;
+    private int _shownBest = int.MinValue;
+
+    public bool IsSoundOn => Preferences.GetInt(SoundKey, 1) != 0;
+    public bool IsMusicOn => Preferences.GetInt(MusicKey, 1) != 0;
+
+    // Program registers the preferences file; without it the choice lasts as long as the engine.
+    private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
+
+    protected override void OnCreated()
+    {
+        _onGameStateChanged = GameManager_GameStateChanged;
+        _onScoreUpdated = OnScoreUpdated;
+        _onPauseRequested = PauseGame;
+    }
+
+    protected override void OnEnabled()
+    {
+        GameEvents.StateChanged += _onGameStateChanged;
+        _scores = Engine.Services.Get<ScoreService>();
+        if (_scores is not null)
+            _scores.ScoreChanged += _onScoreUpdated;
+        _pauseSource = Engine;
+        _pauseSource.PauseRequested += _onPauseRequested;
+    }
+
+    protected override void OnDisabled()
+    {
+        GameEvents.StateChanged -= _onGameStateChanged;
+        if (_scores is not null)
+            _scores.ScoreChanged -= _onScoreUpdated;
+        _scores = null;
+        if (_pauseSource is not null)
+            _pauseSource.PauseRequested -= _onPauseRequested;
+        _pauseSource = null;
+    }
+
+    protected override void Start()
+    {
+        scoreAnimator = score?.GetComponent<Animator>();
+        Reset();
+        ShowStartUI();
+        AdDisplay.Instance?.ShowBanner();
+        ShowAudioChoice();
+    }
+
+    protected override void Update(float dt)
+    {
+        if (_scores is null)
+            return;
+        // Text is rebuilt only when a value changes: a new string every frame would be garbage.
+        int current = _scores.CurrentScore;
+        if (current != _shownScore && score is not null)
+        {
+            _shownScore = current;
+            score.text = current.ToString(CultureInfo.InvariantCulture);
+        }
+        int best = _scores.BestScore;
+        if (best != _shownBest && bestScore is not null)
+        {
+            _shownBest = best;
+            bestScore.text = best.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    public void GameManager_GameStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState == GameState.GameOver)
+            Invoke(nameof(ShowGameOverUI), 1f);
+        else if (newState == GameState.Playing)
+            ShowGameUI();
+    }
+
+    public void OnScoreUpdated(int newScore) => scoreAnimator?.Play(NewScoreState);
+
+    public void Reset()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(header, false);
+        Show(title, false);
+        Show(score, false);
+        Show(newBestScore, false);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(settingsUI, false);
+        Show(panelBG, false);
+        Show(gameOverTitle, false);
+        Show(pauseOverlay, false);
+    }
+
+    public void ShowStartUI()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(settingsUI, false);
+        Show(header, true);
+        Show(title, true);
+        Show(playBtn, true);
+        Show(restartBtn, false);
+        Show(menuButtons, true);
+        Show(panelBG, true);
+    }
+
+    public void ShowGameUI()
+    {
+        Show(header, true);
+        Show(title, false);
+        Show(score, true);
+        Show(playBtn, false);
+        Show(menuButtons, false);
+        Show(panelBG, false);
+        Show(gameOverTitle, false);
+    }
+
+    [Operation]
+    public void ShowGameOverUI()
+    {
+        if (PlayerController.Instance is { IsAlive: true } ball)
+            ball.Owner.SetActive(false);
+        Show(spawnDirItem, false);
+        Show(header, true);
+        Show(title, false);
+        Show(score, true);
+        Show(newBestScore, _scores?.IsNewBest ?? false);
+        Show(playBtn, false);
+        Show(restartBtn, true);
+        Show(menuButtons, true);
+        Show(settingsUI, false);
+        Show(panelBG, true);
+        Show(gameOverTitle, true);
+        if (gameOverScore is not null && _scores is not null)
+            gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
+    }
+
+    [Operation]
+    public void ShowSettingsUI()
+    {
+        Show(mainCanvas, false);
+        Show(settingCanvas, true);
+        Show(settingsUI, true);
+    }
+
+    [Operation]
+    public void HideSettingsUI()
+    {
+        Show(mainCanvas, true);
+        Show(settingCanvas, false);
+        Show(settingsUI, false);
+    }
+
+    [Operation]
+    public void StartGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game)
+            game.GameState = GameState.Playing;
+    }
+
+    // Only a running game can be ended: between the ball's death and the game-over screen the
+    // control still shows, and a second game over would count the game twice.
+    [Operation]
+    public void EndGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
+            game.GameOver();
+    }
+
+    [Operation]
+    public void RestartGame()
+    {
+        if (GameManager.Instance is { IsAlive: true } game)
+            game.RestartGame(0.2f);
+    }
+
+    /// <summary>
+    /// Stops game time and shows the pause overlay. Only a game in play pauses, and only with a person at the
+    /// controls: a replay or the automatic player is never held.
+    /// </summary>
+    [Operation]
+    public void PauseGame()
+    {
+        if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
+            return;
+        if (!PointerInput.Of(Engine).AcceptsLiveInput)
+            return;
+        // The pointer is not followed while paused: a carried item would be left hanging in the field.
+        if (DragDirObject.Instance is { isDragging: true } item)
+        {
+            item.isDragging = false;
+            item.ReturnHome();
+        }
+        Engine.IsPaused = true;
+        Show(playButtons, false);
+        Show(pauseOverlay, true);
+        GameEvents.RaisePauseChanged(true);
+    }
+
+    [Operation]
+    public void ResumeGame()
+    {
+        if (!Engine.IsPaused)
+            return;
+        Engine.IsPaused = false;
+        Show(pauseOverlay, false);
+        Show(playButtons, true);
+        GameEvents.RaisePauseChanged(false);
+    }
+
+    [Operation]
+    public void QuitGame() => Engine.Quit();
+
+    [Operation]
+    public void ChangePolygonHandler() => RaiseChangePolygon();
+
+    internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
+
+    [Operation]
+    public void TurnSoundOn() => Choose(SoundKey, true);
+    [Operation]
+    public void TurnSoundOff() => Choose(SoundKey, false);
+    [Operation]
+    public void TurnMusicOn() => Choose(MusicKey, true);
+    [Operation]
+    public void TurnMusicOff() => Choose(MusicKey, false);
+
+    private void Choose(string key, bool on)
+    {
+        Preferences.SetInt(key, on ? 1 : 0);
+        ShowAudioChoice();
+        GameEvents.RaiseAudioChoiceChanged(IsSoundOn, IsMusicOn);
+    }
+
+    private void ShowAudioChoice()
+    {
+        bool sound = IsSoundOn;
+        bool music = IsMusicOn;
+        Show(soundOnBtn, sound);
+        Show(soundOffBtn, !sound);
+        Show(musicOnBtn, music);
+        Show(musicOffBtn, !music);
+    }
+
+    private static void Show(GameObject? element, bool on) => element?.SetActive(on);
+
+    private static void Show(Component? element, bool on) => element?.Owner.SetActive(on);
+}

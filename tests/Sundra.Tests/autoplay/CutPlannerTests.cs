@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+public sealed class CutPlannerTests
+{
+    private static readonly Vector2[] Box = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
+    private static readonly Vector2 ViewMin = new(-5f, -8.9f);
+    private static readonly Vector2 ViewMax = new(5f, 8.9f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private const float Radius = 0.15f;
+
+    [Fact]
+    public void The_predicted_path_bounces_inside_the_field_at_the_ball_speed()
+    {
+        var planner = new CutPlanner();
+
+        ReadOnlySpan<Vector2> path = planner.PredictPath(Box, new Vector2(0f, 0.5f), new Vector2(3f, 4f), Radius, skipSeconds: 0.5f, seconds: 6f);
+
+        Assert.Equal(1 + (int)MathF.Ceiling(6f / CutPlanner.SampleStep), path.Length);
+        // Half a second at 5 units/s up and to the right, before any wall.
+        Assert.Equal(1.5f, path[0].X, 4);
+        Assert.Equal(2.5f, path[0].Y, 4);
+        for (int i = 0; i < path.Length; i++)
+        {
+            Assert.InRange(path[i].X, -4.5f + Radius - 1e-3f, 4.5f - Radius + 1e-3f);
+            Assert.InRange(path[i].Y, -5f + Radius - 1e-3f, 6f - Radius + 1e-3f);
+            if (i > 0)
+                Assert.InRange(Vector2.Distance(path[i - 1], path[i]), 0f, 5f * CutPlanner.SampleStep + 1e-3f);
+        }
+        Assert.Equal(BoxBallAt(new Vector2(0f, 0.5f), new Vector2(3f, 4f), 6.5f), path[^1], new Vector2Tolerance(1e-2f));
+    }
+
+    [Fact]
+    public void A_line_that_grows_where_the_ball_has_already_gone_is_clear_and_one_it_runs_into_is_not()
+    {
+        // The ball runs straight up the middle at 5 units/s from y = −4; the lines grow at an even pace.
+        var planner = new CutPlanner();
+        planner.PredictPath(Box, new Vector2(0f, -4f), new Vector2(0f, 5f), Radius, 0f, 1.5f);
+
+        // A line along y = −3.5 reaches x = 0 only well after the ball has passed it.
+        float behind = planner.Clearance(new Vector2(4.4f, -3.5f), -Vector2.UnitX, 8.9f, Vector2.UnitX, 0.1f, float.NegativeInfinity);
+        // One along y = 3 is there long before the ball arrives.
+        float ahead = planner.Clearance(new Vector2(3.5f, 3f), -Vector2.UnitX, 8f, Vector2.UnitX, 1f, float.NegativeInfinity);
+
+        Assert.True(behind > planner.SafetyMargin, $"behind {behind}");
+        Assert.True(ahead < 0f, $"ahead {ahead}");
+    }
+
+    [Theory]
+    [InlineData(-3f, 0f, 0f, 5f)]
+    [InlineData(2f, -1f, -4f, 3f)]
+    [InlineData(0.5f, 4f, 3.5f, -3.5f)]
+    public void A_careful_plan_never_lets_a_growing_line_touch_the_ball(float x, float y, float vx, float vy)
+    {
+        // The shipped growth: a quadratic ease-out.
+        var planner = new CutPlanner
+        {
+            Easing = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f)),
+            CarefulLooks = int.MaxValue,
+        };
+        var start = new Vector2(x, y);
+        var velocity = new Vector2(vx, vy);
+        const float skip = 0.15f;
+        planner.PredictPath(Box, start, velocity, Radius, skip, planner.GrowthSeconds + 0.3f);
+        CoordinateDirection[] directions = [CoordinateDirection.North_South, CoordinateDirection.East_West, CoordinateDirection.North_East, CoordinateDirection.South_West];
+
+        Assert.True(planner.TryPlan(Box, directions, CutPlanner.Care.Careful, ViewMin, ViewMax, Centre, out CutPlanner.Plan plan));
+
+        Assert.True(PolygonMath.ContainsStrictly(Box, plan.Origin));
+        Assert.True(PolygonMath.ContainsStrictly(Box, plan.Origin - new Vector2(0f, planner.ItemLift)));
+        CutGeometry.TryGetLineDirections(plan.Direction, out Vector2 one, out Vector2 two);
+        Assert.True(PolygonMath.RayCast(Box, plan.Origin, one, out Vector2 p1));
+        Assert.True(PolygonMath.RayCast(Box, plan.Origin, two, out Vector2 p2));
+        // Replay the growth finely against the ball bouncing in the box, worked out by folding.
+        for (float t = 0f; t <= planner.GrowthSeconds; t += 1f / 240f)
+        {
+            float e = t / planner.GrowthSeconds * (2f - t / planner.GrowthSeconds);
+            Vector2 ball = BoxBallAt(start, velocity, skip + t);
+            foreach ((Vector2 dir, Vector2 end) in new[] { (one, p1), (two, p2) })
+            {
+                float length = Vector2.Distance(plan.Origin, end);
+                Vector2 tip = plan.Origin + dir * (planner.HeadOffset + (length - planner.HeadOffset) * e);
+                Assert.True(PointSegmentDistance(ball, plan.Origin, tip) > Radius + planner.LineHalfWidth, $"touch at t = {t}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0.75f, CoordinateDirection.North_South, -2f, (4.5f - 2.25f) * 11f)]
+    [InlineData(0.75f, CoordinateDirection.North_South, 3f, (2.25f + 4.5f) * 11f)]
+    [InlineData(0.5f, CoordinateDirection.North_East, -2f, 4.5f * 5.5f)]
+    [InlineData(0.5f, CoordinateDirection.North_East, 3f, 99f - 4.5f * 5.5f)]
+    public void The_area_removed_is_the_side_without_the_ball(float jitterX, CoordinateDirection direction, float ballX, float removed)
+    {
+        // One grid cell over the whole box puts the origin at (−4.5 + 9·jx, −5 + 11·0.5).
+        var planner = new CutPlanner { GridSize = 1 };
+        planner.PredictPath(Box, new Vector2(ballX, 3f), Vector2.Zero, Radius, 0f, 1f);
+
+        Assert.True(planner.TryPlan(Box, [direction], CutPlanner.Care.Careless, ViewMin, ViewMax, new Vector2(jitterX, 0.5f), out CutPlanner.Plan plan));
+
+        Assert.Equal(removed, plan.RemovedArea, 3);
+    }
+
+    [Fact]
+    public void With_no_safe_cut_the_least_risky_one_passes_widest_and_a_careless_one_takes_the_most_area()
+    {
+        Vector2[] tiny = CutScenario.V(-1f, 1f, 1f, 1f, 1f, -1f, -1f, -1f);
+        var planner = new CutPlanner();
+        planner.PredictPath(tiny, Vector2.Zero, new Vector2(4f, 3f), Radius, 0.1f, 1.5f);
+        CoordinateDirection[] all = [CoordinateDirection.North_East, CoordinateDirection.East_South, CoordinateDirection.South_West, CoordinateDirection.West_North];
+
+        Assert.False(planner.TryPlan(tiny, all, CutPlanner.Care.Careful, ViewMin, ViewMax, Centre, out _));
+        Assert.True(planner.TryPlan(tiny, all, CutPlanner.Care.LeastRisky, ViewMin, ViewMax, Centre, out CutPlanner.Plan risky));
+        Assert.True(planner.TryPlan(tiny, all, CutPlanner.Care.Careless, ViewMin, ViewMax, Centre, out CutPlanner.Plan careless));
+
+        Assert.True(risky.Clearance < planner.SafetyMargin);
+        Assert.True(risky.Clearance >= careless.Clearance);
+        Assert.True(careless.RemovedArea >= risky.RemovedArea);
+    }
+
+    [Fact]
+    public void Origins_whose_pointer_would_miss_the_field_or_the_screen_are_not_used()
+    {
+        // A thin strip: the pointer 0.5 below any origin is outside it.
+        Vector2[] strip = CutScenario.V(-4f, 0.3f, 4f, 0.3f, 4f, -0.3f, -4f, -0.3f);
+        var planner = new CutPlanner();
+        planner.PredictPath(strip, new Vector2(-3.5f, 0f), Vector2.Zero, Radius, 0f, 1f);
+
+        Assert.False(planner.TryPlan(strip, [CoordinateDirection.North_South], CutPlanner.Care.Careless, ViewMin, ViewMax, Centre, out _));
+        Assert.False(planner.TryPlan(Box, [CoordinateDirection.North_South], CutPlanner.Care.Careless, new Vector2(10f, 10f), new Vector2(20f, 20f), Centre, out _));
+    }
+
+    /// <summary>The ball's centre in <see cref="Box"/> after <paramref name="t"/> seconds, walls kept a radius away.</summary>
+    private static Vector2 BoxBallAt(Vector2 start, Vector2 velocity, float t) => new(
+        Fold(start.X + velocity.X * t, -4.5f + Radius, 4.5f - Radius),
+        Fold(start.Y + velocity.Y * t, -5f + Radius, 6f - Radius));
+
+    private static float Fold(float x, float low, float high)
+    {
+        float span = high - low;
+        float u = (x - low) % (2f * span);
+        if (u < 0f)
+            u += 2f * span;
+        return low + (u <= span ? u : 2f * span - u);
+    }
+
+    private static float PointSegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private sealed class Vector2Tolerance(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector2 obj) => 0;
+    }
+}

@@ -1,0 +1,84 @@
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class DestroyTests : IDisposable
+{
+    public void Dispose() => ClassState.ResetAll();
+
+    public enum How { Now, AtEndOfFrame, AfterHalfASecond }
+
+    [Theory]
+    [InlineData(How.Now, 2)]
+    [InlineData(How.AtEndOfFrame, 3)]
+    [InlineData(How.AfterHalfASecond, 33)]
+    public void A_destroyed_object_updates_for_the_last_time_in_the_expected_frame(How how, long lastFrame)
+    {
+        var engine = new GameEngine();
+        var victim = new GameObject(engine, "victim");
+        Probe killer = new GameObject(engine, "killer").AddComponent<Probe>();
+        // The victim updates after the killer in each frame: it was added later.
+        Probe victimProbe = victim.AddComponent<Probe>();
+        var child = new GameObject(engine, "child");
+        child.Transform.SetParent(victim.Transform);
+        killer.onUpdate = p =>
+        {
+            if (p.Owner.Engine.FrameCount != 3)
+                return;
+            switch (how)
+            {
+                case How.Now:
+                    victim.Destroy();
+                    Assert.False(victim.IsAlive);
+                    Assert.False(child.IsAlive);
+                    break;
+                case How.AtEndOfFrame:
+                    victim.DestroyAtEndOfFrame();
+                    break;
+                case How.AfterHalfASecond:
+                    victim.Destroy(0.5f);
+                    break;
+            }
+        };
+
+        for (int i = 0; i < 40; i++)
+            engine.RunFrame();
+
+        Assert.Equal(lastFrame, victimProbe.LastUpdateFrame);
+        Assert.False(victim.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.Null(engine.Find("victim"));
+        Assert.Null(engine.Find("child"));
+    }
+
+    [Fact]
+    public void Destroy_disables_then_destroys_children_first()
+    {
+        var engine = new GameEngine();
+        var parent = new GameObject(engine, "parent");
+        parent.AddComponent(new Probe { label = "parent" });
+        var child = new GameObject(engine, "child");
+        child.AddComponent(new Probe { label = "child" });
+        child.Transform.SetParent(parent.Transform);
+        Probe.Events.Clear();
+
+        parent.Destroy();
+
+        Assert.Equal(["child.disabled", "child.destroyed", "parent.disabled", "parent.destroyed"], Probe.Events);
+    }
+
+    [Fact]
+    public void A_destroyed_object_is_alive_until_the_end_of_the_frame_it_was_marked_in()
+    {
+        var engine = new GameEngine();
+        var victim = new GameObject(engine, "victim");
+        victim.DestroyAtEndOfFrame();
+        bool aliveInCallback = false;
+        engine.AddFrameCallback(() => aliveInCallback = victim.IsAlive);
+
+        engine.RunFrame();
+
+        Assert.True(aliveInCallback);
+        Assert.False(victim.IsAlive);
+    }
+}

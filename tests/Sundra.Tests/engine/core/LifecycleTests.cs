@@ -1,0 +1,82 @@
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class LifecycleTests : IDisposable
+{
+    public void Dispose() => ClassState.ResetAll();
+
+    private static Probe Add(GameEngine engine, string name, int order = 0)
+    {
+        var obj = new GameObject(engine, name);
+        return (Probe)obj.AddComponent(new Probe { label = name, order = order });
+    }
+
+    [Fact]
+    public void A_loaded_scene_creates_all_then_enables_all_then_starts_the_highest_order_last()
+    {
+        var engine = new GameEngine();
+        engine.LoadSceneNow(new CodeScene("t", e =>
+        {
+            Add(e, "manager", order: 100);
+            Add(e, "a");
+            Add(e, "b", order: -5);
+            Add(e, "c");
+        }));
+        Assert.DoesNotContain(Probe.Events, s => s.EndsWith(".start", StringComparison.Ordinal));
+
+        engine.RunFrame();
+
+        Assert.Equal(
+            ["manager.created", "a.created", "b.created", "c.created",
+             "manager.enabled", "a.enabled", "b.enabled", "c.enabled",
+             "b.start", "a.start", "c.start", "manager.start"],
+            Probe.Events);
+    }
+
+    [Fact]
+    public void A_component_on_an_inactive_object_starts_only_once_the_object_is_activated()
+    {
+        var engine = new GameEngine();
+        Probe p = Add(engine, "p");
+        p.Owner.SetActive(false);
+        Probe.Events.Clear();
+        engine.RunFrame();
+        engine.RunFrame();
+        Assert.Empty(Probe.Events);
+        Assert.Equal(-1, p.LastUpdateFrame);
+
+        p.Owner.SetActive(true);
+        engine.RunFrame();
+
+        Assert.Equal(["p.enabled", "p.start"], Probe.Events);
+        Assert.Equal(2, p.LastUpdateFrame);
+    }
+
+    [Fact]
+    public void An_instance_registration_reads_empty_once_its_object_is_destroyed()
+    {
+        var engine = new GameEngine();
+        var first = new GameObject(engine, "first").AddComponent<Singleton>();
+        var duplicate = new GameObject(engine, "duplicate").AddComponent<Singleton>();
+        Assert.Same(first, Singleton.Instance);
+        Assert.False(duplicate.IsAlive);
+
+        first.Owner.Destroy();
+
+        Assert.False(Singleton.Instance is { IsAlive: true });
+        var second = new GameObject(engine, "second").AddComponent<Singleton>();
+        Assert.True(second.IsAlive);
+        Assert.Same(second, Singleton.Instance);
+    }
+
+    [Fact]
+    public void Class_state_reset_clears_the_registration()
+    {
+        var engine = new GameEngine();
+        new GameObject(engine, "s").AddComponent<Singleton>();
+        ClassState.ResetAll();
+        Assert.Null(Singleton.Instance);
+        Assert.Null(GameEngine.Current);
+    }
+}

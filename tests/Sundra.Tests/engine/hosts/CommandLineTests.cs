@@ -1,0 +1,81 @@
+
+namespace Sundra.Tests;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void Options_take_their_value_next_or_after_an_equals_sign()
+    {
+        CommandLineOptions o = CommandLine.Parse(
+            ["--headless", "--frames=600", "--seed", "-3", "--scene", "levels/a.json", "--prefs=p.json", "--log", "x=y.log"]);
+
+        Assert.True(o.Headless);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal("levels/a.json", o.Scene);
+        Assert.Equal("p.json", o.PrefsPath);
+        Assert.Equal("x=y.log", o.LogPath);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Help);
+        Assert.Equal("adversarial", CommandLine.Parse(["--games", "2", "--autoplay-style", "adversarial"]).AutoplayStyle);
+    }
+
+    [Fact]
+    public void No_arguments_mean_the_window_the_default_scene_and_no_frame_limit()
+    {
+        CommandLineOptions o = CommandLine.Parse([]);
+
+        Assert.False(o.Headless);
+        Assert.Null(o.Frames);
+        Assert.Null(o.Seed);
+        Assert.Null(o.Scene);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--frames=x", "--frames expects a whole number, 0 or more, found 'x'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value: --frames N")]
+    [InlineData("--frames --headless", "--frames needs a value: --frames N")]
+    [InlineData("--frames ten", "--frames expects a whole number, 0 or more, found 'ten'")]
+    [InlineData("--frames -1", "--frames expects a whole number, 0 or more, found '-1'")]
+    [InlineData("--seed 1.5", "--seed expects a whole number, found '1.5'")]
+    [InlineData("--seed 99999999999", "--seed expects a whole number, found '99999999999'")]
+    [InlineData("--scene=", "--scene needs a value: --scene NAME-OR-FILE")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--seed 1 --seed 2", "--seed is given twice")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window; drop --headless")]
+    [InlineData("--unlocked --headless", "--unlocked is about the window's drawing; drop --headless")]
+    [InlineData("--autoplay-style wild", "--autoplay-style expects normal or adversarial, found 'wild'")]
+    [InlineData("--autoplay-style Adversarial", "--autoplay-style expects normal or adversarial, found 'Adversarial'")]
+    [InlineData("--replay r --seed 4", "--seed has no effect with --replay: the recording carries its seed")]
+    [InlineData("--prefs p.json --replay r", "--prefs has no effect with --replay: a replay starts from the recorded best score and keeps it in memory")]
+    [InlineData("--autoplay-skill 0.5", "--autoplay-skill has no effect without --autoplay or --games")]
+    [InlineData("--headless --autoplay-skill 0.5 --frames 9", "--autoplay-skill has no effect without --autoplay or --games")]
+    [InlineData("--autoplay-style adversarial", "--autoplay-style has no effect without --autoplay or --games")]
+    [InlineData("--tidy-scene s.json --frames 3", "--frames has no effect with --tidy-scene, which only tidies the file and exits")]
+    [InlineData("--trace t --tidy-scene s.json", "--trace has no effect with --tidy-scene, which only tidies the file and exits")]
+    public void A_bad_command_line_names_the_option(string args, string expected)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args.Split(' ')));
+        Assert.Equal(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--games 3 --autoplay-skill 0.5")]
+    [InlineData("--autoplay --autoplay-skill 0")]
+    [InlineData("--tidy-scene s.json --seed 3")]
+    [InlineData("--replay r --scene main --frames 10 --trace t")]
+    public void Options_that_work_together_are_accepted(string args)
+    {
+        CommandLine.Parse(args.Split(' '));
+    }
+
+    [Fact]
+    public void The_usage_lists_every_option_with_its_value()
+    {
+        string usage = CommandLine.Usage();
+        foreach (CommandLineOption o in CommandLine.Options)
+            Assert.Contains(o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+
+namespace Sundra.Tests;
+
+public sealed class StopSignalTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("sundra-signal-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string PathOf(string name) => Path.Combine(_folder, name);
+
+    [Theory]
+    [InlineData("TERM", 143)]
+    [InlineData("INT", 130)]
+    public void A_signal_ends_the_run_with_every_output_whole(string signal, int exitCode)
+    {
+        using var game = GameProcess.Start(
+        [
+            "--headless", "--autoplay", "--seed", "5", "--frames", "100000000",
+            "--trace", PathOf("trace.jsonl"), "--stats", PathOf("stats.json"), "--record", PathOf("run.replay"),
+            "--log", PathOf("game.log"), "--prefs", PathOf("prefs.json"),
+        ]);
+        // Some games in, with the trace's first block still in memory.
+        WaitUntil(() => File.Exists(PathOf("run.replay")) && new FileInfo(PathOf("run.replay")).Length > 2000, game);
+
+        game.Signal(signal);
+
+        Assert.Equal(exitCode, game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.Equal("", game.Stderr);
+        ReplayFile replay = ReplayFile.Load(PathOf("run.replay"));
+        Assert.NotNull(replay.EndFrame);
+        string[] trace = File.ReadAllLines(PathOf("trace.jsonl"));
+        Assert.NotEmpty(trace);
+        foreach (string line in trace)
+            JsonDocument.Parse(line).Dispose();
+        using JsonDocument stats = JsonDocument.Parse(File.ReadAllText(PathOf("stats.json")));
+        Assert.Equal(replay.EndFrame, stats.RootElement.GetProperty("frames").GetInt64());
+        Assert.True(File.Exists(PathOf("game.log")));
+    }
+
+    private static void WaitUntil(Func<bool> condition, GameProcess game)
+    {
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(60);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > giveUp)
+                Assert.Fail("the game never got going; stderr: " + game.Stderr);
+            Thread.Sleep(20);
+        }
+    }
+}

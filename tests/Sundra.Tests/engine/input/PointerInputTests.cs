@@ -1,0 +1,256 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class PointerInputTests : IDisposable
+{
+    // With the camera at the origin and the default size, world (1, 2) is virtual pixel (324, 588).
+    private static readonly Vector2 OnBox = new(324f, 588f);
+
+    private readonly GameEngine _engine = new();
+    private readonly PointerInput _pointer;
+
+    public PointerInputTests()
+    {
+        var cam = new GameObject(_engine, "Main Camera");
+        cam.Transform.Position = new Vector3(0f, 0f, -10f);
+        cam.AddComponent<Camera>();
+        _pointer = PointerInput.Of(_engine);
+    }
+
+    public void Dispose() => ClassState.ResetAll();
+
+    private Recorder Box(string name = "box", int layer = PhysicsLayers.Default, GameObject? parent = null)
+    {
+        var obj = new GameObject(_engine, name) { Layer = layer };
+        obj.Transform.Position = new Vector3(1f, 2f, 0f);
+        if (parent is not null)
+            obj.Transform.SetParent(parent.Transform);
+        obj.AddComponent<BoxCollider2D>().size = new Vector2(1f, 1f);
+        return obj.AddComponent<Recorder>();
+    }
+
+    [Theory]
+    [InlineData(0f, "click")]
+    [InlineData(5f, "click")]
+    [InlineData(8f, "click")]
+    [InlineData(9f, "begin drag end")]
+    [InlineData(40f, "begin drag end")]
+    public void A_release_within_the_threshold_clicks_and_beyond_it_drags(float moveBy, string expected)
+    {
+        Recorder box = Box();
+
+        _pointer.Press(OnBox);
+        _pointer.Move(OnBox + new Vector2(moveBy, 0f));
+        _pointer.Release(OnBox + new Vector2(moveBy, 0f));
+        _engine.RunFrame();
+
+        Assert.Equal(expected, box.Kinds);
+    }
+
+    [Fact]
+    public void A_drag_begins_once_follows_every_move_and_handlers_see_each_events_position()
+    {
+        Recorder box = Box();
+
+        _pointer.Press(OnBox);
+        _pointer.Move(OnBox + new Vector2(3f, 0f));
+        _engine.RunFrame();
+        _pointer.Move(OnBox + new Vector2(20f, 0f));
+        _pointer.Move(OnBox + new Vector2(30f, 5f));
+        _engine.RunFrame();
+        _pointer.Release(OnBox + new Vector2(31f, 5f));
+        _engine.RunFrame();
+
+        Assert.Equal(
+            ["begin@344,588", "drag@344,588", "drag@354,593", "end@355,593"],
+            box.Events);
+        Assert.Equal(OnBox + new Vector2(31f, 5f), _pointer.Position);
+    }
+
+    [Fact]
+    public void Fed_events_take_effect_in_the_next_frame()
+    {
+        Recorder box = Box();
+        _engine.RunFrame();
+
+        _pointer.Press(OnBox);
+        Assert.False(_pointer.IsDown);
+        _engine.RunFrame();
+        Assert.True(_pointer.IsDown);
+        Assert.Same(box.Owner, _pointer.PressedObject);
+
+        _pointer.Release(OnBox);
+        Assert.Equal("", box.Kinds);
+        _engine.RunFrame();
+        Assert.Equal("click", box.Kinds);
+    }
+
+    [Fact]
+    public void A_release_far_away_without_moves_between_is_a_drag_not_a_click()
+    {
+        Recorder box = Box();
+
+        _pointer.Press(OnBox);
+        _pointer.Release(OnBox + new Vector2(0f, -100f));
+        _engine.RunFrame();
+
+        Assert.Equal("begin drag end", box.Kinds);
+    }
+
+    [Fact]
+    public void Presses_beside_the_collider_or_on_an_ignore_raycast_object_reach_nobody()
+    {
+        Recorder box = Box();
+        Recorder ignored = Box("ignored", PhysicsLayers.IgnoreRaycast);
+        box.Owner.Transform.Position = new Vector3(-3f, 0f, 0f);
+
+        _pointer.Press(OnBox);
+        _pointer.Release(OnBox);
+        _pointer.Press(OnBox + new Vector2(200f, 0f));
+        _pointer.Release(OnBox + new Vector2(200f, 0f));
+        _engine.RunFrame();
+
+        Assert.Equal("", box.Kinds);
+        Assert.Equal("", ignored.Kinds);
+    }
+
+    [Fact]
+    public void Events_go_up_to_the_nearest_object_with_a_handler()
+    {
+        var holder = new GameObject(_engine, "holder");
+        Recorder handler = holder.AddComponent<Recorder>();
+        var part = new GameObject(_engine, "part");
+        part.Transform.SetParent(holder.Transform);
+        part.Transform.Position = new Vector3(1f, 2f, 0f);
+        part.AddComponent<BoxCollider2D>();
+
+        _pointer.Press(OnBox);
+        _pointer.Release(OnBox);
+        _engine.RunFrame();
+
+        Assert.Equal("click", handler.Kinds);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 1)]
+    [InlineData(100f, 30f, 1)]
+    [InlineData(140f, 0f, 0)]
+    [InlineData(0f, -60f, 0)]
+    public void A_button_is_pressed_on_release_only_while_the_pointer_is_still_over_it(float dx, float dy, int presses)
+    {
+        Counter target = CounterObject();
+        Button play = AddButton("play", target, new Vector2(270f, 120f));
+        Recorder box = Box();
+        box.Owner.Transform.Position = new Vector3(0f, -6.6667f, 0f);
+
+        _pointer.Press(play.position);
+        _pointer.Move(play.position + new Vector2(dx, dy));
+        _pointer.Release(play.position + new Vector2(dx, dy));
+        _engine.RunFrame();
+
+        Assert.Equal(presses, target.Count);
+        Assert.Equal("", box.Kinds);
+    }
+
+    [Fact]
+    public void The_topmost_showing_button_takes_the_press()
+    {
+        Counter target = CounterObject();
+        Button under = AddButton("under", target, new Vector2(270f, 120f));
+        Button over = AddButton("over", target, new Vector2(300f, 120f));
+        Button hidden = AddButton("hidden", target, new Vector2(290f, 120f));
+        hidden.Owner.SetActive(false);
+
+        Click(new Vector2(290f, 120f));
+        Assert.Equal("over", target.Last);
+
+        over.Owner.SetActive(false);
+        Click(new Vector2(290f, 120f));
+        Assert.Equal("under", target.Last);
+        Assert.Equal(2, target.Count);
+        Assert.NotNull(under);
+    }
+
+    [Fact]
+    public void A_key_presses_the_first_showing_button_that_lists_it()
+    {
+        Counter target = CounterObject();
+        Button hidden = AddButton("hidden", target, new Vector2(100f, 100f), "Space");
+        hidden.Owner.SetActive(false);
+        AddButton("other", target, new Vector2(200f, 100f), "Enter");
+        AddButton("play", target, new Vector2(300f, 100f), "Enter", "Space");
+        AddButton("later", target, new Vector2(400f, 100f), "Space");
+
+        _pointer.Key("space");
+        _engine.RunFrame();
+        Assert.Equal(["play"], target.Pressed);
+
+        _pointer.Key("Escape");
+        _pointer.Key("Enter");
+        _engine.RunFrame();
+        Assert.Equal(["play", "other"], target.Pressed);
+    }
+
+    [Fact]
+    public void Moves_without_a_press_only_move_the_pointer()
+    {
+        Recorder box = Box();
+
+        _pointer.Move(OnBox);
+        _pointer.Move(OnBox + new Vector2(50f, 0f));
+        _pointer.Release(OnBox);
+        _engine.RunFrame();
+
+        Assert.Equal("", box.Kinds);
+        Assert.Equal(OnBox, _pointer.Position);
+        Assert.False(_pointer.IsDown);
+    }
+
+    private void Click(Vector2 at)
+    {
+        _pointer.Press(at);
+        _pointer.Release(at);
+        _engine.RunFrame();
+    }
+
+    private Counter CounterObject() => new GameObject(_engine, "ui").AddComponent<Counter>();
+
+    private Button AddButton(string name, Counter target, Vector2 at, params string[] keys)
+    {
+        var obj = new GameObject(_engine, name);
+        Button b = obj.AddComponent<Button>();
+        b.position = at;
+        b.size = new Vector2(200f, 80f);
+        b.target = target;
+        b.operation = name;
+        b.keys = keys;
+        target.Define(name);
+        return b;
+    }
+
+    public sealed class Recorder : Component, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+
+        public string Kinds => string.Join(" ", Events.Select(static e => e[..e.IndexOf('@')]));
+
+        public void OnPointerClick() => Add("click");
+        public void OnBeginDrag() => Add("begin");
+        public void OnDrag() => Add("drag");
+        public void OnEndDrag() => Add("end");
+
+        private void Add(string kind) => Events.Add($"{kind}@{Pointer.Position.X:0},{Pointer.Position.Y:0}");
+    }
+
+    public sealed class Counter : Component
+    {
+        public readonly List<string> Pressed = new();
+
+        public int Count => Pressed.Count;
+        public string? Last => Pressed.Count == 0 ? null : Pressed[^1];
+
+        public void Define(string name) => DefineOperation(name, () => Pressed.Add(name));
+    }
+}

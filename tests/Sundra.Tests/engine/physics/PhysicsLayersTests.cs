@@ -1,0 +1,46 @@
+
+namespace Sundra.Tests.Platform.Physics;
+
+public sealed class PhysicsLayersTests
+{
+    [Theory]
+    [InlineData(GameLayers.Boundary, "Boundary")]
+    [InlineData(GameLayers.Ball, "Ball")]
+    [InlineData(GameLayers.CutLines, "CutLines")]
+    [InlineData(GameLayers.Item, "Item")]
+    public void The_game_layers_keep_the_numbers_scene_files_and_traces_know_even_when_defined_again(int layer, string name)
+    {
+        GameLayers.Register();
+
+        Assert.Equal(layer, PhysicsLayers.NameToLayer(name));
+        Assert.Equal(name, PhysicsLayers.LayerToName(layer));
+    }
+
+    [Theory]
+    [InlineData(GameLayers.Ball, "Bumper")]
+    [InlineData(PhysicsLayers.TransparentFX, "Glass")]
+    [InlineData(20, "Boundary")]
+    [InlineData(20, "Default")]
+    public void A_layer_or_a_name_already_given_is_not_given_again(int layer, string name)
+    {
+        string layerName = PhysicsLayers.LayerToName(layer);
+        int nameLayer = PhysicsLayers.NameToLayer(name);
+
+        Assert.Throws<InvalidOperationException>(() => PhysicsLayers.Define(layer, name));
+
+        Assert.Equal(layerName, PhysicsLayers.LayerToName(layer));
+        Assert.Equal(nameLayer, PhysicsLayers.NameToLayer(name));
+    }
+
+    [Theory]
+    [InlineData(-1, "Far")]
+    [InlineData(32, "Far")]
+    [InlineData(20, "")]
+    public void A_layer_outside_a_mask_or_an_empty_name_is_refused(int layer, string name)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => PhysicsLayers.Define(layer, name));
+
+        Assert.Equal(-1, PhysicsLayers.NameToLayer("Far"));
+        Assert.Equal("", PhysicsLayers.LayerToName(20));
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using static Sundra.Tests.Platform.Physics.PhysicsScene;
+
+namespace Sundra.Tests.Platform.Physics;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class RayCastTests : IDisposable
+{
+    private static readonly int BoundaryMask = PhysicsLayers.MaskOf(GameLayers.Boundary);
+
+    // Slanted walls: the hit must still lie on the wall.
+    private static readonly Vector2[] Pentagon =
+    [
+        new(-3.3f, -4.1f), new(3.7f, -3.9f), new(4.9f, 1.3f), new(0.3f, 5.7f), new(-4.6f, 1.9f),
+    ];
+
+    public void Dispose() => ClassState.ResetAll();
+
+    public static TheoryData<float, float, float, float, float, float> InsideLShape => new()
+    {
+        // origin, direction, expected hit
+        { -2f, -3f, 0f, 1f, -2f, 6f },
+        { 2f, -3f, 0f, 1f, 2f, 1f },
+        { 2f, -3f, 1f, 0f, 4.5f, -3f },
+        { -2f, 3f, 1f, 0f, 0f, 3f },
+        { -2f, 3f, -1f, 0f, -4.5f, 3f },
+        { 1.3f, 0.1f, 0f, -1f, 1.3f, -6f },
+        // Through the inner corner and through an outer corner: the corner itself.
+        { -1f, 0f, 1f, 1f, 0f, 1f },
+        { 0f, -1.5f, 0.9f, -0.9f, 4.5f, -6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(InsideLShape))]
+    public void Ray_from_inside_hits_the_outline_exactly(float ox, float oy, float dx, float dy, float hx, float hy)
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, LShape);
+
+        Assert.True(Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.Same(boundary, hit.collider);
+        Assert.Equal(new Vector2(hx, hy), hit.point);
+        Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.point), hit.distance, 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0.6f, 0.8f)]
+    [InlineData(-0.28f, -0.96f)]
+    public void Ray_hit_on_a_slanted_wall_lies_on_the_wall(float dx, float dy)
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Pentagon);
+        var origin = new Vector2(0.4f, -0.7f);
+
+        Assert.True(Physics2D.RayCast(origin, new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.True(DistanceToOutline(Pentagon, hit.point) < 1e-6f, $"{hit.point} is off the outline");
+        if (dx == 0f)
+            Assert.Equal(origin.X, hit.point.X);
+        if (dy == 0f)
+            Assert.Equal(origin.Y, hit.point.Y);
+        // The first wall along the ray, not one further on.
+        Vector2 halfway = (origin + hit.point) * 0.5f;
+        Assert.True(Inside(Pentagon, halfway));
+    }
+
+    [Fact]
+    public void Ray_starting_on_a_wall_hits_it_at_distance_zero()
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle);
+        var onWall = new Vector2(-4.5f, 1f);
+
+        Assert.True(Physics2D.RayCast(onWall, new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.Same(boundary, hit.collider);
+        Assert.Equal(onWall, hit.point);
+        Assert.Equal(0f, hit.distance);
+    }
+
+    [Fact]
+    public void Ray_along_a_wall_ends_at_the_corner()
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle);
+
+        Assert.True(Physics2D.RayCast(new Vector2(0f, -6f), new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        // The bottom wall runs along the ray and is not hit; the right wall meets it at the corner.
+        Assert.Equal(new Vector2(4.5f, -6f), hit.point);
+    }
+
+    [Theory]
+    [InlineData(10f, 0f, 1f, 0f, false)]
+    [InlineData(10f, 0f, 0f, 1f, false)]
+    [InlineData(10f, 0f, -1f, 0f, true)]
+    public void Ray_from_outside_hits_only_when_it_points_at_the_outline(float ox, float oy, float dx, float dy, bool hits)
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle);
+
+        bool found = Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
+
+        Assert.Equal(hits, found);
+        if (hits)
+            Assert.Equal(new Vector2(4.5f, oy), hit.point);
+    }
+
+    [Theory]
+    [InlineData(1f, -1f, 0f, 1f, true, 1f, 0f)]
+    [InlineData(3f, 1f, -1f, 0f, true, 2f, 1f)]
+    [InlineData(3f, -1f, 0f, 1f, false, 0f, 0f)]
+    [InlineData(2.5f, 2.5f, -1f, 0f, false, 0f, 0f)]
+    [InlineData(-1f, 0.5f, 0f, -1f, false, 0f, 0f)]
+    public void Ray_past_the_end_of_an_open_chain_misses(float ox, float oy, float dx, float dy, bool hits, float hx, float hy)
+    {
+        var engine = new GameEngine();
+        var go = new GameObject(engine, "chain") { Layer = GameLayers.Boundary };
+        go.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(0f, 0f), new Vector2(2f, 0f), new Vector2(2f, 2f)]);
+
+        bool found = Physics2D.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit);
+
+        Assert.Equal(hits, found);
+        if (hits)
+            Assert.Equal(new Vector2(hx, hy), hit.point);
+    }
+
+    [Fact]
+    public void Ray_respects_the_layer_mask_and_the_distance()
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle);
+        var itemObject = new GameObject(engine, "item") { Layer = GameLayers.Item };
+        itemObject.Transform.Position = new Vector3(0f, 2f, 0f);
+        BoxCollider2D item = itemObject.AddComponent<BoxCollider2D>();
+        var ignored = new GameObject(engine, "ignored") { Layer = PhysicsLayers.IgnoreRaycast };
+        ignored.Transform.Position = new Vector3(0f, 1f, 0f);
+        ignored.AddComponent<CircleCollider2D>().radius = 0.25f;
+        Vector2 origin = Vector2.Zero, up = new(0f, 1f);
+
+        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out RaycastHit2D toBoundary));
+        Assert.Same(boundary, toBoundary.collider);
+        Assert.Equal(new Vector2(0f, 6f), toBoundary.point);
+
+        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D first));
+        Assert.Same(item, first.collider);
+        Assert.Equal(new Vector2(0f, 1.5f), first.point);
+
+        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D any));
+        Assert.Equal("ignored", any.collider!.Owner.Name);
+        Assert.Equal(0.75f, any.distance, 5);
+
+        Assert.False(Physics2D.RayCast(origin, up, 1.4f, PhysicsLayers.DefaultRaycastLayers, out _));
+    }
+
+    [Fact]
+    public void Ray_ignores_disabled_colliders_and_inactive_objects()
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle);
+        Vector2 origin = Vector2.Zero, up = new(0f, 1f);
+
+        boundary.Enabled = false;
+        Assert.False(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+        boundary.Enabled = true;
+        boundary.Owner.SetActive(false);
+        Assert.False(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+        boundary.Owner.SetActive(true);
+        Assert.True(Physics2D.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out _));
+    }
+
+    [Fact]
+    public void New_points_replace_the_outline_at_once()
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle);
+        boundary.SetPoints(Closed(LShape));
+
+        Assert.True(Physics2D.RayCast(new Vector2(2f, -3f), new Vector2(0f, 1f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
+        Assert.Equal(new Vector2(2f, 1f), hit.point);
+    }
+
+    [Fact]
+    public void Point_query_finds_boxes_and_circles_and_nothing_elsewhere()
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle);
+        var itemObject = new GameObject(engine, "item") { Tag = "DirectionItem", Layer = GameLayers.Item };
+        itemObject.Transform.Position = new Vector3(2f, 3f, 0f);
+        itemObject.Transform.LocalEulerZ = 90f;
+        BoxCollider2D box = itemObject.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 0.5f);
+        box.isTrigger = true;
+        var marker = new GameObject(engine, "marker");
+        marker.Transform.Position = new Vector3(-2f, -1f, 0f);
+        CircleCollider2D circle = marker.AddComponent<CircleCollider2D>();
+        circle.radius = 0.5f;
+        int all = PhysicsLayers.DefaultRaycastLayers;
+
+        // Turned a quarter: the box is tall, not wide.
+        Assert.Same(box, Physics2D.OverlapPoint(new Vector2(2.1f, 3.9f), all));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2.9f, 3.1f), all));
+        Assert.Same(circle, Physics2D.OverlapPoint(new Vector2(-2.3f, -0.7f), all));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(-2.4f, -0.6f), all));
+        // Edges have no inside.
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(4.5f, 0f), all));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(GameLayers.Boundary)));
+
+        Assert.True(Physics2D.RayCast(new Vector2(2f, 3f), Vector2.Zero, 1f, all, out RaycastHit2D hit));
+        Assert.Same(box, hit.collider);
+        Assert.Equal("DirectionItem", hit.collider!.Owner.Tag);
+        Assert.False(Physics2D.RayCast(new Vector2(0f, 0f), Vector2.Zero, 1f, all, out _));
+    }
+}

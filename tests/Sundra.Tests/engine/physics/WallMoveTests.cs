@@ -1,0 +1,44 @@
+using System.Numerics;
+using static Sundra.Tests.Platform.Physics.PhysicsScene;
+
+namespace Sundra.Tests.Platform.Physics;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class WallMoveTests : IDisposable
+{
+    public void Dispose() => ClassState.ResetAll();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_moved_by_its_parent_or_itself_stops_the_ball_where_it_now_stands(bool moveParent)
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle, bounciness: 1f);
+        var holder = new GameObject(engine, "holder");
+        var wallObject = new GameObject(engine, "wall");
+        wallObject.Transform.SetParent(holder.Transform);
+        wallObject.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = new Vector2(0.2f, 8f);
+        wall.bounciness = 1f;
+        wall.friction = 0f;
+        Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), new Vector2(6f, 0f));
+        Run(engine, 10);
+
+        if (moveParent)
+            holder.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
+        else
+            wallObject.Transform.LocalPosition = new Vector3(4f, 0f, 0f);
+        float turnedAt = float.NaN;
+        for (int frame = 0; frame < 120 && float.IsNaN(turnedAt); frame++)
+        {
+            engine.RunFrame();
+            if (ball.velocity.X < 0f)
+                turnedAt = ball.Transform.Position.X;
+        }
+
+        // The wall now stands at x = 4: the ball turns 0.25 before it, not where the wall was built first.
+        Assert.InRange(turnedAt, 3.6f, 3.8f);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class PlayerControllerTests : IDisposable
+{
+    public void Dispose() => ClassState.ResetAll();
+
+    [Theory]
+    [InlineData(1f, 0f, 1f / 60f)]
+    [InlineData(0f, 1f, 1f / 60f)]
+    [InlineData(1f, 1f, 1f / 60f)]
+    [InlineData(0.3f, 0.7f, 1f / 60f)]
+    [InlineData(0.5f, 0.25f, 0.02f)]
+    public void Launch_heads_up_right_at_speed_times_step_times_ten(float x, float y, float step)
+    {
+        GameRig rig = GameRig.Create();
+        rig.Engine.FixedStep = step;
+        rig.Frames(1);
+        rig.Random.Push(x, y);
+
+        GameRig.Manager.GameState = GameState.Playing;
+
+        Vector2 v = rig.Body.velocity;
+        Assert.Equal(new Vector2(x, y), GameRig.Ball.moveDirection);
+        Assert.True(v.X >= 0f && v.Y >= 0f);
+        Assert.Equal(30f * step * 10f, v.Length(), 4);
+        Assert.Equal(x / MathF.Sqrt(x * x + y * y), v.X / v.Length(), 5);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.000005f, 0.000005f)]
+    public void A_draw_of_no_length_leaves_the_ball_standing(float x, float y)
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        rig.Body.velocity = new Vector2(3f, 3f);
+        rig.Random.Push(x, y);
+
+        GameRig.Ball.OnGameStateChanged(GameState.Playing, GameState.Prepare);
+
+        Assert.Equal(Vector2.Zero, rig.Body.velocity);
+    }
+
+    [Fact]
+    public void A_short_but_real_draw_still_launches()
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        rig.Random.Push(0.00002f, 0f);
+
+        GameRig.Ball.OnGameStateChanged(GameState.Playing, GameState.Prepare);
+
+        Assert.Equal(new Vector2(5f, 0f), rig.Body.velocity);
+    }
+
+    [Theory]
+    [InlineData(GameState.Prepare)]
+    [InlineData(GameState.GameOver)]
+    public void Other_states_leave_the_ball_alone(GameState state)
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        rig.Body.velocity = new Vector2(1f, 2f);
+
+        GameRig.Ball.OnGameStateChanged(state, GameState.Playing);
+
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.velocity);
+    }
+
+    [Fact]
+    public void A_marker_turns_the_ball_at_once_and_goes_three_tenths_later()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+        Collider2D marker = Marker(rig.Engine);
+
+        rig.Random.Push(0f, 1f);
+        GameRig.Ball.OnTriggerEnter2D(marker);
+        Assert.Equal(new Vector2(0f, 5f), rig.Body.velocity);
+
+        rig.Frames(2);
+        rig.Random.Push(1f, 0f);
+        GameRig.Ball.OnTriggerEnter2D(marker);
+        Assert.Equal(new Vector2(5f, 0f), rig.Body.velocity);
+        Assert.True(marker.Owner.IsAlive);
+
+        rig.Frames(1);
+        Assert.False(marker.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void A_cut_line_starts_a_die_routine_per_entry_even_outside_Playing()
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        int deaths = 0;
+        GameEvents.BallDied += _ => deaths++;
+        rig.Body.velocity = new Vector2(2f, 2f);
+
+        GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineOne"));
+        GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineTwo"));
+
+        Assert.Equal(2, deaths);
+        Assert.Equal(Vector2.Zero, rig.Body.velocity);
+        Assert.Equal(GameState.GameOver, GameRig.Manager.GameState);
+    }
+
+    [Fact]
+    public void Death_is_announced_then_the_camera_shakes_and_half_a_second_later_the_item_goes_home()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+        CameraShake shake = GameRig.Camera.GetComponent<CameraShake>()!;
+        DragDirObject item = GameRig.Item;
+        item.Transform.SetParent(null);
+        item.Transform.Position = new Vector3(1f, 2f, 0f);
+        bool shakingAtDeath = true;
+        Vector2 velocityAtDeath = Vector2.One;
+        GameEvents.BallDied += _ =>
+        {
+            shakingAtDeath = shake.IsShaking;
+            velocityAtDeath = rig.Body.velocity;
+        };
+
+        GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineOne"));
+
+        Assert.False(shakingAtDeath);
+        Assert.Equal(Vector2.Zero, velocityAtDeath);
+        Assert.True(shake.IsShaking);
+
+        rig.Frames(4);
+        Assert.Null(item.Transform.Parent);
+
+        rig.Frames(1);
+        Assert.Same(item.parent, item.Transform.Parent);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void During_a_rescale_the_ball_stands_passes_through_walls_and_ignores_markers()
+    {
+        GameRig rig = GameRig.Create().Play();
+        Rigidbody2D body = rig.Body;
+
+        GameRig.Ball.OnStopPlayer(true);
+        Assert.Equal(Vector2.Zero, body.velocity);
+        Assert.False(body.collidesWithSolids);
+
+        Collider2D marker = Marker(rig.Engine);
+        GameRig.Ball.OnTriggerEnter2D(marker);
+        Assert.Equal(Vector2.Zero, body.velocity);
+
+        rig.Random.Push(1f, 0f);
+        GameRig.Ball.OnStopPlayer(false);
+        Assert.True(body.collidesWithSolids);
+        Assert.Equal(new Vector2(5f, 0f), body.velocity);
+    }
+
+    [Fact]
+    public void A_spawned_marker_sits_on_the_ball_at_half_size_and_is_live()
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        GameObject template = Marker(rig.Engine).Owner;
+        template.SetActive(false);
+        GameRig.Ball.changeDirObject = template;
+
+        GameObject copy = GameRig.Ball.SpawnChangeDirObj()!;
+
+        Assert.NotSame(template, copy);
+        Assert.Equal(GameRig.Ball.Transform.Position, copy.Transform.Position);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 1f), copy.Transform.LocalScale);
+        Assert.Equal("ChangeDirection", copy.Tag);
+        Assert.True(copy.ActiveInHierarchy);
+    }
+
+    private static Collider2D Marker(GameEngine engine)
+    {
+        var marker = new GameObject(engine, "Marker") { Tag = "ChangeDirection" };
+        CircleCollider2D trigger = marker.AddComponent<CircleCollider2D>();
+        trigger.isTrigger = true;
+        return trigger;
+    }
+
+    private static Collider2D CutLine(GameEngine engine, string name)
+    {
+        var line = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
+        EdgeCollider2D trigger = line.AddComponent<EdgeCollider2D>();
+        trigger.isTrigger = true;
+        return trigger;
+    }
+}

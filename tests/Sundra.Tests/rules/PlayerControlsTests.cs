@@ -1,0 +1,247 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+[Collection(ClassStateCollection.Name)]
+public sealed class PlayerControlsTests : IDisposable
+{
+    private readonly GameEngine _engine;
+    private readonly PointerInput _input;
+    private int _callbacks;
+
+    public PlayerControlsTests()
+    {
+        _engine = new GameEngine { Random = new SeededRandom(5) };
+        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _input = PointerInput.Of(_engine);
+        SceneFile scene = SceneFile.Load("main");
+        _engine.SceneResolver = _ => scene;
+        _engine.LoadSceneNow(scene);
+        _engine.AddFrameCallback(() => _callbacks++);
+        _engine.RunFrame();
+    }
+
+    public void Dispose() => ClassState.ResetAll();
+
+    private GameObject Overlay => _engine.Find("PauseOverlay")!;
+
+    private Vector3 BallAt => PlayerController.Instance!.Transform.Position;
+
+    private void Frames(int count)
+    {
+        for (int i = 0; i < count; i++)
+            _engine.RunFrame();
+    }
+
+    private void Key(string key)
+    {
+        _input.Key(key);
+        _engine.RunFrame();
+    }
+
+    private void PlayAWhile()
+    {
+        Key("Space");
+        Frames(30);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+    }
+
+    [Theory]
+    [InlineData("P")]
+    [InlineData("Escape")]
+    public void Pause_stops_game_time_until_resumed(string key)
+    {
+        PlayAWhile();
+        var told = new List<bool>();
+        GameEvents.PauseChanged += told.Add;
+        Key(key);
+        Assert.True(_engine.IsPaused);
+        Assert.True(Overlay.ActiveInHierarchy);
+        (long frame, double time, Vector3 ball, int callbacks) = (_engine.FrameCount, _engine.GameTime, BallAt, _callbacks);
+
+        Frames(120);
+
+        Assert.Equal((frame, time, ball, callbacks), (_engine.FrameCount, _engine.GameTime, BallAt, _callbacks));
+        Key("P");
+        Assert.False(_engine.IsPaused);
+        Assert.False(Overlay.ActiveInHierarchy);
+        Assert.Equal([true, false], told);
+        Assert.Equal(frame, _engine.FrameCount);
+        _engine.RunFrame();
+        Assert.Equal(frame + 1, _engine.FrameCount);
+        Assert.NotEqual(ball, BallAt);
+    }
+
+    [Fact]
+    public void Escape_on_the_overlay_and_its_quit_control_end_the_program()
+    {
+        PlayAWhile();
+        Key("P");
+
+        Key("Escape");
+
+        Assert.True(_engine.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_focus_loss_in_play_shows_the_same_overlay_and_elsewhere_nothing()
+    {
+        _engine.RequestPause();
+        Assert.False(_engine.IsPaused);
+
+        PlayAWhile();
+        _engine.RequestPause();
+
+        Assert.True(_engine.IsPaused);
+        Assert.True(Overlay.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_scripted_run_is_never_held()
+    {
+        PlayAWhile();
+        _input.AcceptsLiveInput = false;
+
+        Key("P");
+        _engine.RequestPause();
+
+        Assert.False(_engine.IsPaused);
+    }
+
+    [Fact]
+    public void While_paused_the_pointer_reaches_only_buttons_and_nothing_fed_is_recorded()
+    {
+        var recorded = new List<(long Frame, InputEventKind Kind)>();
+        _input.Recorder = new ListRecorder(recorded);
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Camera camera = Camera.Main!;
+        Vector2 item = camera.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        Key("P");
+        recorded.Clear();
+
+        _input.Press(item);
+        _input.Move(item + new Vector2(0f, 200f));
+        _input.Release(item + new Vector2(0f, 200f));
+        Frames(3);
+
+        Assert.False(DragDirObject.Instance.isDragging);
+        Assert.Equal(home, DragDirObject.Instance.Transform.Position);
+        Assert.Empty(recorded);
+    }
+
+    [Fact]
+    public void An_item_carried_when_the_game_pauses_goes_home()
+    {
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+        _input.Press(item);
+        _input.Move(item + new Vector2(0f, 40f));
+        _engine.RunFrame();
+        Assert.True(DragDirObject.Instance.isDragging);
+
+        Key("P");
+
+        Assert.False(DragDirObject.Instance.isDragging);
+        Assert.Equal(home, DragDirObject.Instance.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0f, 60f)]
+    [InlineData(60f, 0f)]
+    [InlineData(-42f, 42f)]
+    public void A_fast_drag_picks_the_item_up_from_its_first_move(float dx, float dy)
+    {
+        PlayAWhile();
+        Vector3 home = DragDirObject.Instance!.Transform.Position;
+        Vector2 item = Camera.Main!.WorldToScreenPoint(new Vector2(home.X, home.Y));
+
+        _input.Press(item);
+        _input.Move(item + new Vector2(dx, dy));
+        _engine.RunFrame();
+
+        Assert.True(DragDirObject.Instance.isDragging);
+    }
+
+    [Fact]
+    public void While_paused_only_the_overlay_answers_keys_and_presses()
+    {
+        PlayAWhile();
+        Key("P");
+        var showing = _engine.FindObjectsOfType<Button>().Where(b => b.IsShowing).Select(b => b.Owner.Name).Order().ToArray();
+        Assert.Equal(["QuitPausedBtn", "ResumeBtn"], showing);
+
+        var focused = new HashSet<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            Key("Tab");
+            focused.Add(_input.Focused?.Owner.Name ?? "none");
+        }
+        Assert.Equal(["QuitPausedBtn", "ResumeBtn"], focused.Order().ToArray());
+        // Where the header's end control shows during play.
+        _input.Press(new Vector2(60f, 858f));
+        _input.Release(new Vector2(60f, 858f));
+        Frames(2);
+
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+        Assert.False(_engine.IsQuitRequested);
+    }
+
+    [Fact]
+    public void A_paused_run_and_its_replay_write_the_same_trace()
+    {
+        string Run(bool live)
+        {
+            ClassState.ResetAll();
+            var stream = new MemoryStream();
+            var engine = new GameEngine { Random = new SeededRandom(5) };
+            var prefs = new MemoryPreferences();
+            engine.Services.Set<IPreferences>(prefs);
+            engine.Services.Set(new ScoreService(prefs));
+            PointerInput input = PointerInput.Of(engine);
+            input.AcceptsLiveInput = live;
+            GameTrace.Attach(engine, new TraceWriter(stream), null);
+            GameSound.Attach(engine, new AudioCues(new SilentAudioDevice()), prefs);
+            SceneFile scene = SceneFile.Load("main");
+            engine.SceneResolver = _ => scene;
+            engine.LoadSceneNow(scene);
+            void Frames(int count)
+            {
+                for (int i = 0; i < count; i++)
+                    engine.RunFrame();
+            }
+            Frames(2);
+            input.Key("Space");
+            Frames(40);
+            input.Key("P");
+            Frames(1);
+            Assert.Equal(live, engine.IsPaused);
+            if (live)
+            {
+                // What a replay never sees: the paused frames and the press that resumes.
+                Frames(30);
+                input.Key("P");
+                Frames(1);
+                Assert.False(engine.IsPaused);
+            }
+            Frames(90);
+            GameTrace.Flush();
+            string trace = System.Text.Encoding.UTF8.GetString(stream.ToArray());
+            GameSound.Close();
+            GameTrace.Close();
+            return trace;
+        }
+
+        string paused = Run(live: true);
+        string replayed = Run(live: false);
+
+        Assert.Contains("\"button\"", paused);
+        Assert.Equal(replayed, paused);
+    }
+
+    private sealed class ListRecorder(List<(long, InputEventKind)> into) : IInputRecorder
+    {
+        public void Record(long frame, InputEventKind kind, float x, float y, string? key) => into.Add((frame, kind));
+    }
+}
