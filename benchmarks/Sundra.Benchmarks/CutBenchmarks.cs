@@ -7,13 +7,8 @@ namespace Sundra.Benchmarks;
 [MemoryDiagnoser]
 public class CutBenchmarks
 {
-    private readonly CutState _state = new();
-    private Vector2[] _field = [];
-    private Vector2 _origin;
-    private Vector2 _p1;
-    private Vector2 _p2;
-    private Vector2 _one;
-    private Vector2 _two;
+    private CutInput _cut;
+    private Vector2[] _marked = [];
 
     [Params(CoordinateDirection.North_South, CoordinateDirection.North_East)]
     public CoordinateDirection Direction { get; set; }
@@ -24,46 +19,39 @@ public class CutBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _field = Shape == "comb12" ? Shapes.Comb(12) : Shapes.InitialField;
-        _origin = new Vector2(0.7f, -1.3f);
-        CutGeometry.TryGetLineDirections(Direction, out _one, out _two);
-        PolygonMath.RayCast(_field, _origin, _one, out _p1);
-        PolygonMath.RayCast(_field, _origin, _two, out _p2);
+        Vector2[] field = Shape == "comb12" ? Shapes.Comb(12) : Shapes.InitialField;
+        var origin = new Vector2(0.7f, -1.3f);
+        CutGeometry.TryGetLineDirections(Direction, out Vector2 one, out Vector2 two);
+        PolygonMath.RayCast(field, origin, one, out Vector2 p1);
+        PolygonMath.RayCast(field, origin, two, out Vector2 p2);
+        _cut = new CutInput(
+            Field: field,
+            Origin: origin,
+            Direction: Direction,
+            PointOne: p1,
+            PointTwo: p2,
+            HeadOne: origin + 0.3f * one,
+            HeadTwo: origin + 0.3f * two,
+            Ball: new Vector2(-2f, -3f),
+            Screen: new ScreenCorners(
+                SW: new Vector2(-5f, -8.888889f),
+                NW: new Vector2(-5f, 8.888889f),
+                SE: new Vector2(5f, -8.888889f),
+                NE: new Vector2(5f, 8.888889f)),
+            CanDraw: true,
+            Sentinel: new Vector2(1000f, 1000f));
+        _marked = new Vector2[field.Length];
     }
 
     [Benchmark]
     public Vector2[]? SplitOnly()
     {
-        Reset();
-        CutGeometry.CalculateForRect(_state);
-        return CutGeometry.CalculateVerticesNeedDelete(_state);
+        // The steps mark the vertices they are given, so each run starts from the field again.
+        _cut.Field.CopyTo(_marked, 0);
+        KeptSideRectangle side = KeptSideRectangle.CalculateForRect(in _cut, _marked)!.Value;
+        return FieldSplit.CalculateVerticesNeedDelete(in _cut, side, _marked);
     }
 
     [Benchmark]
-    public Vector2[]? WholeCut()
-    {
-        Reset();
-        return CutGeometry.ApplyCut(_state, out _);
-    }
-
-    // The split writes sentinels into the live vertex list, so each run starts from the field again.
-    private void Reset()
-    {
-        CutState s = _state;
-        s.directionChosen = Direction;
-        s.pointCollisionOne = _p1;
-        s.pointCollisionTwo = _p2;
-        s.canDraw = true;
-        s.isRectContainPlayer = false;
-        s.origin = _origin;
-        s.headOne = _origin + 0.3f * _one;
-        s.headTwo = _origin + 0.3f * _two;
-        s.ball = new Vector2(-2f, -3f);
-        s.screenSW = new Vector2(-5f, -8.888889f);
-        s.screenNW = new Vector2(-5f, 8.888889f);
-        s.screenSE = new Vector2(5f, -8.888889f);
-        s.screenNE = new Vector2(5f, 8.888889f);
-        s.vertices.Clear();
-        s.vertices.AddRange(_field);
-    }
+    public Vector2[]? WholeCut() => Cut.Make(in _cut).Polygon;
 }

@@ -4,7 +4,7 @@ namespace Sundra.Cutting;
 
 public sealed partial class DrawLines
 {
-    /// <summary>What one cut saw and made, kept for the trace: taken once per cut, never per frame.</summary>
+    /// <summary>What one cut read and made, kept for the trace and the game's observers: one per cut, never per frame.</summary>
     public sealed class CutRecord
     {
         public long Frame { get; init; }
@@ -25,9 +25,10 @@ public sealed partial class DrawLines
         public bool CanDraw { get; init; }
         public Vector2 Sentinel { get; init; }
 
-        /// <summary>The field polygon before any vertex was marked.</summary>
+        /// <summary>The field polygon the cut read, no vertex marked.</summary>
         public Vector2[] Field { get; init; } = [];
 
+        /// <summary>The kept-side rectangle; all zero for a direction outside the six.</summary>
         public Rect2 Rect { get; init; }
         public bool BallInside { get; init; }
 
@@ -44,50 +45,31 @@ public sealed partial class DrawLines
         /// <summary>The polygon handed to the boundary; null when the cut was not applied.</summary>
         public Vector2[]? Result { get; init; }
 
-        /// <summary>
-        /// The whole cut: rectangle and tidy-up, marking and split, then the split checked against the old field
-        /// clipped to the ball's side; what it saw before and what it made after.
-        /// </summary>
-        public static CutRecord Make(CutState s, long frame)
+        /// <summary>What the cut read and what it made.</summary>
+        public static CutRecord Of(long frame, in CutInput cut, in CutResult made) => new()
         {
-            Vector2[] before = s.vertices.ToArray();
-            Vector2 pointOne = s.pointCollisionOne;
-            Vector2 pointTwo = s.pointCollisionTwo;
-            CutGeometry.CalculateForRect(s);
-            bool ballInside = s.isRectContainPlayer;
-            Rect2 rect = s.rectNeedCheck;
-            Vector2 pointOneFinal = s.pointCollisionOne;
-            Vector2 pointTwoFinal = s.pointCollisionTwo;
-            Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
-            Vector2[]? result = null;
-            bool mended = false;
-            if (raw is not null)
-                result = CutCheck.Mend(before, s.origin, s.directionChosen, ballInside, s.ball, raw, out mended);
-            return new CutRecord
-            {
-                Frame = frame,
-                CanDraw = s.canDraw,
-                Sentinel = s.nullVector2,
-                Direction = s.directionChosen,
-                Origin = s.origin,
-                HeadOne = s.headOne,
-                HeadTwo = s.headTwo,
-                Ball = s.ball,
-                ScreenSW = s.screenSW,
-                ScreenNW = s.screenNW,
-                ScreenSE = s.screenSE,
-                ScreenNE = s.screenNE,
-                PointOne = pointOne,
-                PointTwo = pointTwo,
-                Field = before,
-                Rect = rect,
-                BallInside = ballInside,
-                PointOneFinal = pointOneFinal,
-                PointTwoFinal = pointTwoFinal,
-                Raw = raw,
-                Mended = mended,
-                Result = result,
-            };
-        }
+            Frame = frame,
+            CanDraw = cut.CanDraw,
+            Sentinel = cut.Sentinel,
+            Direction = cut.Direction,
+            Origin = cut.Origin,
+            HeadOne = cut.HeadOne,
+            HeadTwo = cut.HeadTwo,
+            Ball = cut.Ball,
+            ScreenSW = cut.Screen.SW,
+            ScreenNW = cut.Screen.NW,
+            ScreenSE = cut.Screen.SE,
+            ScreenNE = cut.Screen.NE,
+            PointOne = cut.PointOne,
+            PointTwo = cut.PointTwo,
+            Field = cut.Field,
+            Rect = made.Rect ?? default,
+            BallInside = made.BallInside,
+            PointOneFinal = made.PointOne,
+            PointTwoFinal = made.PointTwo,
+            Raw = made.Raw,
+            Mended = made.Mended,
+            Result = made.Polygon,
+        };
     }
 }

@@ -5,7 +5,8 @@ namespace Sundra.Cutting;
 
 /// <summary>
 /// The two cut lines: measures where they meet the boundary, grows them from the cut origin (this
-/// object's position) and, once both are out, cuts the field and hands the kept side to the boundary.
+/// object's position) and, once both are out, has the cut made from what it reads and applies what it made:
+/// the marks to the live field, the record to the observers, the kept side to the boundary.
 /// </summary>
 public sealed partial class DrawLines : Component
 {
@@ -32,55 +33,19 @@ public sealed partial class DrawLines : Component
     public Vector3 tempPosHeadLineTwo;
     public Vector2 headLineOneDir;
     public Vector2 headLineTwoDir;
+    public Vector2 pointCollisionOne;
+    public Vector2 pointCollisionTwo;
+    public Vector2 nullVector2 = new(1000f, 1000f);
+    public bool canDraw = true;
+    // The last cut's rectangle and ball side, as its result gave them.
+    public Rect2 rectNeedCheck;
+    public bool isRectContainPlayer;
     public bool canEnterToDirItem;
+    public CoordinateDirection directionChosen;
 
-    // The cut's geometry reads and writes these; they live there so there is one copy of each.
-    private CutState _cut = new();
     private Vector2[] _colliderPoints = new Vector2[2];
     private Routine? _growth;
     private bool _growing;
-
-    public Vector2 pointCollisionOne
-    {
-        get => _cut.pointCollisionOne;
-        set => _cut.pointCollisionOne = value;
-    }
-
-    public Vector2 pointCollisionTwo
-    {
-        get => _cut.pointCollisionTwo;
-        set => _cut.pointCollisionTwo = value;
-    }
-
-    public Vector2 nullVector2
-    {
-        get => _cut.nullVector2;
-        set => _cut.nullVector2 = value;
-    }
-
-    public bool canDraw
-    {
-        get => _cut.canDraw;
-        set => _cut.canDraw = value;
-    }
-
-    public Rect2 rectNeedCheck
-    {
-        get => _cut.rectNeedCheck;
-        set => _cut.rectNeedCheck = value;
-    }
-
-    public bool isRectContainPlayer
-    {
-        get => _cut.isRectContainPlayer;
-        set => _cut.isRectContainPlayer = value;
-    }
-
-    public CoordinateDirection directionChosen
-    {
-        get => _cut.directionChosen;
-        set => _cut.directionChosen = value;
-    }
 
     /// <summary>True from the start of a growth until it ends or is called off.</summary>
     public bool IsGrowing => _growing;
@@ -110,17 +75,6 @@ public sealed partial class DrawLines : Component
 
     protected override void OnCloned(Component source)
     {
-        CutState from = ((DrawLines)source)._cut;
-        _cut = new CutState
-        {
-            directionChosen = from.directionChosen,
-            pointCollisionOne = from.pointCollisionOne,
-            pointCollisionTwo = from.pointCollisionTwo,
-            nullVector2 = from.nullVector2,
-            canDraw = from.canDraw,
-            rectNeedCheck = from.rectNeedCheck,
-            isRectContainPlayer = from.isRectContainPlayer,
-        };
         _colliderPoints = new Vector2[2];
         _growth = null;
         _growing = false;
@@ -270,22 +224,40 @@ public sealed partial class DrawLines : Component
             return;
 
         List<Vector2> live = field.verticesList;
-        CutState s = _cut;
-        s.origin = Transform.Position2;
-        s.headOne = headLineOne?.Position2 ?? s.origin;
-        s.headTwo = headLineTwo?.Position2 ?? s.origin;
-        s.ball = playerTransform?.Position2 ?? Vector2.Zero;
-        s.screenSW = ScreenCorner(camera, 0f, 0f);
-        s.screenNW = ScreenCorner(camera, 0f, Screen.Height);
-        s.screenSE = ScreenCorner(camera, Screen.Width, 0f);
-        s.screenNE = ScreenCorner(camera, Screen.Width, Screen.Height);
-        // A cut that is not applied (the ball died) must leave no removed-vertex marks in the live field.
-        s.vertices = s.canDraw ? live : new List<Vector2>(live);
-        s.isRectContainPlayer = false;
-        LastCut = CutRecord.Make(s, Time.Frame);
+        Vector2 origin = Transform.Position2;
+        var cut = new CutInput(
+            Field: live.ToArray(),
+            Origin: origin,
+            Direction: directionChosen,
+            PointOne: pointCollisionOne,
+            PointTwo: pointCollisionTwo,
+            HeadOne: headLineOne?.Position2 ?? origin,
+            HeadTwo: headLineTwo?.Position2 ?? origin,
+            Ball: playerTransform?.Position2 ?? Vector2.Zero,
+            Screen: new ScreenCorners(
+                SW: ScreenCorner(camera, 0f, 0f),
+                NW: ScreenCorner(camera, 0f, Screen.Height),
+                SE: ScreenCorner(camera, Screen.Width, 0f),
+                NE: ScreenCorner(camera, Screen.Width, Screen.Height)),
+            CanDraw: canDraw,
+            Sentinel: nullVector2);
+        CutResult made = Cut.Make(in cut);
+
+        // The removed vertices stay marked in the live field until the boundary installs the new polygon. A cut that
+        // is not applied (the ball died) leaves the field unmarked.
+        if (cut.CanDraw)
+            made.Marked.CopyTo(CollectionsMarshal.AsSpan(live));
+        pointCollisionOne = made.PointOne;
+        pointCollisionTwo = made.PointTwo;
+        if (made.Rect is { } rect)
+            rectNeedCheck = rect;
+        // The split takes up the ball's side; a cut not applied leaves the rectangle's answer standing.
+        isRectContainPlayer = made.BallInside && !cut.CanDraw;
+
+        LastCut = CutRecord.Of(Time.Frame, in cut, in made);
         GameEvents.RaiseCutFinished(LastCut);
-        if (LastCut.Result is { } result)
-            BoundaryControl.Instance?.UpdatePolygonBoundary(result);
+        if (made.Polygon is { } polygon)
+            BoundaryControl.Instance?.UpdatePolygonBoundary(polygon);
     }
 
     private static Vector2 ScreenCorner(Camera camera, float x, float y)

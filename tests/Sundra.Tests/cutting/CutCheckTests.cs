@@ -23,12 +23,12 @@ public sealed class CutCheckTests
     {
         Vector2[] field = V(fieldXY);
         var origin = new Vector2(1, 2);
-        CutState s = Prepare(field, origin, direction, new Vector2(ballX, ballY));
+        var ball = new Vector2(ballX, ballY);
 
-        Vector2[]? raw = Split(s);
+        Vector2[]? raw = Split(Prepare(field, origin, direction, ball));
 
         Assert.Equal(V(expected), raw);
-        Oracle.AssertCovers(Oracle.BallSide(field, origin, direction, s.ball), raw!);
+        Oracle.AssertCovers(Oracle.BallSide(field, origin, direction, ball), raw!);
     }
 
     [Fact]
@@ -36,12 +36,12 @@ public sealed class CutCheckTests
     {
         Vector2[] field = V(-4, 8, 0, 8, 0, 0, 4, 0, 4, -8, 0, -8, -4, -8);
         var origin = new Vector2(0, -2);
-        CutState s = Prepare(field, origin, CoordinateDirection.North_South, new Vector2(2, -4));
+        CutInput cut = Prepare(field, origin, CoordinateDirection.North_South, new Vector2(2, -4));
 
-        Vector2[]? raw = Split(s);
+        Vector2[]? raw = Split(cut);
         Assert.Equal(V(4, 0, 4, -8, 0, -8, 0, 8), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, false, s.ball, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, false, cut.Ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(4, 0, 4, -8, 0, -8, 0, 0), installed);
@@ -51,12 +51,12 @@ public sealed class CutCheckTests
     public void Collision_point_on_a_surviving_vertex_is_mended_without_the_repeat()
     {
         var origin = new Vector2(2.5f, 0);
-        CutState s = Prepare(LShape, origin, CoordinateDirection.North_East, new Vector2(4, 1));
+        CutInput cut = Prepare(LShape, origin, CoordinateDirection.North_East, new Vector2(4, 1));
 
-        Vector2[]? raw = Split(s);
+        Vector2[]? raw = Split(cut);
         Assert.Equal(V(5, 5, 5, 0, 2.5f, 0, 2.5f, 2.5f, 2.5f, 2.5f, 2.5f, 5), raw);
 
-        Vector2[] installed = CutCheck.Mend(LShape, origin, CoordinateDirection.North_East, true, s.ball, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(LShape, origin, CoordinateDirection.North_East, true, cut.Ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(5, 5, 5, 0, 2.5f, 0, 2.5f, 5), installed);
@@ -69,12 +69,12 @@ public sealed class CutCheckTests
         // (3, -3) is marked with the vertices on the line, and the split cuts a sliver off the step.
         Vector2[] field = V(4.5f, -3, 4.5f, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f, 3, -3);
         var origin = new Vector2(-2, -3);
-        CutState s = Prepare(field, origin, CoordinateDirection.East_South, new Vector2(-3, -5));
+        CutInput cut = Prepare(field, origin, CoordinateDirection.East_South, new Vector2(-3, -5));
 
-        Vector2[]? raw = Split(s);
+        Vector2[]? raw = Split(cut);
         Assert.Equal(V(4.5f, -3, -2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.East_South, false, s.ball, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.East_South, false, cut.Ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(-2, -3, -2, -6, -4, -6, -4, -2.9999f, 0, -2.9999f, 0, 1, 2, 1, 2, -2.9999f, 3, -2.9999f, 3, -3), installed);
@@ -85,12 +85,12 @@ public sealed class CutCheckTests
     {
         Vector2[] field = V(3.5f, -4, 2.5f, -4, 2.5f, -3, -5, -3, -5, 0, 3.5f, 0);
         var origin = new Vector2(2.500004f, -1);
-        CutState s = Prepare(field, origin, CoordinateDirection.North_South, new Vector2(1, -2));
+        CutInput cut = Prepare(field, origin, CoordinateDirection.North_South, new Vector2(1, -2));
 
-        Vector2[]? raw = Split(s);
+        Vector2[]? raw = Split(cut);
         Assert.Equal(V(2.500004f, 0, 2.500004f, -4, 2.5f, -4, 2.5f, -3, -5, -3, -5, 0), raw);
 
-        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, s.ball, raw!, out bool mended);
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, cut.Ball, raw!, out bool mended);
 
         Assert.True(mended);
         Assert.Equal(V(2.5f, 0, 2.5f, -3, -5, -3, -5, 0), installed);
@@ -102,10 +102,10 @@ public sealed class CutCheckTests
         Vector2[] triangle = V(-4, 8, 6, -8, -4, -8);
         var origin = new Vector2(-2, 0);
         var ball = new Vector2(-3, -5);
-        CutState s = Prepare(triangle, origin, CoordinateDirection.North_East, ball);
+        CutResult made = Cut.Make(Prepare(triangle, origin, CoordinateDirection.North_East, ball));
 
-        Vector2[]? raw = Split(s);
-        Assert.Equal<Vector2>([.. triangle, s.pointCollisionOne, origin, s.pointCollisionTwo], raw!);
+        Vector2[]? raw = made.Raw;
+        Assert.Equal<Vector2>([.. triangle, made.PointOne, origin, made.PointTwo], raw!);
 
         Vector2[] installed = CutCheck.Mend(triangle, origin, CoordinateDirection.North_East, false, ball, raw!, out bool mended);
 
@@ -119,19 +119,10 @@ public sealed class CutCheckTests
     public void Everything_marked_leaves_two_points_and_is_mended()
     {
         var origin = new Vector2(1, 2);
-        var s = new CutState
-        {
-            directionChosen = CoordinateDirection.East_West,
-            origin = origin,
-            pointCollisionOne = new Vector2(4, 2),
-            pointCollisionTwo = new Vector2(-4, 2),
-            isRectContainPlayer = true,
-            // A view smaller than the field: no vertex is inside the rectangle.
-            rectNeedCheck = new Rect2(-3, -7, 6, 9),
-            vertices = [.. Field],
-        };
+        // A view smaller than the field: no vertex is inside the rectangle.
+        var side = new KeptSideRectangle(new Rect2(-3, -7, 6, 9), true, new Vector2(4, 2), new Vector2(-4, 2));
 
-        Vector2[]? raw = CutGeometry.CalculateVerticesNeedDelete(s);
+        Vector2[]? raw = FieldSplit.CalculateVerticesNeedDelete(Bare(CoordinateDirection.East_West, origin), side, [.. Field]);
         Assert.Equal(V(-4, 2, 1, 2), raw);
 
         Vector2[] installed = CutCheck.Mend(Field, origin, CoordinateDirection.East_West, true, new Vector2(0, -5), raw!, out bool mended);
@@ -306,7 +297,7 @@ public sealed class CutCheckTests
 
         Assert.Equal(expected, CutCheck.ClippedRegion(field, origin, direction, false, ball));
 
-        Vector2[]? installed = CutGeometry.ApplyCut(Prepare(field, origin, direction, ball), out _);
+        Vector2[]? installed = Cut.Make(Prepare(field, origin, direction, ball)).Polygon;
         Assert.True(PolygonMath.ContainsStrictly(installed, ball), $"ball outside {Oracle.Show(installed!)}");
         Assert.Equal(expected.Length, installed!.Length);
     }

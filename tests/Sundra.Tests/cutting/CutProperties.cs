@@ -77,13 +77,13 @@ public sealed class CutProperties
                 Assert.True(distance <= 1.01 * CutCheck.OriginClearance, $"refused {origin}, {distance} from {Oracle.Show(field)}");
                 return field;
             }
-            CutState s = CutScenario.Prepare(field, origin, direction, ball);
+            CutInput cut = CutScenario.Prepare(field, origin, direction, ball);
             CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
             Assert.True(PolygonMath.RayCast(field, origin, one, out _));
             Assert.True(PolygonMath.RayCast(field, origin, two, out _));
 
             var expected = Oracle.BallSide(field, origin, direction, ball);
-            Vector2[]? installed = CutGeometry.ApplyCut(s, out _);
+            Vector2[]? installed = Cut.Make(cut).Polygon;
 
             Assert.NotNull(installed);
             if (ClearOrOn(field, origin))
@@ -127,7 +127,7 @@ public sealed class CutProperties
                 foreach (Vector2 v in overlay)
                     Assert.True(PolygonMath.DistanceToBoundary(plain, v) <= 1e-4f, $"{v} off {Oracle.Show(plain)}");
             }
-            return CutGeometry.ApplyCut(CutScenario.Prepare(field, origin, direction, ball), out _);
+            return Cut.Make(CutScenario.Prepare(field, origin, direction, ball)).Polygon;
         });
     }
 

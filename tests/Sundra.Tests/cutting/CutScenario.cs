@@ -23,28 +23,29 @@ internal static class CutScenario
         return points;
     }
 
-    public static CutState Prepare(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, Vector2 ball)
+    public static CutInput Prepare(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, Vector2 ball)
     {
         Vector2[] points = [.. field];
         CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
         PolygonMath.RayCast(points, origin, one, out Vector2 p1);
         PolygonMath.RayCast(points, origin, two, out Vector2 p2);
-        return new CutState
-        {
-            directionChosen = direction,
-            pointCollisionOne = p1,
-            pointCollisionTwo = p2,
-            origin = origin,
-            headOne = origin + HeadDistance * one,
-            headTwo = origin + HeadDistance * two,
-            ball = ball,
-            screenSW = ScreenSW,
-            screenNW = ScreenNW,
-            screenSE = ScreenSE,
-            screenNE = ScreenNE,
-            vertices = [.. points],
-        };
+        return new CutInput(
+            Field: points,
+            Origin: origin,
+            Direction: direction,
+            PointOne: p1,
+            PointTwo: p2,
+            HeadOne: origin + HeadDistance * one,
+            HeadTwo: origin + HeadDistance * two,
+            Ball: ball,
+            Screen: new ScreenCorners(ScreenSW, ScreenNW, ScreenSE, ScreenNE),
+            CanDraw: true,
+            Sentinel: Sentinel);
     }
+
+    /// <summary>A cut that names only its direction and origin, for driving the split with a kept side of the test's making.</summary>
+    public static CutInput Bare(CoordinateDirection direction, Vector2 origin = default) =>
+        new([], origin, direction, default, default, default, default, default, default, CanDraw: true, Sentinel);
 
     /// <summary>The polygon without the vertices that lie on a straight edge along an axis.</summary>
     public static Vector2[] Corners(Vector2[] polygon) =>
@@ -57,10 +58,13 @@ internal static class CutScenario
         }),
     ];
 
-    /// <summary>The split as the table builds it, before any check.</summary>
-    public static Vector2[]? Split(CutState s)
+    /// <summary>The rectangle step alone, on a copy of the field that it marks.</summary>
+    public static KeptSideRectangle KeptSide(in CutInput cut, out Vector2[] marked)
     {
-        CutGeometry.CalculateForRect(s);
-        return CutGeometry.CalculateVerticesNeedDelete(s);
+        marked = [.. cut.Field];
+        return Assert.NotNull(KeptSideRectangle.CalculateForRect(in cut, marked));
     }
+
+    /// <summary>The split as the table builds it, before any check.</summary>
+    public static Vector2[]? Split(in CutInput cut) => Cut.Make(in cut).Raw;
 }

@@ -46,70 +46,58 @@ public sealed class FieldSplitTests
         CoordinateDirection direction, int start, float ballX, float ballY, bool ballInside, bool firstMarked, float[] expected)
     {
         Vector2[] field = FieldFrom(start);
-        CutState s = Prepare(field, Origin, direction, new Vector2(ballX, ballY));
+        CutInput cut = Prepare(field, Origin, direction, new Vector2(ballX, ballY));
 
-        CutGeometry.CalculateForRect(s);
-        Assert.Equal(ballInside, s.isRectContainPlayer);
-        Vector2[]? result = CutGeometry.CalculateVerticesNeedDelete(s);
+        CutResult made = Cut.Make(cut);
 
-        Assert.Equal(firstMarked, s.vertices[0] == Sentinel);
-        Assert.False(s.isRectContainPlayer);
-        Assert.Equal(V(expected), result);
-        Oracle.AssertCovers(Oracle.BallSide(field, Origin, direction, s.ball), result!);
-        Assert.Equal(Corners(result!), CutCheck.Mend(field, Origin, direction, ballInside, s.ball, result!, out bool mended));
-        Assert.False(mended);
+        Assert.Equal(ballInside, made.BallInside);
+        Assert.Equal(firstMarked, made.Marked[0] == Sentinel);
+        Assert.Equal(V(expected), made.Raw);
+        Oracle.AssertCovers(Oracle.BallSide(field, Origin, direction, cut.Ball), made.Raw!);
+        Assert.Equal(Corners(made.Raw!), made.Polygon);
+        Assert.False(made.Mended);
     }
 
     [Fact]
     public void Straight_cut_with_the_ball_outside_and_vertex_0_marked_leaves_the_origin_out()
     {
-        CutState s = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(3, 0));
+        CutResult made = Cut.Make(Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(3, 0)));
 
-        Assert.Equal(V(4, 8, 4, -8, 1, -8, 1, 8), Split(s));
-        Assert.Equal([Sentinel, new(4, 8), new(4, -8), Sentinel], s.vertices);
+        Assert.Equal(V(4, 8, 4, -8, 1, -8, 1, 8), made.Raw);
+        Assert.Equal([Sentinel, new(4, 8), new(4, -8), Sentinel], made.Marked);
     }
 
     [Fact]
     public void Straight_cut_with_the_ball_inside_keeps_the_origin_as_a_straight_corner()
     {
-        CutState s = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0));
-
-        Assert.Equal(V(-4, 8, 1, 8, 1, 2, 1, -8, -4, -8), Split(s));
+        Assert.Equal(V(-4, 8, 1, 8, 1, 2, 1, -8, -4, -8), Split(Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0))));
     }
 
     [Fact]
     public void East_West_with_vertex_0_marked_starts_at_the_last_survivor()
     {
         // Survivors at indices 2 and 3 of six.
-        var s = new CutState
-        {
-            directionChosen = CoordinateDirection.East_West,
-            pointCollisionOne = new Vector2(10, 10),
-            pointCollisionTwo = new Vector2(20, 20),
-            vertices = [Sentinel, Sentinel, new(2, 2), new(3, 3), Sentinel, Sentinel],
-        };
+        var side = new KeptSideRectangle(default, false, new Vector2(10, 10), new Vector2(20, 20));
+        Vector2[] vertices = [Sentinel, Sentinel, new(2, 2), new(3, 3), Sentinel, Sentinel];
 
-        Assert.Equal(V(3, 3, 10, 10, 20, 20, 2, 2), CutGeometry.MakeNewVerticesPolygon(s));
+        Assert.Equal(V(3, 3, 10, 10, 20, 20, 2, 2), FieldSplit.MakeNewVerticesPolygon(Bare(CoordinateDirection.East_West), side, vertices));
     }
 
     [Fact]
     public void Normal_replaces_only_the_first_of_two_marked_runs()
     {
-        var s = new CutState
-        {
-            vertices = [new(0, 0), Sentinel, new(2, 2), Sentinel, new(4, 4)],
-        };
+        Vector2[] vertices = [new(0, 0), Sentinel, new(2, 2), Sentinel, new(4, 4)];
 
-        Assert.Equal(V(0, 0, 7, 7, 8, 8, 9, 9, 2, 2, 4, 4), CutGeometry.AddFollowNormalWay(s, new(7, 7), new(8, 8), new(9, 9)));
+        Assert.Equal(V(0, 0, 7, 7, 8, 8, 9, 9, 2, 2, 4, 4), FieldSplit.AddFollowNormalWay(vertices, Sentinel, new(7, 7), new(8, 8), new(9, 9)));
     }
 
     [Fact]
     public void Nothing_marked_puts_the_inserted_points_after_the_last_vertex()
     {
-        var s = new CutState { vertices = [new(0, 0), new(1, 1), new(2, 0)] };
+        Vector2[] vertices = [new(0, 0), new(1, 1), new(2, 0)];
 
-        Assert.Equal(V(0, 0, 1, 1, 2, 0, 7, 7, 8, 8, 9, 9), CutGeometry.AddFollowNormalWay(s, new(7, 7), new(8, 8), new(9, 9)));
-        Assert.Equal(V(7, 7, 0, 0, 1, 1, 2, 0, 9, 9, 8, 8), CutGeometry.AddFollowSpecialWay(s, new(7, 7), new(8, 8), new(9, 9)));
+        Assert.Equal(V(0, 0, 1, 1, 2, 0, 7, 7, 8, 8, 9, 9), FieldSplit.AddFollowNormalWay(vertices, Sentinel, new(7, 7), new(8, 8), new(9, 9)));
+        Assert.Equal(V(7, 7, 0, 0, 1, 1, 2, 0, 9, 9, 8, 8), FieldSplit.AddFollowSpecialWay(vertices, Sentinel, new(7, 7), new(8, 8), new(9, 9)));
     }
 
     [Theory]
@@ -119,42 +107,35 @@ public sealed class FieldSplitTests
     [InlineData(CoordinateDirection.North_South, false, new float[] { 20, 20, 10, 10 })]
     public void Everything_marked_leaves_only_the_inserted_points(CoordinateDirection direction, bool ballInside, float[] expected)
     {
-        var s = new CutState
-        {
-            directionChosen = direction,
-            isRectContainPlayer = ballInside,
-            pointCollisionOne = new Vector2(10, 10),
-            pointCollisionTwo = new Vector2(20, 20),
-            vertices = [Sentinel, Sentinel, Sentinel],
-        };
+        var side = new KeptSideRectangle(default, ballInside, new Vector2(10, 10), new Vector2(20, 20));
 
-        Assert.Equal(V(expected), CutGeometry.MakeNewVerticesPolygon(s));
+        Assert.Equal(V(expected), FieldSplit.MakeNewVerticesPolygon(Bare(direction), side, [Sentinel, Sentinel, Sentinel]));
     }
 
     [Fact]
-    public void Ball_dead_builds_nothing_and_leaves_the_flag()
+    public void Ball_dead_marks_and_builds_nothing_but_still_finds_the_ball_side()
     {
-        CutState s = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0));
-        s.canDraw = false;
+        CutInput cut = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0)) with { CanDraw = false };
 
-        Assert.Null(Split(s));
-        Assert.True(s.isRectContainPlayer);
-        Assert.Equal(Field, s.vertices);
-        Assert.Null(CutGeometry.ApplyCut(s, out _));
+        CutResult made = Cut.Make(cut);
+
+        Assert.Null(made.Raw);
+        Assert.Null(made.Polygon);
+        Assert.True(made.BallInside);
+        Assert.Equal(Field, made.Marked);
     }
 
     [Fact]
     public void Unknown_direction_leaves_everything_as_it_was()
     {
-        CutState s = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0));
-        s.directionChosen = (CoordinateDirection)6;
-        s.rectNeedCheck = new Rect2(-10, -10, 20, 20);
-        Vector2 p1 = s.pointCollisionOne;
+        CutInput cut = Prepare(Field, Origin, CoordinateDirection.North_South, new Vector2(-3, 0)) with { Direction = (CoordinateDirection)6 };
 
-        Assert.Null(Split(s));
+        CutResult made = Cut.Make(cut);
 
-        Assert.Equal(Field, s.vertices);
-        Assert.False(s.isRectContainPlayer);
-        Assert.Equal(p1, s.pointCollisionOne);
+        Assert.Null(made.Raw);
+        Assert.Null(made.Rect);
+        Assert.Equal(Field, made.Marked);
+        Assert.False(made.BallInside);
+        Assert.Equal(cut.PointOne, made.PointOne);
     }
 }

@@ -29,11 +29,9 @@ public sealed class KeptSideRectangleTests
     [InlineData(CoordinateDirection.West_North, -4.9f, 8.5f, true)]
     public void Rectangle_holds_the_ball_on_its_side_of_the_cut(CoordinateDirection direction, float x, float y, bool inside)
     {
-        CutState s = Prepare(Field, new Vector2(1, 2), direction, new Vector2(x, y));
+        CutInput cut = Prepare(Field, new Vector2(1, 2), direction, new Vector2(x, y));
 
-        CutGeometry.CalculateForRect(s);
-
-        Assert.Equal(inside, s.isRectContainPlayer);
+        Assert.Equal(inside, Cut.Make(cut).BallInside);
     }
 
     [Theory]
@@ -43,9 +41,7 @@ public sealed class KeptSideRectangleTests
     {
         var origin = new Vector2(1, 2);
         var ball = new Vector2(x, y);
-        CutState s = Prepare(Field, origin, direction, ball);
-
-        Vector2[]? result = CutGeometry.ApplyCut(s, out _);
+        Vector2[]? result = Cut.Make(Prepare(Field, origin, direction, ball)).Polygon;
 
         Assert.NotNull(result);
         Assert.True(PolygonMath.ContainsStrictly(result, ball));
@@ -61,11 +57,8 @@ public sealed class KeptSideRectangleTests
     [InlineData(CoordinateDirection.West_North, -5.3f, 2f, 1f, 9.2f)]
     public void Rectangle_reaches_from_the_cut_lines_to_the_screen_edges(CoordinateDirection direction, float left, float bottom, float right, float top)
     {
-        CutState s = Prepare(Field, new Vector2(1, 2), direction, new Vector2(0, 0));
+        Rect2 r = Assert.NotNull(Cut.Make(Prepare(Field, new Vector2(1, 2), direction, new Vector2(0, 0))).Rect);
 
-        CutGeometry.CalculateForRect(s);
-
-        Rect2 r = s.rectNeedCheck;
         Assert.Equal(left, r.x, 4);
         Assert.Equal(bottom, r.y, 4);
         Assert.Equal(right, r.x + r.width, 4);
@@ -75,28 +68,28 @@ public sealed class KeptSideRectangleTests
     [Fact]
     public void Ball_inside_touches_neither_collision_points_nor_vertices()
     {
-        CutState s = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(1, 4));
+        CutInput cut = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(1, 4));
 
-        CutGeometry.CalculateForRect(s);
+        KeptSideRectangle side = KeptSide(cut, out Vector2[] marked);
 
-        Assert.True(s.isRectContainPlayer);
-        Assert.Equal(new Vector2(2, 0), s.pointCollisionTwo);
-        Assert.Equal(new Vector2(0, 8), s.pointCollisionOne);
-        Assert.Equal(Notched, s.vertices);
+        Assert.True(side.BallInside);
+        Assert.Equal(new Vector2(2, 0), side.PointTwo);
+        Assert.Equal(new Vector2(0, 8), side.PointOne);
+        Assert.Equal(Notched, marked);
     }
 
     [Fact]
     public void Vertical_cut_along_a_field_edge_moves_P1_to_the_farther_vertex_and_marks_the_whole_line()
     {
         Vector2[] field = V(-4, 8, 0, 8, 0, 0, 4, 0, 4, -8, 0, -8, -4, -8);
-        CutState s = Prepare(field, new Vector2(0, -2), CoordinateDirection.North_South, new Vector2(2, -4));
-        Assert.Equal(new Vector2(0, 0), s.pointCollisionOne);
+        CutInput cut = Prepare(field, new Vector2(0, -2), CoordinateDirection.North_South, new Vector2(2, -4));
+        Assert.Equal(new Vector2(0, 0), cut.PointOne);
 
-        CutGeometry.CalculateForRect(s);
+        KeptSideRectangle side = KeptSide(cut, out Vector2[] marked);
 
-        Assert.Equal(new Vector2(0, 8), s.pointCollisionOne);
-        Assert.Equal(new Vector2(0, -8), s.pointCollisionTwo);
-        Assert.Equal([new(-4, 8), Sentinel, Sentinel, new(4, 0), new(4, -8), Sentinel, new(-4, -8)], s.vertices);
+        Assert.Equal(new Vector2(0, 8), side.PointOne);
+        Assert.Equal(new Vector2(0, -8), side.PointTwo);
+        Assert.Equal([new(-4, 8), Sentinel, Sentinel, new(4, 0), new(4, -8), Sentinel, new(-4, -8)], marked);
     }
 
     [Fact]
@@ -104,50 +97,44 @@ public sealed class KeptSideRectangleTests
     {
         Vector2[] field = V(-4, 8, 4, 8, 4, -8, -2, -8, -2, 0, -4, 0);
         var origin = new Vector2(1, 0);
-        CutState s = Prepare(field, origin, CoordinateDirection.East_West, new Vector2(0, 4));
-        Assert.Equal(new Vector2(-2, 0), s.pointCollisionTwo);
+        CutInput cut = Prepare(field, origin, CoordinateDirection.East_West, new Vector2(0, 4));
+        Assert.Equal(new Vector2(-2, 0), cut.PointTwo);
 
-        Vector2[]? result = Split(s);
+        CutResult made = Cut.Make(cut);
 
-        Assert.Equal(new Vector2(-4, 0), s.pointCollisionTwo);
-        Assert.Equal(new Vector2(4, 0), s.pointCollisionOne);
-        Assert.Equal(V(-4, 8, 4, 8, 4, 0, 1, 0, -4, 0), result);
-        Assert.Equal(V(-4, 8, 4, 8, 4, 0, -4, 0), CutCheck.Mend(field, origin, CoordinateDirection.East_West, false, s.ball, result!, out bool mended));
-        Assert.False(mended);
+        Assert.Equal(new Vector2(-4, 0), made.PointTwo);
+        Assert.Equal(new Vector2(4, 0), made.PointOne);
+        Assert.Equal(V(-4, 8, 4, 8, 4, 0, 1, 0, -4, 0), made.Raw);
+        Assert.Equal(V(-4, 8, 4, 8, 4, 0, -4, 0), made.Polygon);
+        Assert.False(made.Mended);
     }
 
     [Fact]
     public void Corner_cut_clear_of_vertex_coordinates_moves_and_marks_nothing()
     {
-        CutState s = Prepare(Field, new Vector2(1, 2), CoordinateDirection.North_East, new Vector2(-2, -4));
-        Vector2 p1 = s.pointCollisionOne;
-        Vector2 p2 = s.pointCollisionTwo;
+        CutInput cut = Prepare(Field, new Vector2(1, 2), CoordinateDirection.North_East, new Vector2(-2, -4));
 
-        CutGeometry.CalculateForRect(s);
+        KeptSideRectangle side = KeptSide(cut, out Vector2[] marked);
 
-        Assert.False(s.isRectContainPlayer);
-        Assert.Equal(p1, s.pointCollisionOne);
-        Assert.Equal(p2, s.pointCollisionTwo);
-        Assert.Equal(Field, s.vertices);
+        Assert.False(side.BallInside);
+        Assert.Equal(cut.PointOne, side.PointOne);
+        Assert.Equal(cut.PointTwo, side.PointTwo);
+        Assert.Equal(Field, marked);
     }
 
     [Fact]
     public void Corner_cut_through_a_notch_takes_in_area_that_the_check_gives_back()
     {
-        CutState s = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(-2, -4));
-        Assert.Equal(new Vector2(0, 0.3f), s.headOne);
-        Assert.Equal(new Vector2(2, 0), s.pointCollisionTwo);
-        Vector2[] old = [.. s.vertices];
+        CutInput cut = Prepare(Notched, Vector2.Zero, CoordinateDirection.North_East, new Vector2(-2, -4));
+        Assert.Equal(new Vector2(0, 0.3f), cut.HeadOne);
+        Assert.Equal(new Vector2(2, 0), cut.PointTwo);
 
-        Vector2[]? raw = Split(s);
+        CutResult made = Cut.Make(cut);
 
-        Assert.Equal(new Vector2(4, 0), s.pointCollisionTwo);
-        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 4, 0, 2, -8, -4, -8), raw);
-
-        Vector2[] installed = CutCheck.Mend(old, Vector2.Zero, CoordinateDirection.North_East, false, s.ball, raw!, out bool mended);
-
-        Assert.True(mended);
-        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 2, 0, 2, -8, -4, -8), installed);
+        Assert.Equal(new Vector2(4, 0), made.PointTwo);
+        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 4, 0, 2, -8, -4, -8), made.Raw);
+        Assert.True(made.Mended);
+        Assert.Equal(V(-4, 8, 0, 8, 0, 0, 2, 0, 2, -8, -4, -8), made.Polygon);
     }
 
     [Theory]
@@ -156,19 +143,17 @@ public sealed class KeptSideRectangleTests
     public void Equally_far_candidates_give_the_earlier_one(bool swapped)
     {
         Vector2[] pair = swapped ? V(-1, 0, 1, 0) : V(1, 0, -1, 0);
-        var s = new CutState { vertices = [new(5, 5), .. pair] };
-
-        Assert.Equal(pair[0], CutGeometry.GetNewPoint(s, Vector2.Zero));
+        Assert.Equal(pair[0], KeptSideRectangle.GetNewPoint([new(5, 5), .. pair], Vector2.Zero, Sentinel));
     }
 
     [Fact]
     public void Search_without_candidates_gives_the_sentinel()
     {
-        var s = new CutState { vertices = [.. Field], origin = new Vector2(1, 2) };
+        var origin = new Vector2(1, 2);
 
-        Assert.Equal(Sentinel, CutGeometry.GetNewPoint(s, new Vector2(1, 2)));
-        Assert.Equal(Sentinel, CutGeometry.GetNewPointOfVerticalStraight(s, SideType.Top));
-        Assert.Equal(Sentinel, CutGeometry.GetNewPointOfHozirontalStraight(s, SideType.Top));
+        Assert.Equal(Sentinel, KeptSideRectangle.GetNewPoint(Field, origin, Sentinel));
+        Assert.Equal(Sentinel, KeptSideRectangle.GetNewPointOfVerticalStraight(Field, origin, SideType.Top, Sentinel));
+        Assert.Equal(Sentinel, KeptSideRectangle.GetNewPointOfHozirontalStraight(Field, origin, SideType.Top, Sentinel));
     }
 
     [Theory]

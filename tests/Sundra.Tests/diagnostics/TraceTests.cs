@@ -72,8 +72,9 @@ public sealed class TraceTests : IDisposable
         GameTrace.Attach(engine, new TraceWriter(stream), null);
         engine.RunFrame();
         Vector2[] field = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
-        CutState s = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
-        DrawLines.CutRecord record = DrawLines.CutRecord.Make(s, 0);
+        CutInput input = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
+        CutResult made = Cut.Make(input);
+        DrawLines.CutRecord record = DrawLines.CutRecord.Of(0, input, made);
         bool inside = record.BallInside;
         Vector2[] result = record.Result!;
         GameEvents.RaiseCutFinished(record);
@@ -93,7 +94,7 @@ public sealed class TraceTests : IDisposable
         // Taken before the split wrote its sentinels into the live list.
         Assert.Equal(field.Length, cut.GetProperty("field").GetArrayLength());
         Assert.DoesNotContain(cut.GetProperty("field").EnumerateArray(), v => Floats(v)[0] == 1000f);
-        Assert.Contains(s.vertices, v => v == s.nullVector2);
+        Assert.Contains(made.Marked, v => v == input.Sentinel);
         Assert.Equal([1000f, 1000f], Floats(cut.GetProperty("sentinel")));
         Assert.Equal(4, cut.GetProperty("rect").GetArrayLength());
         Assert.True(cut.GetProperty("canDraw").GetBoolean());
