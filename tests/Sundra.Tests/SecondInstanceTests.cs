@@ -64,6 +64,26 @@ public sealed class SecondInstanceTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(typeof(PolygonMesh))]
+    [InlineData(typeof(HoldGameFieldBG))]
+    [InlineData(typeof(BoundaryControl))]
+    [InlineData(typeof(DragDirObject))]
+    [InlineData(typeof(DecideDirection))]
+    [InlineData(typeof(DrawLines))]
+    public void Once_its_object_is_destroyed_the_instance_is_gone(Type type)
+    {
+        var engine = new GameEngine { Random = new ScriptedRandom() };
+        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.LoadSceneNow(SceneFile.Load("main"));
+        engine.RunFrame();
+        Component first = Assert.IsAssignableFrom<Component>(Instance(type));
+
+        first.Owner.Destroy();
+
+        Assert.Null(Instance(type));
+    }
+
     private static Component New(Type type) => (Component)Activator.CreateInstance(type)!;
 
     private static Component? Instance(Type type) =>

@@ -164,6 +164,16 @@ public sealed class CutCheckTests
     }
 
     [Fact]
+    public void Clipped_region_drops_a_vertex_in_the_middle_of_a_slanted_edge()
+    {
+        // (1, 0) halves the edge from (-4, 8) to (6, -8), which the cut at x = 3.5 meets at (3.5, -4).
+        Vector2[] triangle = V(-4, 8, 1, 0, 6, -8, -4, -8);
+
+        Assert.Equal(V(-4, 8, 3.5f, -4, 3.5f, -8, -4, -8),
+            CutCheck.ClippedRegion(triangle, new Vector2(3.5f, -5), CoordinateDirection.North_South, true, OnePieceBall));
+    }
+
+    [Fact]
     public void Clipped_region_of_an_unknown_direction_is_empty()
     {
         Assert.Empty(CutCheck.ClippedRegion(Field, new Vector2(1, 2), (CoordinateDirection)(-1), true, OnePieceBall));
@@ -191,6 +201,22 @@ public sealed class CutCheckTests
         var outline = new List<Vector2>();
 
         Assert.False(CutCheck.TryPlainRegion(LShape, new Vector2(2.5f, 0f), CoordinateDirection.North_South, true, outline, out _));
+    }
+
+    [Fact]
+    public void A_field_that_crosses_itself_is_mended_to_a_simple_polygon()
+    {
+        // The two left edges cross at (-1.5, 2); the cut at x = 2 meets the outline only twice.
+        Vector2[] field = V(0, 4, 4, 4, 4, 0, 0, 0, -3, 4, -3, 0);
+        var origin = new Vector2(2, 1);
+        var ball = new Vector2(1, 1);
+        Vector2[] crossed = V(2, 0, 0, 0, -3, 4, -3, 0, 0, 4, 2, 4);
+
+        Vector2[] installed = CutCheck.Mend(field, origin, CoordinateDirection.North_South, true, ball, crossed, out bool mended);
+
+        Assert.True(mended);
+        Assert.True(PolygonMath.IsClearlySimple(installed), Oracle.Show(installed));
+        Assert.True(PolygonMath.ContainsStrictly(installed, ball), Oracle.Show(installed));
     }
 
     public enum Path

@@ -121,6 +121,7 @@ public sealed class FieldSplitTests
 
         Assert.Null(made.Raw);
         Assert.Null(made.Polygon);
+        Assert.False(made.Mended);
         Assert.True(made.BallInside);
         Assert.Equal(Field, made.Marked);
     }

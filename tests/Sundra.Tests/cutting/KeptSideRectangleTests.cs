@@ -90,6 +90,7 @@ public sealed class KeptSideRectangleTests
         Assert.Equal(new Vector2(0, 8), side.PointOne);
         Assert.Equal(new Vector2(0, -8), side.PointTwo);
         Assert.Equal([new(-4, 8), Sentinel, Sentinel, new(4, 0), new(4, -8), Sentinel, new(-4, -8)], marked);
+        Assert.Equal(new Vector2(0, 8), Cut.Make(cut).PointOne);
     }
 
     [Fact]

@@ -30,6 +30,20 @@ public sealed class PolygonMathTests
         Assert.Equal(expected, PolygonMath.ContainsStrictly(Notched, new Vector2(x, y)));
     }
 
+    [Theory]
+    // The slanted edge runs from (-4, 8) to (6, -8) and crosses y = 0 at x = 1.
+    [InlineData(0f, 0f, true)]
+    [InlineData(0.9f, 0f, true)]
+    [InlineData(1.1f, 0f, false)]
+    [InlineData(-2.8f, 6.3f, false)]
+    [InlineData(5f, -7f, true)]
+    public void Contains_strictly_finds_the_side_of_a_slanted_edge(float x, float y, bool expected)
+    {
+        Vector2[] triangle = [new(-4, 8), new(6, -8), new(-4, -8)];
+
+        Assert.Equal(expected, PolygonMath.ContainsStrictly(triangle, new Vector2(x, y)));
+    }
+
     [Fact]
     public void Distance_to_boundary_is_to_the_nearest_edge()
     {
