@@ -3,11 +3,8 @@ using static Sundra.Tests.Platform.Physics.PhysicsScene;
 
 namespace Sundra.Tests.Platform.Physics;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class EdgeColliderTests : IDisposable
+public sealed class EdgeColliderTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public static TheoryData<string, Vector2[]> Degenerate => new()
     {
         { "empty", [] },

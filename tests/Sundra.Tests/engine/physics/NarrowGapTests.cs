@@ -8,12 +8,9 @@ using static Sundra.Tests.Platform.Physics.PhysicsScene;
 namespace Sundra.Tests.Platform.Physics;
 
 /// <summary>A ball against gaps narrower and wider than itself: it never squeezes in, never leaves, never slows.</summary>
-[Collection(ClassStateCollection.Name)]
-public sealed class NarrowGapTests : IDisposable
+public sealed class NarrowGapTests
 {
     private const float Radius = 0.15f;
-
-    public void Dispose() => ClassState.ResetAll();
 
     // A cut left this field: a room below and a channel 0.29 wide (the ball is 0.3 across) going up from it.
     private static readonly Vector2[] ChannelField =
@@ -216,7 +213,6 @@ public sealed class NarrowGapTests : IDisposable
     [Property(Arbitrary = [typeof(GapFields)], MaxTest = 45)]
     public void Ball_stays_inside_any_field_clear_of_its_walls_at_its_speed(GapField room)
     {
-        ClassState.ResetAll();
         Vector2[] field = room.Outline();
         var engine = new GameEngine();
         Boundary(engine, field, bounciness: 1f);

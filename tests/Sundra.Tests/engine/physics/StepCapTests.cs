@@ -3,11 +3,8 @@ using static Sundra.Tests.Platform.Physics.PhysicsScene;
 
 namespace Sundra.Tests.Platform.Physics;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class StepCapTests : IDisposable
+public sealed class StepCapTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Theory]
     [InlineData(1e-9f, 3, 3 * Physics2DWorld.MaxStepsPerFrame)]
     [InlineData(1e-4f, 5, 5 * Physics2DWorld.MaxStepsPerFrame)]

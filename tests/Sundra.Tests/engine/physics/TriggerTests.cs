@@ -3,11 +3,8 @@ using static Sundra.Tests.Platform.Physics.PhysicsScene;
 
 namespace Sundra.Tests.Platform.Physics;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class TriggerTests : IDisposable
+public sealed class TriggerTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     internal sealed class EntryLog : Component
     {
         public readonly List<(Collider2D Other, long Frame)> Entries = new();

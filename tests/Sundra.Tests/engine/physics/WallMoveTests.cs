@@ -3,11 +3,8 @@ using static Sundra.Tests.Platform.Physics.PhysicsScene;
 
 namespace Sundra.Tests.Platform.Physics;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class WallMoveTests : IDisposable
+public sealed class WallMoveTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
