@@ -45,9 +45,7 @@ internal sealed class SceneReader
         if (root.Find("name") is { } name)
             DeclaredName = Text(name.Value, "name");
         if (root.Find("physicsStep") is { } step)
-        {
             PhysicsStep = Float(step.Value, "physicsStep", inArray: false, SceneRange.PhysicsStep);
-        }
 
         SceneProperty? objects = root.Find("objects");
         if (objects is null)

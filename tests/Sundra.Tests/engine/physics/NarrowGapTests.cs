@@ -190,7 +190,7 @@ public sealed class NarrowGapTests : IDisposable
             Gen<Pocket> pocket =
                 from side in Gen.Choose(0, 3)
                 from slot in Gen.Choose(0, 2)
-                // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
+                    // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
                 from width in Gen.Frequency((1, unit.Select(t => 0.05f + 0.55f * t)), (1, unit.Select(t => 0.26f + 0.08f * t)))
                 from depth in Gen.Frequency((1, unit.Select(t => 0.05f + 0.45f * t)), (2, unit.Select(t => 0.5f + 2.5f * t)))
                 from flush in Gen.Elements(false, true)
