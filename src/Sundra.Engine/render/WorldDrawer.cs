@@ -14,11 +14,14 @@ internal sealed class WorldDrawer : IDisposable
     private readonly TextureCache _textures;
     private Vector2[] _points = new Vector2[256];
 
+    // What shows when a scene has no camera to say.
+    private static readonly Color NoCameraBackground = Color.FromHex(0x14171F);
+
     public WorldDrawer(string assetRoot) => _textures = new TextureCache(assetRoot);
 
     /// <summary>The main camera's background: the whole target is cleared to it, bars included.</summary>
     public static Color Background(GameEngine engine) =>
-        engine.Services.Get<CameraRegistry>()?.Main?.background ?? Palette.Backdrop;
+        engine.Services.Get<CameraRegistry>()?.Main?.background ?? NoCameraBackground;
 
     public void Draw(GameEngine engine, in Letterbox box)
     {

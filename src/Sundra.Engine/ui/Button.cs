@@ -13,6 +13,8 @@ public sealed class Button : UiElement
     public bool bold = true;
     [SceneRange(0, 1)]
     public float roundness = 0.3f;
+    /// <summary>The ring drawn around the button when keys have moved to it.</summary>
+    public Color focusColor = Color.FromHex(0xF4F6F8);
     public Component? target;
     [OperationOf(nameof(target))]
     public string operation = "";

@@ -67,7 +67,7 @@ internal sealed class UiDrawer : IDisposable
         Rectangle r = Box(button, to);
         float gap = FocusGap * to.Scale;
         var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
-        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(button.roundness, 0f, 1f), CornerSegments, FocusWidth * to.Scale, RaylibColor.From(Palette.Text));
+        Raylib.DrawRectangleRoundedLinesEx(ring, Math.Clamp(button.roundness, 0f, 1f), CornerSegments, FocusWidth * to.Scale, RaylibColor.From(button.focusColor));
     }
 
     private static void DrawBox(UiElement e, float roundness, in Letterbox to)

@@ -37,14 +37,14 @@ public static class DemoScene
         cam.Transform.Position = new Vector3(0f, 0f, -10f);
         Camera camera = cam.AddComponent<Camera>();
         camera.orthographicSize = OrthographicSize;
-        camera.background = Palette.Backdrop;
+        camera.background = DemoPalette.Backdrop;
 
-        Quad(e, "FieldBackground", new Vector2(-4.5f, 7f), new Vector2(4.5f, -7f), Palette.FieldBackground, 0);
+        Quad(e, "FieldBackground", new Vector2(-4.5f, 7f), new Vector2(4.5f, -7f), DemoPalette.FieldBackground, 0);
 
         var field = new GameObject(e, "GameField");
         field.AddComponent<MeshFilter>().mesh = FieldMesh();
         MeshRenderer fieldRenderer = field.AddComponent<MeshRenderer>();
-        fieldRenderer.color = Palette.Field;
+        fieldRenderer.color = DemoPalette.Field;
         fieldRenderer.sortingOrder = 1;
 
         var boundary = new GameObject(e, "Boundary");
@@ -53,7 +53,7 @@ public static class DemoScene
         for (int i = 0; i <= Outline.Length; i++)
             outline.SetPosition(i, new Vector3(Outline[i % Outline.Length], 0f));
         outline.startWidth = outline.endWidth = 0.08f;
-        outline.color = Palette.Boundary;
+        outline.color = DemoPalette.Boundary;
         outline.sortingOrder = 2;
 
         var cut = new GameObject(e, "LineOne");
@@ -62,18 +62,18 @@ public static class DemoScene
         cutLine.SetPosition(0, new Vector3(-4f, -1f, 0f));
         cutLine.SetPosition(1, new Vector3(4f, -1f, 0f));
         cutLine.startWidth = cutLine.endWidth = 0.12f;
-        cutLine.color = Palette.CutLine;
+        cutLine.color = DemoPalette.CutLine;
         cutLine.sortingOrder = 3;
 
         var ball = new GameObject(e, "Player");
         ball.Transform.Position = new Vector3(BallStart, 0f);
         SpriteRenderer ballSprite = ball.AddComponent<SpriteRenderer>();
         ballSprite.size = new Vector2(0.5f, 0.5f);
-        ballSprite.color = Palette.Ball;
+        ballSprite.color = DemoPalette.Ball;
         ballSprite.sortingOrder = 5;
         ParticleEmitter trail = ball.AddComponent<ParticleEmitter>();
         trail.startSize = 0.4f;
-        trail.color = Palette.Ball;
+        trail.color = DemoPalette.Ball;
         trail.sortingOrder = 4;
         ball.AddComponent<Mover>().velocity = BallVelocity;
 
@@ -83,11 +83,11 @@ public static class DemoScene
         Sprite(item, SpriteShape.Arrow, new Vector2(1.4f, 0.7f), Color.White);
         var ring = new GameObject(e, "Ring");
         ring.Transform.Position = new Vector3(2.5f, -4.5f, 0f);
-        Sprite(ring, SpriteShape.Ring, new Vector2(1.2f, 1.2f), Palette.CutLine);
+        Sprite(ring, SpriteShape.Ring, new Vector2(1.2f, 1.2f), DemoPalette.CutLine);
         var box = new GameObject(e, "Box");
         box.Transform.Position = new Vector3(-2.5f, -4.5f, 0f);
         box.Transform.LocalEulerZ = 30f;
-        Sprite(box, SpriteShape.Rectangle, new Vector2(0.8f, 0.5f), Palette.Boundary);
+        Sprite(box, SpriteShape.Rectangle, new Vector2(0.8f, 0.5f), DemoPalette.Boundary);
 
         if (texture is not null)
         {
@@ -102,14 +102,14 @@ public static class DemoScene
         Panel bar = header.AddComponent<Panel>();
         bar.position = new Vector2(Screen.Width * 0.5f, Screen.Height - 60f);
         bar.size = new Vector2(Screen.Width, 120f);
-        bar.color = Palette.Panel;
+        bar.color = DemoPalette.Panel;
         var score = new GameObject(e, "Score");
         score.Transform.SetParent(header.Transform);
         Label scoreLabel = score.AddComponent<Label>();
         scoreLabel.text = "128";
         scoreLabel.fontSize = 72f;
         scoreLabel.bold = true;
-        scoreLabel.color = Palette.Text;
+        scoreLabel.color = DemoPalette.Text;
         scoreLabel.position = new Vector2(Screen.Width * 0.5f, Screen.Height - 60f);
         scoreLabel.size = new Vector2(240f, 90f);
         var best = new GameObject(e, "BestScore");
@@ -118,7 +118,7 @@ public static class DemoScene
         bestLabel.text = "Best 256";
         bestLabel.fontSize = 26f;
         bestLabel.align = TextAlign.Right;
-        bestLabel.color = Palette.TextMuted;
+        bestLabel.color = DemoPalette.TextMuted;
         bestLabel.position = new Vector2(Screen.Width - 90f, Screen.Height - 60f);
         bestLabel.size = new Vector2(160f, 40f);
 
@@ -128,8 +128,8 @@ public static class DemoScene
         button.fontSize = 40f;
         button.position = new Vector2(Screen.Width * 0.5f, 120f);
         button.size = new Vector2(260f, 90f);
-        button.color = Palette.Button;
-        button.textColor = Palette.ButtonText;
+        button.color = DemoPalette.Button;
+        button.textColor = DemoPalette.ButtonText;
     }
 
     private static Mesh FieldMesh()

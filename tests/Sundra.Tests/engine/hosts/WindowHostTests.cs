@@ -33,14 +33,14 @@ public sealed class WindowHostTests : IDisposable
         Assert.Equal((Screen.Width, Screen.Height), (png.Width, png.Height));
 
         // Clockwise field triangles are drawn; the muted background shows where the field has no cells.
-        AssertColor(Palette.Field, png, DemoScene.Pixel(-3f, 0f));
-        AssertColor(Palette.FieldBackground, png, DemoScene.Pixel(3.7f, 3f));
-        AssertColor(Palette.Backdrop, png, DemoScene.Pixel(-4.8f, 0f));
-        AssertColor(Palette.CutLine, png, DemoScene.Pixel(0f, -1f));
-        AssertColor(Palette.Boundary, png, DemoScene.Pixel(-4f, -3f));
+        AssertColor(DemoPalette.Field, png, DemoScene.Pixel(-3f, 0f));
+        AssertColor(DemoPalette.FieldBackground, png, DemoScene.Pixel(3.7f, 3f));
+        AssertColor(DemoPalette.Backdrop, png, DemoScene.Pixel(-4.8f, 0f));
+        AssertColor(DemoPalette.CutLine, png, DemoScene.Pixel(0f, -1f));
+        AssertColor(DemoPalette.Boundary, png, DemoScene.Pixel(-4f, -3f));
         // Up is up: the ball sits low in the field, the screen's button near the bottom edge.
-        AssertColor(Palette.Ball, png, DemoScene.Pixel(DemoScene.BallAfter(30).X, DemoScene.BallAfter(30).Y));
-        AssertColor(Palette.Button, png, (Screen.Width / 2 - 100, Screen.Height - 120));
+        AssertColor(DemoPalette.Ball, png, DemoScene.Pixel(DemoScene.BallAfter(30).X, DemoScene.BallAfter(30).Y));
+        AssertColor(DemoPalette.Button, png, (Screen.Width / 2 - 100, Screen.Height - 120));
 
         // The image's quadrants after a quarter turn counter-clockwise: its top right now at the top left.
         float q = DemoScene.TextureSize * 0.25f;
@@ -50,7 +50,7 @@ public sealed class WindowHostTests : IDisposable
         AssertColor(QuadrantTopLeft, png, DemoScene.Pixel(c.X - q, c.Y - q));
         AssertColor(QuadrantBottomLeft, png, DemoScene.Pixel(c.X + q, c.Y - q));
 
-        Assert.True(CountsOf(png, Palette.Text, 0, 0, Screen.Width, 200) > 200, "the score label's text is drawn in the header");
+        Assert.True(CountsOf(png, DemoPalette.Text, 0, 0, Screen.Width, 200) > 200, "the score label's text is drawn in the header");
         Assert.True(DistinctColors(png) >= 8);
     }
 
@@ -81,14 +81,14 @@ public sealed class WindowHostTests : IDisposable
         engine.LoadSceneNow(new CodeScene("window-empty", static e =>
         {
             var cam = new GameObject(e, "Main Camera");
-            cam.AddComponent<Camera>().background = Palette.FieldBackground;
+            cam.AddComponent<Camera>().background = DemoPalette.FieldBackground;
         }));
         string path = Path.Combine(_folder, "empty.png");
 
         Assert.Equal(0, WindowHost.Run(engine, frames: 0, screenshotPath: path));
 
         Assert.Equal(-1, engine.FrameCount);
-        AssertColor(Palette.FieldBackground, PngImage.Load(path), (10, 10));
+        AssertColor(DemoPalette.FieldBackground, PngImage.Load(path), (10, 10));
     }
 
     [DisplayTheory]

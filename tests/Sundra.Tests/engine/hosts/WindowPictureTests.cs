@@ -34,7 +34,7 @@ public sealed class WindowPictureTests : IDisposable
         (int X, int Y) veil = ((int)VeilAt.X, Screen.Height - (int)VeilAt.Y);
         (byte r, byte g, byte b, byte a) = window.At(veil.X, veil.Y);
         Assert.Equal(255, a);
-        AssertNear(Blend(Palette.Field, Veil), (r, g, b));
+        AssertNear(Blend(DemoPalette.Field, Veil), (r, g, b));
     }
 
     [DisplayTheory]
@@ -47,7 +47,7 @@ public sealed class WindowPictureTests : IDisposable
         var box = new Letterbox(width, height);
 
         Assert.Equal((width, height), (window.Width, window.Height));
-        (byte R, byte G, byte B) backdrop = Bytes(Palette.Backdrop);
+        (byte R, byte G, byte B) backdrop = Bytes(DemoPalette.Backdrop);
         // The bars: the window's edges on the long side.
         if (box.OffsetX >= 1f)
         {
