@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class SceneTidyTests : IDisposable

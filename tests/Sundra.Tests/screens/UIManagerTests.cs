@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 
-namespace Sundra.Tests.Flow;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class UIManagerTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class MeshRayTests : IDisposable

@@ -3,9 +3,9 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 /// <summary>A ball against gaps narrower and wider than itself: it never squeezes in, never leaves, never slows.</summary>
 [Collection(ClassStateCollection.Name)]
