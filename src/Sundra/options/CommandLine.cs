@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Sundra.Engine.Hosts;
+namespace Sundra.Options;
 
 /// <summary>
 /// The game's command line. An option is one line of <see cref="Options"/>: its name, its value's name
