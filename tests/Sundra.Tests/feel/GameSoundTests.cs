@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Tests.Flow;
 
 namespace Sundra.Tests;
 

@@ -1,5 +1,5 @@
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
 public sealed class RotateObjectTests
 {

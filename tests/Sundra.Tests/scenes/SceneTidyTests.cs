@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
 public sealed class SceneTidyTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 public sealed class MeshRayTests
 {

@@ -3,9 +3,9 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 /// <summary>A ball against gaps narrower and wider than itself: it never squeezes in, never leaves, never slows.</summary>
 public sealed class NarrowGapTests
@@ -187,7 +187,7 @@ public sealed class NarrowGapTests
             Gen<Pocket> pocket =
                 from side in Gen.Choose(0, 3)
                 from slot in Gen.Choose(0, 2)
-                // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
+                    // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
                 from width in Gen.Frequency((1, unit.Select(t => 0.05f + 0.55f * t)), (1, unit.Select(t => 0.26f + 0.08f * t)))
                 from depth in Gen.Frequency((1, unit.Select(t => 0.05f + 0.45f * t)), (2, unit.Select(t => 0.5f + 2.5f * t)))
                 from flush in Gen.Elements(false, true)
