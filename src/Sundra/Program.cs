@@ -115,12 +115,14 @@ public static class Program
 
         FrameStats? stats = options.StatsPath is not null ? FrameStats.Attach(engine) : null;
         ReplayRecorder? recorder = null;
+        GameTrace? trace = null;
+        GameSound? sound = null;
         int code;
         try
         {
-            GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
+            trace = GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
             // Headless runs never touch the native library; their cues still reach the trace.
-            GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
+            sound = GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
                 recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
             if (replay is not null)
@@ -156,8 +158,8 @@ public static class Program
         finally
         {
             recorder?.Dispose();
-            GameSound.Close();
-            GameTrace.Close();
+            sound?.Close();
+            trace?.Close();
         }
         if (stats is not null)
             WriteStats(stats, options.StatsPath!);

@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-using PVec = nkast.Aether.Physics2D.Common.Vector2;
 using EdgeShape = nkast.Aether.Physics2D.Collision.Shapes.EdgeShape;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sundra.Engine.Physics;
 

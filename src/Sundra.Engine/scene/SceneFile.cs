@@ -8,6 +8,12 @@ public sealed class SceneFile : ISceneBuilder
 {
     public const string Folder = "scenes";
 
+    /// <summary>Screen elements placed by their <c>position</c>, the centre on the screen (a file without "version").</summary>
+    public const int FirstVersion = 1;
+
+    /// <summary>Screen elements placed in their parent's rectangle by <c>anchor</c> and <c>offset</c> (see <see cref="ScreenRect"/>).</summary>
+    public const int LatestVersion = 2;
+
     private readonly SceneReader _scene;
 
     private SceneFile(string name, string file, SceneReader scene)
@@ -27,6 +33,12 @@ public sealed class SceneFile : ISceneBuilder
     public string DeclaredName => _scene.DeclaredName;
 
     public float PhysicsStep => _scene.PhysicsStep;
+
+    /// <summary>The file's "version": <see cref="FirstVersion"/> when it has none.</summary>
+    public int Version => _scene.Version;
+
+    /// <summary>Every screen element of the file and the rectangle it is laid out in, in file order.</summary>
+    public IReadOnlyList<ScreenPlacement> ScreenElements => _scene.ScreenElements;
 
     public IEnumerable<string> ObjectNames => _scene.Objects.Select(static o => o.Name);
 

@@ -9,15 +9,23 @@ namespace Sundra.Engine.Scene;
 /// </summary>
 internal sealed class SceneReader
 {
-    private static readonly string[] SceneKeys = ["name", "physicsStep", "objects"];
+    private static readonly string[] SceneKeys = ["version", "name", "physicsStep", "objects"];
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "keepOnLoad", "components"];
     private const string EnabledKey = "enabled";
     private const string TypeKey = "type";
+    private const string VersionKey = "version";
+    private const string AnchorKey = "anchor";
+    private const string OffsetKey = "offset";
+    private const string PositionField = nameof(UiElement.position);
+    private const string SizeField = nameof(UiElement.size);
+    private static readonly SceneRange AnchorRange = new(0, 1);
 
     private readonly string _file;
     private readonly ComponentRegistry _registry;
     private readonly List<SceneObjectPlan> _objects = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private readonly List<ScreenPlacement> _placements = new();
+    private readonly Dictionary<ComponentType, UiElement> _unset = new();
 
     private SceneReader(string file, ComponentRegistry registry)
     {
@@ -28,6 +36,11 @@ internal sealed class SceneReader
     public string DeclaredName { get; private set; } = "";
     public float PhysicsStep { get; private set; } = GameEngine.DefaultFrameTime;
     public IReadOnlyList<SceneObjectPlan> Objects => _objects;
+
+    /// <summary>1: screen elements are placed by their <c>position</c> on the screen; 2: by anchor and offset in their parent.</summary>
+    public int Version { get; private set; } = SceneFile.FirstVersion;
+
+    public IReadOnlyList<ScreenPlacement> ScreenElements => _placements;
 
     public static SceneReader Read(SceneNode root, string file, ComponentRegistry registry)
     {
@@ -42,12 +55,17 @@ internal sealed class SceneReader
             throw Error(root, $"expected a scene object {{ \"name\": ..., \"objects\": [...] }}, found {root.Describe()}");
         CheckKeys(root, SceneKeys, "a scene");
 
+        if (root.Find(VersionKey) is { } version)
+        {
+            if (!version.Value.IsNumber || version.Value.NumberValue is not (SceneFile.FirstVersion or SceneFile.LatestVersion))
+                throw Expected(version.Value, $"{SceneFile.FirstVersion} or {SceneFile.LatestVersion}", VersionKey, inArray: false);
+            Version = (int)version.Value.NumberValue;
+        }
+
         if (root.Find("name") is { } name)
             DeclaredName = Text(name.Value, "name");
         if (root.Find("physicsStep") is { } step)
-        {
             PhysicsStep = Float(step.Value, "physicsStep", inArray: false, SceneRange.PhysicsStep);
-        }
 
         SceneProperty? objects = root.Find("objects");
         if (objects is null)
@@ -61,6 +79,7 @@ internal sealed class SceneReader
         foreach (SceneObjectPlan obj in _objects)
             foreach (SceneComponentPlan component in obj.Components)
                 ReadFields(component);
+        PlaceScreenElements();
     }
 
     private void ReadObject(SceneNode node)
@@ -146,6 +165,8 @@ internal sealed class SceneReader
         {
             if (p.Key == TypeKey)
                 continue;
+            if (component.IsScreenElement && ReadPlacement(component, p))
+                continue;
             if (fields.TryGetValue(p.Key, out SceneField? field))
             {
                 if (field.IsReadOnly)
@@ -166,6 +187,107 @@ internal sealed class SceneReader
         foreach (SceneField field in fields.Values)
             if (field.OperationTarget is { } target)
                 CheckOperation(component, field.Name, target, given);
+    }
+
+    /// <summary>Reads a key that places a screen element; false for any other key.</summary>
+    private bool ReadPlacement(SceneComponentPlan component, SceneProperty p)
+    {
+        bool placing = p.Key is AnchorKey or OffsetKey;
+        if (Version < SceneFile.LatestVersion)
+        {
+            if (placing)
+                throw ErrorAt(p.Line, p.Column, $"'{p.Key}' needs \"{VersionKey}\": {SceneFile.LatestVersion} at the top of the file; in a version {Version} file {component.Type.Name} is placed by '{PositionField}', its centre on the screen (--tidy-scene converts one)");
+            return false;
+        }
+        if (p.Key == PositionField)
+            throw ErrorAt(p.Line, p.Column, $"in a version {Version} file {component.Type.Name} is placed in its parent by '{AnchorKey}' and '{OffsetKey}', not by '{PositionField}'");
+        if (p.Key == AnchorKey)
+        {
+            component.Anchor = Vector2Of(p.Value, AnchorKey, inArray: false, AnchorRange);
+            component.PlacementNode ??= p.Value;
+        }
+        else if (p.Key == OffsetKey)
+        {
+            component.PlacementNode = p.Value;
+            if (!IsNumbers(p.Value, 2, 2))
+                throw Expected(p.Value, "an [x, y] pair", OffsetKey, inArray: false);
+            component.Offset = (Number(p.Value.Items[0], OffsetKey, inArray: true, SceneRange.Default),
+                Number(p.Value.Items[1], OffsetKey, inArray: true, SceneRange.Default));
+        }
+        return placing;
+    }
+
+    // Parents before children, without recursion: a chain of parents can be as long as the file.
+    private void PlaceScreenElements()
+    {
+        var within = new ScreenRect[_objects.Count];
+        var placed = new bool[_objects.Count];
+        var chain = new List<int>();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            chain.Clear();
+            for (int j = i; j >= 0 && !placed[j]; j = _objects[j].Parent)
+                chain.Add(j);
+            for (int k = chain.Count - 1; k >= 0; k--)
+            {
+                within[chain[k]] = PlaceElementsOf(chain[k], within);
+                placed[chain[k]] = true;
+            }
+        }
+        _placements.Sort(static (a, b) => a.ObjectIndex != b.ObjectIndex
+            ? a.ObjectIndex.CompareTo(b.ObjectIndex)
+            : a.ComponentIndex.CompareTo(b.ComponentIndex));
+    }
+
+    /// <summary>Places the object's screen elements; returns the rectangle its children are placed in.</summary>
+    private ScreenRect PlaceElementsOf(int index, ScreenRect[] within)
+    {
+        SceneObjectPlan obj = _objects[index];
+        ScreenRect parent = obj.Parent >= 0 ? within[obj.Parent] : ScreenRect.WholeScreen;
+        ScreenRect? own = null;
+        for (int c = 0; c < obj.Components.Count; c++)
+        {
+            SceneComponentPlan component = obj.Components[c];
+            if (!component.IsScreenElement)
+                continue;
+            UiElement unset = Unset(component.Type);
+            Vector2 size = Given(component, SizeField) ?? unset.size;
+            Vector2 centre;
+            if (Version < SceneFile.LatestVersion)
+            {
+                centre = Given(component, PositionField) ?? unset.position;
+            }
+            else
+            {
+                centre = new Vector2(parent.Place(0, component.Anchor.X, component.Offset.X, size.X),
+                    parent.Place(1, component.Anchor.Y, component.Offset.Y, size.Y));
+                // Nested offsets add up; the centre keeps to the range a version 1 position has.
+                if (!SceneRange.Default.Holds(centre.X) || !SceneRange.Default.Holds(centre.Y))
+                    throw Error(component.PlacementNode ?? component.Node,
+                        $"{component.Type.Name} would be placed at [{centre.X.ToString(CultureInfo.InvariantCulture)}, {centre.Y.ToString(CultureInfo.InvariantCulture)}], outside the range from {SceneRange.Default.Min.ToString(CultureInfo.InvariantCulture)} to {SceneRange.Default.Max.ToString(CultureInfo.InvariantCulture)} for a centre");
+                component.Fields.Add((component.Type.Fields[PositionField], new SceneValues.Constant(centre)));
+            }
+            var rect = new ScreenRect(centre, size);
+            _placements.Add(new ScreenPlacement(index, obj.Name, c, component.Type.Name, rect, parent));
+            own ??= rect;
+        }
+        return own ?? parent;
+    }
+
+    private static Vector2? Given(SceneComponentPlan component, string field)
+    {
+        foreach ((SceneField f, SceneValue value) in component.Fields)
+            if (f.Name == field && value is SceneValues.Constant { Value: Vector2 v })
+                return v;
+        return null;
+    }
+
+    // What a field holds when the file does not set it: a fresh component's value.
+    private UiElement Unset(ComponentType type)
+    {
+        if (!_unset.TryGetValue(type, out UiElement? element))
+            _unset[type] = element = (UiElement)type.Create!();
+        return element;
     }
 
     // A named operation that nothing declares would make a button, or a call, that silently does nothing.

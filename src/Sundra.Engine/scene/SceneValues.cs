@@ -6,6 +6,8 @@ internal static class SceneValues
     /// <summary>An immutable value: number, bool, string, enum, vector, colour, or null.</summary>
     public sealed class Constant(object? value) : SceneValue
     {
+        public object? Value => value;
+
         public override object? Make(SceneBuild build) => value;
     }
 

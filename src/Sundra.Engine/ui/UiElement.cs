@@ -21,6 +21,9 @@ public abstract class UiElement : Component
     [SceneRange(0, 100)]
     public float drawScale = 1f;
 
+    /// <summary>The rectangle it is laid out in, before <see cref="drawScale"/>.</summary>
+    public ScreenRect Rect => new(position, size);
+
     /// <summary>True when a virtual-screen point lies on the element as drawn (edges included).</summary>
     public bool Contains(Vector2 screen)
     {

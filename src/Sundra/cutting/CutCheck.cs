@@ -80,9 +80,7 @@ public static class CutCheck
         area = 0.0;
         int n = field.Count;
         if (n < 3 || !CutGeometry.IsDirection(direction) || !IsClearlySimple(field))
-        {
             return false;
-        }
         double ox = origin.X;
         double oy = origin.Y;
         (int sx, int sy) = direction switch
@@ -100,9 +98,7 @@ public static class CutCheck
         {
             // A vertex on or next to the cut is the overlay's business.
             if ((usesX && Math.Abs(v.X - ox) <= PlainSlack) || (usesY && Math.Abs(v.Y - oy) <= PlainSlack))
-            {
                 return false;
-            }
         }
 
         bool Kept(Vector2 v) => direction switch
@@ -128,21 +124,15 @@ public static class CutCheck
             if (keptA == keptB)
             {
                 if (crossings != 0)
-                {
                     return false;
-                }
                 continue;
             }
             if (crossings != 1)
-            {
                 return false;
-            }
             if (keptB)
             {
                 if (entry >= 0)
-                {
                     return false;
-                }
                 entry = i;
                 entryPoint = point;
                 entryRay = ray;
@@ -150,33 +140,25 @@ public static class CutCheck
             else
             {
                 if (exit >= 0)
-                {
                     return false;
-                }
                 exit = i;
                 exitPoint = point;
                 exitRay = ray;
             }
         }
         if (entry < 0 || exit < 0 || (corner && entryRay == exitRay))
-        {
             return false;
-        }
 
         outline.Add(entryPoint);
         for (int i = (entry + 1) % n; ; i = (i + 1) % n)
         {
             outline.Add(field[i]);
             if (i == exit)
-            {
                 break;
-            }
         }
         outline.Add(exitPoint);
         if (corner)
-        {
             outline.Add(origin);
-        }
         area = Math.Abs(PolygonMath.SignedArea(CollectionsMarshal.AsSpan(outline)));
         return area > 0.0;
     }
@@ -192,13 +174,9 @@ public static class CutCheck
         ray = 0;
         int count = 0;
         if (usesX && Count(CrossLine(a.X, a.Y, b.X, b.Y, ox, oy, sy, corner, out double y), new Vector2((float)ox, (float)y), 1, ref count, ref point, ref ray))
-        {
             return 2;
-        }
         if (usesY && Count(CrossLine(a.Y, a.X, b.Y, b.X, oy, ox, sx, corner, out double x), new Vector2((float)x, (float)oy), 2, ref count, ref point, ref ray))
-        {
             return 2;
-        }
         return count;
     }
 
@@ -222,15 +200,11 @@ public static class CutCheck
     {
         w = 0.0;
         if ((au - ou) * (bu - ou) >= 0.0)
-        {
             return 0;
-        }
         w = aw + (ou - au) * (bw - aw) / (bu - au);
         double along = side * (w - ow);
         if (!isRay || along > PlainSlack)
-        {
             return 1;
-        }
         return along > -PlainSlack ? 2 : 0;
     }
 
@@ -249,21 +223,15 @@ public static class CutCheck
     private static Polygon? Region(IReadOnlyList<Vector2> oldField, Vector2 origin, CoordinateDirection direction, bool ballInside, Vector2 ball)
     {
         if (!CutGeometry.IsDirection(direction) || oldField.Count < 3)
-        {
             return null;
-        }
         Geometry field = ToPolygon(oldField);
         // The full validity check builds a topology graph; a polygon clearly simple needs none.
         if (!IsClearlySimple(oldField) && !field.IsValid)
-        {
             field = GeometryFixer.Fix(field);
-        }
 
         double reach = Reach;
         foreach (Vector2 v in oldField)
-        {
             reach = Math.Max(reach, 10.0 * Math.Max(Math.Abs((double)v.X), Math.Abs((double)v.Y)));
-        }
         double ox = Snap(oldField, origin.X, x: true);
         double oy = Snap(oldField, origin.Y, x: false);
         double left = -reach;
@@ -349,9 +317,7 @@ public static class CutCheck
         int n = raw.Length;
         int m = region.Count;
         if (n < 3 || m < 3 || n < m || PolygonMath.SignedArea(raw) >= 0f)
-        {
             return false;
-        }
         int matched = 0;
         int offset = -1;
         for (int i = 0; i < n; i++)
@@ -360,16 +326,12 @@ public static class CutCheck
             Vector2 cur = raw[i];
             Vector2 next = raw[i == n - 1 ? 0 : i + 1];
             if (PolygonMath.SameVector(prev, cur))
-            {
                 return false;
-            }
             if (IsStraight(prev, cur, next, out bool turnsBack))
             {
                 // A point on a straight edge changes nothing; a spike folding back is no clean polygon.
                 if (turnsBack)
-                {
                     return false;
-                }
                 straightPoints = true;
                 continue;
             }
@@ -378,14 +340,10 @@ public static class CutCheck
                 for (int k = 0; k < m && offset < 0; k++)
                 {
                     if (region[k] == cur)
-                    {
                         offset = k;
-                    }
                 }
                 if (offset < 0)
-                {
                     return false;
-                }
             }
             else if (matched >= m || region[(offset + matched) % m] != cur)
             {
@@ -414,9 +372,7 @@ public static class CutCheck
         Coordinate[] ring = region.ExteriorRing.Coordinates;
         var outline = new Vector2[ring.Length - 1];
         for (int i = 0; i < outline.Length; i++)
-        {
             outline[i] = new Vector2((float)ring[i].X, (float)ring[i].Y);
-        }
         return outline;
     }
 
@@ -436,9 +392,7 @@ public static class CutCheck
     {
         var ring = new Coordinate[points.Count + 1];
         for (int i = 0; i < points.Count; i++)
-        {
             ring[i] = new Coordinate(points[i].X, points[i].Y);
-        }
         ring[^1] = ring[0].Copy();
         return Factory.CreatePolygon(ring);
     }
@@ -451,9 +405,7 @@ public static class CutCheck
     {
         Normalize(points);
         if (points.Count < 3)
-        {
             return points.ToArray();
-        }
 
         int start = -1;
         for (int k = 0; k < preferred.Length && start < 0; k++)
@@ -475,17 +427,13 @@ public static class CutCheck
                 Vector2 v = points[i];
                 Vector2 best = points[start];
                 if (v.Y > best.Y || (v.Y == best.Y && v.X < best.X))
-                {
                     start = i;
-                }
             }
         }
 
         var result = new Vector2[points.Count];
         for (int i = 0; i < points.Count; i++)
-        {
             result[i] = points[(start + i) % points.Count];
-        }
         return result;
     }
 
@@ -494,9 +442,7 @@ public static class CutCheck
     {
         RemoveDegenerate(points);
         if (points.Count >= 3 && PolygonMath.SignedArea(CollectionsMarshal.AsSpan(points)) > 0f)
-        {
             points.Reverse();
-        }
     }
 
     /// <summary>Drops repeated vertices and vertices on a straight line (spikes included) until none is left.</summary>

@@ -16,22 +16,16 @@ public static class FieldSplit
     public static Vector2[]? CalculateVerticesNeedDelete(in CutInput cut, KeptSideRectangle side, Span<Vector2> vertices)
     {
         if (!cut.CanDraw)
-        {
             return null;
-        }
         // Marking without building would leave sentinels in the field.
         if (!CutGeometry.IsDirection(cut.Direction))
-        {
             return null;
-        }
 
         for (int i = 0; i < vertices.Length; i++)
         {
             bool inside = side.Rect.Contains(vertices[i]);
             if (inside != side.BallInside)
-            {
                 vertices[i] = cut.Sentinel;
-            }
         }
         return MakeNewVerticesPolygon(in cut, side, vertices);
     }
@@ -39,9 +33,7 @@ public static class FieldSplit
     public static Vector2[]? MakeNewVerticesPolygon(in CutInput cut, KeptSideRectangle side, ReadOnlySpan<Vector2> vertices)
     {
         if (vertices.Length == 0)
-        {
             return null;
-        }
         Vector2 sentinel = cut.Sentinel;
         bool firstMarked = IsMarked(sentinel, vertices[0]);
         bool ballInside = side.BallInside;
@@ -53,54 +45,38 @@ public static class FieldSplit
         {
             case CoordinateDirection.North_South:
                 if (!ballInside)
-                {
                     return firstMarked ? Listed(vertices, sentinel, [], [p2, p1]) : AddFollowNormalWay(vertices, sentinel, p2, o, p1);
-                }
                 return firstMarked ? Listed(vertices, sentinel, [p1, p2], []) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
 
             case CoordinateDirection.East_West:
                 if (!ballInside)
-                {
                     return firstMarked ? LastSurvivorFirst(vertices, sentinel, p1, p2) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
-                }
                 return firstMarked ? AddFollowSpecialWay(vertices, sentinel, p1, o, p2) : AddFollowNormalWay(vertices, sentinel, p2, o, p1);
 
             case CoordinateDirection.North_East:
                 if (!ballInside)
-                {
                     return firstMarked ? AddFollowSpecialWay(vertices, sentinel, p2, o, p1) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
-                }
                 return firstMarked ? Listed(vertices, sentinel, [], [p2, o, p1]) : AddFollowNormalWay(vertices, sentinel, p2, o, p1);
 
             case CoordinateDirection.East_South:
                 if (!ballInside)
-                {
                     return firstMarked ? Listed(vertices, sentinel, [p1, o, p2], []) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
-                }
                 return firstMarked ? AddFollowSpecialWay(vertices, sentinel, p1, o, p2) : AddFollowNormalWay(vertices, sentinel, p2, o, p1);
 
             case CoordinateDirection.South_West:
                 if (!ballInside)
-                {
                     return firstMarked ? Listed(vertices, sentinel, [p1, o, p2], []) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
-                }
                 if (firstMarked)
-                {
                     return AddFollowSpecialWay(vertices, sentinel, p1, o, p2);
-                }
                 // The listed order closes the cut between the last and the first survivor,
                 // which is only where the cut lies when the marked run ends the list.
                 return IsMarked(sentinel, vertices[^1]) ? Listed(vertices, sentinel, [o, p1], [p2]) : AddFollowNormalWay(vertices, sentinel, p2, o, p1);
 
             case CoordinateDirection.West_North:
                 if (!ballInside)
-                {
                     return firstMarked ? Listed(vertices, sentinel, [], [p1, o, p2]) : AddFollowNormalWay(vertices, sentinel, p1, o, p2);
-                }
                 if (firstMarked || IsMarked(sentinel, vertices[^1]))
-                {
                     return Listed(vertices, sentinel, [p2, o, p1], []);
-                }
                 return AddFollowNormalWay(vertices, sentinel, p2, o, p1);
 
             default:
@@ -143,13 +119,9 @@ public static class FieldSplit
     {
         int first = 0;
         while (first < vertices.Length && IsMarked(sentinel, vertices[first]))
-        {
             first++;
-        }
         if (first == vertices.Length)
-        {
             return [posAddSecond, centerPostion];
-        }
 
         var result = new List<Vector2>(vertices.Length + 3) { posAddFirst };
         bool inserted = false;
@@ -182,20 +154,14 @@ public static class FieldSplit
     {
         var result = new List<Vector2>(vertices.Length + before.Length + after.Length);
         foreach (Vector2 v in before)
-        {
             result.Add(v);
-        }
         foreach (Vector2 v in vertices)
         {
             if (!IsMarked(sentinel, v))
-            {
                 result.Add(v);
-            }
         }
         foreach (Vector2 v in after)
-        {
             result.Add(v);
-        }
         return result.ToArray();
     }
 
@@ -204,21 +170,15 @@ public static class FieldSplit
     {
         int last = vertices.Length - 1;
         while (last >= 0 && IsMarked(sentinel, vertices[last]))
-        {
             last--;
-        }
         if (last < 0)
-        {
             return [a, b];
-        }
 
         var result = new List<Vector2>(last + 3) { vertices[last], a, b };
         for (int i = 0; i < last; i++)
         {
             if (!IsMarked(sentinel, vertices[i]))
-            {
                 result.Add(vertices[i]);
-            }
         }
         return result.ToArray();
     }

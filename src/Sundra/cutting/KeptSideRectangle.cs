@@ -22,9 +22,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
     public static KeptSideRectangle? CalculateForRect(in CutInput cut, Span<Vector2> vertices)
     {
         if (!CutGeometry.IsDirection(cut.Direction))
-        {
             return null;
-        }
 
         Vector2 o = cut.Origin;
         Vector2 p1 = cut.PointOne;
@@ -88,9 +86,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
         }
 
         if (rect.Contains(cut.Ball))
-        {
             return new KeptSideRectangle(rect, true, p1, p2);
-        }
 
         Vector2 sentinel = cut.Sentinel;
         switch (cut.Direction)
@@ -139,9 +135,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
                 _ => false,
             };
             if (onSide && CutGeometry.Approximately(vertical ? v.X : v.Y, vertical ? o.X : o.Y))
-            {
                 Farthest(v, o, ref result, ref bestDistance, ref any);
-            }
         }
         return result;
     }
@@ -153,9 +147,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
         {
             Vector2 v = vertices[i];
             if (verticalOrHorizontal ? CutGeometry.Approximately(v.X, origin.X) : CutGeometry.Approximately(v.Y, origin.Y))
-            {
                 vertices[i] = sentinel;
-            }
         }
     }
 
@@ -163,9 +155,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
     private static void TakeFound(Vector2 sentinel, ref Vector2 point, Vector2 found)
     {
         if (!PolygonMath.SameVector(found, sentinel))
-        {
             point = found;
-        }
     }
 
     private static void UpdatePointsCollision(Span<Vector2> vertices, Vector2 headOne, Vector2 headTwo, Vector2 sentinel,
@@ -184,9 +174,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
         foreach (Vector2 v in vertices)
         {
             if (CutGeometry.Approximately(v.X, point.X) || CutGeometry.Approximately(v.Y, point.Y))
-            {
                 Farthest(v, point, ref result, ref bestDistance, ref any);
-            }
         }
         return result;
     }
@@ -203,9 +191,7 @@ public readonly record struct KeptSideRectangle(Rect2 Rect, bool BallInside, Vec
         {
             Vector2 v = vertices[i];
             if (CutGeometry.Approximately(v.X, head.X) || CutGeometry.Approximately(v.Y, head.Y))
-            {
                 vertices[i] = sentinel;
-            }
         }
     }
 

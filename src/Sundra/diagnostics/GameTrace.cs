@@ -6,66 +6,61 @@ namespace Sundra.Diagnostics;
 /// <summary>
 /// The game's side of <c>--trace</c> and <c>--stats</c>: a subscriber of <see cref="GameEvents"/> (and of the cues
 /// <see cref="GameSound"/> plays), attached only when one of them is asked for. Writing never draws a random number
-/// or changes game state.
+/// or changes game state. One per engine, among its services.
 /// </summary>
-public static class GameTrace
+public sealed class GameTrace
 {
     private const int BallEveryFrames = 30;
 
-    private static readonly Action<string> SceneLoadedHandler = OnSceneLoaded;
-    private static readonly Action FrameHandler = OnFrame;
-    private static readonly Action SceneStartedHandler = SceneStarted;
-    private static readonly Action<GameState, GameState> StateHandler = OnStateChanged;
-    private static readonly Action<BallDeath> DiedHandler = OnBallDied;
-    private static readonly Action RescaleStartedHandler = OnRescaleStarted;
-    private static readonly Action RescaleFinishedHandler = OnRescaleFinished;
-    private static readonly Action<Score> ScoreHandler = OnScored;
-    private static readonly Action<RayShot> ShotHandler = OnShot;
-    private static readonly Action<CutOutcome> CutHandler = OnCutFinished;
-    private static readonly FieldInstalledHandler FieldHandler = FieldInstalled;
-    private static readonly LevelUpHandler RescaleHandler = Rescale;
-    private static readonly Action<string> CueHandler = OnCuePlayed;
+    private GameEngine? _engine;
+    private TraceWriter? _trace;
+    private FrameStats? _stats;
+    private bool _scenePending;
+    private bool _growing;
+    private bool _scaling;
+    private bool _busyThisFrame;
 
-    private static GameEngine? _engine;
-    private static TraceWriter? _trace;
-    private static FrameStats? _stats;
-    private static bool _scenePending;
-    private static bool _growing;
-    private static bool _scaling;
-    private static bool _busyThisFrame;
-
-    static GameTrace() => ClassState.OnReset(Close);
-
-    /// <summary>A trace or statistics are being kept.</summary>
-    public static bool IsOn => _engine is not null;
-
-    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
-    public static bool IsTracing => _trace is not null;
-
-    /// <summary>
-    /// Call before the first scene loads and before any other observer of the game events, so each line is
-    /// written before what other handlers make of the event. Takes ownership of <paramref name="trace"/>.
-    /// </summary>
-    public static void Attach(GameEngine engine, TraceWriter? trace, FrameStats? stats)
+    private GameTrace(GameEngine engine, TraceWriter? trace, FrameStats? stats)
     {
-        Close();
-        if (trace is null && stats is null)
-            return;
         _engine = engine;
         _trace = trace;
         _stats = stats;
-        engine.SceneLoaded += SceneLoadedHandler;
-        engine.AddFrameCallback(FrameHandler);
-        Subscribe(true);
+    }
+
+    /// <summary>A trace or statistics are being kept.</summary>
+    public bool IsOn => _engine is not null;
+
+    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
+    public bool IsTracing => _trace is not null;
+
+    /// <summary>The engine's trace, or null when none is kept.</summary>
+    public static GameTrace? Of(GameEngine engine) => engine.Services.Get<GameTrace>() is { IsOn: true } kept ? kept : null;
+
+    /// <summary>
+    /// Call before the first scene loads and before any other observer of the game events, so each line is
+    /// written before what other handlers make of the event. Closes the engine's earlier trace; null when neither
+    /// a trace nor statistics are asked for. Takes ownership of <paramref name="trace"/>.
+    /// </summary>
+    public static GameTrace? Attach(GameEngine engine, TraceWriter? trace, FrameStats? stats)
+    {
+        engine.Services.Get<GameTrace>()?.Close();
+        if (trace is null && stats is null)
+            return null;
+        var kept = new GameTrace(engine, trace, stats);
+        engine.Services.Set(kept);
+        engine.SceneLoaded += kept.OnSceneLoaded;
+        engine.AddFrameCallback(kept.OnFrame);
+        kept.Subscribe(true);
+        return kept;
     }
 
     /// <summary>Flushes and closes the trace and stops listening. Call at exit.</summary>
-    public static void Close()
+    public void Close()
     {
         if (_engine is not null)
         {
-            _engine.SceneLoaded -= SceneLoadedHandler;
-            _engine.RemoveFrameCallback(FrameHandler);
+            _engine.SceneLoaded -= OnSceneLoaded;
+            _engine.RemoveFrameCallback(OnFrame);
             Subscribe(false);
         }
         _trace?.Dispose();
@@ -78,46 +73,46 @@ public static class GameTrace
         _busyThisFrame = false;
     }
 
-    private static void Subscribe(bool on)
+    private void Subscribe(bool on)
     {
         if (on)
         {
-            GameEvents.SceneStarted += SceneStartedHandler;
-            GameEvents.StateChanged += StateHandler;
-            GameEvents.BallDied += DiedHandler;
-            GameEvents.RescaleStarted += RescaleStartedHandler;
-            GameEvents.RescaleFinished += RescaleFinishedHandler;
-            GameEvents.Scored += ScoreHandler;
-            GameEvents.Shot += ShotHandler;
-            GameEvents.CutFinished += CutHandler;
-            GameEvents.FieldInstalled += FieldHandler;
-            GameEvents.LevelUp += RescaleHandler;
-            GameSound.CuePlayed += CueHandler;
+            GameEvents.SceneStarted += SceneStarted;
+            GameEvents.StateChanged += OnStateChanged;
+            GameEvents.BallDied += OnBallDied;
+            GameEvents.RescaleStarted += OnRescaleStarted;
+            GameEvents.RescaleFinished += OnRescaleFinished;
+            GameEvents.Scored += OnScored;
+            GameEvents.Shot += OnShot;
+            GameEvents.CutFinished += OnCutFinished;
+            GameEvents.FieldInstalled += FieldInstalled;
+            GameEvents.LevelUp += Rescale;
+            GameSound.CuePlayed += OnCuePlayed;
         }
         else
         {
-            GameEvents.SceneStarted -= SceneStartedHandler;
-            GameEvents.StateChanged -= StateHandler;
-            GameEvents.BallDied -= DiedHandler;
-            GameEvents.RescaleStarted -= RescaleStartedHandler;
-            GameEvents.RescaleFinished -= RescaleFinishedHandler;
-            GameEvents.Scored -= ScoreHandler;
-            GameEvents.Shot -= ShotHandler;
-            GameEvents.CutFinished -= CutHandler;
-            GameEvents.FieldInstalled -= FieldHandler;
-            GameEvents.LevelUp -= RescaleHandler;
-            GameSound.CuePlayed -= CueHandler;
+            GameEvents.SceneStarted -= SceneStarted;
+            GameEvents.StateChanged -= OnStateChanged;
+            GameEvents.BallDied -= OnBallDied;
+            GameEvents.RescaleStarted -= OnRescaleStarted;
+            GameEvents.RescaleFinished -= OnRescaleFinished;
+            GameEvents.Scored -= OnScored;
+            GameEvents.Shot -= OnShot;
+            GameEvents.CutFinished -= OnCutFinished;
+            GameEvents.FieldInstalled -= FieldInstalled;
+            GameEvents.LevelUp -= Rescale;
+            GameSound.CuePlayed -= OnCuePlayed;
         }
     }
 
     /// <summary>Writes what is buffered to the file.</summary>
-    public static void Flush() => _trace?.Flush();
+    public void Flush() => _trace?.Flush();
 
     /// <summary>
     /// The scene finished loading and every start step ran. Written by the first frame callback after a
     /// load, or earlier when the state machine's start sequence says so.
     /// </summary>
-    private static void SceneStarted()
+    private void SceneStarted()
     {
         if (!_scenePending || _engine is null)
             return;
@@ -149,9 +144,9 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnShot(RayShot shot) => Shoot(shot.Origin, shot.Direction, shot.PointOne, shot.PointTwo, shot.Started);
+    private void OnShot(RayShot shot) => Shoot(shot.Origin, shot.Direction, shot.PointOne, shot.PointTwo, shot.Started);
 
-    private static void Shoot(Vector2 origin, CoordinateDirection direction, Vector2 p1, Vector2 p2, bool started)
+    private void Shoot(Vector2 origin, CoordinateDirection direction, Vector2 p1, Vector2 p2, bool started)
     {
         if (_engine is null)
             return;
@@ -170,9 +165,9 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnCutFinished(CutOutcome cut) => Cut(cut.Record);
+    private void OnCutFinished(CutOutcome cut) => Cut(cut.Record);
 
-    private static void Cut(DrawLines.CutRecord r)
+    private void Cut(DrawLines.CutRecord r)
     {
         if (_engine is null)
             return;
@@ -210,7 +205,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void FieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle)
+    private void FieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle)
     {
         if (_engine is null)
             return;
@@ -225,7 +220,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void Rescale(int level, ReadOnlySpan<Vector2> vertices, int score)
+    private void Rescale(int level, ReadOnlySpan<Vector2> vertices, int score)
     {
         if (_engine is null)
             return;
@@ -241,14 +236,14 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnSceneLoaded(string name)
+    private void OnSceneLoaded(string name)
     {
         _scenePending = true;
         _growing = false;
         _scaling = false;
     }
 
-    private static void OnFrame()
+    private void OnFrame()
     {
         GameEngine? e = _engine;
         if (e is null)
@@ -276,7 +271,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnStateChanged(GameState newState, GameState oldState)
+    private void OnStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.GameOver)
             _stats?.CountGame();
@@ -292,7 +287,7 @@ public static class GameTrace
             w.Flush();
     }
 
-    private static void OnBallDied(BallDeath death)
+    private void OnBallDied(BallDeath death)
     {
         TraceWriter? w = _trace;
         if (w is null)
@@ -311,19 +306,19 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnRescaleStarted()
+    private void OnRescaleStarted()
     {
         _scaling = true;
         _busyThisFrame = true;
     }
 
-    private static void OnRescaleFinished()
+    private void OnRescaleFinished()
     {
         _scaling = false;
         _busyThisFrame = true;
     }
 
-    private static void OnScored(Score score)
+    private void OnScored(Score score)
     {
         TraceWriter? w = _trace;
         if (w is null)
@@ -335,7 +330,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void OnCuePlayed(string name)
+    private void OnCuePlayed(string name)
     {
         TraceWriter? w = _trace;
         // The pause overlay's clicks fall between frames of play; a replay, never paused, has none to repeat.
@@ -346,7 +341,7 @@ public static class GameTrace
         w.EndLine();
     }
 
-    private static void Begin(TraceWriter w, ReadOnlySpan<byte> eventName) =>
+    private void Begin(TraceWriter w, ReadOnlySpan<byte> eventName) =>
         w.BeginEvent(_engine!.FrameCount, (float)_engine.GameTime, eventName);
 
     private static void WriteBoundInit(TraceWriter w)

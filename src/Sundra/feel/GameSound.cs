@@ -6,9 +6,9 @@ namespace Sundra.Feel;
 /// The game's sound: a subscriber of <see cref="GameEvents"/> that plays a cue for each event that has one, and
 /// the music on the start and game screens. Every cue is announced through <see cref="CuePlayed"/> (the trace's
 /// "sound" lines) whether or not the player has switched sound off, so a run's trace does not depend on the
-/// preferences; the device hears only what is switched on. Nothing runs per frame.
+/// preferences; the device hears only what is switched on. Nothing runs per frame. One per engine, among its services.
 /// </summary>
-public static class GameSound
+public sealed class GameSound
 {
     /// <summary>The cues' names, as the trace writes them.</summary>
     public static class Cue
@@ -32,67 +32,56 @@ public static class GameSound
 
     private const float MusicVolume = 0.35f;
 
-    private static readonly Action SceneStartedHandler = OnSceneStarted;
-    private static readonly Action<GameState, GameState> StateHandler = OnStateChanged;
-    private static readonly Action<Vector2> PickupHandler = OnPickedUp;
-    private static readonly Action<CoordinateDirection> TurnHandler = OnTurned;
-    private static readonly Action<RayShot> ShotHandler = OnShot;
-    private static readonly Action<Vector2, bool> RejectHandler = OnDropRejected;
-    private static readonly Action<Growth> GrowthHandler = OnGrowthStarted;
-    private static readonly Action<bool> GrowthEndHandler = OnGrowthEnded;
-    private static readonly Action<bool> PauseHandler = OnPauseChanged;
-    private static readonly Action<CutOutcome> CutHandler = OnCutFinished;
-    private static readonly LevelUpHandler LevelHandler = OnLevelUp;
-    private static readonly Action<Score> ScoreHandler = OnScored;
-    private static readonly Action<Vector2, Vector2> BounceHandler = OnBounced;
-    private static readonly Action<BallDeath> DeathHandler = OnBallDied;
-    private static readonly Action<Button> ButtonHandler = OnButton;
-    private static readonly Action<bool, bool> ChoiceHandler = OnAudioChoice;
+    private readonly GameEngine _engine;
+    private AudioCues? _audio;
+    private bool _soundOn;
+    private bool _musicOn;
+    private bool _musicWanted;
+    private bool _deadThisGame;
+    private bool _growing;
+    // Far enough back that the first bounce always sounds, near enough that the gap cannot overflow.
+    private long _lastBounce = long.MinValue / 2;
+    private readonly int _pickup, _turn, _drop, _grow, _cut, _reject, _levelUp, _score, _death, _bounce, _button, _music;
 
-    private static GameEngine? _engine;
-    private static AudioCues? _audio;
-    private static bool _soundOn;
-    private static bool _musicOn;
-    private static bool _musicWanted;
-    private static bool _deadThisGame;
-    private static bool _growing;
-    private static long _lastBounce;
-    private static int _pickup, _turn, _drop, _grow, _cut, _reject, _levelUp, _score, _death, _bounce, _button, _music;
-
-    static GameSound() => ClassState.OnReset(() =>
-    {
-        Close();
-        CuePlayed = null;
-    });
-
-    /// <summary>A cue was given: its name. Raised before the device hears it, and also when sound is off.</summary>
-    public static event Action<string>? CuePlayed;
-
-    public static bool IsAttached => _audio is not null;
-
-    public static bool IsSoundOn => _soundOn;
-
-    public static bool IsMusicOn => _musicOn;
-
-    /// <summary>The music is meant to be playing (the start or game screen), switched on or not.</summary>
-    public static bool IsMusicWanted => _musicWanted;
+    static GameSound() => ClassState.OnReset(() => CuePlayed = null);
 
     /// <summary>
-    /// Defines the cues (made meanwhile when the device is open) and starts listening. Attach after the trace, so each
-    /// "sound" line follows the line of its event. Takes ownership of <paramref name="audio"/>.
+    /// A cue was given: its name. Raised before the device hears it, and also when sound is off. Class-wide like
+    /// <see cref="GameEvents"/>, so the trace, attached first, hears it.
     /// </summary>
-    public static void Attach(GameEngine engine, AudioCues audio, IPreferences preferences)
+    public static event Action<string>? CuePlayed;
+
+    public bool IsAttached => _audio is not null;
+
+    public bool IsSoundOn => _soundOn;
+
+    public bool IsMusicOn => _musicOn;
+
+    /// <summary>The music is meant to be playing (the start or game screen), switched on or not.</summary>
+    public bool IsMusicWanted => _musicWanted;
+
+    /// <summary>The engine's sound, or null when none was attached.</summary>
+    public static GameSound? Of(GameEngine engine) => engine.Services.Get<GameSound>();
+
+    /// <summary>
+    /// Defines the cues (made meanwhile when the device is open) and starts listening, closing the engine's earlier
+    /// sound. Attach after the trace, so each "sound" line follows the line of its event. Takes ownership of
+    /// <paramref name="audio"/>.
+    /// </summary>
+    public static GameSound Attach(GameEngine engine, AudioCues audio, IPreferences preferences)
     {
-        Close();
+        Of(engine)?.Close();
+        var sound = new GameSound(engine, audio, preferences);
+        engine.Services.Set(sound);
+        return sound;
+    }
+
+    private GameSound(GameEngine engine, AudioCues audio, IPreferences preferences)
+    {
         _engine = engine;
         _audio = audio;
         _soundOn = preferences.GetInt(UIManager.SoundKey, 1) != 0;
         _musicOn = preferences.GetInt(UIManager.MusicKey, 1) != 0;
-        _musicWanted = false;
-        _deadThisGame = false;
-        _growing = false;
-        // Far enough back that the first bounce always sounds, near enough that the gap cannot overflow.
-        _lastBounce = long.MinValue / 2;
         _pickup = audio.Define(Cue.Pickup, SoundRecipes.Pickup);
         _turn = audio.Define(Cue.Turn, SoundRecipes.Turn);
         _drop = audio.Define(Cue.Drop, SoundRecipes.Drop);
@@ -109,84 +98,83 @@ public static class GameSound
     }
 
     /// <summary>Stops listening and closes the device.</summary>
-    public static void Close()
+    public void Close()
     {
         if (_audio is null)
             return;
         Subscribe(false);
         _audio.Dispose();
         _audio = null;
-        _engine = null;
         _musicWanted = false;
     }
 
-    private static void Subscribe(bool on)
+    private void Subscribe(bool on)
     {
         if (on)
         {
-            GameEvents.SceneStarted += SceneStartedHandler;
-            GameEvents.StateChanged += StateHandler;
-            GameEvents.ItemPickedUp += PickupHandler;
-            GameEvents.DirectionTurned += TurnHandler;
-            GameEvents.Shot += ShotHandler;
-            GameEvents.DropRejected += RejectHandler;
-            GameEvents.GrowthStarted += GrowthHandler;
-            GameEvents.GrowthEnded += GrowthEndHandler;
-            GameEvents.CutFinished += CutHandler;
-            GameEvents.LevelUp += LevelHandler;
-            GameEvents.Scored += ScoreHandler;
-            GameEvents.BallBounced += BounceHandler;
-            GameEvents.BallDied += DeathHandler;
-            GameEvents.ButtonPressed += ButtonHandler;
-            GameEvents.AudioChoiceChanged += ChoiceHandler;
-            GameEvents.PauseChanged += PauseHandler;
+            GameEvents.SceneStarted += OnSceneStarted;
+            GameEvents.StateChanged += OnStateChanged;
+            GameEvents.ItemPickedUp += OnPickedUp;
+            GameEvents.DirectionTurned += OnTurned;
+            GameEvents.Shot += OnShot;
+            GameEvents.DropRejected += OnDropRejected;
+            GameEvents.GrowthStarted += OnGrowthStarted;
+            GameEvents.GrowthEnded += OnGrowthEnded;
+            GameEvents.CutFinished += OnCutFinished;
+            GameEvents.LevelUp += OnLevelUp;
+            GameEvents.Scored += OnScored;
+            GameEvents.BallBounced += OnBounced;
+            GameEvents.BallDied += OnBallDied;
+            GameEvents.ButtonPressed += OnButton;
+            GameEvents.AudioChoiceChanged += OnAudioChoice;
+            GameEvents.PauseChanged += OnPauseChanged;
         }
         else
         {
-            GameEvents.SceneStarted -= SceneStartedHandler;
-            GameEvents.StateChanged -= StateHandler;
-            GameEvents.ItemPickedUp -= PickupHandler;
-            GameEvents.DirectionTurned -= TurnHandler;
-            GameEvents.Shot -= ShotHandler;
-            GameEvents.DropRejected -= RejectHandler;
-            GameEvents.GrowthStarted -= GrowthHandler;
-            GameEvents.GrowthEnded -= GrowthEndHandler;
-            GameEvents.CutFinished -= CutHandler;
-            GameEvents.LevelUp -= LevelHandler;
-            GameEvents.Scored -= ScoreHandler;
-            GameEvents.BallBounced -= BounceHandler;
-            GameEvents.BallDied -= DeathHandler;
-            GameEvents.ButtonPressed -= ButtonHandler;
-            GameEvents.AudioChoiceChanged -= ChoiceHandler;
-            GameEvents.PauseChanged -= PauseHandler;
+            GameEvents.SceneStarted -= OnSceneStarted;
+            GameEvents.StateChanged -= OnStateChanged;
+            GameEvents.ItemPickedUp -= OnPickedUp;
+            GameEvents.DirectionTurned -= OnTurned;
+            GameEvents.Shot -= OnShot;
+            GameEvents.DropRejected -= OnDropRejected;
+            GameEvents.GrowthStarted -= OnGrowthStarted;
+            GameEvents.GrowthEnded -= OnGrowthEnded;
+            GameEvents.CutFinished -= OnCutFinished;
+            GameEvents.LevelUp -= OnLevelUp;
+            GameEvents.Scored -= OnScored;
+            GameEvents.BallBounced -= OnBounced;
+            GameEvents.BallDied -= OnBallDied;
+            GameEvents.ButtonPressed -= OnButton;
+            GameEvents.AudioChoiceChanged -= OnAudioChoice;
+            GameEvents.PauseChanged -= OnPauseChanged;
         }
     }
 
-    private static void Effect(string name, int cue, float volume = 1f, float pitch = 1f)
+    private void Effect(string name, int cue, float volume = 1f, float pitch = 1f)
     {
         CuePlayed?.Invoke(name);
         if (_soundOn)
             _audio?.Play(cue, volume, pitch);
     }
 
-    private static void OnPickedUp(Vector2 at) => Effect(Cue.Pickup, _pickup);
+    private void OnPickedUp(Vector2 at) => Effect(Cue.Pickup, _pickup);
 
-    private static void OnTurned(CoordinateDirection direction) => Effect(Cue.Turn, _turn);
+    private void OnTurned(CoordinateDirection direction) => Effect(Cue.Turn, _turn);
 
-    private static void OnShot(RayShot shot)
+    private void OnShot(RayShot shot)
     {
         if (shot.Started)
             Effect(Cue.Drop, _drop);
     }
 
     // A drop beside the field is the item put back, not a mistake.
-    private static void OnDropRejected(Vector2 at, bool overField)
+    private void OnDropRejected(Vector2 at, bool overField)
     {
         if (overField)
             Effect(Cue.Reject, _reject);
     }
 
-    private static void OnGrowthStarted(Growth growth)
+    private void OnGrowthStarted(Growth growth)
     {
         _growing = true;
         float pitch = growth.Seconds > 0f ? SoundRecipes.GrowSeconds / growth.Seconds : 1f;
@@ -194,7 +182,7 @@ public static class GameSound
     }
 
     // A growth that runs out ends with its sound, which was played to last as long; only a called-off one is cut short.
-    private static void OnGrowthEnded(bool completed)
+    private void OnGrowthEnded(bool completed)
     {
         if (!completed)
             StopGrowth();
@@ -202,13 +190,13 @@ public static class GameSound
     }
 
     // The growth's tone is as long as the growth: held with it, it still ends as the lines reach the boundary.
-    private static void OnPauseChanged(bool paused)
+    private void OnPauseChanged(bool paused)
     {
         if (_growing)
             _audio?.Hold(_grow, paused);
     }
 
-    private static void StopGrowth()
+    private void StopGrowth()
     {
         if (_growing)
             _audio?.Stop(_grow);
@@ -216,19 +204,19 @@ public static class GameSound
     }
 
     // The bigger the part that falls away, the deeper the thunk.
-    private static void OnCutFinished(CutOutcome cut)
+    private void OnCutFinished(CutOutcome cut)
     {
         if (cut.Applied)
             Effect(Cue.Cut, _cut, pitch: 1.4f - 0.7f * MathF.Sqrt(cut.RemovedShare));
     }
 
-    private static void OnLevelUp(int level, ReadOnlySpan<Vector2> field, int score) => Effect(Cue.LevelUp, _levelUp);
+    private void OnLevelUp(int level, ReadOnlySpan<Vector2> field, int score) => Effect(Cue.LevelUp, _levelUp);
 
-    private static void OnScored(Score score) => Effect(Cue.Score, _score, pitch: score.NewBest ? 1.12f : 1f);
+    private void OnScored(Score score) => Effect(Cue.Score, _score, pitch: score.NewBest ? 1.12f : 1f);
 
-    private static void OnBounced(Vector2 at, Vector2 normal)
+    private void OnBounced(Vector2 at, Vector2 normal)
     {
-        long frame = _engine?.FrameCount ?? 0;
+        long frame = _engine.FrameCount;
         if (frame - _lastBounce < BounceGapFrames)
             return;
         _lastBounce = frame;
@@ -238,7 +226,7 @@ public static class GameSound
     }
 
     // Touching both lines at once kills the ball twice; it dies once.
-    private static void OnBallDied(BallDeath death)
+    private void OnBallDied(BallDeath death)
     {
         StopGrowth();
         if (_deadThisGame)
@@ -247,9 +235,9 @@ public static class GameSound
         Effect(Cue.Death, _death);
     }
 
-    private static void OnButton(Button button) => Effect(Cue.Button, _button);
+    private void OnButton(Button button) => Effect(Cue.Button, _button);
 
-    private static void OnSceneStarted()
+    private void OnSceneStarted()
     {
         // A scene's start is a busy frame anyway; the sounds made meanwhile go to the device here.
         _audio?.FinishLoading();
@@ -257,14 +245,14 @@ public static class GameSound
             WantMusic(true);
     }
 
-    private static void OnStateChanged(GameState newState, GameState oldState)
+    private void OnStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.Playing)
             _deadThisGame = false;
         WantMusic(newState is GameState.Prepare or GameState.Playing or GameState.Paused);
     }
 
-    private static void WantMusic(bool wanted)
+    private void WantMusic(bool wanted)
     {
         if (wanted == _musicWanted)
             return;
@@ -281,7 +269,7 @@ public static class GameSound
         }
     }
 
-    private static void OnAudioChoice(bool sound, bool music)
+    private void OnAudioChoice(bool sound, bool music)
     {
         _soundOn = sound;
         if (!sound && _growing)

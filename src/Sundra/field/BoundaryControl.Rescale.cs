@@ -18,9 +18,7 @@ public sealed partial class BoundaryControl
     {
         PolygonMesh? field = Field;
         if (field is null)
-        {
             yield break;
-        }
         float duration = RescaleDuration;
         float elapsed = 0f;
         HoldGameFieldBG.Instance?.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
@@ -44,15 +42,11 @@ public sealed partial class BoundaryControl
             Bounds box = field.GetBounds();
             PlayerController? ball = PlayerController.Instance;
             if (ball is not null && !box.Contains(ball.Transform.Position))
-            {
                 ball.Transform.Position = new Vector3(box.Center.X, box.Center.Y, 0f);
-            }
             HoldGameFieldBG.Instance?.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
             Camera? camera = MainCamera;
             if (camera is not null)
-            {
                 camera.Transform.Position = new Vector3(box.Center.X, box.Center.Y, CameraDepth);
-            }
             yield return Wait.Seconds(RescaleStepWait);
         }
 
@@ -86,33 +80,23 @@ public sealed partial class BoundaryControl
     {
         HoldGameFieldBG? background = HoldGameFieldBG.Instance;
         if (background is null)
-        {
             return;
-        }
         Vector3 to = background.boundInit.Center;
         Vector3 from = field.GetBounds().Center;
         var offset = new Vector2(to.X - from.X, to.Y - from.Y);
         if (offset == Vector2.Zero || !float.IsFinite(offset.X) || !float.IsFinite(offset.Y))
-        {
             return;
-        }
         List<Vector2> live = field.verticesList;
         var shifted = new Vector2[live.Count];
         for (int i = 0; i < shifted.Length; i++)
-        {
             shifted[i] = live[i] + offset;
-        }
         UpdatePolygonBoundary(shifted);
         var shift = new Vector3(offset, 0f);
         if (PlayerController.Instance is { } ball)
-        {
             ball.Transform.Position += shift;
-        }
         background.UpdateMesh(CollectionsMarshal.AsSpan(field.verticesList));
         if (MainCamera is { } camera)
-        {
             camera.Transform.Position += shift;
-        }
     }
 
     private float Ease(float t)
@@ -129,20 +113,14 @@ public sealed partial class BoundaryControl
     {
         PlayerController? ball = PlayerController.Instance;
         if (ball is null || polygon.Length < 3)
-        {
             return;
-        }
         Vector3 p = ball.Transform.Position;
         var at = new Vector2(p.X, p.Y);
         float radius = ball.Radius;
         if (PolygonMath.ContainsStrictly(polygon, at) && PolygonMath.DistanceToBoundary(polygon, at) >= radius)
-        {
             return;
-        }
         PolygonMath.FindInteriorPoint(polygon, radius, out Vector2 inside);
         if (PolygonMath.ContainsStrictly(polygon, inside))
-        {
             ball.Transform.Position = new Vector3(inside.X, inside.Y, 0f);
-        }
     }
 }

@@ -47,9 +47,7 @@ public sealed partial class BoundaryControl : Component
         set
         {
             if (isScaling == value)
-            {
                 return;
-            }
             isScaling = value;
             if (value)
                 GameEvents.RaiseRescaleStarted();
@@ -99,24 +97,18 @@ public sealed partial class BoundaryControl : Component
     protected override void OnDestroyed()
     {
         if (_instance == this)
-        {
             _instance = null;
-        }
     }
 
     public void OnGameStateChanged(GameState newState, GameState oldState)
     {
         if (newState != GameState.Playing)
-        {
             return;
-        }
         DecideDirection.Instance?.SetRandomDirection();
         spawnDirObject?.SetActive(true);
         PolygonMesh? field = Field;
         if (field is null || field.verticesList.Count == 0)
-        {
             return;
-        }
         // A fresh outline: appending to an earlier one would chain the old field's edges into the collider.
         pointsList = ClosedOutline(CollectionsMarshal.AsSpan(field.verticesList));
         ApplyOutline();
@@ -129,22 +121,16 @@ public sealed partial class BoundaryControl : Component
     public void UpdatePolygonBoundary(ReadOnlySpan<Vector2> newVerticesList)
     {
         if (!isScaling)
-        {
             CutReset.ClearAndRearm();
-        }
         // A cut that yields no real polygon leaves the field as it was rather than opening it.
         if (!IsFieldPolygon(newVerticesList))
-        {
             return;
-        }
         Field?.UpdateMesh(newVerticesList);
         GameEvents.RaiseFieldInstalled(newVerticesList, isScaling, toggle: false);
         pointsList = ClosedOutline(newVerticesList);
         SetupLineRender(pointsList);
         if (!isScaling)
-        {
             CheckBoundSizePolygon();
-        }
         // Read again: a rescale started above has already replaced the outline.
         _edge?.SetPoints(pointsList);
     }
@@ -155,14 +141,10 @@ public sealed partial class BoundaryControl : Component
         // A running rescale interpolates between polygons of the field it started from, and a growing cut
         // would be applied to a field it was never measured against.
         if (isScaling || DrawLines.Instance is { canEnterToDirItem: false })
-        {
             return;
-        }
         PolygonMesh? field = Field;
         if (field is null)
-        {
             return;
-        }
         CutReset.ClearAndRearm();
         HoldGameFieldBG? background = HoldGameFieldBG.Instance;
         bool toLShape = countClick < 1;
@@ -182,58 +164,42 @@ public sealed partial class BoundaryControl : Component
         pointsList = ClosedOutline(installed);
         ApplyOutline();
         if (toLShape)
-        {
             countClick++;
-        }
 
         // Both shapes are laid out for the camera's starting view; after rescales it may look elsewhere.
         Camera? camera = MainCamera;
         if (camera is not null && _hasCameraHome)
-        {
             camera.Transform.Position = _cameraHome;
-        }
         KeepBallInside(installed);
     }
 
     internal void SetupLineRender(List<Vector2> list)
     {
         if (_line is null)
-        {
             return;
-        }
         _line.PositionCount = list.Count;
         for (int i = 0; i < list.Count; i++)
-        {
             _line.SetPosition(i, new Vector3(list[i].X, list[i].Y, 0f));
-        }
     }
 
     internal void CheckBoundSizePolygon()
     {
         PolygonMesh? field = Field;
         if (field is null)
-        {
             return;
-        }
         float diagonal = field.GetBounds().Size.Length();
         if (!(diagonal < field.sizeMin))
-        {
             return;
-        }
         float factor = GetMinProportion();
         if (!(factor > 0f) || !float.IsFinite(factor))
-        {
             return;
-        }
         List<Vector2> live = field.verticesList;
         var target = new Vector2[live.Count];
         for (int i = 0; i < target.Length; i++)
         {
             target[i] = live[i] * factor;
             if (!float.IsFinite(target[i].X) || !float.IsFinite(target[i].Y))
-            {
                 return;
-            }
         }
         StartRoutine(CrMoveCameraToFieldCenter(target));
     }
@@ -249,9 +215,7 @@ public sealed partial class BoundaryControl : Component
         float width = current.Size.X;
         float height = current.Size.Y;
         if (!(width > 0f) || !(height > 0f))
-        {
             return 0f;
-        }
         float rx = initial.Size.X / width;
         float ry = initial.Size.Y / height;
         return rx > ry ? ry : rx;
@@ -274,15 +238,11 @@ public sealed partial class BoundaryControl : Component
     private static bool IsFieldPolygon(ReadOnlySpan<Vector2> polygon)
     {
         if (polygon.Length < 3)
-        {
             return false;
-        }
         foreach (Vector2 v in polygon)
         {
             if (!float.IsFinite(v.X) || !float.IsFinite(v.Y))
-            {
                 return false;
-            }
         }
         return PolygonMath.SignedArea(polygon) != 0f;
     }

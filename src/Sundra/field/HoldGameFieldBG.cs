@@ -35,17 +35,13 @@ public sealed class HoldGameFieldBG : Component
     protected override void OnDestroyed()
     {
         if (_instance == this)
-        {
             _instance = null;
-        }
     }
 
     public void UpdateMesh(ReadOnlySpan<Vector2> vertices2D)
     {
         if (filter is not null)
-        {
             PolygonMeshBuilder.BuildInto(filter, vertices2D);
-        }
     }
 
     public void SetFieldPassedElement(int levelKey, ReadOnlySpan<Vector2> verticesList) => fieldsPassedList.Set(levelKey, verticesList);
@@ -54,9 +50,7 @@ public sealed class HoldGameFieldBG : Component
     public KeyValuePair<int, List<Vector2>?> GetPassedMeshByIndex(int index)
     {
         if (!fieldsPassedList.TryGetAt(index, out int key, out ReadOnlySpan<Vector2> vertices))
-        {
             return new KeyValuePair<int, List<Vector2>?>(0, null);
-        }
         var copy = new List<Vector2>(vertices.Length);
         copy.AddRange(vertices);
         return new KeyValuePair<int, List<Vector2>?>(key, copy);

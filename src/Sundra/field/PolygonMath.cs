@@ -17,9 +17,7 @@ public static class PolygonMath
     {
         double sum = 0.0;
         for (int p = poly.Length - 1, q = 0; q < poly.Length; p = q++)
-        {
             sum += (double)poly[p].X * poly[q].Y - (double)poly[q].X * poly[p].Y;
-        }
         return (float)(sum * 0.5);
     }
 
@@ -31,24 +29,18 @@ public static class PolygonMath
     {
         int n = poly.Length;
         if (n < 3)
-        {
             return false;
-        }
         for (int i = 0; i < n; i++)
         {
             Vector2 a = poly[i];
             Vector2 b = poly[(i + 1) % n];
             Vector2 c = poly[(i + 2) % n];
             if (a == b)
-            {
                 return false;
-            }
             double cross = Orient(a, b, c);
             double dot = ((double)b.X - a.X) * ((double)c.X - b.X) + ((double)b.Y - a.Y) * ((double)c.Y - b.Y);
             if (IsNearZero(cross, a, b, c) && dot <= 0.0)
-            {
                 return false;
-            }
         }
         for (int i = 0; i < n; i++)
         {
@@ -58,13 +50,9 @@ public static class PolygonMath
             for (int j = i + 2; j < n; j++)
             {
                 if (i == 0 && j == n - 1)
-                {
                     continue;
-                }
                 if (SegmentsMayMeet(a, b, poly[j], poly[(j + 1) % n]))
-                {
                     return false;
-                }
             }
         }
         return true;
@@ -82,9 +70,7 @@ public static class PolygonMath
         const float Slack = 1e-6f;
         if (MathF.Max(a.X, b.X) + Slack < MathF.Min(c.X, d.X) || MathF.Max(c.X, d.X) + Slack < MathF.Min(a.X, b.X) ||
             MathF.Max(a.Y, b.Y) + Slack < MathF.Min(c.Y, d.Y) || MathF.Max(c.Y, d.Y) + Slack < MathF.Min(a.Y, b.Y))
-        {
             return false;
-        }
         double o1 = Orient(a, b, c);
         double o2 = Orient(a, b, d);
         double o3 = Orient(c, d, a);
@@ -101,25 +87,19 @@ public static class PolygonMath
     public static bool ContainsStrictly(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         if (poly.Length < 3)
-        {
             return false;
-        }
         bool inside = false;
         for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
         {
             Vector2 a = poly[i];
             Vector2 b = poly[j];
             if (OnSegment(a, b, p))
-            {
                 return false;
-            }
             if ((a.Y > p.Y) != (b.Y > p.Y))
             {
                 double x = a.X + ((double)p.Y - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
                 if (p.X < x)
-                {
                     inside = !inside;
-                }
             }
         }
         return inside;
@@ -128,14 +108,10 @@ public static class PolygonMath
     public static float DistanceToBoundary(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
         if (poly.Length == 0)
-        {
             return float.PositiveInfinity;
-        }
         double best = double.PositiveInfinity;
         for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
-        {
             best = Math.Min(best, SegmentDistanceSquared(poly[i], poly[j], p));
-        }
         return (float)Math.Sqrt(best);
     }
 
@@ -166,9 +142,7 @@ public static class PolygonMath
             double ey = (double)poly[j].Y - poly[i].Y;
             double denom = dx * ey - dy * ex;
             if (denom == 0.0)
-            {
                 continue;
-            }
             double ax = (double)poly[i].X - origin.X;
             double ay = (double)poly[i].Y - origin.Y;
             double t = (ax * ey - ay * ex) / denom;
@@ -181,9 +155,7 @@ public static class PolygonMath
             }
         }
         if (bestEdge < 0)
-        {
             return false;
-        }
 
         Vector2 start = poly[bestEdge];
         Vector2 end = poly[bestEdge == poly.Length - 1 ? 0 : bestEdge + 1];
@@ -205,9 +177,7 @@ public static class PolygonMath
     {
         p = Average(poly);
         if (poly.Length < 3 || SignedArea(poly) == 0f)
-        {
             return false;
-        }
 
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity;
         float maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
@@ -233,9 +203,7 @@ public static class PolygonMath
         for (float x = minX; x < maxX; x += cell)
         {
             for (float y = minY; y < maxY; y += cell)
-            {
                 Enqueue(poly, queue, new Vector2(x + half, y + half), half);
-            }
         }
 
         const int MaxCells = 20000;
@@ -249,9 +217,7 @@ public static class PolygonMath
                 bestClearance = clearance;
             }
             if (-priority - bestClearance <= precision)
-            {
                 break;
-            }
             float h = c.Half * 0.5f;
             Enqueue(poly, queue, c.Centre + new Vector2(-h, -h), h);
             Enqueue(poly, queue, c.Centre + new Vector2(h, -h), h);
@@ -260,9 +226,7 @@ public static class PolygonMath
         }
 
         if (bestClearance > 0f)
-        {
             p = best;
-        }
         return bestClearance >= radius;
     }
 
@@ -295,9 +259,7 @@ public static class PolygonMath
     {
         float potential = Clearance(poly, centre) + half * MathF.Sqrt(2f);
         if (potential > 0f)
-        {
             queue.Enqueue((centre, half), -potential);
-        }
     }
 
     /// <summary>Distance to the boundary, negative outside or on it.</summary>
@@ -310,14 +272,10 @@ public static class PolygonMath
     private static Vector2 Average(ReadOnlySpan<Vector2> poly)
     {
         if (poly.Length == 0)
-        {
             return Vector2.Zero;
-        }
         Vector2 sum = Vector2.Zero;
         foreach (Vector2 v in poly)
-        {
             sum += v;
-        }
         return sum / poly.Length;
     }
 
@@ -325,9 +283,7 @@ public static class PolygonMath
     {
         double cross = ((double)b.X - a.X) * ((double)p.Y - a.Y) - ((double)b.Y - a.Y) * ((double)p.X - a.X);
         if (cross != 0.0)
-        {
             return false;
-        }
         return p.X >= MathF.Min(a.X, b.X) && p.X <= MathF.Max(a.X, b.X)
             && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
     }

@@ -56,9 +56,7 @@ public sealed class PolygonMesh : Component
     protected override void OnDestroyed()
     {
         if (_instance == this)
-        {
             _instance = null;
-        }
     }
 
     /// <summary>The world x and y of every corner object, in order.</summary>
@@ -68,9 +66,7 @@ public sealed class PolygonMesh : Component
         foreach (GameObject? corner in verticesInitList)
         {
             if (corner is null)
-            {
                 continue;
-            }
             Vector3 p = corner.Transform.Position;
             list.Add(new Vector2(p.X, p.Y));
         }
@@ -95,8 +91,6 @@ public sealed class PolygonMesh : Component
     {
         Mesh mesh = filter is null ? PolygonMeshBuilder.Build(vertices) : PolygonMeshBuilder.BuildInto(filter, vertices);
         if (meshCollider is not null)
-        {
             meshCollider.sharedMesh = mesh;
-        }
     }
 }

@@ -11,9 +11,7 @@ public static class PolygonMeshBuilder
         int[] triangles = Triangulator.Triangulate(vertices);
         var points = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
-        {
             points[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
-        }
         var mesh = new Mesh { Vertices = points, Triangles = triangles };
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();

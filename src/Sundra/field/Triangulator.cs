@@ -15,9 +15,7 @@ public static class Triangulator
     {
         int n = points.Length;
         if (n < 3)
-        {
             return [];
-        }
 
         int[]? rentedWork = null;
         int[]? rentedOut = null;
@@ -29,21 +27,15 @@ public static class Triangulator
             int count = Run(points, work[..n], output, out bool finished);
             Span<int> found = output[..count];
             if (finished)
-            {
                 found.Reverse();
-            }
             return found.ToArray();
         }
         finally
         {
             if (rentedWork is not null)
-            {
                 ArrayPool<int>.Shared.Return(rentedWork);
-            }
             if (rentedOut is not null)
-            {
                 ArrayPool<int>.Shared.Return(rentedOut);
-            }
         }
     }
 
@@ -53,16 +45,12 @@ public static class Triangulator
         if (Area(points) > 0f)
         {
             for (int i = 0; i < n; i++)
-            {
                 work[i] = i;
-            }
         }
         else
         {
             for (int i = 0; i < n; i++)
-            {
                 work[i] = n - 1 - i;
-            }
         }
 
         int m = n;
@@ -88,9 +76,7 @@ public static class Triangulator
                 output[count++] = work[v];
                 output[count++] = work[w];
                 for (int s = v; s < m - 1; s++)
-                {
                     work[s] = work[s + 1];
-                }
                 m--;
                 budget = 2 * m;
             }
@@ -103,9 +89,7 @@ public static class Triangulator
     {
         float sum = 0f;
         for (int p = points.Length - 1, q = 0; q < points.Length; p = q++)
-        {
             sum += points[p].X * points[q].Y - points[q].X * points[p].Y;
-        }
         return sum * 0.5f;
     }
 
@@ -116,19 +100,13 @@ public static class Triangulator
         Vector2 c = points[live[w]];
         // Collinear and reflex corners are never ears.
         if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < PolygonMath.Epsilon)
-        {
             return false;
-        }
         for (int p = 0; p < live.Length; p++)
         {
             if (p == u || p == v || p == w)
-            {
                 continue;
-            }
             if (InsideOrOn(a, b, c, points[live[p]]))
-            {
                 return false;
-            }
         }
         return true;
     }

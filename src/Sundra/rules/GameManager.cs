@@ -49,9 +49,7 @@ public sealed class GameManager : Component
         {
             GameState old = _gameState;
             if (value == old)
-            {
                 return;
-            }
             _gameState = value;
             GameEvents.RaiseStateChanged(_gameState, old);
         }
@@ -65,9 +63,7 @@ public sealed class GameManager : Component
     {
         GameManager? registered = Instance;
         if (registered is not null && registered != this)
-        {
             registered.Owner.Destroy();
-        }
         _instance = this;
     }
 
@@ -84,9 +80,7 @@ public sealed class GameManager : Component
         ScoreService.Of(Engine).Reset();
         ParticleEmitter? particles = playerController?.GetComponent<ParticleEmitter>();
         if (particles is not null)
-        {
             originalSizePlayerPar = particles.startSize;
-        }
         PrepareGame();
         GameEvents.RaiseSceneStarted();
     }
@@ -101,9 +95,7 @@ public sealed class GameManager : Component
     protected override void OnDestroyed()
     {
         if (_instance == this)
-        {
             _instance = null;
-        }
     }
 
     public void PrepareGame()
@@ -143,19 +135,13 @@ public sealed class GameManager : Component
     public void ActivePlayerController(bool isDisable)
     {
         if (playerController is null)
-        {
             return;
-        }
         SpriteRenderer? sprite = playerController.GetComponent<SpriteRenderer>();
         if (sprite is not null)
-        {
             sprite.Enabled = !isDisable;
-        }
         ParticleEmitter? particles = playerController.GetComponent<ParticleEmitter>();
         if (particles is not null)
-        {
             particles.startSize = isDisable ? 0f : originalSizePlayerPar;
-        }
     }
 
     [Operation]

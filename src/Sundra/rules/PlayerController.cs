@@ -47,9 +47,7 @@ public sealed class PlayerController : Component
         {
             CircleCollider2D? circle = GetComponent<CircleCollider2D>();
             if (circle is null)
-            {
                 return 0f;
-            }
             Vector3 scale = Transform.LossyScale;
             return circle.radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         }
@@ -58,13 +56,9 @@ public sealed class PlayerController : Component
     protected override void OnCreated()
     {
         if (Instance is not null && Instance != this)
-        {
             Owner.Destroy();
-        }
         else
-        {
             _instance = this;
-        }
         body = GetComponent<Rigidbody2D>();
     }
 
@@ -89,17 +83,13 @@ public sealed class PlayerController : Component
     protected override void OnDestroyed()
     {
         if (_instance == this)
-        {
             _instance = null;
-        }
     }
 
     public void OnGameStateChanged(GameState newState, GameState oldState)
     {
         if (newState == GameState.Playing)
-        {
             Launch();
-        }
     }
 
     /// <summary>Handler of the scaling flag: stop when a rescale starts, launch anew when it ends.</summary>
@@ -117,9 +107,7 @@ public sealed class PlayerController : Component
             return;
         }
         if (body is not null)
-        {
             body.collidesWithSolids = true;
-        }
         Launch();
     }
 
@@ -130,9 +118,7 @@ public sealed class PlayerController : Component
         {
             // A ball set moving during a rescale would cross the outline, which it does not collide with then.
             if (!_heldForRescale)
-            {
                 Launch();
-            }
             target.Destroy(MarkerLifetime);
         }
         if (target.CompareTag("LineRender"))
@@ -146,9 +132,7 @@ public sealed class PlayerController : Component
     public IEnumerator<Wait> CrDie()
     {
         if (body is not null)
-        {
             body.velocity = Vector2.Zero;
-        }
         GameEvents.RaiseBallDied(new BallDeath(Transform.Position2, _deathLine, _deathContact));
         CameraShake.Of(Engine)?.Shake();
         yield return Wait.Seconds(DieDelay);
@@ -159,9 +143,7 @@ public sealed class PlayerController : Component
     public GameObject? SpawnChangeDirObj()
     {
         if (changeDirObject is null)
-        {
             return null;
-        }
         GameObject copy = GameObject.Instantiate(changeDirObject);
         copy.Transform.Position = Transform.Position;
         copy.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
@@ -221,8 +203,6 @@ public sealed class PlayerController : Component
         velocity *= Time.FixedDelta;
         velocity *= 10f;
         if (body is not null)
-        {
             body.velocity = velocity;
-        }
     }
 }

@@ -45,6 +45,50 @@ internal static class JsonPosition
         return (1, 1);
     }
 
+    /// <summary>
+    /// Byte offsets of the property at <paramref name="path"/> (its last step a property name): where its key starts and
+    /// just after its value; null when absent.
+    /// </summary>
+    public static (int KeyStart, int ValueEnd)? FindProperty(ReadOnlySpan<byte> json, ReadOnlySpan<object> path, JsonReaderOptions options)
+    {
+        var frames = new List<Frame>();
+        var reader = new Utf8JsonReader(json, options);
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        frames[^1] = frames[^1] with { Property = reader.GetString() };
+                        if (!Matches(frames, path))
+                            break;
+                        int keyStart = (int)reader.TokenStartIndex;
+                        reader.Read();
+                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                            reader.Skip();
+                        return (keyStart, (int)reader.BytesConsumed);
+                    case JsonTokenType.StartObject:
+                    case JsonTokenType.StartArray:
+                        frames.Add(new Frame(reader.TokenType == JsonTokenType.StartArray, 0, null));
+                        break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray:
+                        frames.RemoveAt(frames.Count - 1);
+                        NextElement(frames);
+                        break;
+                    default:
+                        NextElement(frames);
+                        break;
+                }
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return null;
+    }
+
     public static (long Line, long Column) LineAndColumn(ReadOnlySpan<byte> json, long offset)
     {
         int end = (int)Math.Min(offset, json.Length);

@@ -7,8 +7,9 @@ using System.Text.Json.Nodes;
 namespace Sundra.Scenes;
 
 /// <summary>
-/// Tidies the item palettes of a scene file in place (<c>--tidy-scene FILE</c>): what the palette
-/// check does when a palette is edited, for a game without a scene editor.
+/// Tidies a scene file in place (<c>--tidy-scene FILE</c>), for a game without a scene editor: the item palettes, as
+/// the palette check does when a palette is edited, and a version 1 file's screen elements, placed by anchor and
+/// offset as version 2 (see <see cref="ScreenPlacementTidy"/>).
 /// </summary>
 public static class SceneTidy
 {
@@ -51,11 +52,27 @@ public static class SceneTidy
         if (json.AsSpan().StartsWith("\uFEFF"u8))
             json = json[3..];
 
-        string? invalid = ValidateWithSceneLoader(path, json);
-        if (invalid is not null)
+        SceneFile scene;
+        try
         {
-            error.WriteLine(invalid);
+            // The loader's full validation (types, fields, references), so a bad scene gets the same message it would at start.
+            scene = SceneFile.FromBytes(json, path);
+        }
+        catch (SceneFileException e)
+        {
+            error.WriteLine(e.Message);
             return BadFile;
+        }
+
+        var placements = new List<string>();
+        if (scene.Version < SceneFile.LatestVersion && scene.ScreenElements.Count > 0)
+        {
+            string? unplaced = ScreenPlacementTidy.ToLatest(path, json, scene, ReaderOptions, placements, out json);
+            if (unplaced is not null)
+            {
+                error.WriteLine(unplaced);
+                return BadFile;
+            }
         }
 
         JsonNode? root;
@@ -82,39 +99,29 @@ public static class SceneTidy
             return BadFile;
         }
 
-        if (changes.Count == 0)
+        if (changes.Count == 0 && placements.Count == 0)
         {
-            output.WriteLine($"{path}: palette already tidy, file left as it was");
+            output.WriteLine($"{path}: palette already tidy and screen elements placed by anchor, file left as it was");
             return Ok;
         }
 
         try
         {
-            SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(Format(root!)));
+            // A palette change writes the file anew; a placement alone keeps it as written.
+            SafeFile.WriteAtomically(path, changes.Count > 0 ? Encoding.UTF8.GetBytes(Format(root!)) : json);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"{path}: cannot write the tidied scene: {e.Message}");
             return WriteFailed;
         }
-        foreach (string change in changes)
+        foreach (string change in placements.Concat(changes))
             output.WriteLine(change);
-        output.WriteLine($"{path}: {changes.Count} palette {(changes.Count == 1 ? "entry" : "entries")} changed");
+        if (placements.Count > 0)
+            output.WriteLine($"{path}: version {SceneFile.LatestVersion}, {placements.Count} screen {(placements.Count == 1 ? "element" : "elements")} placed by anchor and offset");
+        if (changes.Count > 0)
+            output.WriteLine($"{path}: {changes.Count} palette {(changes.Count == 1 ? "entry" : "entries")} changed");
         return Ok;
-    }
-
-    // The loader's full validation (types, fields, references), so a bad scene gets the same message it would at start.
-    private static string? ValidateWithSceneLoader(string path, byte[] json)
-    {
-        try
-        {
-            SceneFile.FromBytes(json, path);
-            return null;
-        }
-        catch (SceneFileException e)
-        {
-            return e.Message;
-        }
     }
 
     private static string? TidyAll(string path, byte[] json, JsonNode? root, IRandomSource random, List<string> changes)

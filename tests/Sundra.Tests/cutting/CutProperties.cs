@@ -22,9 +22,7 @@ public sealed class CutProperties
         {
             var text = new StringBuilder(LShaped ? "L-shape" : "rectangle");
             foreach (CutStep step in Steps)
-            {
                 text.Append(' ').Append(step);
-            }
             return text.ToString();
         }
     }
@@ -109,16 +107,12 @@ public sealed class CutProperties
         PlayCuts(plan, (field, origin, direction, ball) =>
         {
             if (!CutCheck.CanCutFrom(field, origin))
-            {
                 return field;
-            }
             foreach (bool inside in new[] { true, false })
             {
                 var outline = new List<Vector2>();
                 if (!CutCheck.TryPlainRegion(field, origin, direction, inside, outline, out double area))
-                {
                     continue;
-                }
                 Vector2[] overlay = CutCheck.ClippedRegion(field, origin, direction, inside, ball);
                 Vector2[] plain = [.. outline];
                 Assert.Equal(Math.Abs(PolygonMath.SignedArea(overlay)), area, 1e-4 * area);
@@ -142,14 +136,10 @@ public sealed class CutProperties
         foreach (CutStep step in plan.Steps)
         {
             if (!TryPlace(field, step, out Vector2 origin, out Vector2 ball))
-            {
                 continue;
-            }
             Vector2[]? installed = cut(field, origin, (CoordinateDirection)step.Direction, ball);
             if (installed is null)
-            {
                 return;
-            }
             field = Bounds(installed).Diagonal < 6f ? Rescale(installed, start) : installed;
         }
     }
@@ -173,9 +163,7 @@ public sealed class CutProperties
             placed = PolygonMath.ContainsStrictly(field, origin);
         }
         if (!placed)
-        {
             return false;
-        }
         for (int i = 0; i + 1 < step.Points.Length; i += 2)
         {
             var candidate = new Vector2(Lerp(min.X, max.X, step.Points[i + 1]), Lerp(min.Y, max.Y, step.Points[i]));
@@ -207,9 +195,7 @@ public sealed class CutProperties
             float dx = MathF.Abs(v.X - origin.X);
             float dy = MathF.Abs(v.Y - origin.Y);
             if ((dx > 0f && dx < SnapBand) || (dy > 0f && dy < SnapBand))
-            {
                 return false;
-            }
         }
         return true;
     }

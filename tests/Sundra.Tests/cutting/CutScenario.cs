@@ -17,9 +17,7 @@ internal static class CutScenario
     {
         var points = new Vector2[xy.Length / 2];
         for (int i = 0; i < points.Length; i++)
-        {
             points[i] = new Vector2(xy[2 * i], xy[2 * i + 1]);
-        }
         return points;
     }
 

@@ -15,9 +15,7 @@ internal static class Oracle
     {
         var ring = new Coordinate[points.Count + 1];
         for (int i = 0; i < points.Count; i++)
-        {
             ring[i] = new Coordinate(points[i].X, points[i].Y);
-        }
         ring[^1] = ring[0].Copy();
         return Factory.CreatePolygon(ring);
     }
@@ -61,13 +59,9 @@ internal static class Oracle
         Geometry actualOutline = polygon.Boundary;
         Geometry expectedOutline = expected.Boundary;
         foreach (Coordinate c in polygon.Coordinates)
-        {
             Assert.True(expectedOutline.Distance(Factory.CreatePoint(c)) <= 1e-5, $"corner {c} off the expected outline: {Show(actual)}, expected {expected}");
-        }
         foreach (Coordinate c in expected.Coordinates)
-        {
             Assert.True(actualOutline.Distance(Factory.CreatePoint(c)) <= 1e-5, $"expected corner {c} missing: {Show(actual)}, expected {expected}");
-        }
     }
 
     /// <summary>
@@ -88,9 +82,7 @@ internal static class Oracle
         for (int i = 0; i < shrunk.NumGeometries; i++)
         {
             if (shrunk.GetGeometryN(i).Contains(at))
-            {
                 piece = shrunk.GetGeometryN(i);
-            }
         }
         Assert.NotNull(piece);
         Geometry ballPiece = OverlayNGRobust.Overlay(BufferOp.Buffer(piece, band, square), expected, SpatialFunction.Intersection);
@@ -113,9 +105,7 @@ internal static class Oracle
         for (int i = 0; i < result.NumGeometries; i++)
         {
             if (result.GetGeometryN(i) is Polygon polygon && !polygon.IsEmpty)
-            {
                 polygons.Add(polygon);
-            }
         }
         return polygons.Count == 1 ? polygons[0] : Factory.CreateMultiPolygon([.. polygons]);
     }

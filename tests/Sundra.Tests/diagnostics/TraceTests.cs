@@ -20,11 +20,11 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine { Random = new SeededRandom(42) };
         var stream = new MemoryStream();
-        GameTrace.Attach(engine, new TraceWriter(stream), null);
+        GameTrace trace = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
         engine.LoadSceneNow(new CodeScene("Level", e => new GameObject(e, "Starter").AddComponent<RaisesPlayingAtStart>()));
         engine.RunFrame();
         engine.RunFrame();
-        GameTrace.Close();
+        trace.Close();
 
         string[] lines = Lines(stream);
         Assert.Equal(
@@ -39,7 +39,7 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine();
         var stream = new MemoryStream();
-        GameTrace.Attach(engine, new TraceWriter(stream), null);
+        GameTrace trace = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
         for (int i = 0; i < 4; i++)
             engine.RunFrame();
 
@@ -50,7 +50,7 @@ public sealed class TraceTests : IDisposable
         GameEvents.RaiseBallDied(default);
         GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
         GameEvents.RaiseStateChanged((GameState)7, GameState.GameOver);
-        GameTrace.Close();
+        trace.Close();
 
         Assert.Equal(
         [
@@ -69,7 +69,7 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine();
         var stream = new MemoryStream();
-        GameTrace.Attach(engine, new TraceWriter(stream), null);
+        GameTrace trace = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
         engine.RunFrame();
         Vector2[] field = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
         CutInput input = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
@@ -78,7 +78,7 @@ public sealed class TraceTests : IDisposable
         bool inside = record.BallInside;
         Vector2[] result = record.Result!;
         GameEvents.RaiseCutFinished(record);
-        GameTrace.Close();
+        trace.Close();
 
         using JsonDocument doc = JsonDocument.Parse(Lines(stream).Single());
         JsonElement cut = doc.RootElement;
@@ -114,13 +114,13 @@ public sealed class TraceTests : IDisposable
         engine.Services.Set(score);
         score.Reset();
         var stream = new MemoryStream();
-        GameTrace.Attach(engine, new TraceWriter(stream), null);
+        GameTrace trace = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
         engine.RunFrame();
 
         BoundaryControl.ScorePoint(score);
         BoundaryControl.ScorePoint(score);
         score.Reset();
-        GameTrace.Close();
+        trace.Close();
 
         Assert.Equal(
         [
@@ -134,26 +134,36 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine();
         string path = Path.Combine(_dir, "over.jsonl");
-        GameTrace.Attach(engine, TraceWriter.Open(path), null);
+        GameTrace trace = GameTrace.Attach(engine, TraceWriter.Open(path), null)!;
         engine.RunFrame();
 
         GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
 
-        using var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        Assert.Contains("\"event\":\"state\",\"new\":\"GameOver\"", new StreamReader(read).ReadToEnd());
+        using (var read = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            Assert.Contains("\"event\":\"state\",\"new\":\"GameOver\"", new StreamReader(read).ReadToEnd());
+        trace.Close();
     }
 
     [Fact]
-    public void With_nothing_attached_the_hooks_do_nothing()
+    public void A_trace_closed_by_attaching_again_with_nothing_asked_for_hears_nothing_more()
     {
-        Assert.False(GameTrace.IsOn);
+        var engine = new GameEngine();
+        var stream = new MemoryStream();
+        GameTrace first = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
+
+        Assert.Null(GameTrace.Attach(engine, null, null));
+
+        Assert.False(first.IsOn);
+        Assert.Null(GameTrace.Of(engine));
         GameEvents.RaiseShot(new RayShot(Vector2.One, CoordinateDirection.East_West, Vector2.One, Vector2.One, true));
         GameEvents.RaiseCutFinished(new DrawLines.CutRecord());
         GameEvents.RaiseFieldInstalled([], false, false);
         GameEvents.RaiseLevelUp(1, [], 1);
         GameEvents.RaiseSceneStarted();
-        GameTrace.Flush();
-        Assert.False(GameTrace.IsTracing);
+        engine.RunFrame();
+        first.Flush();
+        Assert.False(first.IsTracing);
+        Assert.Empty(stream.ToArray());
     }
 
     [Fact]
@@ -219,7 +229,7 @@ public sealed class TraceTests : IDisposable
             engine.RunFrame();
         }
         recorder.Dispose();
-        GameTrace.Close();
+        GameTrace.Of(engine)!.Close();
         ClassState.ResetAll();
 
         ReplayFile file = ReplayFile.Load(replayPath);
@@ -228,7 +238,7 @@ public sealed class TraceTests : IDisposable
         ReplayPlayer.Attach(engine, file);
         engine.LoadSceneNow(ProbeScene());
         HeadlessHost.Run(engine, frames: 10_000);
-        GameTrace.Close();
+        GameTrace.Of(engine)!.Close();
 
         byte[] recorded = File.ReadAllBytes(recordedTrace);
         Assert.Contains("\"event\":\"shoot\"", Encoding.UTF8.GetString(recorded));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Sundra.Tests.Flow;
 
 namespace Sundra.Tests;
 
@@ -10,9 +9,11 @@ public sealed class GameSoundTests : IDisposable
     private readonly List<string> _cues = new();
     private GameEngine _engine = new();
     private RecordingAudioDevice _device = new();
+    private GameSound? _sound;
 
     public void Dispose()
     {
+        _sound?.Close();
         ClassState.ResetAll();
         Directory.Delete(_dir, recursive: true);
     }
@@ -21,7 +22,7 @@ public sealed class GameSoundTests : IDisposable
     {
         var audio = new AudioCues(_device);
         _device.Audio = audio;
-        GameSound.Attach(_engine, audio, preferences ?? new MemoryPreferences());
+        _sound = GameSound.Attach(_engine, audio, preferences ?? new MemoryPreferences());
         GameSound.CuePlayed += _cues.Add;
     }
 
@@ -238,8 +239,8 @@ public sealed class GameSoundTests : IDisposable
         Attach(new FilePreferences(path));
         Raise(Happening.Score);
         GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
-        Assert.False(GameSound.IsSoundOn);
-        Assert.True(GameSound.IsMusicOn);
+        Assert.False(_sound!.IsSoundOn);
+        Assert.True(_sound.IsMusicOn);
         Assert.Equal(["play music"], _device.Calls);
     }
 
@@ -252,7 +253,7 @@ public sealed class GameSoundTests : IDisposable
         Dictionary<string, (SoundWave Wave, bool Loop)> loaded = _device.Loaded();
         Assert.Equal(12, loaded.Count);
         Assert.Equal([GameSound.Cue.Music], loaded.Where(l => l.Value.Loop).Select(l => l.Key));
-        GameSound.Close();
+        _sound!.Close();
 
         bool made = false;
         var silent = new AudioCues(new SilentAudioDevice());

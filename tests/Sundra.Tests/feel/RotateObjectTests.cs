@@ -1,11 +1,8 @@
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class RotateObjectTests : IDisposable
+public sealed class RotateObjectTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     private static (GameEngine Engine, RotateObject Spin) Spinner(float alpha, float speed, RotateDirection direction, float parentTurn = 0f)
     {
         var engine = new GameEngine();

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra.Tests.Field;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class ShowPasedMeshTests : IDisposable

@@ -133,9 +133,7 @@ public sealed class TriangulatorTests
         Assert.Equal(3 * (comb.Length - 2), indices.Length);
         float total = 0f;
         for (int t = 0; t < indices.Length; t += 3)
-        {
             total += TriangleArea(comb, indices, t);
-        }
         Assert.Equal(-MathF.Abs(PolygonMath.SignedArea(comb)), total, 2);
     }
 }

@@ -201,8 +201,8 @@ public sealed class PlayerControlsTests : IDisposable
             engine.Services.Set(new ScoreService(prefs));
             PointerInput input = engine.Pointer;
             input.AcceptsLiveInput = live;
-            GameTrace.Attach(engine, new TraceWriter(stream), null);
-            GameSound.Attach(engine, new AudioCues(new SilentAudioDevice()), prefs);
+            GameTrace traced = GameTrace.Attach(engine, new TraceWriter(stream), null)!;
+            GameSound sound = GameSound.Attach(engine, new AudioCues(new SilentAudioDevice()), prefs);
             SceneFile scene = SceneFile.Load("main");
             engine.SceneResolver = _ => scene;
             engine.LoadSceneNow(scene);
@@ -226,10 +226,10 @@ public sealed class PlayerControlsTests : IDisposable
                 Assert.False(engine.IsPaused);
             }
             Frames(90);
-            GameTrace.Flush();
+            traced.Flush();
             string trace = System.Text.Encoding.UTF8.GetString(stream.ToArray());
-            GameSound.Close();
-            GameTrace.Close();
+            sound.Close();
+            traced.Close();
             return trace;
         }
 

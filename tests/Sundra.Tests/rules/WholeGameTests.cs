@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Sundra.Tests.Flow;
+namespace Sundra.Tests;
 
 /// <summary>
 /// Whole games on the shipped scenes, headless, played through the pointer as a person plays them. The test

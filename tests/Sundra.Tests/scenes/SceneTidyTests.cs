@@ -1,17 +1,12 @@
 using System.Text.Json.Nodes;
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
 public sealed class SceneTidyTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-tidy-").FullName;
 
-    public void Dispose()
-    {
-        ClassState.ResetAll();
-        Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     private string CopyFixture(string name)
     {

@@ -1,5 +1,5 @@
 
-namespace Sundra.Tests.Extras;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class AdDisplayTests : IDisposable

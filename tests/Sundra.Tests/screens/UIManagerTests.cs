@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json.Nodes;
 
-namespace Sundra.Tests.Flow;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class UIManagerTests : IDisposable
@@ -353,7 +353,8 @@ internal static class SceneFragment
 
     public static Dictionary<string, GameObject> Build(GameEngine engine)
     {
-        JsonArray all = JsonNode.Parse(File.ReadAllText(MainScene))!["objects"]!.AsArray();
+        JsonNode main = JsonNode.Parse(File.ReadAllText(MainScene))!;
+        JsonArray all = main["objects"]!.AsArray();
         var objects = new JsonArray
         {
             JsonNode.Parse("""{ "name": "Main Camera", "position": [0, 0, -10], "components": [{ "type": "Camera" }] }"""),
@@ -367,7 +368,7 @@ internal static class SceneFragment
             if (screens)
                 objects.Add(node.DeepClone());
         }
-        var scene = new JsonObject { ["name"] = "main", ["objects"] = objects };
+        var scene = new JsonObject { ["version"] = main["version"]?.DeepClone(), ["name"] = "main", ["objects"] = objects };
         SceneFile.Parse(scene.ToJsonString(), "main.json").Build(engine);
         var byName = new Dictionary<string, GameObject>();
         foreach (GameObject obj in engine.Objects)

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 
-namespace Sundra.Tests.Platform.Ads;
+namespace Sundra.Tests;
 
 [Collection(ClassStateCollection.Name)]
 public sealed class AdNetworkTests : IDisposable

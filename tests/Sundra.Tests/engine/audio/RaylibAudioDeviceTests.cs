@@ -14,25 +14,30 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         IAudioDevice device = RaylibAudioDevice.Open();
         Assert.IsType<RaylibAudioDevice>(device);
         var audio = new AudioCues(device);
-        GameSound.Attach(new GameEngine(), audio, new MemoryPreferences());
+        GameSound sound = GameSound.Attach(new GameEngine(), audio, new MemoryPreferences());
+        try
+        {
+            GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+            GameEvents.RaiseItemPickedUp(Vector2.Zero);
+            GameEvents.RaiseBallDied(new BallDeath(Vector2.Zero, null, Vector2.Zero));
 
-        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
-        GameEvents.RaiseItemPickedUp(Vector2.Zero);
-        GameEvents.RaiseBallDied(new BallDeath(Vector2.Zero, null, Vector2.Zero));
+            Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)));
+            Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Death)));
+            // The device takes the samples: the short cue plays out (however slowly a busy machine lets it), while
+            // the music, fed on the audio thread, goes on.
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)) && waited.Elapsed < TimeSpan.FromSeconds(20))
+                Thread.Sleep(20);
+            Assert.False(audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)));
+            Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Music)));
 
-        Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)));
-        Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Death)));
-        // The device takes the samples: the short cue plays out (however slowly a busy machine lets it), while
-        // the music, fed on the audio thread, goes on.
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)) && waited.Elapsed < TimeSpan.FromSeconds(20))
-            Thread.Sleep(20);
-        Assert.False(audio.IsPlaying(audio.CueOf(GameSound.Cue.Pickup)));
-        Assert.True(audio.IsPlaying(audio.CueOf(GameSound.Cue.Music)));
-
-        GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
-        Assert.False(audio.IsPlaying(audio.CueOf(GameSound.Cue.Music)));
-        GameSound.Close();
+            GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
+            Assert.False(audio.IsPlaying(audio.CueOf(GameSound.Cue.Music)));
+        }
+        finally
+        {
+            sound.Close();
+        }
     }
 
     [NoSoundCardFact]

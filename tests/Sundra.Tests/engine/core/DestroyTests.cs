@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class DestroyTests : IDisposable
+public sealed class DestroyTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public enum How { Now, AtEndOfFrame, AfterHalfASecond }
 
     [Theory]
@@ -60,11 +57,11 @@ public sealed class DestroyTests : IDisposable
         var child = new GameObject(engine, "child");
         child.AddComponent(new Probe { label = "child" });
         child.Transform.SetParent(parent.Transform);
-        Probe.Events.Clear();
+        Probe.EventsOf(engine).Clear();
 
         parent.Destroy();
 
-        Assert.Equal(["child.disabled", "child.destroyed", "parent.disabled", "parent.destroyed"], Probe.Events);
+        Assert.Equal(["child.disabled", "child.destroyed", "parent.disabled", "parent.destroyed"], Probe.EventsOf(engine));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class LifecycleTests : IDisposable
             Add(e, "b", order: -5);
             Add(e, "c");
         }));
-        Assert.DoesNotContain(Probe.Events, s => s.EndsWith(".start", StringComparison.Ordinal));
+        Assert.DoesNotContain(Probe.EventsOf(engine), s => s.EndsWith(".start", StringComparison.Ordinal));
 
         engine.RunFrame();
 
@@ -31,7 +31,7 @@ public sealed class LifecycleTests : IDisposable
             ["manager.created", "a.created", "b.created", "c.created",
              "manager.enabled", "a.enabled", "b.enabled", "c.enabled",
              "b.start", "a.start", "c.start", "manager.start"],
-            Probe.Events);
+            Probe.EventsOf(engine));
     }
 
     [Fact]
@@ -40,16 +40,16 @@ public sealed class LifecycleTests : IDisposable
         var engine = new GameEngine();
         Probe p = Add(engine, "p");
         p.Owner.SetActive(false);
-        Probe.Events.Clear();
+        Probe.EventsOf(engine).Clear();
         engine.RunFrame();
         engine.RunFrame();
-        Assert.Empty(Probe.Events);
+        Assert.Empty(Probe.EventsOf(engine));
         Assert.Equal(-1, p.LastUpdateFrame);
 
         p.Owner.SetActive(true);
         engine.RunFrame();
 
-        Assert.Equal(["p.enabled", "p.start"], Probe.Events);
+        Assert.Equal(["p.enabled", "p.start"], Probe.EventsOf(engine));
         Assert.Equal(2, p.LastUpdateFrame);
     }
 

@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class OperationTests : IDisposable
+public sealed class OperationTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public class OperationBase : Component
     {
         public int Calls { get; protected set; }

@@ -1,12 +1,18 @@
 
 namespace Sundra.Tests;
 
-/// <summary>A component that records its lifecycle into <see cref="Events"/> and runs what a test hands it.</summary>
+/// <summary>A component that records its lifecycle into its engine's <see cref="EventsOf"/> and runs what a test hands it.</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> Events = new();
+    /// <summary>What the engine's probes went through, in order. Kept per engine, so tests of the engine run side by side.</summary>
+    public static List<string> EventsOf(GameEngine engine) => engine.Services.GetOrAdd(() => new Lifecycle()).Events;
 
-    static Probe() => ClassState.OnReset(Events.Clear);
+    private sealed class Lifecycle
+    {
+        public readonly List<string> Events = new();
+    }
+
+    private List<string> Events => EventsOf(Engine);
 
     public string label = "";
     public int order;

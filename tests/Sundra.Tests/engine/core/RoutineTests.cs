@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class RoutineTests : IDisposable
+public sealed class RoutineTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     private static (GameEngine Engine, Probe Probe) Running()
     {
         var engine = new GameEngine();

@@ -2,11 +2,8 @@ using System.Text.Json;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class FrameStatsTests : IDisposable
+public sealed class FrameStatsTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Fact]
     public void The_stats_file_holds_every_figure_and_counts_the_frames_run()
     {

@@ -3,17 +3,12 @@ using System.Text;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
 public sealed class ReplayFileTests : IDisposable
 {
     private const string Header = "{\"format\":\"sundra-replay\",\"version\":1,\"scene\":\"Main\",\"seed\":7,\"highScore\":3}";
     private readonly string _dir = Directory.CreateTempSubdirectory("sundra-replay-").FullName;
 
-    public void Dispose()
-    {
-        ClassState.ResetAll();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     public static TheoryData<string, int, string> BadFiles => new()
     {
@@ -132,7 +127,6 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(expected, file.Events);
         Assert.Equal(5, file.CreatePreferences().GetInt(ScoreService.BestKey, 0));
 
-        ClassState.ResetAll();
         var replayEngine = new GameEngine();
         var seen = new ListRecorder(replayEngine);
         replayEngine.Pointer.Recorder = seen;

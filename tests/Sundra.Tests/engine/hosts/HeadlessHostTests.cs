@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class HeadlessHostTests : IDisposable
+public sealed class HeadlessHostTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Fact]
     public void Runs_fixed_frames_of_a_sixtieth_whatever_the_engine_was_set_to()
     {

@@ -1,13 +1,10 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class BallBounceTests : IDisposable
+public sealed class BallBounceTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public static TheoryData<string, float> Fields => new()
     {
         { "rectangle", 6f },
@@ -56,7 +53,6 @@ public sealed class BallBounceTests : IDisposable
         }
 
         var first = RunOnce();
-        ClassState.ResetAll();
         var second = RunOnce();
 
         Assert.Equal(first.Position.X.ToString("R"), second.Position.X.ToString("R"));

@@ -1,13 +1,10 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class EdgeColliderTests : IDisposable
+public sealed class EdgeColliderTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public static TheoryData<string, Vector2[]> Degenerate => new()
     {
         { "empty", [] },

@@ -1,12 +1,9 @@
 using System.Numerics;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class MeshRayTests : IDisposable
+public sealed class MeshRayTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     private static (Camera Camera, MeshCollider Field) Scene()
     {
         var engine = new GameEngine();

@@ -3,17 +3,14 @@ using System.Numerics;
 using FsCheck;
 using FsCheck.Fluent;
 using FsCheck.Xunit;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 /// <summary>A ball against gaps narrower and wider than itself: it never squeezes in, never leaves, never slows.</summary>
-[Collection(ClassStateCollection.Name)]
-public sealed class NarrowGapTests : IDisposable
+public sealed class NarrowGapTests
 {
     private const float Radius = 0.15f;
-
-    public void Dispose() => ClassState.ResetAll();
 
     // A cut left this field: a room below and a channel 0.29 wide (the ball is 0.3 across) going up from it.
     private static readonly Vector2[] ChannelField =
@@ -190,7 +187,7 @@ public sealed class NarrowGapTests : IDisposable
             Gen<Pocket> pocket =
                 from side in Gen.Choose(0, 3)
                 from slot in Gen.Choose(0, 2)
-                // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
+                    // Widths near the ball's diameter are the hard ones: half the pockets are within 15 % of it.
                 from width in Gen.Frequency((1, unit.Select(t => 0.05f + 0.55f * t)), (1, unit.Select(t => 0.26f + 0.08f * t)))
                 from depth in Gen.Frequency((1, unit.Select(t => 0.05f + 0.45f * t)), (2, unit.Select(t => 0.5f + 2.5f * t)))
                 from flush in Gen.Elements(false, true)
@@ -216,7 +213,6 @@ public sealed class NarrowGapTests : IDisposable
     [Property(Arbitrary = [typeof(GapFields)], MaxTest = 45)]
     public void Ball_stays_inside_any_field_clear_of_its_walls_at_its_speed(GapField room)
     {
-        ClassState.ResetAll();
         Vector2[] field = room.Outline();
         var engine = new GameEngine();
         Boundary(engine, field, bounciness: 1f);

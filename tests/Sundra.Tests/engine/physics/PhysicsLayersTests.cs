@@ -1,5 +1,5 @@
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 public sealed class PhysicsLayersTests
 {

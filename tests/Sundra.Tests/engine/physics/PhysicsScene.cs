@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
 /// <summary>Small scenes for the physics tests, built in code.</summary>
 internal static class PhysicsScene

@@ -1,10 +1,9 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class RayCastTests : IDisposable
+public sealed class RayCastTests
 {
     private static readonly int BoundaryMask = PhysicsLayers.MaskOf(GameLayers.Boundary);
 
@@ -13,8 +12,6 @@ public sealed class RayCastTests : IDisposable
     [
         new(-3.3f, -4.1f), new(3.7f, -3.9f), new(4.9f, 1.3f), new(0.3f, 5.7f), new(-4.6f, 1.9f),
     ];
-
-    public void Dispose() => ClassState.ResetAll();
 
     public static TheoryData<float, float, float, float, float, float> InsideLShape => new()
     {

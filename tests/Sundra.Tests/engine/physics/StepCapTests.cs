@@ -1,13 +1,10 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class StepCapTests : IDisposable
+public sealed class StepCapTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Theory]
     [InlineData(1e-9f, 3, 3 * Physics2DWorld.MaxStepsPerFrame)]
     [InlineData(1e-4f, 5, 5 * Physics2DWorld.MaxStepsPerFrame)]

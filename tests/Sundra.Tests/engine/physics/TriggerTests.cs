@@ -1,13 +1,10 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class TriggerTests : IDisposable
+public sealed class TriggerTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     internal sealed class EntryLog : Component
     {
         public readonly List<(Collider2D Other, long Frame)> Entries = new();

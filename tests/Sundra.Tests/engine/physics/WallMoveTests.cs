@@ -1,13 +1,10 @@
 using System.Numerics;
-using static Sundra.Tests.Platform.Physics.PhysicsScene;
+using static Sundra.Tests.PhysicsScene;
 
-namespace Sundra.Tests.Platform.Physics;
+namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class WallMoveTests : IDisposable
+public sealed class WallMoveTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

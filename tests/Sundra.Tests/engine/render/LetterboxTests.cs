@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class LetterboxTests : IDisposable
+public sealed class LetterboxTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     public static TheoryData<int, int> WindowSizes => new()
     {
         { 540, 960 },

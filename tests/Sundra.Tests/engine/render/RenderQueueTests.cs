@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class RenderQueueTests : IDisposable
+public sealed class RenderQueueTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     private static SpriteRenderer Sprite(GameEngine engine, string name, int order, GameObject? parent = null)
     {
         var obj = new GameObject(engine, name);

@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class WorldMatrixTests : IDisposable
+public sealed class WorldMatrixTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Theory]
     [InlineData(0f, 1f, 1f, 0f, 1f, 1f)]
     [InlineData(90f, 2f, 2f, -90f, 0.5f, 0.5f)]

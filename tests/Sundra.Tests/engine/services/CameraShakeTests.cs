@@ -2,15 +2,12 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class CameraShakeTests : IDisposable
+public sealed class CameraShakeTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     private static (GameEngine Engine, CameraShake Shake) Camera(Vector3 at)
     {
         var engine = new GameEngine();
-        var cam = new GameObject(engine, "Main Camera") { Tag = "engine.MainCamera" };
+        var cam = new GameObject(engine, "Main Camera") { Tag = "MainCamera" };
         cam.Transform.LocalPosition = at;
         cam.AddComponent<Camera>();
         CameraShake shake = cam.AddComponent<CameraShake>();

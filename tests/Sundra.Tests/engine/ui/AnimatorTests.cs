@@ -1,11 +1,8 @@
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class AnimatorTests : IDisposable
+public sealed class AnimatorTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Fact]
     public void NewScore_pops_the_label_up_and_settles_back_to_its_size()
     {

@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class ScreenElementsTests : IDisposable
+public sealed class ScreenElementsTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     [Fact]
     public void Elements_show_in_hierarchy_order_and_hide_with_their_object()
     {

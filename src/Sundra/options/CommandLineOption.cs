@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Hosts;
+namespace Sundra.Options;
 
 /// <summary>One option of the command line: a flag when <see cref="ValueName"/> is null, else it takes one value.</summary>
 public sealed record CommandLineOption(string Name, string? ValueName, string Help, Action<CommandLineOptions, string> Apply)

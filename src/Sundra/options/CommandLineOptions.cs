@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Hosts;
+namespace Sundra.Options;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class CommandLineOptions

@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Hosts;
+namespace Sundra.Options;
 
 /// <summary>A command line that cannot run; the message is one line that names the option.</summary>
 public sealed class CommandLineException(string message, bool showUsage = true) : Exception(message)

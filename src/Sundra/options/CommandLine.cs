@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Sundra.Engine.Hosts;
+namespace Sundra.Options;
 
 /// <summary>
 /// The game's command line. An option is one line of <see cref="Options"/>: its name, its value's name
@@ -32,7 +32,7 @@ public static class CommandLine
             static (o, v) => o.AutoplayStyle = OneOf(v, "--autoplay-style", "normal", "adversarial")),
         Flag("--unlocked", "window only: draw as often as the machine allows, with no frame cap (for measuring)", static o => o.Unlocked = true),
         Value("--stats", "FILE", "write run statistics as JSON to FILE at exit", static (o, v) => o.StatsPath = v),
-        Value("--tidy-scene", "FILE", "tidy the item palettes of a scene file in place, print what changed, exit", static (o, v) => o.TidyScenePath = v),
+        Value("--tidy-scene", "FILE", "tidy a scene file in place (item palettes; a version 1 file to version 2), print what changed, exit", static (o, v) => o.TidyScenePath = v),
         Flag("--help", "show this help and exit", static o => o.Help = true),
     ];
 
