@@ -45,6 +45,16 @@ public sealed class PolygonMathTests
     }
 
     [Fact]
+    public void A_point_on_a_slanted_edge_is_not_strictly_inside()
+    {
+        // The edge from (-4, -8) to (6, 8) has the whole triangle to its right.
+        Vector2[] triangle = [new(-4, -8), new(6, 8), new(6, -8)];
+
+        Assert.False(PolygonMath.ContainsStrictly(triangle, new Vector2(1, 0)));
+        Assert.True(PolygonMath.ContainsStrictly(triangle, new Vector2(1.1f, 0)));
+    }
+
+    [Fact]
     public void Distance_to_boundary_is_to_the_nearest_edge()
     {
         Assert.Equal(2f, PolygonMath.DistanceToBoundary(Notched, new Vector2(0, 0)), 5);
