@@ -34,11 +34,15 @@ public sealed class DragDirObjectTests : IDisposable
         var scene = new CuttingScene();
         scene.Decide.SetDirectionByInputValue(current);
 
+        var turned = new List<CoordinateDirection>();
+        GameEvents.DirectionTurned += turned.Add;
+
         scene.ClickItem();
 
         Assert.Equal(next, scene.Decide.chooseDirection);
         Assert.Equal(next, scene.Lines.directionChosen);
         Assert.True(scene.Drag.isClickedChangeDirItem);
+        Assert.Equal([next], turned);
     }
 
     [Fact]
@@ -145,6 +149,28 @@ public sealed class DragDirObjectTests : IDisposable
         Assert.True(scene.Drag.isAllowClickToChangeDir);
         Assert.True(scene.Hint.ActiveSelf);
         Assert.False(scene.Sprite.Enabled);
+    }
+
+    [Fact]
+    public void While_turning_is_off_drops_cut_and_count_and_drops_made_before_do_not()
+    {
+        var scene = new CuttingScene(clickTimesToHideItem: 1, dragTimesToShowItem: 2);
+        scene.DragItemTo(InField);
+        scene.FinishCut();
+        scene.ClickItem();
+
+        for (int drop = 1; drop <= 2; drop++)
+        {
+            scene.DragItemTo(InField);
+            Assert.False(scene.Drag.isAllowClickToChangeDir);
+            Assert.True(scene.Lines.IsGrowing);
+            Assert.Null(scene.Item.Transform.Parent);
+            scene.FinishCut();
+        }
+
+        scene.DragItemTo(InField);
+        Assert.True(scene.Drag.isAllowClickToChangeDir);
+        Assert.True(scene.Lines.IsGrowing);
     }
 
     [Fact]
@@ -269,7 +295,10 @@ public sealed class DragDirObjectTests : IDisposable
 
         scene.PointAt(where);
         scene.Drag.OnBeginDrag();
+        scene.PointAt(where + new Vector2(1f, 1f));
+        scene.Drag.OnDrag();
         Assert.False(scene.Drag.isDragging);
+        Assert.Equal(where, scene.ItemPosition);
         Assert.True(scene.Lines.IsGrowing);
 
         scene.FinishCut();

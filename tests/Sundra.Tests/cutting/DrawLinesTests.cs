@@ -164,6 +164,31 @@ public sealed class DrawLinesTests : IDisposable
         Assert.NotNull(scene.Lines.LastCut);
     }
 
+    [Theory]
+    [InlineData(2f, 3)]
+    [InlineData(0.5f, 0)]
+    public void Half_way_through_the_growth_time_both_lines_and_their_colliders_are_half_way_out(float growth, int frames)
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.Engine.FrameDelta = 0.25f;
+        scene.Lines.timeWaitingShoot = growth;
+        scene.Lines.moveType = null;
+        scene.PlaceItem(Origin);
+        var endOne = Vector2.Lerp(new Vector2(1f, 2.3f), new Vector2(1f, 6f), 0.5f);
+        var endTwo = Vector2.Lerp(new Vector2(1f, 1.7f), new Vector2(1f, -5f), 0.5f);
+
+        Assert.True(scene.Lines.ShootRays());
+        scene.RunFrames(frames);
+
+        Assert.True(scene.Lines.IsGrowing);
+        Assert.Equal(endOne, End(scene.RendererOne));
+        Assert.Equal(endTwo, End(scene.RendererTwo));
+        Assert.True(scene.ColliderOne.Enabled);
+        Assert.True(scene.ColliderTwo.Enabled);
+        Assert.Equal([Origin, endOne], scene.ColliderOne.Points);
+        Assert.Equal([Origin, endTwo], scene.ColliderTwo.Points);
+    }
+
     [Fact]
     public void Overshooting_curve_never_carries_the_lines_past_the_boundary()
     {
@@ -205,6 +230,7 @@ public sealed class DrawLinesTests : IDisposable
         Assert.Equal(new Vector2(5f, 8.888889f), cut.ScreenNE);
         Assert.False(cut.BallInside);
         Assert.False(cut.Mended);
+        Assert.Equal(new Rect2(-5.3f, -9.1888895f, 6.3f, 18.077778f), cut.Rect);
         Assert.Equal([new(4.5f, 6f), new(4.5f, -5f), new(1f, -5f), new(1f, 6f)], cut.Result!);
         Assert.False(scene.Lines.isRectContainPlayer);
         Assert.True(scene.Lines.canEnterToDirItem);
@@ -268,9 +294,13 @@ public sealed class DrawLinesTests : IDisposable
         scene.PlaceItem(Origin);
         scene.Lines.ShootRays();
         scene.RunFrames(10);
+        var ended = new List<bool>();
+        GameEvents.GrowthEnded += ended.Add;
 
         scene.Lines.DestroyLinesRender();
         scene.RunFrames(100);
+
+        Assert.Equal([false], ended);
 
         Assert.False(scene.Lines.IsGrowing);
         Assert.True(scene.Lines.canEnterToDirItem);

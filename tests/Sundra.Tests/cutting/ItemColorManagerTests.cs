@@ -18,6 +18,8 @@ public sealed class ItemColorManagerTests : IDisposable
         { [new(1f, 0f, 0f, 0f), new(0f, 1f, 0f, 0.5f)], [], [new(1f, 0f, 0f, 1f), new(0f, 1f, 0f, 0.5f)] },
         // Three equal colours: the first stays, the others take three draws each, r g b in order.
         { [Red, Red, Red], [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], [Red, new(0.1f, 0.2f, 0.3f, 1f), new(0.4f, 0.5f, 0.6f, 1f)] },
+        // Two channels alike are still two colours.
+        { [Red, new(1f, 1f, 0f)], [], [Red, new(1f, 1f, 0f)] },
         // Alpha is not compared.
         { [Red, Red.WithAlpha(0.25f)], [0f, 1f, 0f], [Red, new(0f, 1f, 0f, 1f)] },
         // A draw that repeats the earlier colour is drawn again.

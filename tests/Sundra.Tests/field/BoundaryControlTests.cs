@@ -204,6 +204,8 @@ public sealed class BoundaryControlTests : IDisposable
     {
         GameRig rig = GameRig.Create().Play();
         BoundaryControl boundary = GameRig.Boundary;
+        var installs = new List<(Vector2[] Field, bool Scaling, bool Toggle)>();
+        GameEvents.FieldInstalled += (field, scaling, toggle) => installs.Add((field.ToArray(), scaling, toggle));
 
         UIManager.RaiseChangePolygon();
 
@@ -222,6 +224,24 @@ public sealed class BoundaryControlTests : IDisposable
         Assert.Equal(0, boundary.currentLevel);
         Assert.Equal(1, GameRig.Background.fieldsPassedList.Count);
         Assert.False(boundary.IsScalingBoundary);
+        Assert.Equal([LShape, GameRig.InitialCorners], installs.Select(i => i.Field));
+        Assert.All(installs, i => Assert.Equal((false, true), (i.Scaling, i.Toggle)));
+    }
+
+    [Fact]
+    public void A_disabled_boundary_hears_neither_the_game_state_nor_the_toggle()
+    {
+        GameRig rig = GameRig.Create().Play();
+        List<Vector2> outline = GameRig.Boundary.pointsList;
+
+        GameRig.Boundary.Enabled = false;
+        GameRig.Manager.GameState = GameState.Prepare;
+        GameRig.Manager.GameState = GameState.Playing;
+        UIManager.RaiseChangePolygon();
+
+        Assert.Same(outline, GameRig.Boundary.pointsList);
+        Assert.Equal(GameRig.InitialCorners, GameRig.Field.verticesList);
+        Assert.Equal(0, GameRig.Boundary.countClick);
     }
 
     [Fact]

@@ -124,6 +124,34 @@ public sealed class RescaleTests : IDisposable
     }
 
     [Fact]
+    public void The_field_grows_along_the_camera_shake_curve()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+        CameraShake.Of(rig.Engine)!.curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.25f, 0.75f), new Keyframe(1f, 1f));
+
+        GameRig.Boundary.UpdatePolygonBoundary(CentredCut);
+
+        // A tenth of a second into 0.4: a quarter of the time, three quarters of the way.
+        Assert.Equal(-1f - 3.5f * 0.75f, GameRig.Field.verticesList[0].X, 5);
+    }
+
+    [Fact]
+    public void The_level_up_is_announced_once_with_the_grown_field_and_the_new_score()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+        var levels = new List<(int Level, Vector2[] Field, int Score)>();
+        GameEvents.LevelUp += (level, field, score) => levels.Add((level, field.ToArray(), score));
+
+        GameRig.Boundary.UpdatePolygonBoundary(CentredCut);
+        rig.FinishRescale();
+
+        (int level, Vector2[] field, int score) = Assert.Single(levels);
+        Assert.Equal(1, level);
+        Assert.Equal(Shifted(CentredTarget, InitialCentre), field);
+        Assert.Equal(1, score);
+    }
+
+    [Fact]
     public void Level_keys_rise_by_one_per_rescale_and_keep_their_fields()
     {
         GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();

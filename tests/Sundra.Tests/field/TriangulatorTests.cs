@@ -91,11 +91,17 @@ public sealed class TriangulatorTests
         Assert.True(TriangleArea(points, indices, 0) > 0f);
     }
 
-    [Fact]
-    public void Triangle_areas_sum_to_the_area_of_an_L_shape()
+    public static TheoryData<Vector2[], float> LShapes => new()
     {
-        Vector2[] l = [new(5, 5), new(5, -5), new(-5, -5), new(-5, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)];
+        { [new(5, 5), new(5, -5), new(-5, -5), new(-5, 2.5f), new(2.5f, 2.5f), new(2.5f, 5)], -81.25f },
+        // Notched at the lower left: the inside test meets slanted edges left by earlier ears.
+        { [new(2, 2), new(2, -1), new(1, -1), new(1, 0), new(0, 0), new(0, 2)], -5f },
+    };
 
+    [Theory]
+    [MemberData(nameof(LShapes))]
+    public void Triangle_areas_sum_to_the_area_of_an_L_shape(Vector2[] l, float expected)
+    {
         int[] indices = Triangulator.Triangulate(l);
 
         Assert.Equal(3 * (l.Length - 2), indices.Length);
@@ -107,7 +113,7 @@ public sealed class TriangulatorTests
             total += area;
         }
         Assert.Equal(PolygonMath.SignedArea(l), total, 4);
-        Assert.Equal(-81.25f, total, 4);
+        Assert.Equal(expected, total, 4);
     }
 
     [Fact]
