@@ -46,9 +46,7 @@ public sealed class OneLineBodyAnalyzer : DiagnosticAnalyzer
             _ => null!,
         };
         // A loop inside an if that has an else: an else-less if in the body would take that else.
-        bool elseFollows = context.Node.Ancestors().TakeWhile(static a => a is StatementSyntax or ElseClauseSyntax)
-            .OfType<IfStatementSyntax>().Any(static i => i.Else is not null);
-        if (body is BlockSyntax block && CanGo(block, elseFollows))
+        if (body is BlockSyntax block && CanGo(block, IsInsideIfWithElse(context.Node)))
             Report(context, block, context.Node.GetFirstToken().Text);
     }
 

@@ -9,19 +9,12 @@ public static class Program
     // A build without the start-up scene (tests, tools) starts with the game's scene itself.
     private const string FallbackScene = "main";
 
-    public static int Main(string[] args) => Run(args, null);
+    public static int Main(string[] args) => Run(args, out _);
 
     /// <summary>As <see cref="Main"/>, handing back the engine the run was played on (null when none was built).</summary>
-    internal static int Run(string[] args, out GameEngine? engine)
+    internal static int Run(string[] args, out GameEngine? played)
     {
-        GameEngine? built = null;
-        int code = Run(args, e => built = e);
-        engine = built;
-        return code;
-    }
-
-    private static int Run(string[] args, Action<GameEngine>? built)
-    {
+        played = null;
         FrameStats.MarkMainStart();
         CommandLineOptions options;
         try
@@ -103,7 +96,7 @@ public static class Program
             return 2;
         }
         var engine = new GameEngine { Random = new SeededRandom(seed) };
-        built?.Invoke(engine);
+        played = engine;
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);
         score.Reset();

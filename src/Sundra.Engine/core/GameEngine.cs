@@ -44,7 +44,7 @@ public sealed class GameEngine
     public EngineTime Time => new(this);
 
     /// <summary>The scene's main camera: the first live, enabled one.</summary>
-    public Camera? MainCamera => Services.Get<CameraRegistry>()?.Main is { IsAlive: true } main ? main : null;
+    public Camera? MainCamera => Services.Get<CameraRegistry>()?.Main;
 
     /// <summary>Length of one game frame in seconds; fixed so every host sees the same frames.</summary>
     public float FrameDelta { get; set; } = DefaultFrameTime;

@@ -198,7 +198,7 @@ public sealed class PointerInput : IFrameStage
 
     private GameObject? ColliderObjectAt(Vector2 screen)
     {
-        Camera? camera = _engine.Services.Get<CameraRegistry>()?.Main;
+        Camera? camera = _engine.MainCamera;
         if (camera is null)
             return null;
         Vector3 world = camera.ScreenToWorldPoint(new Vector3(screen, 0f));

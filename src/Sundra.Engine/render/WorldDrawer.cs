@@ -21,11 +21,11 @@ internal sealed class WorldDrawer : IDisposable
 
     /// <summary>The main camera's background: the whole target is cleared to it, bars included.</summary>
     public static Color Background(GameEngine engine) =>
-        engine.Services.Get<CameraRegistry>()?.Main?.background ?? NoCameraBackground;
+        engine.MainCamera?.background ?? NoCameraBackground;
 
     public void Draw(GameEngine engine, in Letterbox box)
     {
-        Camera? camera = engine.Services.Get<CameraRegistry>()?.Main;
+        Camera? camera = engine.MainCamera;
         if (camera is null)
             return;
         var view = WorldView.Of(camera, box);

@@ -67,10 +67,6 @@ public sealed class GameTrace
         _engine = null;
         _trace = null;
         _stats = null;
-        _scenePending = false;
-        _growing = false;
-        _scaling = false;
-        _busyThisFrame = false;
     }
 
     private void Subscribe(bool on)

@@ -15,28 +15,11 @@ internal static class JsonPosition
         {
             while (reader.Read())
             {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName:
-                        frames[^1] = frames[^1] with { Property = reader.GetString() };
-                        break;
-                    case JsonTokenType.StartObject:
-                    case JsonTokenType.StartArray:
-                        if (Matches(frames, path))
-                            return LineAndColumn(json, reader.TokenStartIndex);
-                        frames.Add(new Frame(reader.TokenType == JsonTokenType.StartArray, 0, null));
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        frames.RemoveAt(frames.Count - 1);
-                        NextElement(frames);
-                        break;
-                    default:
-                        if (Matches(frames, path))
-                            return LineAndColumn(json, reader.TokenStartIndex);
-                        NextElement(frames);
-                        break;
-                }
+                // A value starts at any token but a key or an end; the frames still say where it is.
+                if (reader.TokenType is not (JsonTokenType.PropertyName or JsonTokenType.EndObject or JsonTokenType.EndArray)
+                    && Matches(frames, path))
+                    return LineAndColumn(json, reader.TokenStartIndex);
+                Follow(ref reader, frames);
             }
         }
         catch (JsonException)
@@ -57,30 +40,14 @@ internal static class JsonPosition
         {
             while (reader.Read())
             {
-                switch (reader.TokenType)
-                {
-                    case JsonTokenType.PropertyName:
-                        frames[^1] = frames[^1] with { Property = reader.GetString() };
-                        if (!Matches(frames, path))
-                            break;
-                        int keyStart = (int)reader.TokenStartIndex;
-                        reader.Read();
-                        if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
-                            reader.Skip();
-                        return (keyStart, (int)reader.BytesConsumed);
-                    case JsonTokenType.StartObject:
-                    case JsonTokenType.StartArray:
-                        frames.Add(new Frame(reader.TokenType == JsonTokenType.StartArray, 0, null));
-                        break;
-                    case JsonTokenType.EndObject:
-                    case JsonTokenType.EndArray:
-                        frames.RemoveAt(frames.Count - 1);
-                        NextElement(frames);
-                        break;
-                    default:
-                        NextElement(frames);
-                        break;
-                }
+                Follow(ref reader, frames);
+                if (reader.TokenType != JsonTokenType.PropertyName || !Matches(frames, path))
+                    continue;
+                int keyStart = (int)reader.TokenStartIndex;
+                reader.Read();
+                if (reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray)
+                    reader.Skip();
+                return (keyStart, (int)reader.BytesConsumed);
             }
         }
         catch (JsonException)
@@ -95,6 +62,29 @@ internal static class JsonPosition
         int lineStart = json[..end].LastIndexOf((byte)'\n') + 1;
         long line = json[..end].Count((byte)'\n') + 1;
         return (line, Encoding.UTF8.GetCharCount(json[lineStart..end]) + 1);
+    }
+
+    /// <summary>Keeps the path to the reader's token: the key just read, a container entered or left, the next element.</summary>
+    private static void Follow(ref Utf8JsonReader reader, List<Frame> frames)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.PropertyName:
+                frames[^1] = frames[^1] with { Property = reader.GetString() };
+                break;
+            case JsonTokenType.StartObject:
+            case JsonTokenType.StartArray:
+                frames.Add(new Frame(reader.TokenType == JsonTokenType.StartArray, 0, null));
+                break;
+            case JsonTokenType.EndObject:
+            case JsonTokenType.EndArray:
+                frames.RemoveAt(frames.Count - 1);
+                NextElement(frames);
+                break;
+            default:
+                NextElement(frames);
+                break;
+        }
     }
 
     private static void NextElement(List<Frame> frames)
