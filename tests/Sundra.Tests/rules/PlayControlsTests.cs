@@ -203,17 +203,21 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
-    public void Arrows_and_turns_pressed_in_play_are_spent_there_and_put_no_ring_on_the_game_over_screen()
+    public void Arrows_pressed_in_play_are_spent_there_and_put_no_ring_on_a_button_when_the_game_ends()
     {
         Play();
         foreach (Control c in new[] { Control.Up, Control.Down, Control.Left, Control.Right })
             _controls.Press(c);
         Frames(2);
 
-        ShowGameOver();
-
+        // No ring on any button from the death to the game-over screen and after: the ring is drawn round the focused one.
+        GameManager.Instance!.GameOver();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            _engine.RunFrame();
+            Assert.True(Pointer.Focused is null, $"a ring on {Pointer.Focused?.Owner.Name} {frame} frames after the game ended");
+        }
         Assert.True(_engine.Find("RestartBtn")!.ActiveInHierarchy);
-        Assert.Null(Pointer.Focused);
     }
 
     [Fact]
