@@ -49,7 +49,8 @@ public sealed class CutEffect : Component
 
     private void OnCutFinished(CutOutcome cut)
     {
-        if (!cut.Applied)
+        // Nothing draws a headless run: the pieces and the flash would only cost time.
+        if (!cut.Applied || !Engine.IsDrawn)
             return;
         var frame = new FieldFrame(cut.NewField);
         if (pieceTemplate is not null)
