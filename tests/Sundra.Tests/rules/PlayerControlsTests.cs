@@ -36,7 +36,7 @@ public sealed class PlayerControlsTests : IDisposable
         _engine.RunFrame();
     }
 
-    private Vector3 BallAt => PlayerController.Instance!.Transform.Position;
+    private static Vector3 BallAt => PlayerController.Instance!.Transform.Position;
 
     private void Frames(int count)
     {
