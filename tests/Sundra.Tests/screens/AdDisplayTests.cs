@@ -277,7 +277,7 @@ public sealed class AdDisplayTests : IDisposable
     }
 
     [Fact]
-    public void In_a_headless_game_the_banner_loads_and_shows_and_its_events_arrive_on_the_game_thread()
+    public void In_a_headless_game_the_banner_loads_unbuilt_and_its_events_arrive_on_the_game_thread()
     {
         AdSettings.FilePath = AdSettings.DefaultPath;
         AdNetwork.Instance.LoadDelay = TimeSpan.FromSeconds(0.5);
@@ -290,8 +290,9 @@ public sealed class AdDisplayTests : IDisposable
             int code = Program.Run(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--prefs", run.PathOf("prefs.json")], out GameEngine? engine);
             Assert.Equal(0, code);
 
-            AdOverlay overlay = engine!.FindObjectOfType<AdOverlay>()!;
-            Assert.NotNull(overlay.ShownBanner);
+            // Shown as far as the network goes; nothing draws a headless run, so no strip is built for it.
+            Assert.True(AdNetwork.Instance.BannerVisible);
+            Assert.Null(engine!.FindObjectOfType<AdOverlay>()!.ShownBanner);
         }
         finally
         {
