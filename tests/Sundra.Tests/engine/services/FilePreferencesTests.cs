@@ -41,7 +41,7 @@ public sealed class FilePreferencesTests : IDisposable
             Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "a save did not finish");
     }
 
-    private void WriteRaw(string path, string text)
+    private static void WriteRaw(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
