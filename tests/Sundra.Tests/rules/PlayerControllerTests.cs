@@ -175,7 +175,7 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(copy.ActiveInHierarchy);
     }
 
-    private static Collider2D Marker(GameEngine engine)
+    private static CircleCollider2D Marker(GameEngine engine)
     {
         var marker = new GameObject(engine, "Marker") { Tag = "ChangeDirection" };
         CircleCollider2D trigger = marker.AddComponent<CircleCollider2D>();
@@ -183,7 +183,7 @@ public sealed class PlayerControllerTests : IDisposable
         return trigger;
     }
 
-    private static Collider2D CutLine(GameEngine engine, string name)
+    private static EdgeCollider2D CutLine(GameEngine engine, string name)
     {
         var line = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         EdgeCollider2D trigger = line.AddComponent<EdgeCollider2D>();

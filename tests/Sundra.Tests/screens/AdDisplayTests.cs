@@ -4,6 +4,7 @@ namespace Sundra.Tests;
 [Collection(ClassStateCollection.Name)]
 public sealed class AdDisplayTests : IDisposable
 {
+    private static readonly string[] Handlers = ["banner", "interstitial", "video", "native"];
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-ads-").FullName;
@@ -59,7 +60,7 @@ public sealed class AdDisplayTests : IDisposable
         AdDisplay display = NewDisplay(new GameEngine());
         var worker = new Thread(() =>
         {
-            foreach (string handler in new[] { "banner", "interstitial", "video", "native" })
+            foreach (string handler in Handlers)
                 Handler(display, handler)("onAdOpened", "w");
         });
 
@@ -259,7 +260,7 @@ public sealed class AdDisplayTests : IDisposable
     {
         AdSettings.FilePath = AdSettings.DefaultPath;
         var engine = new GameEngine();
-        engine.SceneResolver = name => new CodeScene(name, e => new GameObject(e, "GameField"));
+        engine.SceneResolver = name => new CodeScene(name, e => _ = new GameObject(e, "GameField"));
         engine.LoadSceneNow(SceneFile.Load("boot"));
         var boot = new Dictionary<string, GameObject>();
         foreach (GameObject obj in engine.Objects)
