@@ -4,7 +4,7 @@ namespace Sundra.Engine.Hosts;
 
 /// <summary>
 /// The window's place on the desktop: opened where <see cref="WindowPlacement"/> says, kept inside a monitor when
-/// it moves to another or the monitors change, fullscreen by F11 or Alt+Enter, and its windowed place remembered in
+/// it moves to another or the monitors change, fullscreen by F11 or Alt+Enter (the window's input reads the keys), and its windowed place remembered in
 /// the preferences when it closes.
 /// </summary>
 internal sealed class DesktopWindow
@@ -63,11 +63,9 @@ internal sealed class DesktopWindow
         return window;
     }
 
-    /// <summary>Once per displayed frame: the fullscreen keys, and now and then a look at where the window is.</summary>
+    /// <summary>Once per displayed frame: now and then a look at where the window is.</summary>
     public void Tick(double now)
     {
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
         if (now < _nextCheck)
             return;
         _nextCheck = now + CheckSeconds;
@@ -86,9 +84,6 @@ internal sealed class DesktopWindow
         }
     }
 
-    /// <summary>Alt+Enter is the fullscreen key, not Enter: the game should not also see it.</summary>
-    public static bool AltHeld => (bool)Raylib.IsKeyDown(KeyboardKey.LeftAlt) || (bool)Raylib.IsKeyDown(KeyboardKey.RightAlt);
-
     public bool IsFullscreen => (bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || (bool)Raylib.IsWindowFullscreen();
 
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -103,7 +98,8 @@ internal sealed class DesktopWindow
         WindowPlacement.Save(_preferences, _windowed);
     }
 
-    private void ToggleFullscreen()
+    /// <summary>Windowed to fullscreen or back (F11, Alt+Enter).</summary>
+    public void ToggleFullscreen()
     {
         bool leaving = IsFullscreen;
         if (!leaving)
