@@ -14,6 +14,9 @@ internal sealed class DesktopWindow
     // A busy display now and then refuses the window's connection.
     private const int WindowTries = 3;
 
+    /// <summary>The window last filled its monitor (1) or not (0).</summary>
+    public const string FullscreenKey = "FULLSCREEN";
+
     private readonly IPreferences? _preferences;
     private PixelRect _windowed;
     private int _monitor;
@@ -60,14 +63,26 @@ internal sealed class DesktopWindow
         }
         window._windowed = Current();
         window.NoteMonitor();
+        if (window._preferences?.GetInt(FullscreenKey, 0) == 1)
+            window.ToggleFullscreen();
         return window;
     }
 
-    /// <summary>Once per displayed frame: the fullscreen keys, and now and then a look at where the window is.</summary>
-    public void Tick(double now)
+    /// <summary>
+    /// Once per displayed frame: the fullscreen keys and the game's fullscreen request, and now and then a look at
+    /// where the window is.
+    /// </summary>
+    public void Tick(double now, ScreenView view)
     {
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        bool toggle = (bool)Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        if (view.TakeFullscreenRequest() is bool wanted && wanted != IsFullscreen)
+            toggle = !toggle;
+        if (toggle)
+        {
             ToggleFullscreen();
+            _preferences?.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
+        }
+        view.SetFullscreen(IsFullscreen);
         if (now < _nextCheck)
             return;
         _nextCheck = now + CheckSeconds;
