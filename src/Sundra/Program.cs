@@ -95,7 +95,7 @@ public static class Program
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             return 2;
         }
-        var engine = new GameEngine { Random = new SeededRandom(seed) };
+        var engine = new GameEngine { Random = new SeededRandom(seed), IsDrawn = !options.Headless };
         played = engine;
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);

@@ -55,7 +55,7 @@ public sealed partial class Physics2DWorld
         PVec at = body.Position;
         body.SetTransform(new PVec(at.X + shift.X, at.Y + shift.Y), body.Rotation);
         double radius = circle.WorldRadius;
-        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness, out Vector2 normal);
+        Vector2 velocity = LoopGuard.Bounce(rb.Velocity, centre, to, bounciness, out Vector2 normal);
         body.LinearVelocity = new PVec(velocity.X, velocity.Y);
         rb.TakeVelocityFromPhysics(velocity);
         Transform t = rb.Transform;

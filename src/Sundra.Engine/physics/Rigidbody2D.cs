@@ -39,7 +39,7 @@ public sealed class Rigidbody2D : Component
         LoopsInside.Clear();
     }
 
-    public Vector2 velocity
+    public Vector2 Velocity
     {
         get => _velocity;
         set
@@ -51,7 +51,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// The speed last given through <see cref="velocity"/>. Fully elastic bounces (bounciness 1,
+    /// The speed last given through <see cref="Velocity"/>. Fully elastic bounces (bounciness 1,
     /// friction 0) keep it, also where the physics engine would take some away.
     /// </summary>
     public float LaunchSpeed { get; private set; }

@@ -108,7 +108,7 @@ internal sealed class UiDrawer : IDisposable
 
     private static void DrawBox(UiElement e, float roundness, in Letterbox to)
     {
-        if (e.color.a <= 0f)
+        if (e.color.A <= 0f)
             return;
         Rectangle r = Box(e, to);
         if (r.Width <= 0f || r.Height <= 0f)
@@ -122,7 +122,7 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawTextIn(UiElement e, NativeText text, float fontSize, bool bold, TextAlign align, Color color, in Letterbox to)
     {
-        if (text.IsEmpty || color.a <= 0f || fontSize <= 0f)
+        if (text.IsEmpty || color.A <= 0f || fontSize <= 0f)
             return;
         float scale = MathF.Abs(e.drawScale);
         if (scale <= 0f)

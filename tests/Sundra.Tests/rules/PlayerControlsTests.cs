@@ -25,7 +25,7 @@ public sealed class PlayerControlsTests : IDisposable
 
     private GameObject Overlay => _engine.Find("PauseOverlay")!;
 
-    private Vector3 BallAt => PlayerController.Instance!.Transform.Position;
+    private static Vector3 BallAt => PlayerController.Instance!.Transform.Position;
 
     private void Frames(int count)
     {

@@ -115,7 +115,7 @@ public sealed class WholeGameTests : IDisposable
     private static void HoldBallAt(Vector2 at)
     {
         Ball.Position = new Vector3(at, 0f);
-        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
     }
 
     /// <summary>Drags the item from its home in a few moves, as a hand does; it rides half a unit above the pointer.</summary>

@@ -130,13 +130,13 @@ public sealed class WindowPictureTests : IDisposable
     private static (byte R, byte G, byte B) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 
     private static (byte R, byte G, byte B) Bytes(Color c) =>
-        ((byte)MathF.Round(c.r * 255f), (byte)MathF.Round(c.g * 255f), (byte)MathF.Round(c.b * 255f));
+        ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));
 
     private static (byte R, byte G, byte B) Blend(Color under, Color over)
     {
         (byte r0, byte g0, byte b0) = Bytes(under);
         (byte r1, byte g1, byte b1) = Bytes(over);
-        float a = over.a;
+        float a = over.A;
         return ((byte)MathF.Round(r1 * a + r0 * (1f - a)), (byte)MathF.Round(g1 * a + g0 * (1f - a)), (byte)MathF.Round(b1 * a + b0 * (1f - a)));
     }
 

@@ -128,7 +128,7 @@ public sealed class TriggerTests
         protected internal override void OnTriggerEnter2D(Collider2D other)
         {
             deaths++;
-            GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+            GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
             other.Owner.Destroy();
         }
     }
@@ -145,7 +145,7 @@ public sealed class TriggerTests
         Run(engine, 30);
 
         Assert.Equal(1, dier.deaths);
-        Assert.Equal(Vector2.Zero, ball.velocity);
+        Assert.Equal(Vector2.Zero, ball.Velocity);
         Assert.InRange(ball.Transform.Position.X, -0.2f, 0.2f);
         Assert.Null(engine.Find("line"));
     }

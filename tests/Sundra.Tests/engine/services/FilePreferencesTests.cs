@@ -14,7 +14,7 @@ public sealed class FilePreferencesTests : IDisposable
 
     private FilePreferences Open() => new(PrefsPath, _reports.Add);
 
-    private void WriteRaw(string path, string text)
+    private static void WriteRaw(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
