@@ -70,7 +70,7 @@ internal sealed class UiDrawer : IDisposable
     private void DrawLines(Label label, in Letterbox to)
     {
         float scale = MathF.Abs(label.drawScale);
-        if (label.color.a <= 0f || label.fontSize <= 0f || scale <= 0f)
+        if (label.color.A <= 0f || label.fontSize <= 0f || scale <= 0f)
             return;
         label.DrawLines ??= new TextLines();
         TextLines lines = label.DrawLines;

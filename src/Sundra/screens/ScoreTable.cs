@@ -28,7 +28,7 @@ public sealed class ScoreTable : Component
     private int _shownBest = int.MinValue;
 
     /// <summary>The rows shown, best first.</summary>
-    public IReadOnlyList<ScoreTableRow> Rows { get; private set; } = [];
+    public IReadOnlyList<ScoreTableRow> Shown { get; private set; } = [];
 
     /// <summary>The highlighted row, or -1.</summary>
     public int Highlighted => _highlighted;
@@ -67,7 +67,7 @@ public sealed class ScoreTable : Component
         var shown = new ScoreTableRow[count];
         for (int i = 0; i < count; i++)
             shown[i] = entries[i];
-        Rows = shown;
+        Shown = shown;
         _highlighted = highlighted >= 0 && highlighted < count ? highlighted : -1;
         SetColumn(ranks, count, i => _text.Append(i + 1).Append('.'));
         SetColumn(scores, count, i => _text.Append(shown[i].Score.ToString(CultureInfo.InvariantCulture)));
@@ -103,7 +103,7 @@ public sealed class ScoreTable : Component
         if (!on)
             return;
         float step = column!.fontSize * column.lineSpacing;
-        float block = step * (Rows.Count - 1) + column.fontSize;
+        float block = step * (Shown.Count - 1) + column.fontSize;
         float y = column.position.Y + block * 0.5f - column.fontSize * 0.5f - step * _highlighted;
         highlight.position = highlight.position with { Y = y };
     }

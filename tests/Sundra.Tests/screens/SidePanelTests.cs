@@ -138,7 +138,7 @@ public sealed class SidePanelTests : IDisposable
 
         table.Show(many, highlighted: 12);
 
-        Assert.Equal(10, table.Rows.Count);
+        Assert.Equal(10, table.Shown.Count);
         Assert.Equal(-1, table.Highlighted);
         Assert.Equal(10, Part<Label>("SideScoresRanks").text.Split('\n').Length);
     }
