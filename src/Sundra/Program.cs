@@ -153,6 +153,8 @@ public static class Program
             recorder?.Dispose();
             sound?.Close();
             trace?.Close();
+            // The last saves were made off the game thread; they are waited for, a bounded time.
+            (preferences as IDisposable)?.Dispose();
         }
         if (stats is not null)
             WriteStats(stats, options.StatsPath!);

@@ -7,12 +7,39 @@ public sealed class FilePreferencesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-prefs-").FullName;
     private readonly List<string> _reports = new();
+    private readonly List<FilePreferences> _opened = new();
 
     private string PrefsPath => Path.Combine(_folder, "sundra", "prefs.json");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        foreach (FilePreferences store in _opened)
+            store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
-    private FilePreferences Open() => new(PrefsPath, _reports.Add);
+    // Saves are made off the caller's thread: a store opened after others is a later process, which finds
+    // what they saved.
+    private FilePreferences Open(string? path = null)
+    {
+        Saved();
+        var store = new FilePreferences(path ?? PrefsPath, Report);
+        _opened.Add(store);
+        return store;
+    }
+
+    private void Report(string line)
+    {
+        lock (_reports)
+            _reports.Add(line);
+    }
+
+    /// <summary>Waits for every store opened to have saved its changes.</summary>
+    private void Saved()
+    {
+        foreach (FilePreferences store in _opened)
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "a save did not finish");
+    }
 
     private static void WriteRaw(string path, string text)
     {
@@ -30,6 +57,8 @@ public sealed class FilePreferencesTests : IDisposable
 
         first.SetInt("HIGHSCORE", 42);
         first.SetString("name", "ünïcode \"quoted\"");
+        Saved();
+        Assert.True(File.Exists(PrefsPath));
         FilePreferences second = Open();
 
         Assert.Equal(42, second.GetInt("HIGHSCORE", 0));
@@ -43,6 +72,7 @@ public sealed class FilePreferencesTests : IDisposable
         WriteRaw(PrefsPath, """{ "volume": 0.75, "keys": ["a", "b"], "HIGHSCORE": 3 }""");
 
         Open().SetInt("HIGHSCORE", 4);
+        Saved();
 
         using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(PrefsPath));
         Assert.Equal(0.75, saved.RootElement.GetProperty("volume").GetDouble());
@@ -64,6 +94,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(0, prefs.GetInt("HIGHSCORE", 0));
         prefs.SetInt("HIGHSCORE", 5);
         prefs.SetInt("HIGHSCORE", 6);
+        Saved();
 
         string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
@@ -90,6 +121,7 @@ public sealed class FilePreferencesTests : IDisposable
     public void A_leftover_temporary_file_from_a_killed_write_is_ignored()
     {
         Open().SetInt("HIGHSCORE", 7);
+        Saved();
         // A kill during the write leaves a half-written temporary file beside the real one.
         File.WriteAllText(PrefsPath + ".tmp", """{ "HIGHSCORE": 99""");
 
@@ -108,6 +140,7 @@ public sealed class FilePreferencesTests : IDisposable
         FilePreferences prefs = Open();
         prefs.SetInt("HIGHSCORE", 0);
         prefs.SetString("padding", new string('p', 64 * 1024));
+        Saved();
         const int Writes = 300;
         var seen = new List<int>();
         var broken = new List<string>();
@@ -140,7 +173,10 @@ public sealed class FilePreferencesTests : IDisposable
         reader.Start();
 
         for (int i = 1; i <= Writes; i++)
+        {
             prefs.SetInt("HIGHSCORE", i);
+            Saved();
+        }
         done.Set();
         reader.Join();
 
@@ -157,10 +193,12 @@ public sealed class FilePreferencesTests : IDisposable
         // The preferences folder cannot be made: a plain file stands where it should be.
         string blocked = Path.Combine(_folder, "blocked");
         File.WriteAllText(blocked, "");
-        var prefs = new FilePreferences(Path.Combine(blocked, "prefs.json"), _reports.Add);
+        FilePreferences prefs = Open(Path.Combine(blocked, "prefs.json"));
 
         prefs.SetInt("HIGHSCORE", 3);
+        Saved();
         prefs.SetInt("HIGHSCORE", 4);
+        Saved();
 
         Assert.Equal(4, prefs.GetInt("HIGHSCORE", 0));
         Assert.Single(_reports);
@@ -244,6 +282,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(read, prefs.GetInt("HIGHSCORE", 0));
         prefs.RaiseInt("HIGHSCORE", 30);
         prefs.SetInt("sound", 0);
+        Saved();
 
         Assert.Equal(reports, _reports.Count);
         Assert.Equal(30, prefs.GetInt("HIGHSCORE", 0));
@@ -296,7 +335,7 @@ public sealed class FilePreferencesTests : IDisposable
         }
         FileKind before = SafeFile.KindOf(PrefsPath);
 
-        var e = Assert.Throws<PreferencesFileException>(Open);
+        var e = Assert.Throws<PreferencesFileException>(() => Open());
 
         Assert.Contains(PrefsPath, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
@@ -339,8 +378,8 @@ public sealed class FilePreferencesTests : IDisposable
             }
         });
 
-        Assert.Empty(_reports);
         FilePreferences after = Open();
+        Assert.Empty(_reports);
         Assert.Equal(Saves * 2 + 1, after.GetInt("HIGHSCORE", 0));
         Assert.Equal(Saves, after.GetInt("setting0", 0));
         Assert.Equal(Saves, after.GetInt("setting1", 0));
@@ -378,6 +417,145 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.True(best > 0, "neither game scored");
         Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
     }
+
+    [Fact]
+    public void A_lock_held_by_another_process_never_holds_up_a_change_and_the_save_comes_once_it_is_free()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        var locked = new FileStream(PrefsPath + ".lock", FileMode.Open, FileAccess.Read, FileShare.None);
+
+        // The caller goes on at once, and sees its own change.
+        prefs.RaiseInt("HIGHSCORE", 9);
+        prefs.SetString("window", "1,2,300,400");
+        Assert.Equal(9, prefs.GetInt("HIGHSCORE", 0));
+        Assert.False(prefs.Flush(TimeSpan.FromMilliseconds(600)), "saved through a held lock");
+        Assert.Equal(3, Read()["HIGHSCORE"]!.GetValue<int>());
+
+        locked.Dispose();
+        Saved();
+        Assert.Equal(9, Read()["HIGHSCORE"]!.GetValue<int>());
+        Assert.Equal("1,2,300,400", Read()["window"]!.GetValue<string>());
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void Closing_while_the_lock_stays_held_tells_in_one_line_that_the_last_changes_were_not_saved()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        using (new FileStream(PrefsPath + ".lock", FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            prefs.RaiseInt("HIGHSCORE", 9);
+            prefs.Close(TimeSpan.FromMilliseconds(300));
+        }
+
+        string report = Assert.Single(_reports);
+        Assert.Contains("not saved", report, StringComparison.Ordinal);
+        Assert.Equal(3, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_merge_lays_this_store_s_change_over_what_another_store_saved_meanwhile()
+    {
+        // A count each copy adds to: neither may lose the other's additions.
+        static PreferenceMerge Add(int n) => stored => (stored is null ? 0 : stored.GetValue<int>()) + n;
+        FilePreferences[] stores = [Open(), Open()];
+        const int Adds = 40;
+
+        Parallel.For(0, stores.Length, s =>
+        {
+            for (int i = 0; i < Adds; i++)
+                stores[s].Update("played", Add(1 + s));
+        });
+
+        Assert.Equal(Adds * 3, Open().GetJson("played")!.GetValue<int>());
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void A_value_the_game_cannot_use_is_copied_aside_once_however_many_times_the_game_starts()
+    {
+        const string Text = """{ "HIGHSCORE": 12.5, "kept": "yes" }""";
+        for (int start = 0; start < 4; start++)
+        {
+            // The file comes back as it was each time, as when nothing is saved between starts.
+            WriteRaw(PrefsPath, Text);
+            Assert.Equal(0, Open().GetInt("HIGHSCORE", 0));
+            Saved();
+        }
+
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal(Text, File.ReadAllText(aside));
+        Assert.Equal(4, _reports.Count);
+        Assert.All(_reports.Skip(1), r => Assert.Contains(aside + " before", r, StringComparison.Ordinal));
+        Assert.Equal("yes", Read()["kept"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Only_the_latest_few_copies_of_unusable_files_are_kept()
+    {
+        for (int i = 0; i < FilePreferences.AsideCopiesKept + 3; i++)
+        {
+            WriteRaw(PrefsPath, $"broken {i}");
+            Open();
+        }
+
+        string[] aside = Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*");
+        Assert.Equal(
+            Enumerable.Range(3, FilePreferences.AsideCopiesKept).Select(i => $"broken {i}"),
+            aside.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void Text_that_is_not_UTF_8_in_a_key_the_game_does_not_use_is_kept_aside_and_told_once()
+    {
+        byte[] original = [.. "{ \"K\": \""u8, 0xFF, 0xFE, .. "\", \"HIGHSCORE\": 4 }"u8];
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllBytes(PrefsPath, original);
+
+        FilePreferences prefs = Open();
+        prefs.RaiseInt("HIGHSCORE", 5);
+        Open().SetInt("sound", 0);
+        Saved();
+
+        string report = Assert.Single(_reports);
+        Assert.Contains("not UTF-8", report, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(aside, report, StringComparison.Ordinal);
+        Assert.Equal(5, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_the_player_may_not_read_is_left_whole_and_nothing_is_saved_over_it()
+    {
+        string folder = Path.GetDirectoryName(PrefsPath)!;
+        WriteRaw(PrefsPath, """{ "HIGHSCORE": 4 }""");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        // The game runs as someone the file's mode shuts out (root reads anything, so it runs as nobody).
+        File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(_folder, (UnixFileMode)0x1ED);
+
+        using GameProcess game = GameProcess.Start(
+            ["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", PrefsPath],
+            asNobody: Environment.UserName == "root");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        string line = Assert.Single(game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be read", line, StringComparison.Ordinal);
+        Assert.Contains("nothing will be saved", line, StringComparison.Ordinal);
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(folder));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(PrefsPath));
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(4, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    private System.Text.Json.Nodes.JsonObject Read() =>
+        System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!.AsObject();
 
     [Theory]
     [InlineData("/cfg", "/cfg/sundra/prefs.json")]
