@@ -53,6 +53,8 @@ public sealed class UIManager : Component
     /// <summary>The header's controls during play (end, pause): hidden while paused, so only the overlay answers.</summary>
     public GameObject? playButtons;
     public GameObject? pauseOverlay;
+    /// <summary>Asks before a game under way is quit; shown in the pause overlay's place.</summary>
+    public GameObject? quitConfirm;
 
     private Action<GameState, GameState>? _onGameStateChanged;
     private Action<int>? _onScoreUpdated;
@@ -154,6 +156,7 @@ public sealed class UIManager : Component
         Show(panelBG, false);
         Show(gameOverTitle, false);
         Show(pauseOverlay, false);
+        Show(quitConfirm, false);
     }
 
     public void ShowStartUI()
@@ -275,13 +278,35 @@ public sealed class UIManager : Component
             return;
         Engine.IsPaused = false;
         Show(pauseOverlay, false);
+        Show(quitConfirm, false);
         Show(playButtons, true);
         Enter(GameScreen.Play, main: true);
         GameEvents.RaisePauseChanged(false);
     }
 
+    /// <summary>Quits; a game under way is lost by it, so then it asks first.</summary>
     [Operation]
-    public void QuitGame() => Engine.Quit();
+    public void QuitGame()
+    {
+        if (quitConfirm is not null && GameManager.Instance is { IsAlive: true, GameState: GameState.Playing })
+        {
+            Show(pauseOverlay, false);
+            Show(quitConfirm, true);
+            return;
+        }
+        Engine.Quit();
+    }
+
+    [Operation]
+    public void ConfirmQuit() => Engine.Quit();
+
+    /// <summary>Back from the question to where it was asked: the pause overlay.</summary>
+    [Operation]
+    public void CancelQuit()
+    {
+        Show(quitConfirm, false);
+        Show(pauseOverlay, Engine.IsPaused);
+    }
 
     [Operation]
     public void ChangePolygonHandler() => RaiseChangePolygon();

@@ -225,6 +225,29 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_setting_toggled_by_keys_keeps_the_ring_so_the_next_enter_toggles_it_back()
+    {
+        Ui.ShowSettingsUI();
+        PointerInput input = _engine.Pointer;
+        for (int i = 0; i < 10 && input.Focused?.Owner.Name != "SoundOnBtn"; i++)
+        {
+            input.Key("Tab");
+            _engine.RunFrame();
+        }
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+
+        input.Key("Enter");
+        _engine.RunFrame();
+        Assert.False(Ui.IsSoundOn);
+        Assert.Equal("SoundOffBtn", input.Focused?.Owner.Name);
+        input.Key("Enter");
+        _engine.RunFrame();
+
+        Assert.True(Ui.IsSoundOn);
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+    }
+
+    [Fact]
     public void Sound_and_music_controls_swap_their_pair_and_are_remembered()
     {
         Ui.ShowSettingsUI();
