@@ -17,6 +17,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameClock _clock;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
+    private readonly ScreenView _view;
     private RenderTexture2D _shot;
     private bool _wasAway;
     private int _targetFps = -1;
@@ -30,6 +31,7 @@ internal sealed class GameWindow : IDisposable
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);
         _ui = new UiDrawer(assetRoot);
+        _view = ScreenView.Of(engine);
     }
 
     public long FramesRun { get; private set; }
@@ -58,7 +60,7 @@ internal sealed class GameWindow : IDisposable
             double now = Raylib.GetTime();
             double elapsed = now - last;
             last = now;
-            _desktop.Tick(now);
+            _desktop.Tick(now, _view);
 
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
@@ -68,8 +70,12 @@ internal sealed class GameWindow : IDisposable
                 _engine.RequestPause();
             _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _view.SetVisibleWidth(letterbox.VisibleWidth);
             if (_windowInput.Feed(_devices, letterbox, live: !paused && _input.AcceptsLiveInput))
+            {
                 _desktop.ToggleFullscreen();
+                _view.SetFullscreen(_desktop.IsFullscreen);
+            }
 
             _clock.FrameSeconds = _engine.FrameDelta;
             int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
@@ -106,15 +112,21 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// The game as it stands, drawn at the virtual screen's own size into a texture, upright, opaque, as a PNG:
-    /// the same drawing the window shows, without the letterbox.
+    /// The game as it stands, drawn at the virtual screen's own scale into a texture, upright, opaque, as a PNG:
+    /// the same drawing the window shows, the room beside a wider window's picture included.
     /// </summary>
     public bool SaveScreenshot(string path)
     {
+        int width = Math.Max(Screen.Width, (int)MathF.Round(_view.Visible.Size.X));
+        if (_shot.Id != 0 && _shot.Texture.Width != width)
+        {
+            Raylib.UnloadRenderTexture(_shot);
+            _shot = default;
+        }
         if (_shot.Id == 0)
-            _shot = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            _shot = Raylib.LoadRenderTexture(width, Screen.Height);
         Raylib.BeginTextureMode(_shot);
-        DrawFrame(new Letterbox(Screen.Width, Screen.Height));
+        DrawFrame(new Letterbox(width, Screen.Height));
         Raylib.EndTextureMode();
         Image image = Raylib.LoadImageFromTexture(_shot.Texture);
         // Render textures are stored bottom row first.
@@ -182,6 +194,13 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.Width) - x, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
         }
         _world.Draw(_engine, box);
+        if (bars)
+        {
+            // The screens may use the room beside the picture; above and below it stays bare.
+            int y = (int)box.OffsetY;
+            Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(0, y, box.WindowWidth, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
+        }
         _ui.Draw(_engine, box);
         if (bars)
             Raylib.EndScissorMode();
