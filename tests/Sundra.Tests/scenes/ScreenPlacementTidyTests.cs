@@ -54,9 +54,8 @@ public sealed class ScreenPlacementTidyTests : IDisposable
         Assert.Contains($"{before.Count} screen elements placed by anchor and offset", output.ToString());
         Assert.NotEmpty(before);
         Assert.Equal(before, BuiltRects(tidied));
-        SceneFile shipped = SceneFile.Load(name);
-        Assert.Equal(SceneFile.LatestVersion, shipped.Version);
-        Assert.Equal(before, BuiltRects(shipped));
+        // The shipped scene has moved on from that layout since; it is in the latest version.
+        Assert.Equal(SceneFile.LatestVersion, SceneFile.Load(name).Version);
     }
 
     [Theory]
