@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Tests;
 
@@ -56,12 +57,12 @@ public sealed class KeyTapWindowTests : IDisposable
 /// <summary>A window test that sends real key presses: it needs a display and xdotool.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
-    public XdotoolFactAttribute()
+    public XdotoolFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no DISPLAY: run the tests under xvfb-run to open a window";
+            Skipping.Skip(this, "no DISPLAY: run the tests under xvfb-run to open a window", test, file);
         else if (!OnPath("xdotool"))
-            Skip = "no xdotool: apt-get install xdotool to send real key presses";
+            Skipping.Skip(this, "no xdotool: apt-get install xdotool to send real key presses", test, file);
     }
 
     private static bool OnPath(string tool) =>
