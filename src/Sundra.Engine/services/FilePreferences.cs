@@ -108,6 +108,36 @@ public sealed class FilePreferences : IPreferences
 
     public void SetString(string key, string value) => Store(key, JsonValue.Create(value), keepLarger: false);
 
+    public JsonNode? GetJson(string key)
+    {
+        lock (_gate)
+            return _values[key]?.DeepClone();
+    }
+
+    /// <summary>Applies <paramref name="merge"/> here at once, and again to what is on disk when it saves.</summary>
+    public void Merge(string key, Func<JsonNode?, JsonNode?> merge)
+    {
+        lock (_gate)
+        {
+            JsonNode? merged = merge(_values[key]?.DeepClone());
+            if (merged is null)
+                _values.Remove(key);
+            else
+                _values[key] = merged;
+            // A merge over a change not saved yet keeps both: after a merge, the two in turn; after a plain value,
+            // the merged result is the value now.
+            _unsaved.TryGetValue(key, out Unsaved before);
+            _unsaved[key] = before switch
+            {
+                { Merge: Func<JsonNode?, JsonNode?> first } => new Unsaved(null, false, null, x => merge(first(x))),
+                { Value: not null } when merged is not null => new Unsaved(merged, false, null),
+                { Value: not null } => new Unsaved(null, false, null, static _ => null),
+                _ => new Unsaved(null, false, null, merge),
+            };
+            Save();
+        }
+    }
+
     /// <summary>A number that is plainly a whole one (12, 12.0, "12") reads as one; anything else does not.</summary>
     internal static bool TryReadInt(JsonNode node, out int value)
     {
@@ -312,6 +342,15 @@ public sealed class FilePreferences : IPreferences
     private static void Apply(JsonObject onDisk, string key, Unsaved change)
     {
         JsonNode? there = onDisk[key];
+        if (change.Merge is not null)
+        {
+            JsonNode? merged = change.Merge(there?.DeepClone());
+            if (merged is null)
+                onDisk.Remove(key);
+            else
+                onDisk[key] = merged;
+            return;
+        }
         if (change.Value is null)
         {
             // Dropped because it could not be read; a good value written meanwhile by another game stays.
@@ -368,5 +407,9 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private readonly record struct Unsaved(JsonNode? Value, bool KeepLarger, JsonNode? Removed);
+    /// <summary>
+    /// A change not yet on disk: a value (kept larger of the two, for a best score), a bad value to drop, or a
+    /// merge to run on what the disk holds.
+    /// </summary>
+    private readonly record struct Unsaved(JsonNode? Value, bool KeepLarger, JsonNode? Removed, Func<JsonNode?, JsonNode?>? Merge = null);
 }

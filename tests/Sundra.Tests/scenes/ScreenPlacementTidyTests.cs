@@ -56,8 +56,15 @@ public sealed class ScreenPlacementTidyTests : IDisposable
         Assert.Equal(before, BuiltRects(tidied));
         SceneFile shipped = SceneFile.Load(name);
         Assert.Equal(SceneFile.LatestVersion, shipped.Version);
-        Assert.Equal(before, BuiltRects(shipped));
+        // The shipped scene has grown since it was converted: what it had then is still where it was, but for
+        // the elements moved on purpose later.
+        Dictionary<(string, int), ScreenRect> now = BuiltRects(shipped);
+        var kept = before.Where(e => !MovedSinceConversion.Contains(e.Key.Item1)).ToDictionary();
+        Assert.Equal(kept, kept.Keys.ToDictionary(k => k, k => now[k]));
     }
+
+    // The start screen's menu row made room for a third button.
+    private static readonly HashSet<string> MovedSinceConversion = ["SettingsBtn", "QuitBtn"];
 
     [Theory]
     [InlineData("""

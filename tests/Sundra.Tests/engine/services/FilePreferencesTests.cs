@@ -376,7 +376,44 @@ public sealed class FilePreferencesTests : IDisposable
             .Select(e => e.GetProperty("score").GetInt32())
             .DefaultIfEmpty(0).Max());
         Assert.True(best > 0, "neither game scored");
-        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
+        FilePreferences after = Open();
+        Assert.Equal(best, after.GetInt("HIGHSCORE", 0));
+        // Every game of both is counted, and the table holds the best of both, led by the best score.
+        Assert.Equal(30, PlayStats.Read(after).GamesPlayed);
+        List<ScoreEntry> table = ScoreTable.Read(after);
+        Assert.Equal(ScoreTable.Size, table.Count);
+        Assert.Equal(best, table[0].Score);
+        Assert.Equal(table.Select(e => e.Score).OrderDescending(), table.Select(e => e.Score));
+    }
+
+    [Fact]
+    public void Merges_made_while_the_file_cannot_be_written_reach_it_in_order_once_it_can()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 1);
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead);
+        prefs.Merge("log", x => Append(x, "a"));
+        prefs.Merge("log", x => Append(x, "b"));
+        Assert.Single(_reports);
+        Assert.Null(Open().GetJson("log"));
+
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        // Meanwhile another game wrote its own list: the merges run over it.
+        FilePreferences other = Open();
+        other.Merge("log", _ => new System.Text.Json.Nodes.JsonArray((System.Text.Json.Nodes.JsonNode)"theirs"));
+        prefs.SetInt("sound", 0);
+
+        Assert.Equal("""["theirs","a","b"]""", Open().GetJson("log")!.ToJsonString());
+        Assert.Equal("""["theirs","a","b"]""", prefs.GetJson("log")!.ToJsonString());
+    }
+
+    private static System.Text.Json.Nodes.JsonNode Append(System.Text.Json.Nodes.JsonNode? list, string item)
+    {
+        var array = list as System.Text.Json.Nodes.JsonArray ?? new System.Text.Json.Nodes.JsonArray();
+        array.Add((System.Text.Json.Nodes.JsonNode)item);
+        return array;
     }
 
     [Theory]
