@@ -93,7 +93,7 @@ public static class Program
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             return 2;
         }
-        var engine = new GameEngine { Random = new SeededRandom(seed) };
+        var engine = new GameEngine { Random = new SeededRandom(seed), IsDrawn = !options.Headless };
         played = engine;
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences);
@@ -155,6 +155,8 @@ public static class Program
             recorder?.Dispose();
             sound?.Close();
             trace?.Close();
+            // The last saves were made off the game thread; they are waited for, a bounded time.
+            (preferences as IDisposable)?.Dispose();
         }
         if (stats is not null)
             WriteStats(stats, options.StatsPath!);

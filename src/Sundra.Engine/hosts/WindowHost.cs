@@ -69,7 +69,7 @@ public static class WindowHost
         {
             // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(Screen.Width / 4, Screen.Height / 4);
+            Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
             using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
             {
                 Unlocked = run.Unlocked,

@@ -54,7 +54,7 @@ internal sealed class WorldDrawer : IDisposable
     private void DrawMesh(MeshRenderer renderer, in WorldView view)
     {
         Mesh? mesh = renderer.GetComponent<MeshFilter>()?.mesh;
-        if (mesh is null || mesh.Triangles.Length < 3 || renderer.color.a <= 0f)
+        if (mesh is null || mesh.Triangles.Length < 3 || renderer.color.A <= 0f)
             return;
         MeshDrawCache cache = renderer.DrawCache ??= new MeshDrawCache();
         cache.Update(mesh);
@@ -76,7 +76,7 @@ internal sealed class WorldDrawer : IDisposable
     private void DrawLine(LineRenderer line, in WorldView view)
     {
         ReadOnlySpan<Vector3> positions = line.Positions;
-        if (positions.Length < 2 || line.color.a <= 0f)
+        if (positions.Length < 2 || line.color.A <= 0f)
             return;
         Matrix3x2 toPixels = line.useWorldSpace ? view.ToPixels : WorldMatrix.Of(line.Transform) * view.ToPixels;
         EnsurePoints(positions.Length);
@@ -90,7 +90,7 @@ internal sealed class WorldDrawer : IDisposable
 
     private void DrawSprite(SpriteRenderer sprite, in WorldView view)
     {
-        if (sprite.color.a <= 0f || sprite.size.X == 0f || sprite.size.Y == 0f)
+        if (sprite.color.A <= 0f || sprite.size.X == 0f || sprite.size.Y == 0f)
             return;
         Matrix3x2 toPixels = Matrix3x2.CreateScale(sprite.size) * WorldMatrix.Of(sprite.Transform) * view.ToPixels;
         Raylib_cs.Color color = RaylibColor.From(sprite.color);

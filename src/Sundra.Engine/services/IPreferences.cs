@@ -2,6 +2,13 @@ using System.Text.Json.Nodes;
 
 namespace Sundra.Engine.Services;
 
+/// <summary>
+/// What a key becomes, given what is stored for it now (null: nothing); null removes it. A store applies it to
+/// its own copy at once and, when it keeps a file, again to what the file holds at save time: a merge of what
+/// another copy of the game wrote with what this one changed. It must be a pure function of its argument.
+/// </summary>
+public delegate JsonNode? PreferenceMerge(JsonNode? stored);
+
 /// <summary>A small key-value store that survives restarts.</summary>
 public interface IPreferences
 {
@@ -20,14 +27,9 @@ public interface IPreferences
             SetInt(key, value);
     }
 
-    /// <summary>A copy of the value stored under <paramref name="key"/>, of any kind; null when there is none.</summary>
+    /// <summary>A copy of the value stored under <paramref name="key"/>, of any JSON kind; null when there is none.</summary>
     JsonNode? GetJson(string key);
 
-    /// <summary>
-    /// Changes the value under <paramref name="key"/> by <paramref name="merge"/>, which is given a copy of what
-    /// is stored (null when nothing is) and returns the new value (null removes it). A store shared with other
-    /// copies of the game applies it again to what is on disk when it saves, under its lock, so a table or a
-    /// count that two games add to at once loses neither's part. It must depend on nothing but its argument.
-    /// </summary>
-    void Merge(string key, Func<JsonNode?, JsonNode?> merge);
+    /// <summary>Changes <paramref name="key"/> by <paramref name="merge"/>, here and in whatever the store keeps.</summary>
+    void Update(string key, PreferenceMerge merge);
 }

@@ -260,7 +260,7 @@ public sealed class GameTrace
         if (gm is not { IsAlive: true } || gm.GameState != GameState.Playing || ball is not { IsAlive: true })
             return;
         Vector3 pos = ball.Transform.Position;
-        Vector2 vel = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        Vector2 vel = ball.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
         w.BeginEvent(e.FrameCount, (float)e.GameTime, "ball"u8);
         w.Point("pos"u8, new Vector2(pos.X, pos.Y));
         w.Point("vel"u8, vel);

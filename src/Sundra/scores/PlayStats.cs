@@ -24,7 +24,7 @@ public readonly record struct PlayStats(long GamesPlayed, long CutsMade, long Le
 
     /// <summary>Counts one finished game into the stored statistics.</summary>
     public static void AddGame(IPreferences preferences, int cuts, int levels, double seconds) =>
-        preferences.Merge(Key, stored => Read(stored).WithGame(cuts, levels, seconds).ToJson(stored as JsonObject));
+        preferences.Update(Key, stored => Read(stored).WithGame(cuts, levels, seconds).ToJson(stored as JsonObject));
 
     public PlayStats WithGame(int cuts, int levels, double seconds) => new(
         GamesPlayed + 1, CutsMade + cuts, LevelsCleared + levels, SecondsPlayed + seconds, Math.Max(LongestGameSeconds, seconds));

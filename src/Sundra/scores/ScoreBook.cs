@@ -74,7 +74,7 @@ public sealed class ScoreBook
     }
 
     /// <summary>The table as stored now, best first.</summary>
-    public List<ScoreEntry> Table() => ScoreTable.Read(_preferences);
+    public List<ScoreEntry> Table() => BestScores.Read(_preferences);
 
     public PlayStats Stats() => PlayStats.Read(_preferences);
 
@@ -120,13 +120,13 @@ public sealed class ScoreBook
         if (score > 0)
         {
             // Only a game that can make the table keeps a replay for it.
-            if (ScoreTable.PlaceIn(Table(), entry) >= 0)
+            if (BestScores.PlaceIn(Table(), entry) >= 0)
                 entry = entry with { Replay = KeepReplay?.Invoke(entry) };
-            ScoreTable.Add(_preferences, entry);
+            BestScores.Add(_preferences, entry);
         }
         PlayStats.AddGame(_preferences, _cuts, _levels, seconds);
         LastGame = entry;
-        LastRank = score > 0 ? ScoreTable.RankOf(Table(), entry) : -1;
+        LastRank = score > 0 ? BestScores.RankOf(Table(), entry) : -1;
         GameStored?.Invoke(entry, LastRank);
     }
 }

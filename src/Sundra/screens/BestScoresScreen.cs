@@ -22,20 +22,41 @@ public sealed class BestScoresScreen : Component
     public Label[] statLines = [];
     public Color textColor = Color.FromHex(0xE8EEF2);
     public Color highlightColor = Color.FromHex(0xFFD166);
+    /// <summary>The table beside the picture in a wide window, kept filled with the same games.</summary>
+    public ScoreTable? sideTable;
 
     private readonly List<ScoreRow> _rows = new();
+    private readonly Action<ScoreEntry, int> _onGameStored;
+    private ScoreBook? _book;
+
+    public BestScoresScreen() => _onGameStored = (_, _) => FillSideTable();
 
     public bool IsShowing => canvas is { ActiveSelf: true };
 
     /// <summary>The rows as laid out, best first (the screen's own, for tests and the side panel).</summary>
     public IReadOnlyList<ScoreRow> Rows => _rows;
 
+    protected override void OnEnabled()
+    {
+        _book = ScoreBook.Of(Engine);
+        if (_book is not null)
+            _book.GameStored += _onGameStored;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_book is not null)
+            _book.GameStored -= _onGameStored;
+        _book = null;
+    }
+
     protected override void Start()
     {
+        FillSideTable();
         if (rowTemplate is null)
             return;
         rowTemplate.SetActive(false);
-        for (int i = 0; i < ScoreTable.Size; i++)
+        for (int i = 0; i < BestScores.Size; i++)
         {
             GameObject copy = GameObject.Instantiate(rowTemplate);
             copy.Transform.SetParent(rowTemplate.Transform.Parent, worldPositionStays: false);
@@ -70,13 +91,34 @@ public sealed class BestScoresScreen : Component
         mainCanvas?.SetActive(true);
     }
 
+    private IPreferences Preferences =>
+        ScoreBook.Of(Engine)?.Preferences ?? Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
+
+    // The last game's place in the table, or -1.
+    private int HighlightIn(List<ScoreEntry> table) =>
+        ScoreBook.Of(Engine)?.LastGame is ScoreEntry last ? BestScores.RankOf(table, last) : -1;
+
+    private void FillSideTable()
+    {
+        if (sideTable is null)
+            return;
+        List<ScoreEntry> table = BestScores.Read(Preferences);
+        // Without a table yet (a player from before it was kept) the side table shows the best score alone.
+        if (table.Count == 0)
+            return;
+        var rows = new List<ScoreTableRow>(table.Count);
+        foreach (ScoreEntry entry in table)
+            rows.Add(new ScoreTableRow(entry.Score, ShownDate(entry)));
+        sideTable.Show(rows, HighlightIn(table));
+    }
+
     /// <summary>Fills the table and the statistics from the preferences as they stand.</summary>
     public void Refresh()
     {
         ScoreBook? book = ScoreBook.Of(Engine);
-        IPreferences preferences = book?.Preferences ?? Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
-        List<ScoreEntry> table = ScoreTable.Read(preferences);
-        int highlight = book?.LastGame is ScoreEntry last ? ScoreTable.RankOf(table, last) : -1;
+        IPreferences preferences = Preferences;
+        List<ScoreEntry> table = BestScores.Read(preferences);
+        int highlight = HighlightIn(table);
         for (int i = 0; i < _rows.Count; i++)
             _rows[i].Show(i < table.Count ? table[i] : null, i == highlight ? highlightColor : textColor);
         emptyNote?.SetActive(table.Count == 0);

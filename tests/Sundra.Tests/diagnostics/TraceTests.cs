@@ -212,11 +212,11 @@ public sealed class TraceTests : IDisposable
         string recordedTrace = Path.Combine(_dir, "recorded.jsonl");
         string replayPath = Path.Combine(_dir, "run.replay");
         string replayedTrace = Path.Combine(_dir, "replayed.jsonl");
-        const int seed = 90210;
+        const int Seed = 90210;
 
-        var engine = NewRun(seed, new MemoryPreferences(), recordedTrace);
+        var engine = NewRun(Seed, new MemoryPreferences(), recordedTrace);
         PointerInput input = engine.Pointer;
-        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, "Probe", seed, highScore: 0);
+        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, "Probe", Seed, highScore: 0);
         engine.LoadSceneNow(ProbeScene());
         for (int frame = 0; frame < 95; frame++)
         {

@@ -80,6 +80,24 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void An_engine_nobody_draws_drops_no_pieces_flashes_no_wall_and_leaves_no_trail()
+    {
+        _engine.IsDrawn = false;
+        ParticleEmitter trail = _engine.FindObjectOfType<ParticleEmitter>()!;
+        int objects = _engine.Objects.Count;
+        ParticleEmitter.Particle[] before = trail.Particles.ToArray();
+
+        PolygonMesh.Instance!.UpdateMesh(Square);
+        GameEvents.RaiseCutFinished(Cut(Square, RightHalf));
+        Seconds(0.1f);
+
+        Assert.Equal(0, Effect<CutEffect>("CutEffect").Falling);
+        Assert.False(_engine.Find("CutFlash")!.ActiveSelf);
+        Assert.Equal(objects, _engine.Objects.Count);
+        Assert.Equal(before, trail.Particles.ToArray());
+    }
+
+    [Fact]
     public void A_cut_the_ball_stopped_shows_nothing()
     {
         GameEvents.RaiseCutFinished(Cut(Square, null));

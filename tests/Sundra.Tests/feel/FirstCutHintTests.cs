@@ -12,8 +12,11 @@ public sealed class FirstCutHintTests : IDisposable
     public void Dispose()
     {
         ClassState.ResetAll();
+        _prefs?.Close(TimeSpan.FromSeconds(10));
         Directory.Delete(_folder, recursive: true);
     }
+
+    private FilePreferences? _prefs;
 
     private string PrefsPath => Path.Combine(_folder, "prefs.json");
 
@@ -21,7 +24,9 @@ public sealed class FirstCutHintTests : IDisposable
     private void StartGame()
     {
         ClassState.ResetAll();
-        var prefs = new FilePreferences(PrefsPath);
+        // The process before has ended: its last saves are done.
+        _prefs?.Close(TimeSpan.FromSeconds(10));
+        var prefs = _prefs = new FilePreferences(PrefsPath);
         _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
         _engine.Services.Set(new ScoreService(prefs));

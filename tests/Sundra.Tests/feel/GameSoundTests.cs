@@ -233,6 +233,7 @@ public sealed class GameSoundTests : IDisposable
         Assert.DoesNotContain("play score", _device.Calls);
 
         // A new process: everything class-wide gone, the preferences read back from the file.
+        preferences.Close(TimeSpan.FromSeconds(10));
         ClassState.ResetAll();
         _engine = new GameEngine();
         _device = new RecordingAudioDevice();

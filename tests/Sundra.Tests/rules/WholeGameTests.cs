@@ -53,6 +53,7 @@ public sealed class WholeGameTests : IDisposable
         DropOntoTheBall();
         RunUntil(() => GameManager.Instance!.GameState == GameState.GameOver, "the ball's death");
         RunUntil(() => FindButton("RestartGame") is not null, "the game-over screen");
+        Assert.True(((FilePreferences)_engine.Services.Get<IPreferences>()!).Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(1, new FilePreferences(PrefsPath).GetInt(ScoreService.BestKey, 0));
 
         Pointer.Key("Space");
@@ -62,6 +63,7 @@ public sealed class WholeGameTests : IDisposable
         Assert.Equal(1, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
         Assert.Single(_engine.FindObjectsOfType<AdDisplay>());
 
+        ((FilePreferences)_engine.Services.Get<IPreferences>()!).Close(TimeSpan.FromSeconds(10));
         ClassState.ResetAll();
         StartProcess(seed: 12);
         RunUntil(() => FindButton("StartGame") is not null, "the start screen of a new process");
@@ -115,7 +117,7 @@ public sealed class WholeGameTests : IDisposable
     private static void HoldBallAt(Vector2 at)
     {
         Ball.Position = new Vector3(at, 0f);
-        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
     }
 
     /// <summary>Drags the item from its home in a few moves, as a hand does; it rides half a unit above the pointer.</summary>

@@ -58,8 +58,8 @@ public sealed class BestScoresScreenTests : IDisposable
     [Fact]
     public void From_the_start_screen_the_table_shows_best_first_with_the_statistics_and_Esc_goes_back()
     {
-        ScoreTable.Add(_preferences, new ScoreEntry(4, "2027-01-01T09:05:00Z", 1));
-        ScoreTable.Add(_preferences, new ScoreEntry(11, "2027-01-01T08:00:00Z", 2, Daily: "2027-01-01"));
+        BestScores.Add(_preferences, new ScoreEntry(4, "2027-01-01T09:05:00Z", 1));
+        BestScores.Add(_preferences, new ScoreEntry(11, "2027-01-01T08:00:00Z", 2, Daily: "2027-01-01"));
         PlayStats.AddGame(_preferences, cuts: 30, levels: 11, seconds: 185);
         PlayStats.AddGame(_preferences, cuts: 12, levels: 4, seconds: 40);
         Load();
@@ -91,8 +91,8 @@ public sealed class BestScoresScreenTests : IDisposable
     [Fact]
     public void After_a_game_its_entry_is_in_the_table_highlighted_and_counted()
     {
-        ScoreTable.Add(_preferences, new ScoreEntry(9, "2027-01-01T09:00:00Z", 1));
-        ScoreTable.Add(_preferences, new ScoreEntry(2, "2027-01-01T09:10:00Z", 1));
+        BestScores.Add(_preferences, new ScoreEntry(9, "2027-01-01T09:00:00Z", 1));
+        BestScores.Add(_preferences, new ScoreEntry(2, "2027-01-01T09:10:00Z", 1));
         _preferences.SetInt(ScoreService.BestKey, 9);
         Load();
         Click("PlayBtn");
@@ -109,9 +109,13 @@ public sealed class BestScoresScreenTests : IDisposable
         Assert.Equal("Your last game: 3, 2nd best", Text("ScoresLast"));
         Assert.Equal("Games played: 1", Text("StatGames"));
         Assert.Equal("Time played: 2 s", Text("StatTime"));
-        ScoreEntry stored = ScoreTable.Read(_preferences)[1];
+        ScoreEntry stored = BestScores.Read(_preferences)[1];
         Assert.Equal(new ScoreEntry(3, "2027-01-02T10:30:00Z", 99), stored);
         Assert.Equal(9, _preferences.GetInt(ScoreService.BestKey, 0));
+        // The table beside the picture shows the same games, the same one marked.
+        ScoreTable side = _engine.Find("SideScores")!.GetComponent<ScoreTable>()!;
+        Assert.Equal([9, 3, 2], side.Shown.Select(r => r.Score));
+        Assert.Equal(1, side.Highlighted);
     }
 
     [Fact]
@@ -128,6 +132,6 @@ public sealed class BestScoresScreenTests : IDisposable
         Assert.True(Showing("ScoresEmpty"));
         Assert.Equal("Your last game: 0", Text("ScoresLast"));
         Assert.Equal("Games played: 1", Text("StatGames"));
-        Assert.Empty(ScoreTable.Read(_preferences));
+        Assert.Empty(BestScores.Read(_preferences));
     }
 }

@@ -225,6 +225,29 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_setting_toggled_by_keys_keeps_the_ring_so_the_next_enter_toggles_it_back()
+    {
+        Ui.ShowSettingsUI();
+        PointerInput input = _engine.Pointer;
+        for (int i = 0; i < 10 && input.Focused?.Owner.Name != "SoundOnBtn"; i++)
+        {
+            input.Key("Tab");
+            _engine.RunFrame();
+        }
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+
+        input.Key("Enter");
+        _engine.RunFrame();
+        Assert.False(Ui.IsSoundOn);
+        Assert.Equal("SoundOffBtn", input.Focused?.Owner.Name);
+        input.Key("Enter");
+        _engine.RunFrame();
+
+        Assert.True(Ui.IsSoundOn);
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+    }
+
+    [Fact]
     public void Sound_and_music_controls_swap_their_pair_and_are_remembered()
     {
         Ui.ShowSettingsUI();
@@ -296,12 +319,21 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_screen_element_lies_on_the_virtual_screen()
     {
-        Assert.All(_engine.FindObjectsOfType<UiElement>(), e =>
+        // Only what a wide window shows beside the picture lies off it.
+        Assert.All(_engine.FindObjectsOfType<UiElement>().Where(e => !BesideThePicture(e.Owner)), e =>
         {
             Vector2 min = e.position - e.size / 2f;
             Vector2 max = e.position + e.size / 2f;
             Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= Screen.Width && max.Y <= Screen.Height, $"{e.Owner.Name} at {min}..{max}");
         });
+    }
+
+    private static bool BesideThePicture(GameObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<SidePanel>() is not null)
+                return true;
+        return false;
     }
 
     [Fact]

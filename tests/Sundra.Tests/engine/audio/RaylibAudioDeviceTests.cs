@@ -48,7 +48,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         Log.AddListener(listen);
         string? server = Environment.GetEnvironmentVariable("PULSE_SERVER");
         // The native side reads the process environment, not the runtime's copy of it.
-        SetEnv("PULSE_SERVER", "unix:/nonexistent/sundra-no-server", 1);
+        Assert.Equal(0, SetEnv("PULSE_SERVER", "unix:/nonexistent/sundra-no-server", 1));
         try
         {
             IAudioDevice device = RaylibAudioDevice.Open();
@@ -58,11 +58,8 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         }
         finally
         {
-            if (server is null)
-                UnsetEnv("PULSE_SERVER");
-            else
-                SetEnv("PULSE_SERVER", server, 1);
             Log.RemoveListener(listen);
+            Assert.Equal(0, server is null ? UnsetEnv("PULSE_SERVER") : SetEnv("PULSE_SERVER", server, 1));
         }
     }
 

@@ -41,9 +41,10 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
-    /// and <paramref name="environment"/> sets variables of its own.
+    /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
+    /// user nobody, for what the file modes shut out (root may read anything).
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null)
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null, bool asNobody = false)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -52,7 +53,14 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (closeStderr)
+        if (asNobody)
+        {
+            info.FileName = "setpriv";
+            foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotNet() })
+                info.ArgumentList.Add(a);
+            info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+        else if (closeStderr)
         {
             info.FileName = "/bin/sh";
             foreach (string a in new[] { "-c", "exec \"$0\" \"$@\" 2>&-", DotNet() })

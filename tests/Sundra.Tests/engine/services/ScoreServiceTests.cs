@@ -85,9 +85,11 @@ public sealed class ScoreServiceTests
         try
         {
             string path = Path.Combine(folder, "prefs.json");
-            var first = new ScoreService(new FilePreferences(path));
+            using var file = new FilePreferences(path);
+            var first = new ScoreService(file);
             first.Reset();
             first.AddScore(23);
+            Assert.True(file.Flush(TimeSpan.FromSeconds(10)));
 
             var second = new ScoreService(new FilePreferences(path));
             second.Reset();

@@ -7,7 +7,7 @@ namespace Sundra.Scores;
 /// A daily challenge's day keeps only its best game. Adding is a merge with what the file holds, run again under
 /// the preferences' lock when they are saved, so two games ending at once both get in.
 /// </summary>
-public static class ScoreTable
+public static class BestScores
 {
     public const string Key = "SCORES";
     public const int Size = 10;
@@ -26,7 +26,7 @@ public static class ScoreTable
     public static List<ScoreEntry> Read(IPreferences preferences) => Read(preferences.GetJson(Key));
 
     /// <summary>Adds the game to the table (kept only if it is among the best), merged with what is stored.</summary>
-    public static void Add(IPreferences preferences, ScoreEntry entry) => preferences.Merge(Key, stored => With(stored, entry));
+    public static void Add(IPreferences preferences, ScoreEntry entry) => preferences.Update(Key, stored => With(stored, entry));
 
     /// <summary>What <see cref="Add"/> stores: the stored table with the entry in.</summary>
     public static JsonArray With(JsonNode? stored, ScoreEntry entry)
