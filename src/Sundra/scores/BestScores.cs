@@ -9,7 +9,7 @@ namespace Sundra.Scores;
 /// </summary>
 public static class BestScores
 {
-    public const string Key = "SCORES";
+    public const string Key = ScoreKeys.Table;
     public const int Size = 10;
 
     /// <summary>The table as stored: entries that cannot be read are left out.</summary>

@@ -9,7 +9,7 @@ namespace Sundra.Scores;
 /// </summary>
 public readonly record struct PlayStats(long GamesPlayed, long CutsMade, long LevelsCleared, double SecondsPlayed, double LongestGameSeconds)
 {
-    public const string Key = "STATS";
+    public const string Key = ScoreKeys.Stats;
 
     public static PlayStats Read(JsonNode? stored)
     {

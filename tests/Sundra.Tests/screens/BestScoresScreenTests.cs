@@ -15,7 +15,7 @@ public sealed class BestScoresScreenTests : IDisposable
     {
         _engine = new GameEngine { Random = new SeededRandom(4) };
         _engine.Services.Set<IPreferences>(_preferences);
-        var score = new ScoreService(_preferences);
+        var score = new ScoreService(_preferences, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         ScoreBook book = ScoreBook.Attach(_engine, _preferences, () => new DateTimeOffset(2027, 1, 2, 10, 30, 0, TimeSpan.Zero));
@@ -93,7 +93,7 @@ public sealed class BestScoresScreenTests : IDisposable
     {
         BestScores.Add(_preferences, new ScoreEntry(9, "2027-01-01T09:00:00Z", 1));
         BestScores.Add(_preferences, new ScoreEntry(2, "2027-01-01T09:10:00Z", 1));
-        _preferences.SetInt(ScoreService.BestKey, 9);
+        _preferences.SetInt(ScoreKeys.Best, 9);
         Load();
         Click("PlayBtn");
         Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
@@ -111,7 +111,7 @@ public sealed class BestScoresScreenTests : IDisposable
         Assert.Equal("Time played: 2 s", Text("StatTime"));
         ScoreEntry stored = BestScores.Read(_preferences)[1];
         Assert.Equal(new ScoreEntry(3, "2027-01-02T10:30:00Z", 99), stored);
-        Assert.Equal(9, _preferences.GetInt(ScoreService.BestKey, 0));
+        Assert.Equal(9, _preferences.GetInt(ScoreKeys.Best, 0));
         // The table beside the picture shows the same games, the same one marked.
         ScoreTable side = _engine.Find("SideScores")!.GetComponent<ScoreTable>()!;
         Assert.Equal([9, 3, 2], side.Shown.Select(r => r.Score));
