@@ -70,7 +70,9 @@ public static class WindowHost
             // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
+            string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            WindowIcon.Set(Path.Combine(assets, "icon"));
+            using var window = new GameWindow(engine, desktop, assets)
             {
                 Unlocked = run.Unlocked,
                 ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
