@@ -85,7 +85,7 @@ public static class Program
         IPreferences preferences;
         try
         {
-            preferences = replay?.CreatePreferences()
+            preferences = replay?.CreatePreferences(ScoreKeys.Best)
                 ?? (autoplay && options.PrefsPath is null
                     ? new MemoryPreferences()
                     : new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
@@ -98,7 +98,7 @@ public static class Program
         var engine = new GameEngine { Random = new SeededRandom(seed), IsDrawn = !options.Headless };
         played = engine;
         engine.Services.Set(preferences);
-        var score = new ScoreService(preferences);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         score.Reset();
         engine.Services.Set(score);
         // A restart loads the same scene again: its file is read and checked once.
@@ -117,7 +117,7 @@ public static class Program
             // Headless runs never touch the native library; their cues still reach the trace.
             sound = GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
-                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
+                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreKeys.Best, 0));
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)

@@ -13,7 +13,7 @@ public sealed class EffectsTests : IDisposable
     public EffectsTests()
     {
         _engine = new GameEngine { Random = new ScriptedRandom() };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);

@@ -29,7 +29,7 @@ public sealed class FirstCutHintTests : IDisposable
         var prefs = _prefs = new FilePreferences(PrefsPath);
         _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
-        _engine.Services.Set(new ScoreService(prefs));
+        _engine.Services.Set(new ScoreService(prefs, ScoreKeys.Best));
         _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;

@@ -275,7 +275,7 @@ public sealed class GameSoundTests : IDisposable
 
     private Dictionary<string, GameObject> StartScreens(IPreferences preferences)
     {
-        var scores = new ScoreService(preferences);
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
         _engine.Services.Set(scores);
         _engine.Services.Set(preferences);
         scores.Reset();

@@ -15,7 +15,7 @@ public sealed class PlayControlsTests : IDisposable
         _engine = new GameEngine { Random = new SeededRandom(5) };
         var prefs = new MemoryPreferences();
         _engine.Services.Set<IPreferences>(prefs);
-        var score = new ScoreService(prefs);
+        var score = new ScoreService(prefs, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         _engine.SceneResolver = SceneFile.Load;

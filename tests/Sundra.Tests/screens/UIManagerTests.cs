@@ -26,7 +26,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _engine = new GameEngine();
         alsoInScene?.Invoke(_engine);
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -121,7 +121,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3, new[] { 4, -2 }, false)]
     public void New_best_mark_shows_exactly_when_earned(int storedBest, int[] adds, bool earned)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         foreach (int points in adds)
@@ -139,7 +139,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2, 4, "Score 4    Best 4")]
     public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         _scores.AddScore(points);
@@ -157,7 +157,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_score_change_pops_the_score_and_the_labels_follow()
     {
-        _preferences.SetInt(ScoreService.BestKey, 2);
+        _preferences.SetInt(ScoreKeys.Best, 2);
         _scores.Reset();
         BeginPlay();
         Animator pop = Obj("Score").GetComponent<Animator>()!;
@@ -319,12 +319,21 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_screen_element_lies_on_the_virtual_screen()
     {
-        Assert.All(_engine.FindObjectsOfType<UiElement>(), e =>
+        // Only what a wide window shows beside the picture lies off it.
+        Assert.All(_engine.FindObjectsOfType<UiElement>().Where(e => !BesideThePicture(e.Owner)), e =>
         {
             Vector2 min = e.position - e.size / 2f;
             Vector2 max = e.position + e.size / 2f;
             Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= Screen.Width && max.Y <= Screen.Height, $"{e.Owner.Name} at {min}..{max}");
         });
+    }
+
+    private static bool BesideThePicture(GameObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<SidePanel>() is not null)
+                return true;
+        return false;
     }
 
     [Fact]

@@ -44,7 +44,8 @@ internal sealed class GameProcess : IDisposable
     /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
     /// user nobody, for what the file modes shut out (root may read anything).
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null, bool asNobody = false)
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null,
+        bool asNobody = false, string? workingFolder = null)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -52,6 +53,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingFolder ?? "",
         };
         if (asNobody)
         {

@@ -41,7 +41,7 @@ public sealed class StopSignalTests : IDisposable
         int best = trace.Select(line => JsonDocument.Parse(line).RootElement)
             .Where(e => e.GetProperty("event").GetString() == "score")
             .Select(e => e.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
-        int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreService.BestKey, 0) : 0;
+        int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreKeys.Best, 0) : 0;
         Assert.Equal(best, saved);
     }
 
