@@ -62,7 +62,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     private static readonly string[] StartScreen = Sorted(
-        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "QuitBtn");
+        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "ScoresBtn", "QuitBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -108,7 +108,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(
             Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverText", "GameOverScore",
-                "RestartBtn", "FieldsBtn", "SettingsBtn", "QuitBtn"),
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "ScoresBtn", "QuitBtn"),
             Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
