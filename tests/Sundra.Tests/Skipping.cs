@@ -6,8 +6,11 @@ namespace Sundra.Tests;
 /// </summary>
 internal static class Skipping
 {
-    public static void Skip(FactAttribute test, string reason, string member, string file)
+    /// <summary>Skips the test when there is a reason to.</summary>
+    public static void Skip(FactAttribute test, string? reason, string member, string file)
     {
+        if (reason is null)
+            return;
         test.Skip = reason;
         test.DisplayName = $"Sundra.Tests.{Path.GetFileNameWithoutExtension(file)}.{member} (skipped: {reason})";
     }
