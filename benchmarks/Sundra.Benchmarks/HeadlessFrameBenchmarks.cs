@@ -46,7 +46,7 @@ public class HeadlessFrameBenchmarks
 
         protected override void Update(float dt) => Transform.LocalEulerZ += 90f * dt;
 
-        private IEnumerator<Wait> CrTick()
+        private static IEnumerator<Wait> CrTick()
         {
             while (true)
                 yield return Wait.NextFrame;

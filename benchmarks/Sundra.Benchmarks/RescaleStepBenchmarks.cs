@@ -31,9 +31,9 @@ public class RescaleStepBenchmarks
     [Benchmark]
     public int Step()
     {
-        const float e = 0.5f;
+        const float Eased = 0.5f;
         for (int i = 0; i < _live.Length; i++)
-            _live[i] = _start[i] + (_target[i] - _start[i]) * e;
+            _live[i] = _start[i] + (_target[i] - _start[i]) * Eased;
         Vector2[] copy = [.. _live];
         var outline = new List<Vector2>(copy.Length + 1);
         outline.AddRange(copy);

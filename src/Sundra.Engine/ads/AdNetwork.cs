@@ -35,6 +35,9 @@ public sealed class AdNetwork
     private int _pendingLoads;
     private bool _retired;
     private double _gameTime;
+    // Read without the lock by the game thread's once-a-frame calls; written under it.
+    private double _nextDue = double.PositiveInfinity;
+    private int _changes;
     private readonly List<PendingLoad> _loads = new();
     private readonly List<PendingLoad> _dueScratch = new();
 
@@ -48,6 +51,10 @@ public sealed class AdNetwork
     {
         get
         {
+            // Asked every frame: the lock only when there is none yet.
+            AdNetwork? known = Volatile.Read(ref _instance);
+            if (known is not null)
+                return known;
             lock (InstanceGate)
                 return _instance ??= new AdNetwork();
         }
@@ -94,6 +101,12 @@ public sealed class AdNetwork
         }
     }
 
+    /// <summary>
+    /// Bumped whenever what is on screen may have changed (the banner shown, hidden or replaced, a full-screen ad
+    /// opened or closed): a reader that saw the same count has nothing new to show. Read without a lock.
+    /// </summary>
+    public int Changes => Volatile.Read(ref _changes);
+
     public void AddBannerHandler(Action<string, string> handler) => Change(ref _bannerHandlers, handler, add: true);
     public void RemoveBannerHandler(Action<string, string> handler) => Change(ref _bannerHandlers, handler, add: false);
     public void AddInterstitialHandler(Action<string, string> handler) => Change(ref _interstitialHandlers, handler, add: true);
@@ -124,7 +137,10 @@ public sealed class AdNetwork
     public void HideBanner()
     {
         lock (_gate)
+        {
             _bannerVisible = false;
+            _changes++;
+        }
     }
 
     public void LoadInterstitial(string unitId) => StartLoad(AdKind.Interstitial, unitId);
@@ -155,6 +171,7 @@ public sealed class AdNetwork
         {
             closed = _showing;
             _showing = AdKind.None;
+            _changes++;
         }
         if (closed == AdKind.RewardedVideo)
             Report(AdKind.RewardedVideo, AdRewarded, "1");
@@ -219,6 +236,7 @@ public sealed class AdNetwork
                 if (_retired || _bannerRequests != version)
                     return;
                 _bannerVisible = loaded;
+                _changes++;
                 if (loaded)
                 {
                     _banner = request;
@@ -244,6 +262,7 @@ public sealed class AdNetwork
             {
                 state = LoadState.None;
                 _showing = kind;
+                _changes++;
             }
         }
         Report(kind, failure is null ? AdOpened : AdFailedToShow, failure ?? "");
@@ -263,13 +282,17 @@ public sealed class AdNetwork
     /// </summary>
     public void DeliverEvents(double gameTime)
     {
+        Volatile.Write(ref _gameTime, gameTime);
+        // Most frames have nothing due: no lock for them.
+        if (Volatile.Read(ref _nextDue) > gameTime)
+            return;
         _dueScratch.Clear();
         lock (_gate)
         {
-            _gameTime = gameTime;
             for (int i = 0; i < _loads.Count && _loads[i].Due <= gameTime; i++)
                 _dueScratch.Add(_loads[i]);
             _loads.RemoveRange(0, _dueScratch.Count);
+            _nextDue = _loads.Count > 0 ? _loads[0].Due : double.PositiveInfinity;
         }
         foreach (PendingLoad load in _dueScratch)
         {
@@ -301,7 +324,10 @@ public sealed class AdNetwork
             }
         });
         lock (_gate)
+        {
             _loads.Add(new PendingLoad(_gameTime + LoadDelay.TotalSeconds, task));
+            _nextDue = _loads[0].Due;
+        }
     }
 
     private readonly record struct PendingLoad(double Due, Task<Action> Work);

@@ -30,13 +30,26 @@ public sealed class AdOverlay : Component
 
     private readonly List<UiElement> _elements = [];
 
+    private AdNetwork? _seenNetwork;
+    private int _seenChanges;
+
     protected override void Update(float dt)
     {
         AdNetwork network = AdNetwork.Instance;
         network.DeliverEvents(Engine.GameTime);
-        UpdateBanner(network);
+        // Nothing new from the network and nothing shown gone: the screen stands as it is.
+        int changes = network.Changes;
+        if (network == _seenNetwork && changes == _seenChanges && Standing(_banner) && Standing(_fullScreen))
+            return;
+        _seenNetwork = network;
+        _seenChanges = changes;
+        // The strip is only looked at; a headless run leaves it out. The panel stays: it is closed by a press.
+        if (Engine.IsDrawn)
+            UpdateBanner(network);
         UpdateFullScreen(network.Showing);
     }
+
+    private static bool Standing(GameObject? shown) => shown is null || shown.IsAlive;
 
     /// <summary>Pixel size of a banner on the virtual screen.</summary>
     public static Vector2 PixelSize(AdSize size) => size switch

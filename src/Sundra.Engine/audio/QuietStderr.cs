@@ -24,28 +24,43 @@ internal readonly partial struct QuietStderr : IDisposable
         if (saved < 0)
             return new QuietStderr(-1);
         int sink = Open("/dev/null", WriteOnly);
-        if (sink < 0)
-        {
-            Close(saved);
-            return new QuietStderr(-1);
-        }
-        Dup2(sink, StderrFd);
-        Close(sink);
-        return new QuietStderr(saved);
+        bool quiet = sink >= 0 && Redirect(sink, StderrFd);
+        // A close that fails leaves nothing to undo: the descriptor is gone either way.
+        if (sink >= 0)
+            _ = Close(sink);
+        if (quiet)
+            return new QuietStderr(saved);
+        _ = Close(saved);
+        return new QuietStderr(-1);
     }
 
     public void Dispose()
     {
         if (_saved < 0)
             return;
-        Dup2(_saved, StderrFd);
-        Close(_saved);
+        // Should stderr not come back, the saved copy stays open: closing it would lose the real stderr for good.
+        if (Redirect(_saved, StderrFd))
+            _ = Close(_saved);
+    }
+
+    // dup2 is tried again when a signal interrupts it.
+    private static bool Redirect(int from, int to)
+    {
+        const int Interrupted = 4;
+        for (int tries = 0; tries < 8; tries++)
+        {
+            if (Dup2(from, to) >= 0)
+                return true;
+            if (Marshal.GetLastPInvokeError() != Interrupted)
+                return false;
+        }
+        return false;
     }
 
     [LibraryImport("libc", EntryPoint = "dup")]
     private static partial int Dup(int fd);
 
-    [LibraryImport("libc", EntryPoint = "dup2")]
+    [LibraryImport("libc", EntryPoint = "dup2", SetLastError = true)]
     private static partial int Dup2(int fd, int fd2);
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

@@ -54,6 +54,12 @@ public sealed class GameEngine
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// False when no host draws this engine's frames (headless): work whose only outcome is what is drawn,
+    /// such as falling pieces and particles, is skipped. Play is the same either way.
+    /// </summary>
+    public bool IsDrawn { get; set; } = true;
+
     /// <summary>Game seconds since the first frame; the time of the frame being run.</summary>
     public double GameTime { get; private set; }
 

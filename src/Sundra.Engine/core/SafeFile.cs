@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Sundra.Engine.Core;
 
@@ -131,6 +132,36 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as a new file at <paramref name="path"/>, whole or not at all; false when
+    /// the name is taken by anything (a file, a folder, a link, which is never followed), which is left as it is.
+    /// </summary>
+    public static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string temp = NewTempPath(full);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (Path.Exists(full) || new FileInfo(full).LinkTarget is not null)
+        {
+            TryDelete(temp);
+            return false;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         byte[] copy = bytes.ToArray();
@@ -138,15 +169,13 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Reads a file whole, up to <paramref name="maxBytes"/>: a pipe is read to its end, an endless device
-    /// stops at the limit.
+    /// Reads a regular file whole, up to <paramref name="maxBytes"/>. Whatever else stands there (a pipe that
+    /// would wait for a writer for ever, a device) is refused without waiting.
     /// </summary>
-    /// <exception cref="IOException">The file cannot be read, is a folder, or is too large (<see cref="FileTooLargeException"/>).</exception>
+    /// <exception cref="IOException">The file cannot be read, is not a regular file, or is too large (<see cref="FileTooLargeException"/>).</exception>
     public static byte[] ReadAllBytes(string path, long maxBytes = MaxReadBytes)
     {
-        if (Directory.Exists(path))
-            throw new IOException("it is a folder");
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        using FileStream stream = OpenRead(path);
         // The length is only a hint: the file may grow while it is read.
         var buffer = new MemoryStream(stream.Length is > 0 and < MaxReadBytes ? (int)stream.Length : 4096);
         byte[] chunk = new byte[64 * 1024];
@@ -159,6 +188,61 @@ public static class SafeFile
         }
         return buffer.ToArray();
     }
+
+    /// <summary>
+    /// Opens a regular file for reading. On Linux it is opened without waiting and its kind asked of what was
+    /// opened, so nothing put there between a check and the open can make it block.
+    /// </summary>
+    /// <exception cref="IOException">It is not a regular file, or cannot be opened.</exception>
+    public static FileStream OpenRead(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            string? problem = KindOf(path) switch
+            {
+                FileKind.Folder => "it is a folder",
+                FileKind.Special => NotRegular,
+                _ => null,
+            };
+            if (problem is not null)
+                throw new IOException(problem);
+            return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        }
+        int fd = OpenNative(path, ReadOnly | NonBlocking | CloseOnExec, 0);
+        if (fd < 0)
+            throw ErrorFor(Marshal.GetLastPInvokeError(), path);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            if (Statx(fd, "", EmptyPath, StatxType, out StatxBuffer buffer) != 0)
+                throw ErrorFor(Marshal.GetLastPInvokeError(), path);
+            switch (buffer.Mode & TypeMask)
+            {
+                case TypeRegular:
+                    return new FileStream(handle, FileAccess.Read, bufferSize: 1);
+                case TypeFolder:
+                    throw new IOException("it is a folder");
+                default:
+                    throw new IOException(NotRegular);
+            }
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    private const string NotRegular = "it is not a regular file (a device, a pipe or a socket)";
+
+    private static Exception ErrorFor(int errno, string path) => errno switch
+    {
+        ENoEntry => new FileNotFoundException($"there is no such file '{path}'", path),
+        ENotFolder => new DirectoryNotFoundException($"a folder on the way to '{path}' is missing or is a file"),
+        EAccess or EPermission => new UnauthorizedAccessException($"reading '{path}' is not permitted"),
+        ELoop => new IOException($"too many levels of links at '{path}'"),
+        _ => new IOException($"'{path}' cannot be opened: {Marshal.GetPInvokeErrorMessage(errno)}"),
+    };
 
     private static void RequireReplaceable(string target)
     {
@@ -217,6 +301,15 @@ public static class SafeFile
     }
 
     private const int AtFdCwd = -100;
+    private const int EmptyPath = 0x1000;
+    private const int ReadOnly = 0;
+    private const int NonBlocking = 0x800;
+    private const int CloseOnExec = 0x80000;
+    private const int EPermission = 1;
+    private const int ENoEntry = 2;
+    private const int EAccess = 13;
+    private const int ENotFolder = 20;
+    private const int ELoop = 40;
     private const uint StatxType = 0x1;
     private const ushort TypeMask = 0xF000;
     private const ushort TypeRegular = 0x8000;
@@ -235,6 +328,9 @@ public static class SafeFile
         public ushort Mode;
         private fixed byte _rest[226];
     }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, out StatxBuffer buffer);

@@ -4,7 +4,7 @@ namespace Sundra.Engine.Hosts;
 
 /// <summary>
 /// The window's place on the desktop: opened where <see cref="WindowPlacement"/> says, kept inside a monitor when
-/// it moves to another or the monitors change, fullscreen by F11 or Alt+Enter, and its windowed place remembered in
+/// it moves to another or the monitors change, fullscreen by F11 or Alt+Enter (the window's input reads the keys), and its windowed place remembered in
 /// the preferences when it closes.
 /// </summary>
 internal sealed class DesktopWindow
@@ -13,6 +13,9 @@ internal sealed class DesktopWindow
     private const double CheckSeconds = 0.5;
     // A busy display now and then refuses the window's connection.
     private const int WindowTries = 3;
+
+    /// <summary>The window last filled its monitor (1) or not (0).</summary>
+    public const string FullscreenKey = "FULLSCREEN";
 
     private readonly IPreferences? _preferences;
     private PixelRect _windowed;
@@ -60,14 +63,20 @@ internal sealed class DesktopWindow
         }
         window._windowed = Current();
         window.NoteMonitor();
+        if (window._preferences?.GetInt(FullscreenKey, 0) == 1)
+            window.ToggleFullscreen();
         return window;
     }
 
-    /// <summary>Once per displayed frame: the fullscreen keys, and now and then a look at where the window is.</summary>
-    public void Tick(double now)
+    /// <summary>
+    /// Once per displayed frame: the game's fullscreen request and how the window stands told to the game, and now and
+    /// then a look at where the window is.
+    /// </summary>
+    public void Tick(double now, ScreenView view)
     {
-        if ((bool)Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld && ((bool)Raylib.IsKeyPressed(KeyboardKey.Enter) || (bool)Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (view.TakeFullscreenRequest() is bool wanted && wanted != IsFullscreen)
             ToggleFullscreen();
+        view.SetFullscreen(IsFullscreen);
         if (now < _nextCheck)
             return;
         _nextCheck = now + CheckSeconds;
@@ -86,9 +95,6 @@ internal sealed class DesktopWindow
         }
     }
 
-    /// <summary>Alt+Enter is the fullscreen key, not Enter: the game should not also see it.</summary>
-    public static bool AltHeld => (bool)Raylib.IsKeyDown(KeyboardKey.LeftAlt) || (bool)Raylib.IsKeyDown(KeyboardKey.RightAlt);
-
     public bool IsFullscreen => (bool)Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || (bool)Raylib.IsWindowFullscreen();
 
     public (int Width, int Height) Size => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -103,7 +109,8 @@ internal sealed class DesktopWindow
         WindowPlacement.Save(_preferences, _windowed);
     }
 
-    private void ToggleFullscreen()
+    /// <summary>Windowed to fullscreen or back (F11, Alt+Enter, the game's settings); remembered for the next start.</summary>
+    public void ToggleFullscreen()
     {
         bool leaving = IsFullscreen;
         if (!leaving)
@@ -113,6 +120,7 @@ internal sealed class DesktopWindow
         // Not every desktop gives the window its old place back by itself.
         if (leaving)
             MoveTo(_windowed);
+        _preferences?.SetInt(FullscreenKey, leaving ? 0 : 1);
     }
 
     private void NoteMonitor()

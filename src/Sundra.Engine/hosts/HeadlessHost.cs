@@ -8,6 +8,7 @@ public static class HeadlessHost
     {
         // The same fixed frame as the window host: a headless run must end in the same state.
         engine.FrameDelta = GameEngine.DefaultFrameTime;
+        engine.IsDrawn = false;
         for (long i = 0; frames is null || i < frames; i++)
         {
             engine.RunFrame();

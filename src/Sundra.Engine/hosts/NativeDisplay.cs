@@ -60,8 +60,9 @@ internal static partial class NativeDisplay
 
     public static void Release(nint held)
     {
+        // XCloseDisplay always returns 0: there is nothing to check.
         if (held != 0)
-            XCloseDisplay(held);
+            _ = XCloseDisplay(held);
     }
 
     /// <summary>Between two tries at a window: the display's moment to let go of the failed one's connection.</summary>

@@ -28,6 +28,9 @@ public static class WindowPlacement
     // Smaller than this, the screens' text stops being readable.
     private const int MinStep = 16;
 
+    /// <summary>The smallest remembered window kept: one that shows the picture at least 9 x 16 steps of the fit.</summary>
+    public const int MinWidth = 9 * MinStep, MinHeight = 16 * MinStep;
+
     /// <summary>The largest whole-pixel 9:16 size within the share of the work area, centred in it.</summary>
     public static PixelRect Fit(PixelRect workArea)
     {
@@ -40,11 +43,11 @@ public static class WindowPlacement
 
     /// <summary>
     /// The window's place at start: the remembered one when its centre is on a monitor whose work area holds it
-    /// whole, otherwise the fitted size on the monitor the window opened on.
+    /// whole and it is not too small to play in, otherwise the fitted size on the monitor the window opened on.
     /// </summary>
     public static PixelRect Choose(PixelRect? remembered, IReadOnlyList<PixelRect> workAreas, int current)
     {
-        if (remembered is PixelRect r && r.Width > 0 && r.Height > 0)
+        if (remembered is PixelRect r && r.Width >= MinWidth && r.Height >= MinHeight)
             foreach (PixelRect area in workAreas)
                 if (area.Contains(r.CenterX, r.CenterY) && area.Holds(r))
                     return r;

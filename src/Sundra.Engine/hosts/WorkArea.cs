@@ -56,12 +56,13 @@ internal static partial class WorkArea
             }
             finally
             {
-                XFree(data);
+                // XFree and XCloseDisplay return nothing to check (always 1 and 0).
+                _ = XFree(data);
             }
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 

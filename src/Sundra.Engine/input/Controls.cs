@@ -18,16 +18,27 @@ public enum Control
     Down,
     Left,
     Right,
+
+    // Tab and Shift+Tab: the ring to the next or the previous button.
+    Tab,
+    Backtab,
+
+    /// <summary>Esc, or the gamepad's B: back, pause, resume.</summary>
+    Escape,
+
+    /// <summary>P, or the gamepad's Start: pause and resume.</summary>
+    Pause,
 }
 
 /// <summary>
-/// The keyboard's and gamepads' play controls as the game sees them: which were pressed since the game last looked,
-/// and where the arrows (WASD) or the left stick point. The window fills it from the devices; tests fill it the same
-/// way. It is not recorded: what the game does with it goes through <see cref="PointerInput"/>, which is.
+/// The keyboard's and gamepads' play controls as the game sees them: every press since the game last looked, in
+/// the order they came (two taps inside one frame are two presses), and where the arrows (WASD) or the left stick
+/// point. The window fills it from the devices; tests fill it the same way. It is not recorded: what the game does
+/// with it goes through <see cref="PointerInput"/>, which is.
 /// </summary>
 public sealed class Controls
 {
-    private readonly bool[] _pressed = new bool[Enum.GetValues<Control>().Length];
+    private readonly Queue<Control> _pressed = new();
     private Vector2 _move;
 
     private Controls()
@@ -43,20 +54,37 @@ public sealed class Controls
         set => _move = value.LengthSquared() > 1f ? Vector2.Normalize(value) : value;
     }
 
-    public void Press(Control control) => _pressed[(int)control] = true;
+    /// <summary>Presses not taken yet.</summary>
+    public int Count => _pressed.Count;
 
-    /// <summary>True once for each press since the last time it was taken.</summary>
-    public bool Take(Control control)
+    public void Press(Control control) => _pressed.Enqueue(control);
+
+    /// <summary>The oldest press not taken yet, left in place.</summary>
+    public bool TryPeek(out Control control) => _pressed.TryPeek(out control);
+
+    /// <summary>Takes the oldest press.</summary>
+    public bool TryTake(out Control control) => _pressed.TryDequeue(out control);
+
+    /// <summary>The key a control is to a screen's buttons (<see cref="PointerInput.Key"/>); the gamepad's A is a screen's Enter.</summary>
+    public static string KeyName(Control control) => control switch
     {
-        bool pressed = _pressed[(int)control];
-        _pressed[(int)control] = false;
-        return pressed;
-    }
+        Control.Space => "Space",
+        Control.Enter or Control.PadA => "Enter",
+        Control.Up => "Up",
+        Control.Down => "Down",
+        Control.Left => "Left",
+        Control.Right => "Right",
+        Control.Tab => "Tab",
+        Control.Backtab => "Backtab",
+        Control.Escape => "Escape",
+        Control.Pause => "P",
+        _ => control.ToString(),
+    };
 
     /// <summary>Forgets presses nobody took (they belonged to a moment that has passed).</summary>
     public void Clear()
     {
-        Array.Clear(_pressed);
+        _pressed.Clear();
         _move = Vector2.Zero;
     }
 }

@@ -62,9 +62,10 @@ public sealed class PointerInput : IFrameStage
     public void Release(Vector2 screen) => Queue(new Event(EventKind.Release, screen, null), InputEventKind.Release);
 
     /// <summary>
-    /// A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it. "Tab", "Down" and
-    /// "Right" move the focus to the next showing button, "Backtab", "Up" and "Left" to the one before; "Enter" and
-    /// "Space" press the focused button, when there is one, instead.
+    /// A key by name ("Space", "Enter", "Escape"): presses the first showing button that lists it in its keys, or,
+    /// when none does, moves the focus to the first that lists it in its focus keys. "Tab", "Down" and "Right" move
+    /// the focus to the next showing button, "Backtab", "Up" and "Left" to the one before; "Enter" and "Space" press
+    /// the focused button, when there is one, instead, and the focus stays on the button that shows in its place.
     /// </summary>
     public void Key(string key) => Queue(new Event(EventKind.Key, default, key), InputEventKind.Key);
 
@@ -189,9 +190,25 @@ public sealed class PointerInput : IFrameStage
                 return;
             case "Enter" or "Space" when Focused is Button focused:
                 focused.Press();
+                KeepFocus(focused);
                 return;
         }
-        _elements.FirstButtonForKey(key)?.Press();
+        if (_elements.FirstButtonForKey(key, focus: false) is Button listed)
+            listed.Press();
+        else if (_elements.FirstButtonForKey(key, focus: true) is Button ringed)
+            _focused = ringed;
+    }
+
+    /// <summary>
+    /// A control that swaps itself for another when pressed (on and off) keeps the ring: it moves to the button
+    /// that now shows where the pressed one was, so a second press works the same way.
+    /// </summary>
+    private void KeepFocus(Button pressed)
+    {
+        if (pressed.IsAlive && pressed.IsShowing)
+            return;
+        _elements.Collect(_engine);
+        _focused = _elements.TopmostButtonAt(pressed.position);
     }
 
     private bool BeyondThreshold(Vector2 at) => Vector2.DistanceSquared(at, _pressedAt) > DragThreshold * DragThreshold;

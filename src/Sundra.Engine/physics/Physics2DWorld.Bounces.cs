@@ -27,23 +27,23 @@ public sealed partial class Physics2DWorld
         if (circle is null)
             return;
         Vector2 centre = circle.WorldCentre;
-        // Restitution mixes as the larger of the two, as the contact solver has it.
-        float bounciness = circle.bounciness;
-        _guard.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (_colliders[i] is not EdgeCollider2D { isTrigger: false, OwnBody: not null } edge)
-                continue;
-            ReadOnlySpan<Vector2> loop = edge.WorldLoop;
-            if (loop.Length < 3)
-                continue;
-            if (!rb.LoopsSeen.Contains(edge))
+            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && !rb.LoopsSeen.Contains(edge))
             {
                 rb.LoopsSeen.Add(edge);
                 if (LoopGuard.Contains(loop, centre.X, centre.Y))
                     rb.LoopsInside.Add(edge);
             }
-            if (rb.LoopsInside.Contains(edge))
+        }
+        if (rb.LoopsInside.Count == 0 || StillInside(rb, centre))
+            return;
+        // Restitution mixes as the larger of the two, as the contact solver has it.
+        float bounciness = circle.bounciness;
+        _guard.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && rb.LoopsInside.Contains(edge))
             {
                 _guard.Add(loop);
                 bounciness = MathF.Max(bounciness, edge.bounciness);
@@ -55,7 +55,7 @@ public sealed partial class Physics2DWorld
         PVec at = body.Position;
         body.SetTransform(new PVec(at.X + shift.X, at.Y + shift.Y), body.Rotation);
         double radius = circle.WorldRadius;
-        Vector2 velocity = LoopGuard.Bounce(rb.velocity, centre, to, bounciness, out Vector2 normal);
+        Vector2 velocity = LoopGuard.Bounce(rb.Velocity, centre, to, bounciness, out Vector2 normal);
         body.LinearVelocity = new PVec(velocity.X, velocity.Y);
         rb.TakeVelocityFromPhysics(velocity);
         Transform t = rb.Transform;
@@ -64,6 +64,31 @@ public sealed partial class Physics2DWorld
         rb.SyncedPosition = t.Position;
         if (!bounced && normal != Vector2.Zero && bounciness >= 1f && circle.friction == 0f)
             rb.RaiseBounced(to - normal * (float)radius, normal);
+    }
+
+    /// <summary>A solid closed outline as its walls stand, or null.</summary>
+    private static EdgeCollider2D? Guarding(Collider2D collider, out ReadOnlySpan<Vector2> loop)
+    {
+        loop = default;
+        if (collider is not EdgeCollider2D { isTrigger: false, OwnBody: not null } edge)
+            return null;
+        loop = edge.WorldLoop;
+        return loop.Length < 3 ? null : edge;
+    }
+
+    /// <summary>
+    /// A clear step left the ball more than its radius from every wall; it needs no move when it is still inside
+    /// every outline it was inside.
+    /// </summary>
+    private static bool StillInside(Rigidbody2D rb, Vector2 centre)
+    {
+        if (!rb.ClearStep)
+            return false;
+        List<EdgeCollider2D> inside = rb.LoopsInside;
+        for (int i = 0; i < inside.Count; i++)
+            if (!LoopGuard.Contains(inside[i].WorldLoop, centre.X, centre.Y))
+                return false;
+        return true;
     }
 
     private static CircleCollider2D? SolidCircle(GameObject obj)

@@ -75,6 +75,7 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             Rigidbody2D rb = _bodies[i];
+            rb.ClearStep = false;
             if (!rb.continuous || rb.Body is not { } body || rb.bodyType == BodyType.Static)
                 continue;
             double size = SmallestSize(rb.Owner);
@@ -82,9 +83,17 @@ public sealed partial class Physics2DWorld
                 continue;
             double travel = body.LinearVelocity.Length() * (double)dt;
             double pieces = Math.Ceiling(travel / (size / 3));
-            if (pieces > n && !IsClear(rb, travel))
+            if (pieces <= n)
+                continue;
+            if (IsClear(rb, travel))
+                rb.ClearStep = true;
+            else
                 n = pieces >= MaxSubsteps ? MaxSubsteps : (int)pieces;
         }
+        // Between substeps game code may run and move things: a clear start says nothing of the later ones.
+        if (n > 1)
+            for (int i = 0; i < _bodies.Count; i++)
+                _bodies[i].ClearStep = false;
         return n;
     }
 

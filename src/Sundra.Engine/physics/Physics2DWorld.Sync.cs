@@ -50,7 +50,7 @@ public sealed partial class Physics2DWorld
         rb.SyncedEulerZ = eulerZ;
         if (rb.VelocityChanged)
         {
-            Vector2 v = rb.velocity;
+            Vector2 v = rb.Velocity;
             body.LinearVelocity = new PVec(v.X, v.Y);
             rb.VelocityChanged = false;
         }

@@ -26,6 +26,14 @@ public sealed partial class Physics2DWorld
             {
                 if (components[k] is not CircleCollider2D { IsActiveAndEnabled: true } circle)
                     continue;
+                // A clear step ends far from every trigger: the body is in none of them.
+                if (rb.ClearStep)
+                {
+                    for (int i = _overlaps.Count - 1; i >= 0; i--)
+                        if (_overlaps[i].Body == circle)
+                            _overlaps.RemoveAt(i);
+                    continue;
+                }
                 Vector2 centre = circle.WorldCentre;
                 double radius = circle.WorldRadius;
                 for (int i = 0; i < _colliders.Count; i++)

@@ -2,4 +2,4 @@ using System.Numerics;
 
 namespace Sundra.Engine.Physics;
 
-public readonly record struct RaycastHit2D(Collider2D? collider, Vector2 point, float distance);
+public readonly record struct RaycastHit2D(Collider2D? Collider, Vector2 Point, float Distance);

@@ -29,6 +29,12 @@ public sealed class Rigidbody2D : Component
     internal Vector3 SyncedPosition;
     internal float SyncedEulerZ;
 
+    /// <summary>
+    /// This step nothing else was within the body's reach (see Physics2DWorld.IsClear): it meets no wall and no
+    /// trigger in it, so the checks after the step have only their answer for a body far from everything to give.
+    /// </summary>
+    internal bool ClearStep;
+
     /// <summary>Closed outlines this body has met, and those of them it is inside (kept inside them).</summary>
     internal List<EdgeCollider2D> LoopsSeen = new();
     internal List<EdgeCollider2D> LoopsInside = new();
@@ -39,7 +45,7 @@ public sealed class Rigidbody2D : Component
         LoopsInside.Clear();
     }
 
-    public Vector2 velocity
+    public Vector2 Velocity
     {
         get => _velocity;
         set
@@ -51,7 +57,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// The speed last given through <see cref="velocity"/>. Fully elastic bounces (bounciness 1,
+    /// The speed last given through <see cref="Velocity"/>. Fully elastic bounces (bounciness 1,
     /// friction 0) keep it, also where the physics engine would take some away.
     /// </summary>
     public float LaunchSpeed { get; private set; }

@@ -25,6 +25,8 @@ public sealed class ParticleEmitter : Renderer
 
     protected override void Update(float dt)
     {
+        if (!Engine.IsDrawn)
+            return;
         for (int i = 0; i < _particles.Length; i++)
             if (_particles[i].Age < _particles[i].Life)
                 _particles[i].Age += dt;

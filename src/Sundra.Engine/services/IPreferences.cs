@@ -1,4 +1,13 @@
+using System.Text.Json.Nodes;
+
 namespace Sundra.Engine.Services;
+
+/// <summary>
+/// What a key becomes, given what is stored for it now (null: nothing); null removes it. A store applies it to
+/// its own copy at once and, when it keeps a file, again to what the file holds at save time: a merge of what
+/// another copy of the game wrote with what this one changed. It must be a pure function of its argument.
+/// </summary>
+public delegate JsonNode? PreferenceMerge(JsonNode? stored);
 
 /// <summary>A small key-value store that survives restarts.</summary>
 public interface IPreferences
@@ -17,4 +26,10 @@ public interface IPreferences
         if (value > GetInt(key, int.MinValue))
             SetInt(key, value);
     }
+
+    /// <summary>A copy of the value stored under <paramref name="key"/>, of any JSON kind; null when there is none.</summary>
+    JsonNode? GetJson(string key);
+
+    /// <summary>Changes <paramref name="key"/> by <paramref name="merge"/>, here and in whatever the store keeps.</summary>
+    void Update(string key, PreferenceMerge merge);
 }

@@ -2,7 +2,8 @@ namespace Sundra.Engine.UI;
 
 /// <summary>
 /// A pressable control that runs a named operation of a component (see OperationAttribute).
-/// <see cref="keys"/> names keyboard keys that press it while it shows ("Space", "Enter").
+/// <see cref="keys"/> names keyboard keys that press it while it shows ("Space", "Enter"); <see cref="focusKeys"/>
+/// names keys that only put the focus ring on it, for a press that should take a second, deliberate key.
 /// </summary>
 public sealed class Button : UiElement
 {
@@ -19,6 +20,7 @@ public sealed class Button : UiElement
     [OperationOf(nameof(target))]
     public string operation = "";
     public string[] keys = [];
+    public string[] focusKeys = [];
 
     internal NativeText? DrawText { get; set; }
 
@@ -42,5 +44,6 @@ public sealed class Button : UiElement
     {
         DrawText = null;
         keys = (string[])keys.Clone();
+        focusKeys = (string[])focusKeys.Clone();
     }
 }

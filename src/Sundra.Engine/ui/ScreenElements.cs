@@ -56,14 +56,14 @@ internal sealed class ScreenElements
         return found;
     }
 
-    /// <summary>The first showing button (in hierarchy order) that answers to a key, or null.</summary>
-    public Button? FirstButtonForKey(string key)
+    /// <summary>The first showing button (in hierarchy order) that a key presses, or with <paramref name="focus"/> rings; or null.</summary>
+    public Button? FirstButtonForKey(string key, bool focus = false)
     {
         for (int i = 0; i < _elements.Count; i++)
         {
             if (_elements[i] is not Button b)
                 continue;
-            string[] keys = b.keys;
+            string[] keys = focus ? b.focusKeys : b.keys;
             for (int k = 0; k < keys.Length; k++)
                 if (string.Equals(keys[k], key, StringComparison.OrdinalIgnoreCase))
                     return b;

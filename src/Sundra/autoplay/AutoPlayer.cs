@@ -270,7 +270,7 @@ public sealed class AutoPlayer
         float lead = (steps + 3) * _engine.FrameDelta;
         float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
         Vector3 ballPos = ball.Transform.Position;
-        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
         _planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, _planner.GrowthSeconds + GrowthMargin);
     }
 

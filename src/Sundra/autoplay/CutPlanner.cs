@@ -208,9 +208,11 @@ internal sealed class CutPlanner
             {
                 // Most area first: the first cut clear of the ball is the one. Only the best few are
                 // looked at; the ball will have moved on by the next look.
-                int looks = TopByArea(keys, order);
+                int looks = Math.Min(CarefulLooks, worth);
                 for (int i = 0; i < looks; i++)
                 {
+                    // Sorted only as far as looked: the first clear cut usually comes early.
+                    BringLargest(keys, order, i);
                     ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
                     if (clearance >= SafetyMargin)
@@ -242,20 +244,15 @@ internal sealed class CutPlanner
         }
     }
 
-    /// <summary>Moves the <see cref="CarefulLooks"/> smallest keys (the most area) to the front in order; returns how many.</summary>
-    private int TopByArea(Span<float> keys, Span<int> order)
+    /// <summary>One step of a selection sort: the smallest key from <paramref name="i"/> on (the most area) moves to <paramref name="i"/>.</summary>
+    private static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
-        int top = Math.Min(CarefulLooks, keys.Length);
-        for (int i = 0; i < top; i++)
-        {
-            int best = i;
-            for (int j = i + 1; j < keys.Length; j++)
-                if (keys[j] < keys[best])
-                    best = j;
-            (keys[i], keys[best]) = (keys[best], keys[i]);
-            (order[i], order[best]) = (order[best], order[i]);
-        }
-        return top;
+        int best = i;
+        for (int j = i + 1; j < keys.Length; j++)
+            if (keys[j] < keys[best])
+                best = j;
+        (keys[i], keys[best]) = (keys[best], keys[i]);
+        (order[i], order[best]) = (order[best], order[i]);
     }
 
     private Plan PlanOf(int candidate, float removed, float enough)

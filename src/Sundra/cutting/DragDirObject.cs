@@ -203,7 +203,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
 
     private bool PointerOnItem() =>
         Physics.RayCast(PointerWorldPoint(), Vector2.Zero, 1f, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D hit)
-        && hit.collider is { } collider
+        && hit.Collider is { } collider
         && collider.Owner.CompareTag(ItemTag);
 
     private bool PointerOverField()
@@ -211,7 +211,7 @@ public sealed class DragDirObject : Component, IPointerClickHandler, IBeginDragH
         Camera? camera = MainCamera;
         return camera is not null
             && Physics.RaycastMeshes(camera.ScreenPointToRay(Pointer.Position), FieldRayLength, PhysicsLayers.DefaultRaycastLayers, out RaycastHit hit)
-            && hit.collider is { } collider
+            && hit.Collider is { } collider
             && collider.Owner.CompareTag(FieldTag);
     }
 }

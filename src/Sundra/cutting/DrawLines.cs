@@ -152,10 +152,10 @@ public sealed partial class DrawLines : Component
             return false;
         int mask = PhysicsLayers.MaskOf(GameLayers.Boundary);
         if (Physics.RayCast(Transform.Position2, direction, float.PositiveInfinity, mask, out RaycastHit2D hit)
-            && hit.collider is { } collider
+            && hit.Collider is { } collider
             && collider.Owner.CompareTag(BoundaryName))
         {
-            point = hit.point;
+            point = hit.Point;
             return true;
         }
         return false;

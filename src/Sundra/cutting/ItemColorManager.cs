@@ -34,8 +34,8 @@ public sealed class ItemColorManager : Component
     public static void TidyPalette(Color[] palette, IRandomSource random)
     {
         for (int i = 0; i < palette.Length; i++)
-            if (palette[i].a == 0f)
-                palette[i].a = OpaqueAlpha;
+            if (palette[i].A == 0f)
+                palette[i].A = OpaqueAlpha;
 
         for (int i = 0; i < palette.Length; i++)
             for (int j = i + 1; j < palette.Length; j++)
@@ -48,5 +48,5 @@ public sealed class ItemColorManager : Component
                 }
     }
 
-    private static bool SameRgb(Color x, Color y) => x.r == y.r && x.g == y.g && x.b == y.b;
+    private static bool SameRgb(Color x, Color y) => x.R == y.R && x.G == y.G && x.B == y.B;
 }

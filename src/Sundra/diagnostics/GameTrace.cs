@@ -30,7 +30,7 @@ public sealed class GameTrace
     /// <summary>A trace or statistics are being kept.</summary>
     public bool IsOn => _engine is not null;
 
-    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
+    /// <summary>A trace is being written (worth filling a <see cref="DrawLines.CutRecord"/> for).</summary>
     public bool IsTracing => _trace is not null;
 
     /// <summary>The engine's trace, or null when none is kept.</summary>
@@ -260,7 +260,7 @@ public sealed class GameTrace
         if (gm is not { IsAlive: true } || gm.GameState != GameState.Playing || ball is not { IsAlive: true })
             return;
         Vector3 pos = ball.Transform.Position;
-        Vector2 vel = ball.GetComponent<Rigidbody2D>()?.velocity ?? Vector2.Zero;
+        Vector2 vel = ball.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
         w.BeginEvent(e.FrameCount, (float)e.GameTime, "ball"u8);
         w.Point("pos"u8, new Vector2(pos.X, pos.Y));
         w.Point("vel"u8, vel);

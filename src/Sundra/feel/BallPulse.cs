@@ -61,7 +61,7 @@ public sealed class BallPulse : Component
                     ring.Transform.Position = ball.Transform.Position;
                     float d = ringFrom + (ringTo - ringFrom) * (1f - (1f - k) * (1f - k));
                     ring.size = new Vector2(d, d);
-                    ring.color = _ringColor.WithAlpha(_ringColor.a * (1f - k));
+                    ring.color = _ringColor.WithAlpha(_ringColor.A * (1f - k));
                 }
             }
             yield return Wait.NextFrame;

@@ -49,7 +49,8 @@ public sealed class CutEffect : Component
 
     private void OnCutFinished(CutOutcome cut)
     {
-        if (!cut.Applied)
+        // Nothing draws a headless run: the pieces and the flash would only cost time.
+        if (!cut.Applied || !Engine.IsDrawn)
             return;
         var frame = new FieldFrame(cut.NewField);
         if (pieceTemplate is not null)
@@ -111,7 +112,7 @@ public sealed class CutEffect : Component
         piece.Transform.Position = new Vector3(now, 0f);
         piece.Transform.LocalScale = new Vector3(size, size, 1f);
         piece.Transform.LocalEulerZ = turn * t;
-        renderer.color = color.WithAlpha(color.a * (1f - t) * (1f - t));
+        renderer.color = color.WithAlpha(color.A * (1f - t) * (1f - t));
     }
 
     private IEnumerator<Wait> CrFlash(DrawLines.CutRecord cut, FieldFrame frame)
@@ -137,7 +138,7 @@ public sealed class CutEffect : Component
             float width = flashWidth * (1f - 0.7f * k) * scale;
             line.startWidth = width;
             line.endWidth = width;
-            line.color = _flashColor.WithAlpha(_flashColor.a * (1f - k));
+            line.color = _flashColor.WithAlpha(_flashColor.A * (1f - k));
             yield return Wait.NextFrame;
         }
         line.Owner.SetActive(false);

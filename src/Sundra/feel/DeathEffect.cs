@@ -80,7 +80,7 @@ public sealed class DeathEffect : Component
                 contactFlash.Transform.Position = new Vector3(contact, 0f);
                 float d = contactFrom + (contactTo - contactFrom) * (1f - (1f - k) * (1f - k));
                 contactFlash.size = new Vector2(d, d);
-                contactFlash.color = _contactColor.WithAlpha(_contactColor.a * (1f - k));
+                contactFlash.color = _contactColor.WithAlpha(_contactColor.A * (1f - k));
             }
             yield return Wait.NextFrame;
         }
@@ -123,7 +123,7 @@ public sealed class DeathEffect : Component
             {
                 sparks[i].Transform.Position = new Vector3(at + ends[i] * spread, 0f);
                 sparks[i].size = size * (1f - 0.7f * k);
-                sparks[i].color = colors[i].WithAlpha(colors[i].a * (1f - k * k));
+                sparks[i].color = colors[i].WithAlpha(colors[i].A * (1f - k * k));
             }
             yield return Wait.NextFrame;
         }

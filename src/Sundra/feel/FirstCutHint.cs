@@ -52,7 +52,7 @@ public sealed class FirstCutHint : Component
     {
         _alpha = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            _alpha[i] = parts[i]?.color.a ?? 0f;
+            _alpha[i] = parts[i]?.color.A ?? 0f;
     }
 
     protected override void OnEnabled() => GameEvents.CutFinished += _onCutFinished;

@@ -25,7 +25,7 @@ public sealed class LevelBanner : Component
     {
         _alpha = new float[labels.Length];
         for (int i = 0; i < labels.Length; i++)
-            _alpha[i] = labels[i]?.color.a ?? 0f;
+            _alpha[i] = labels[i]?.color.A ?? 0f;
         Hide();
     }
 

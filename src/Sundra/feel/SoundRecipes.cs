@@ -116,8 +116,8 @@ public static class SoundRecipes
     /// </summary>
     public static SoundWave Music()
     {
-        const float bar = 4f;
-        float[] b = Synth.Buffer(4 * bar);
+        const float Bar = 4f;
+        float[] b = Synth.Buffer(4 * Bar);
         int[][] chords =
         [
             [-12, -9, -5],   // A minor: A3 C4 E4
@@ -127,21 +127,21 @@ public static class SoundRecipes
         ];
         for (int c = 0; c < chords.Length; c++)
         {
-            float start = c * bar;
+            float start = c * Bar;
             foreach (int n in chords[c])
             {
                 float f = Synth.Note(n);
-                Synth.Tone(b, start, bar + 0.6f, f, f, Waveform.Sine, 0.5f, attack: 0.7f, decay: 0f, wrap: true);
-                Synth.Tone(b, start, bar + 0.6f, f * 2f, f * 2f, Waveform.Triangle, 0.06f, attack: 0.9f, decay: 0f, wrap: true);
+                Synth.Tone(b, start, Bar + 0.6f, f, f, Waveform.Sine, 0.5f, attack: 0.7f, decay: 0f, wrap: true);
+                Synth.Tone(b, start, Bar + 0.6f, f * 2f, f * 2f, Waveform.Triangle, 0.06f, attack: 0.9f, decay: 0f, wrap: true);
             }
             float root = Synth.Note(chords[c][0] - 12);
-            Synth.Tone(b, start, bar / 2f + 0.3f, root, root, Waveform.Triangle, 0.35f, attack: 0.02f, decay: 0.7f, wrap: true);
-            Synth.Tone(b, start + bar / 2f, bar / 2f + 0.3f, root, root, Waveform.Triangle, 0.3f, attack: 0.02f, decay: 0.7f, wrap: true);
+            Synth.Tone(b, start, Bar / 2f + 0.3f, root, root, Waveform.Triangle, 0.35f, attack: 0.02f, decay: 0.7f, wrap: true);
+            Synth.Tone(b, start + Bar / 2f, Bar / 2f + 0.3f, root, root, Waveform.Triangle, 0.3f, attack: 0.02f, decay: 0.7f, wrap: true);
             for (int i = 0; i < 8; i++)
             {
                 int n = chords[c][i % 3] + 12 + (i == 3 || i == 7 ? 12 : 0);
                 float f = Synth.Note(n);
-                Synth.Tone(b, start + i * bar / 8f, 0.45f, f, f, Waveform.Triangle, 0.16f, attack: 0.004f, wrap: true);
+                Synth.Tone(b, start + i * Bar / 8f, 0.45f, f, f, Waveform.Triangle, 0.16f, attack: 0.004f, wrap: true);
             }
         }
         Synth.LowPass(b, 2200f, wrap: true);

@@ -22,7 +22,10 @@ public sealed class GameManager : Component
     public static GameManager? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     /// <summary>Set by a restart, consumed by the freshly loaded scene's start sequence.</summary>
+    /// <remarks>The design's own class-wide flag, under its name; ClassState resets it.</remarks>
+#pragma warning disable CA2211
     public static bool isRestart;
+#pragma warning restore CA2211
 
     /// <summary>Games ended since the process started.</summary>
     public static int GameCount

@@ -7,7 +7,9 @@ namespace Sundra.Rules;
 /// the stick) presses the direction item at its home and carries it, the arrows, WASD or the left stick move the
 /// pointer that carries it, Space, Enter or A again lets go, R or X clicks the item. Every step is a pointer press,
 /// move or release, so the item's own handlers apply the same rules as to a mouse, and a recording replays it.
-/// Outside play Space and Enter go to the screen's buttons (A as Enter) and the arrows and the d-pad move through them.
+/// Presses are taken one by one in the order they came. In play, Tab rings a header button, which then takes
+/// Space, Enter and A until a pointer press lets go of the ring. Outside play every press goes to the screen's
+/// buttons (A as Enter), and the arrows and the d-pad move through them.
 /// </summary>
 public sealed class PlayControls
 {
@@ -61,11 +63,6 @@ public sealed class PlayControls
             Navigate();
             return;
         }
-        // No screen buttons under the arrows, Space or Enter during play: they move and drop the item.
-        _controls.Take(Control.Up);
-        _controls.Take(Control.Down);
-        _controls.Take(Control.Left);
-        _controls.Take(Control.Right);
 
         switch (_gesture)
         {
@@ -81,45 +78,88 @@ public sealed class PlayControls
                 return;
             case Gesture.Carrying:
                 Carry();
-                return;
+                break;
         }
+        if (TakePlayPresses() || _gesture != Gesture.None)
+            return;
+        if (Tilted(_controls.Move) && Home() is Vector2 home)
+            Grab(home, Gesture.Grabbing);
+    }
 
+    /// <summary>
+    /// The presses of play, in the order they came. A press that puts the pointer down or lifts it ends the
+    /// frame's share: the ones after it wait for the next frame, when the item has answered. True if one did.
+    /// </summary>
+    private bool TakePlayPresses()
+    {
+        // A ring on a header button (Tab moved it there) takes the presses that would otherwise lift the item.
+        bool ringed = _input.Focused is not null;
+        while (_controls.TryTake(out Control control))
+        {
+            switch (control)
+            {
+                case Control.Tab or Control.Backtab:
+                    // Not with the item in hand: its drop must stay on Space and Enter.
+                    if (_gesture == Gesture.None && !_input.IsDown)
+                    {
+                        _input.Key(Controls.KeyName(control));
+                        ringed = true;
+                    }
+                    break;
+                case Control.Escape or Control.Pause:
+                    _input.Key(Controls.KeyName(control));
+                    break;
+                case Control.Space or Control.Enter or Control.PadA when ringed && _gesture == Gesture.None:
+                    _input.Key(Controls.KeyName(control));
+                    break;
+                case Control.Space or Control.Enter or Control.PadA:
+                    if (_gesture == Gesture.Carrying)
+                    {
+                        _input.Release(_pointer);
+                        _gesture = Gesture.None;
+                        return true;
+                    }
+                    if (Home() is Vector2 at)
+                    {
+                        Grab(at, Gesture.Grabbing);
+                        return true;
+                    }
+                    break;
+                case Control.Turn when _gesture == Gesture.None && Home() is Vector2 turnAt:
+                    Grab(turnAt, Gesture.Clicking);
+                    return true;
+            }
+            // Anything else is spent: the arrows carry the item rather than step through buttons, and a press the
+            // item cannot take now (it is away, lines grow) is not kept for later.
+        }
+        return false;
+    }
+
+    private void Grab(Vector2 home, Gesture gesture)
+    {
+        _pointer = home;
+        _input.Press(_pointer);
+        _gesture = gesture;
+    }
+
+    /// <summary>Where the item waits on the screen, when the keys may take it.</summary>
+    private Vector2? Home()
+    {
         DragDirObject? item = DragDirObject.Instance;
         Camera? camera = _engine.MainCamera;
-        bool turn = _controls.Take(Control.Turn);
-        bool action = TakeAction();
         if (item is null || camera is null || !AtHome(item) || _input.IsDown)
-            return;
-        Vector2 home = camera.WorldToScreenPoint(item.Transform.Position2);
-        if (action || Tilted(_controls.Move))
-        {
-            _pointer = home;
-            _input.Press(_pointer);
-            _gesture = Gesture.Grabbing;
-        }
-        else if (turn)
-        {
-            _pointer = home;
-            _input.Press(_pointer);
-            _gesture = Gesture.Clicking;
-        }
+            return null;
+        return camera.WorldToScreenPoint(item.Transform.Position2);
     }
 
     private void Carry()
     {
         Vector2 move = _controls.Move;
-        if (Tilted(move))
-        {
-            _pointer += move * (Speed * _engine.FrameDelta);
-            _pointer = Vector2.Clamp(_pointer, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
-            _input.Move(_pointer);
-        }
-        _controls.Take(Control.Turn);
-        if (TakeAction())
-        {
-            _input.Release(_pointer);
-            _gesture = Gesture.None;
-        }
+        if (!Tilted(move))
+            return;
+        _pointer += move * (Speed * _engine.FrameDelta);
+        _pointer = Vector2.Clamp(_pointer, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+        _input.Move(_pointer);
     }
 
     /// <summary>Play ended under the keys' hands: the press ends where it is, as a lifted finger's would.</summary>
@@ -128,27 +168,15 @@ public sealed class PlayControls
         if (_gesture != Gesture.None)
             _input.Release(_pointer);
         _gesture = Gesture.None;
-        _controls.Take(Control.Turn);
     }
 
+    /// <summary>Outside play every press is a screen key, in order; turning has nothing to turn.</summary>
     private void Navigate()
     {
-        if (_controls.Take(Control.Up))
-            _input.Key("Up");
-        if (_controls.Take(Control.Down))
-            _input.Key("Down");
-        if (_controls.Take(Control.Left))
-            _input.Key("Left");
-        if (_controls.Take(Control.Right))
-            _input.Key("Right");
-        if (_controls.Take(Control.Space))
-            _input.Key("Space");
-        // The gamepad's A is a screen's Enter.
-        if (_controls.Take(Control.Enter) | _controls.Take(Control.PadA))
-            _input.Key("Enter");
+        while (_controls.TryTake(out Control control))
+            if (control != Control.Turn)
+                _input.Key(Controls.KeyName(control));
     }
-
-    private bool TakeAction() => _controls.Take(Control.Space) | _controls.Take(Control.Enter) | _controls.Take(Control.PadA);
 
     private static bool Tilted(Vector2 move) => move.LengthSquared() > DeadZone * DeadZone;
 

@@ -100,7 +100,7 @@ public sealed class PlayerController : Component
         {
             if (body is not null)
             {
-                body.velocity = Vector2.Zero;
+                body.Velocity = Vector2.Zero;
                 // The outline moves through the ball while the field grows.
                 body.collidesWithSolids = false;
             }
@@ -132,7 +132,7 @@ public sealed class PlayerController : Component
     public IEnumerator<Wait> CrDie()
     {
         if (body is not null)
-            body.velocity = Vector2.Zero;
+            body.Velocity = Vector2.Zero;
         GameEvents.RaiseBallDied(new BallDeath(Transform.Position2, _deathLine, _deathContact));
         CameraShake.Of(Engine)?.Shake();
         yield return Wait.Seconds(DieDelay);
@@ -203,6 +203,6 @@ public sealed class PlayerController : Component
         velocity *= Time.FixedDelta;
         velocity *= 10f;
         if (body is not null)
-            body.velocity = velocity;
+            body.Velocity = velocity;
     }
 }

@@ -161,7 +161,7 @@ public static class SceneTidy
                     if (colors[i] == before[i])
                         continue;
                     string old = palette[i]!.ToJsonString();
-                    var replaced = new JsonArray(JsonValue.Create(colors[i].r), JsonValue.Create(colors[i].g), JsonValue.Create(colors[i].b), JsonValue.Create(colors[i].a));
+                    var replaced = new JsonArray(JsonValue.Create(colors[i].R), JsonValue.Create(colors[i].G), JsonValue.Create(colors[i].B), JsonValue.Create(colors[i].A));
                     palette[i] = replaced;
                     changes.Add($"{objectName}.{nameof(ItemColorManager)}.{PaletteField}[{i}]: {old} -> {replaced.ToJsonString()}");
                 }

@@ -86,6 +86,8 @@ public sealed class AdDisplay : Component
     }
 
     // The network reports on the game thread, but a handler touches nothing but the log and the network, so any thread would do.
+    // The handlers keep the names the ad plugin registers them by.
+#pragma warning disable IDE1006
 
     public void onInterstitialEvent(string eventName, string msg)
     {
@@ -102,4 +104,5 @@ public sealed class AdDisplay : Component
 
     public void onNativeBannerEvent(string eventName, string msg) =>
         Log.Info("handler onAdNativeBannerEvent---" + eventName + "   " + msg);
+#pragma warning restore IDE1006
 }

@@ -15,7 +15,20 @@ public sealed class UIManager : Component
     /// <summary>A screen control asks for the other field shape.</summary>
     public static event Action? ChangePolygon;
 
-    static UIManager() => ClassState.OnReset(() => ChangePolygon = null);
+    /// <summary>Another screen is shown: the tips and the keys beside the picture follow it. Raised also while paused.</summary>
+    public static event Action<GameScreen>? ScreenShown;
+
+    private static UIManager? _instance;
+
+    static UIManager() => ClassState.OnReset(() =>
+    {
+        ChangePolygon = null;
+        ScreenShown = null;
+        _instance = null;
+    });
+
+    /// <summary>The live screens' manager, if any.</summary>
+    public static UIManager? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     public GameObject? mainCanvas;
     public GameObject? settingCanvas;
@@ -40,6 +53,8 @@ public sealed class UIManager : Component
     /// <summary>The header's controls during play (end, pause): hidden while paused, so only the overlay answers.</summary>
     public GameObject? playButtons;
     public GameObject? pauseOverlay;
+    /// <summary>Asks before a game under way is quit; shown in the pause overlay's place.</summary>
+    public GameObject? quitConfirm;
 
     private Action<GameState, GameState>? _onGameStateChanged;
     private Action<int>? _onScoreUpdated;
@@ -48,6 +63,11 @@ public sealed class UIManager : Component
     private ScoreService? _scores;
     private int _shownScore = int.MinValue;
     private int _shownBest = int.MinValue;
+    // The screen under the settings, to go back to.
+    private GameScreen _mainScreen = GameScreen.Start;
+
+    /// <summary>The screen the player is looking at.</summary>
+    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
 
     public bool IsSoundOn => Preferences.GetInt(SoundKey, 1) != 0;
     public bool IsMusicOn => Preferences.GetInt(MusicKey, 1) != 0;
@@ -57,6 +77,7 @@ public sealed class UIManager : Component
 
     protected override void OnCreated()
     {
+        _instance = this;
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
         _onPauseRequested = PauseGame;
@@ -135,6 +156,7 @@ public sealed class UIManager : Component
         Show(panelBG, false);
         Show(gameOverTitle, false);
         Show(pauseOverlay, false);
+        Show(quitConfirm, false);
     }
 
     public void ShowStartUI()
@@ -148,6 +170,7 @@ public sealed class UIManager : Component
         Show(restartBtn, false);
         Show(menuButtons, true);
         Show(panelBG, true);
+        Enter(GameScreen.Start, main: true);
     }
 
     public void ShowGameUI()
@@ -159,6 +182,7 @@ public sealed class UIManager : Component
         Show(menuButtons, false);
         Show(panelBG, false);
         Show(gameOverTitle, false);
+        Enter(GameScreen.Play, main: true);
     }
 
     [Operation]
@@ -179,6 +203,7 @@ public sealed class UIManager : Component
         Show(gameOverTitle, true);
         if (gameOverScore is not null && _scores is not null)
             gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
+        Enter(GameScreen.GameOver, main: true);
     }
 
     [Operation]
@@ -187,6 +212,7 @@ public sealed class UIManager : Component
         Show(mainCanvas, false);
         Show(settingCanvas, true);
         Show(settingsUI, true);
+        Enter(GameScreen.Settings, main: false);
     }
 
     [Operation]
@@ -195,6 +221,7 @@ public sealed class UIManager : Component
         Show(mainCanvas, true);
         Show(settingCanvas, false);
         Show(settingsUI, false);
+        Enter(_mainScreen, main: true);
     }
 
     [Operation]
@@ -240,6 +267,7 @@ public sealed class UIManager : Component
         Engine.IsPaused = true;
         Show(playButtons, false);
         Show(pauseOverlay, true);
+        Enter(GameScreen.Paused, main: false);
         GameEvents.RaisePauseChanged(true);
     }
 
@@ -250,12 +278,35 @@ public sealed class UIManager : Component
             return;
         Engine.IsPaused = false;
         Show(pauseOverlay, false);
+        Show(quitConfirm, false);
         Show(playButtons, true);
+        Enter(GameScreen.Play, main: true);
         GameEvents.RaisePauseChanged(false);
     }
 
+    /// <summary>Quits; a game under way is lost by it, so then it asks first.</summary>
     [Operation]
-    public void QuitGame() => Engine.Quit();
+    public void QuitGame()
+    {
+        if (quitConfirm is not null && GameManager.Instance is { IsAlive: true, GameState: GameState.Playing })
+        {
+            Show(pauseOverlay, false);
+            Show(quitConfirm, true);
+            return;
+        }
+        Engine.Quit();
+    }
+
+    [Operation]
+    public void ConfirmQuit() => Engine.Quit();
+
+    /// <summary>Back from the question to where it was asked: the pause overlay.</summary>
+    [Operation]
+    public void CancelQuit()
+    {
+        Show(quitConfirm, false);
+        Show(pauseOverlay, Engine.IsPaused);
+    }
 
     [Operation]
     public void ChangePolygonHandler() => RaiseChangePolygon();
@@ -286,6 +337,17 @@ public sealed class UIManager : Component
         Show(soundOffBtn, !sound);
         Show(musicOnBtn, music);
         Show(musicOffBtn, !music);
+    }
+
+    /// <summary>Tells the screen's followers; a main screen (start, play, game over) is the one the others return to.</summary>
+    private void Enter(GameScreen screen, bool main)
+    {
+        if (main)
+            _mainScreen = screen;
+        if (screen == CurrentScreen)
+            return;
+        CurrentScreen = screen;
+        ScreenShown?.Invoke(screen);
     }
 
     private static void Show(GameObject? element, bool on) => element?.SetActive(on);

@@ -61,8 +61,8 @@ public sealed class CutPlannerTests
         };
         var start = new Vector2(x, y);
         var velocity = new Vector2(vx, vy);
-        const float skip = 0.15f;
-        planner.PredictPath(Box, start, velocity, Radius, skip, planner.GrowthSeconds + 0.3f);
+        const float Skip = 0.15f;
+        planner.PredictPath(Box, start, velocity, Radius, Skip, planner.GrowthSeconds + 0.3f);
         CoordinateDirection[] directions = [CoordinateDirection.North_South, CoordinateDirection.East_West, CoordinateDirection.North_East, CoordinateDirection.South_West];
 
         Assert.True(planner.TryPlan(Box, directions, CutPlanner.Care.Careful, ViewMin, ViewMax, Centre, out CutPlanner.Plan plan));
@@ -76,7 +76,7 @@ public sealed class CutPlannerTests
         for (float t = 0f; t <= planner.GrowthSeconds; t += 1f / 240f)
         {
             float e = t / planner.GrowthSeconds * (2f - t / planner.GrowthSeconds);
-            Vector2 ball = BoxBallAt(start, velocity, skip + t);
+            Vector2 ball = BoxBallAt(start, velocity, Skip + t);
             foreach ((Vector2 dir, Vector2 end) in new[] { (one, p1), (two, p2) })
             {
                 float length = Vector2.Distance(plan.Origin, end);

@@ -90,11 +90,11 @@ public sealed class MischiefPlannerTests
     public void Some_drops_go_into_a_channel_the_field_already_has(float width)
     {
         // A room with a channel going up from it, flush with the room's right wall.
-        const float right = -0.2316f;
+        const float Right = -0.2316f;
         Vector2[] field =
         [
-            new(right, 6f), new(right, -5f), new(-3.627f, -5f), new(-3.627f, -3.2167f), new(right - width, -3.2167f),
-            new(right - width, 6f),
+            new(Right, 6f), new(Right, -5f), new(-3.627f, -5f), new(-3.627f, -3.2167f), new(Right - width, -3.2167f),
+            new(Right - width, 6f),
         ];
         List<MischiefPlanner.Drop> picks = Picks("NarrowChannel", field);
 

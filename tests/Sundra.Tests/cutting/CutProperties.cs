@@ -57,6 +57,7 @@ public sealed class CutProperties
         }
     }
 
+    private static readonly bool[] InsideThenOutside = [true, false];
     private static readonly Vector2[] Rectangle = CutScenario.V(-4.5f, 6, 4.5f, 6, 4.5f, -6, -4.5f, -6);
     private static readonly Vector2[] LShape = CutScenario.V(5, 5, 5, -5, -5, -5, -5, 2.5f, 2.5f, 2.5f, 2.5f, 5);
 
@@ -108,7 +109,7 @@ public sealed class CutProperties
         {
             if (!CutCheck.CanCutFrom(field, origin))
                 return field;
-            foreach (bool inside in new[] { true, false })
+            foreach (bool inside in InsideThenOutside)
             {
                 var outline = new List<Vector2>();
                 if (!CutCheck.TryPlainRegion(field, origin, direction, inside, outline, out double area))

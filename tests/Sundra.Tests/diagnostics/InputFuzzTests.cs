@@ -94,10 +94,10 @@ public sealed class InputFuzzTests
         }
 
         var failures = new ConcurrentBag<(int Index, string Text)>();
-        await Parallel.ForEachAsync(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (c, _) =>
+        await Parallel.ForEachAsync(cases, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, async (c, cancel) =>
         {
             string file = Path.Combine(folder, $"input-{c.Index}{(c.Kind == "replay" ? ".replay" : ".json")}");
-            await File.WriteAllBytesAsync(file, c.Bytes);
+            await File.WriteAllBytesAsync(file, c.Bytes, cancel);
             string[] args = c.Kind switch
             {
                 "replay" => ["--headless", "--replay", file, "--frames", "20000"],

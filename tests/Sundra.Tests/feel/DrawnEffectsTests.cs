@@ -21,7 +21,7 @@ public sealed class DrawnEffectsTests : IDisposable
     public DrawnEffectsTests()
     {
         _engine = new GameEngine { Random = new ScriptedRandom() };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -79,7 +79,7 @@ public sealed class DrawnEffectsTests : IDisposable
     {
         Label text = _engine.Find("LevelBannerText")!.GetComponent<Label>()!;
         Label shadow = _engine.Find("LevelBannerShadow")!.GetComponent<Label>()!;
-        float textAlpha = text.color.a, shadowAlpha = shadow.color.a;
+        float textAlpha = text.color.A, shadowAlpha = shadow.color.A;
         Assert.True(shadowAlpha is > 0f and < 1f);
         var seen = new List<(float Scale, float Alpha)?>();
 
@@ -93,8 +93,8 @@ public sealed class DrawnEffectsTests : IDisposable
                 Assert.Equal("Level 3", t.text);
                 Assert.Equal("Level 3", s.text);
                 Assert.Equal(t.drawScale, s.drawScale);
-                Near(t.color.a / textAlpha, s.color.a / shadowAlpha, $"shadow against text in frame {frame}");
-                seen.Add((t.drawScale, t.color.a / textAlpha));
+                Near(t.color.A / textAlpha, s.color.A / shadowAlpha, $"shadow against text in frame {frame}");
+                seen.Add((t.drawScale, t.color.A / textAlpha));
             }
             else
             {
@@ -158,7 +158,7 @@ public sealed class DrawnEffectsTests : IDisposable
             Assert.Contains(sparks, s => Vector2.Distance(DrawnFrame.At(s), expected) <= Tolerance);
         }
         Assert.All(sparks, s => Near(0.24f * 0.65f, s.size.X, "a spark's size half-way"));
-        Assert.All(sparks, s => Near(0.75f, s.color.a, "a spark's alpha half-way"));
+        Assert.All(sparks, s => Near(0.75f, s.color.A, "a spark's alpha half-way"));
         Assert.False(mid.Shows("Player"), "the trail or the ball is still drawn after the death");
         Assert.False(trail.Enabled);
 
@@ -170,12 +170,12 @@ public sealed class DrawnEffectsTests : IDisposable
     [Fact]
     public void The_sparks_go_out_evenly_round_each_a_little_off_its_share_and_at_most_the_full_reach()
     {
-        const int count = 18;
-        float step = MathF.Tau / count;
+        const int Count = 18;
+        float step = MathF.Tau / Count;
         var angles = new List<float>();
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < Count; i++)
         {
-            Vector2 d = DeathEffect.SparkDirection(i, count, out float reach);
+            Vector2 d = DeathEffect.SparkDirection(i, Count, out float reach);
             Assert.Equal(1f, d.Length(), 4);
             Assert.InRange(reach, 0.6f, 1f);
             float angle = MathF.Atan2(d.Y, d.X);
@@ -184,7 +184,7 @@ public sealed class DrawnEffectsTests : IDisposable
             angles.Add(angle);
         }
         // Not all on one line: the wobble differs from spark to spark, and so does the reach.
-        Assert.True(angles.Select((a, i) => MathF.Round(MathF.IEEERemainder(a - i * step, MathF.Tau), 3)).Distinct().Count() > count / 2);
+        Assert.True(angles.Select((a, i) => MathF.Round(MathF.IEEERemainder(a - i * step, MathF.Tau), 3)).Distinct().Count() > Count / 2);
     }
 
     /// <summary>The contact flash and the touched line through the death: the line blinks three times, the disc spreads and fades.</summary>
@@ -212,7 +212,7 @@ public sealed class DrawnEffectsTests : IDisposable
         SpriteRenderer flash = drawn.Drawn<SpriteRenderer>("DeathFlash");
         Near(contact, DrawnFrame.At(flash), "the flash's place");
         Near(diameter, flash.size.X, "the flash's size");
-        Near(alpha, flash.color.a, "the flash's alpha");
+        Near(alpha, flash.color.A, "the flash's alpha");
         Assert.Equal(red ? effect.lineColor : original, drawn.Drawn<LineRenderer>("LineOne").color);
 
         Frames(28 - frame);
@@ -236,7 +236,7 @@ public sealed class DrawnEffectsTests : IDisposable
         SpriteRenderer drawnRing = drawn.Drawn<SpriteRenderer>("BallPulseRing");
         Near(ball, drawnBall.size.X, "the ball's size");
         Near(ring, drawnRing.size.X, "the ring's size");
-        Near(alpha, drawnRing.color.a, "the ring's alpha");
+        Near(alpha, drawnRing.color.A, "the ring's alpha");
         Near(DrawnFrame.At(drawnBall), DrawnFrame.At(drawnRing), "the ring's centre");
 
         Frames(25 - frame);
@@ -264,7 +264,7 @@ public sealed class DrawnEffectsTests : IDisposable
         piece = Drawn.All<MeshRenderer>("CutPieceTemplate").Single();
         Near(new Vector2(-2f, -drop), DrawnFrame.At(piece), "the piece's place");
         Near(size, piece.Transform.LocalScale.X, "the piece's size");
-        Near(alpha * color.a, piece.color.a, "the piece's alpha");
+        Near(alpha * color.A, piece.color.A, "the piece's alpha");
         // It leaves on the left, so it turns counter-clockwise, away from the field.
         Near(turn, piece.Transform.LocalEulerZ, "the piece's turn");
 
@@ -308,7 +308,7 @@ public sealed class DrawnEffectsTests : IDisposable
         Near(2f, flash.Transform.LocalScale.X, "the flash's scale");
         Near(0.32f * (1f - 0.7f / 3f) * 2f, flash.startWidth, "the flash's width");
         Near(flash.startWidth, flash.endWidth, "the flash's far width");
-        Near(2f / 3f, flash.color.a, "the flash's alpha");
+        Near(2f / 3f, flash.color.A, "the flash's alpha");
 
         Frames(15);
         Assert.False(Drawn.Shows("CutFlash"));
@@ -328,6 +328,6 @@ public sealed class DrawnEffectsTests : IDisposable
         Assert.Equal(Vector3.Zero, flash.Transform.Position);
         Assert.Equal(Vector3.One, flash.Transform.LocalScale);
         Assert.Equal(0.32f, flash.startWidth);
-        Assert.Equal(1f, flash.color.a);
+        Assert.Equal(1f, flash.color.A);
     }
 }

@@ -13,7 +13,7 @@ public sealed class EffectsTests : IDisposable
     public EffectsTests()
     {
         _engine = new GameEngine { Random = new ScriptedRandom() };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -77,6 +77,24 @@ public sealed class EffectsTests : IDisposable
 
         Assert.Equal(2f, scale, 5);
         Assert.Equal(new Vector2(1f, -3f), shift);
+    }
+
+    [Fact]
+    public void An_engine_nobody_draws_drops_no_pieces_flashes_no_wall_and_leaves_no_trail()
+    {
+        _engine.IsDrawn = false;
+        ParticleEmitter trail = _engine.FindObjectOfType<ParticleEmitter>()!;
+        int objects = _engine.Objects.Count;
+        ParticleEmitter.Particle[] before = trail.Particles.ToArray();
+
+        PolygonMesh.Instance!.UpdateMesh(Square);
+        GameEvents.RaiseCutFinished(Cut(Square, RightHalf));
+        Seconds(0.1f);
+
+        Assert.Equal(0, Effect<CutEffect>("CutEffect").Falling);
+        Assert.False(_engine.Find("CutFlash")!.ActiveSelf);
+        Assert.Equal(objects, _engine.Objects.Count);
+        Assert.Equal(before, trail.Particles.ToArray());
     }
 
     [Fact]

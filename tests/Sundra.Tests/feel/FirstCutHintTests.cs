@@ -12,8 +12,11 @@ public sealed class FirstCutHintTests : IDisposable
     public void Dispose()
     {
         ClassState.ResetAll();
+        _prefs?.Close(TimeSpan.FromSeconds(10));
         Directory.Delete(_folder, recursive: true);
     }
+
+    private FilePreferences? _prefs;
 
     private string PrefsPath => Path.Combine(_folder, "prefs.json");
 
@@ -21,10 +24,12 @@ public sealed class FirstCutHintTests : IDisposable
     private void StartGame()
     {
         ClassState.ResetAll();
-        var prefs = new FilePreferences(PrefsPath);
+        // The process before has ended: its last saves are done.
+        _prefs?.Close(TimeSpan.FromSeconds(10));
+        var prefs = _prefs = new FilePreferences(PrefsPath);
         _engine = new GameEngine { Random = new ScriptedRandom() };
         _engine.Services.Set<IPreferences>(prefs);
-        _engine.Services.Set(new ScoreService(prefs));
+        _engine.Services.Set(new ScoreService(prefs, ScoreKeys.Best));
         _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
@@ -110,7 +115,7 @@ public sealed class FirstCutHintTests : IDisposable
     {
         StartGame();
         GameObject hand = _engine.Find("HintHand")!;
-        float tipAlpha = _engine.Find("HintTip")!.GetComponent<SpriteRenderer>()!.color.a;
+        float tipAlpha = _engine.Find("HintTip")!.GetComponent<SpriteRenderer>()!.color.A;
         Assert.False(hand.ActiveInHierarchy);
         for (int i = 0; i < 200 && !hand.ActiveInHierarchy; i++)
             _engine.RunFrame();
@@ -158,7 +163,7 @@ public sealed class FirstCutHintTests : IDisposable
             SpriteRenderer? tip = handDrawn ? drawn.Drawn<SpriteRenderer>("HintTip") : null;
             SpriteRenderer? ring = itemDrawn ? drawn.Drawn<SpriteRenderer>("HintItemRing") : null;
             return new HandPose(handDrawn, itemDrawn, drawn.Shows("HintDragLabel"), tip?.Transform.Position2 ?? default,
-                ring?.Transform.Position2 ?? default, tip?.color.a ?? 0f, hand.Transform.LocalScale.X);
+                ring?.Transform.Position2 ?? default, tip?.color.A ?? 0f, hand.Transform.LocalScale.X);
         }
     }
 

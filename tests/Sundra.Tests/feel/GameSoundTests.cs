@@ -291,6 +291,7 @@ public sealed class GameSoundTests : IDisposable
         Assert.DoesNotContain("play score", _device.Calls);
 
         // A new process: everything class-wide gone, the preferences read back from the file.
+        preferences.Close(TimeSpan.FromSeconds(10));
         ClassState.ResetAll();
         _engine = new GameEngine();
         _device = new RecordingAudioDevice();
@@ -332,7 +333,7 @@ public sealed class GameSoundTests : IDisposable
 
     private Dictionary<string, GameObject> StartScreens(IPreferences preferences)
     {
-        var scores = new ScoreService(preferences);
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
         _engine.Services.Set(scores);
         _engine.Services.Set(preferences);
         scores.Reset();

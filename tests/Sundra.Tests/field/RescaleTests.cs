@@ -119,7 +119,7 @@ public sealed class RescaleTests : IDisposable
 
         Assert.Equal(1, rig.Score.CurrentScore);
         Assert.Equal(2, releasedAt - scoredAt);
-        Assert.NotEqual(Vector2.Zero, rig.Body.velocity);
+        Assert.NotEqual(Vector2.Zero, rig.Body.Velocity);
         Assert.True(rig.Body.collidesWithSolids);
     }
 
@@ -239,7 +239,7 @@ public sealed class RescaleTests : IDisposable
 
         GameRig.Boundary.UpdatePolygonBoundary(l);
         Assert.False(body.collidesWithSolids);
-        Assert.Equal(Vector2.Zero, body.velocity);
+        Assert.Equal(Vector2.Zero, body.Velocity);
         rig.FinishRescale();
 
         Vector2[] target = [.. GameRig.Field.verticesList];

@@ -10,7 +10,7 @@ public sealed class MainSceneTests : IDisposable
     private static GameEngine Load()
     {
         var engine = new GameEngine { Random = new ScriptedRandom() };
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);
@@ -50,7 +50,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Equal(5, boundary.GetComponent<EdgeCollider2D>()!.Points.Count);
         Assert.Equal(GameLayers.Boundary, boundary.Owner.Layer);
         Assert.True(engine.Find("SpawnDirItem")!.ActiveSelf);
-        Vector2 v = PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity;
+        Vector2 v = PlayerController.Instance!.GetComponent<Rigidbody2D>()!.Velocity;
         Assert.Equal(3f, v.X, 4);
         Assert.Equal(4f, v.Y, 4);
     }
@@ -108,12 +108,12 @@ public sealed class MainSceneTests : IDisposable
         Transform ball = PlayerController.Instance!.Transform;
         Rigidbody2D body = ball.Owner.GetComponent<Rigidbody2D>()!;
         ball.Position = new Vector3(-2f, 0f, 0f);
-        body.velocity = new Vector2(5f, 0f);
+        body.Velocity = new Vector2(5f, 0f);
 
         for (int i = 0; i < 50; i++)
             engine.RunFrame();
 
-        Assert.Equal(new Vector2(5f, 0f), body.velocity);
+        Assert.Equal(new Vector2(5f, 0f), body.Velocity);
         Assert.True(ball.Position.X > 1.5f, $"ball at {ball.Position}");
         Assert.Same(item.Owner, engine.Physics.OverlapPoint(Vector2.Zero)?.Owner);
     }

@@ -15,7 +15,7 @@ public sealed class PlayControlsTests : IDisposable
         _engine = new GameEngine { Random = new SeededRandom(5) };
         var prefs = new MemoryPreferences();
         _engine.Services.Set<IPreferences>(prefs);
-        var score = new ScoreService(prefs);
+        var score = new ScoreService(prefs, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         _engine.SceneResolver = SceneFile.Load;
@@ -70,18 +70,80 @@ public sealed class PlayControlsTests : IDisposable
         Assert.True(Vector2.Dot(Vector2.Normalize(moved), new Vector2(x, y)) > 0.999f, $"moved {moved}");
     }
 
-    [Fact]
-    public void In_play_space_carries_the_item_even_with_a_button_tabbed_to()
+    [Theory]
+    [InlineData(Control.Space)]
+    [InlineData(Control.Enter)]
+    [InlineData(Control.PadA)]
+    public void In_play_a_button_tabbed_to_takes_the_press_instead_of_the_item(Control press)
     {
         Play();
-        Pointer.Key("Tab");
-        Frames(1);
+        _controls.Press(Control.Tab);
+        Frames(2);
         Assert.Equal("EndGame", Pointer.Focused?.operation);
+
+        _controls.Press(press);
+        Frames(3);
+
+        Assert.False(Item.isDragging);
+        Assert.Same(Item.parent, Item.Transform.Parent);
+        Assert.NotEqual(GameState.Playing, GameManager.Instance!.GameState);
+    }
+
+    [Fact]
+    public void Tab_then_enter_inside_one_frame_press_the_button_and_enter_then_tab_lift_the_item_first()
+    {
+        Play();
+        _controls.Press(Control.Tab);
+        _controls.Press(Control.Tab);
+        _controls.Press(Control.Enter);
+        Frames(3);
+        Assert.True(_engine.IsPaused, "the second button, II, was not pressed");
+        UIManager ui = _engine.FindObjectOfType<UIManager>()!;
+        ui.ResumeGame();
+
+        _controls.Press(Control.Enter);
+        _controls.Press(Control.Tab);
+        Frames(3);
+
+        // The item is in hand: the ring waits for it to be dropped, and the drop stays on Enter.
+        Assert.True(Item.isDragging);
+        Assert.Null(Pointer.Focused);
+        _controls.Press(Control.Enter);
+        Frames(2);
+        Assert.False(Item.isDragging);
+        Assert.False(_engine.IsPaused);
+    }
+
+    [Fact]
+    public void A_tilt_of_the_arrows_with_a_ring_showing_lifts_the_item_and_lets_go_of_the_ring()
+    {
+        Play();
+        _controls.Press(Control.Tab);
+        Frames(2);
+        Assert.NotNull(Pointer.Focused);
+
+        _controls.Move = new Vector2(0f, 1f);
+        Frames(3);
+
+        Assert.True(Item.isDragging);
+        Assert.Null(Pointer.Focused);
+    }
+
+    [Fact]
+    public void Every_press_counts_even_two_inside_one_frame()
+    {
+        Play();
+        Vector2 home = ItemOnScreen;
+        // Pick up and drop at once, twice: the item is lifted and put back home both times.
+        _controls.Press(Control.Space);
+        _controls.Press(Control.Space);
+        Frames(6);
+        Assert.False(Item.isDragging);
+        Assert.Equal(home, ItemOnScreen);
+        Assert.Equal(0, _controls.Count);
 
         _controls.Press(Control.Space);
         Frames(3);
-
-        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
         Assert.True(Item.isDragging);
     }
 

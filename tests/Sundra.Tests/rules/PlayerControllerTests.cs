@@ -22,7 +22,7 @@ public sealed class PlayerControllerTests : IDisposable
 
         GameRig.Manager.GameState = GameState.Playing;
 
-        Vector2 v = rig.Body.velocity;
+        Vector2 v = rig.Body.Velocity;
         Assert.Equal(new Vector2(x, y), GameRig.Ball.moveDirection);
         Assert.True(v.X >= 0f && v.Y >= 0f);
         Assert.Equal(30f * step * 10f, v.Length(), 4);
@@ -36,12 +36,12 @@ public sealed class PlayerControllerTests : IDisposable
     {
         GameRig rig = GameRig.Create();
         rig.Frames(1);
-        rig.Body.velocity = new Vector2(3f, 3f);
+        rig.Body.Velocity = new Vector2(3f, 3f);
         rig.Random.Push(x, y);
 
         GameRig.Ball.OnGameStateChanged(GameState.Playing, GameState.Prepare);
 
-        Assert.Equal(Vector2.Zero, rig.Body.velocity);
+        Assert.Equal(Vector2.Zero, rig.Body.Velocity);
     }
 
     [Fact]
@@ -53,7 +53,7 @@ public sealed class PlayerControllerTests : IDisposable
 
         GameRig.Ball.OnGameStateChanged(GameState.Playing, GameState.Prepare);
 
-        Assert.Equal(new Vector2(5f, 0f), rig.Body.velocity);
+        Assert.Equal(new Vector2(5f, 0f), rig.Body.Velocity);
     }
 
     [Theory]
@@ -63,11 +63,11 @@ public sealed class PlayerControllerTests : IDisposable
     {
         GameRig rig = GameRig.Create();
         rig.Frames(1);
-        rig.Body.velocity = new Vector2(1f, 2f);
+        rig.Body.Velocity = new Vector2(1f, 2f);
 
         GameRig.Ball.OnGameStateChanged(state, GameState.Playing);
 
-        Assert.Equal(new Vector2(1f, 2f), rig.Body.velocity);
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.Velocity);
     }
 
     [Fact]
@@ -78,12 +78,12 @@ public sealed class PlayerControllerTests : IDisposable
 
         rig.Random.Push(0f, 1f);
         GameRig.Ball.OnTriggerEnter2D(marker);
-        Assert.Equal(new Vector2(0f, 5f), rig.Body.velocity);
+        Assert.Equal(new Vector2(0f, 5f), rig.Body.Velocity);
 
         rig.Frames(2);
         rig.Random.Push(1f, 0f);
         GameRig.Ball.OnTriggerEnter2D(marker);
-        Assert.Equal(new Vector2(5f, 0f), rig.Body.velocity);
+        Assert.Equal(new Vector2(5f, 0f), rig.Body.Velocity);
         Assert.True(marker.Owner.IsAlive);
 
         rig.Frames(1);
@@ -97,13 +97,13 @@ public sealed class PlayerControllerTests : IDisposable
         rig.Frames(1);
         int deaths = 0;
         GameEvents.BallDied += _ => deaths++;
-        rig.Body.velocity = new Vector2(2f, 2f);
+        rig.Body.Velocity = new Vector2(2f, 2f);
 
         GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineOne"));
         GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineTwo"));
 
         Assert.Equal(2, deaths);
-        Assert.Equal(Vector2.Zero, rig.Body.velocity);
+        Assert.Equal(Vector2.Zero, rig.Body.Velocity);
         Assert.Equal(GameState.GameOver, GameRig.Manager.GameState);
     }
 
@@ -175,7 +175,7 @@ public sealed class PlayerControllerTests : IDisposable
         GameEvents.BallDied += _ =>
         {
             shakingAtDeath = shake.IsShaking;
-            velocityAtDeath = rig.Body.velocity;
+            velocityAtDeath = rig.Body.Velocity;
         };
 
         GameRig.Ball.OnTriggerEnter2D(CutLine(rig.Engine, "LineOne"));
@@ -199,17 +199,17 @@ public sealed class PlayerControllerTests : IDisposable
         Rigidbody2D body = rig.Body;
 
         GameRig.Ball.OnStopPlayer(true);
-        Assert.Equal(Vector2.Zero, body.velocity);
+        Assert.Equal(Vector2.Zero, body.Velocity);
         Assert.False(body.collidesWithSolids);
 
         Collider2D marker = Marker(rig.Engine);
         GameRig.Ball.OnTriggerEnter2D(marker);
-        Assert.Equal(Vector2.Zero, body.velocity);
+        Assert.Equal(Vector2.Zero, body.Velocity);
 
         rig.Random.Push(1f, 0f);
         GameRig.Ball.OnStopPlayer(false);
         Assert.True(body.collidesWithSolids);
-        Assert.Equal(new Vector2(5f, 0f), body.velocity);
+        Assert.Equal(new Vector2(5f, 0f), body.Velocity);
     }
 
     [Fact]
@@ -230,7 +230,7 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(copy.ActiveInHierarchy);
     }
 
-    private static Collider2D Marker(GameEngine engine)
+    private static CircleCollider2D Marker(GameEngine engine)
     {
         var marker = new GameObject(engine, "Marker") { Tag = "ChangeDirection" };
         CircleCollider2D trigger = marker.AddComponent<CircleCollider2D>();
@@ -238,7 +238,7 @@ public sealed class PlayerControllerTests : IDisposable
         return trigger;
     }
 
-    private static Collider2D CutLine(GameEngine engine, string name)
+    private static EdgeCollider2D CutLine(GameEngine engine, string name)
     {
         var line = new GameObject(engine, name) { Tag = "LineRender", Layer = GameLayers.CutLines };
         EdgeCollider2D trigger = line.AddComponent<EdgeCollider2D>();

@@ -12,7 +12,7 @@ public sealed class PlayerControlsTests : IDisposable
     public PlayerControlsTests()
     {
         _engine = new GameEngine { Random = new SeededRandom(5) };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
@@ -25,7 +25,18 @@ public sealed class PlayerControlsTests : IDisposable
 
     private GameObject Overlay => _engine.Find("PauseOverlay")!;
 
-    private Vector3 BallAt => PlayerController.Instance!.Transform.Position;
+    private GameObject Confirm => _engine.Find("QuitConfirm")!;
+
+    /// <summary>A mouse click on a showing button, by its object's name.</summary>
+    private void Click(string name)
+    {
+        Vector2 at = _engine.Find(name)!.GetComponent<Button>()!.position;
+        _input.Press(at);
+        _input.Release(at);
+        _engine.RunFrame();
+    }
+
+    private static Vector3 BallAt => PlayerController.Instance!.Transform.Position;
 
     private void Frames(int count)
     {
@@ -73,13 +84,85 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
-    public void Escape_on_the_overlay_and_its_quit_control_end_the_program()
+    public void Escape_pauses_and_escape_on_the_overlay_resumes()
+    {
+        PlayAWhile();
+        Key("Escape");
+        Assert.True(_engine.IsPaused);
+
+        Key("Escape");
+
+        Assert.False(_engine.IsPaused);
+        Assert.False(Overlay.ActiveInHierarchy);
+        Assert.False(_engine.IsQuitRequested);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("QuitBackBtn")]
+    public void Quitting_a_game_under_way_asks_first_and_going_back_shows_the_overlay_again(string back)
     {
         PlayAWhile();
         Key("P");
 
-        Key("Escape");
+        Click("QuitPausedBtn");
+        Assert.False(_engine.IsQuitRequested);
+        Assert.True(Confirm.ActiveInHierarchy);
+        Assert.False(Overlay.ActiveInHierarchy);
+        // Only the question answers now.
+        Assert.Equal(["QuitBackBtn", "QuitConfirmBtn"], _engine.FindObjectsOfType<Button>().Where(b => b.IsShowing).Select(b => b.Owner.Name).Order());
 
+        if (back == "Escape")
+            Key("Escape");
+        else
+            Click(back);
+        Assert.False(Confirm.ActiveInHierarchy);
+        Assert.True(Overlay.ActiveInHierarchy);
+        Assert.True(_engine.IsPaused);
+        Assert.False(_engine.IsQuitRequested);
+
+        Click("QuitPausedBtn");
+        Click("QuitConfirmBtn");
+        Assert.True(_engine.IsQuitRequested);
+    }
+
+    [Fact]
+    public void With_the_keys_the_ring_goes_from_quit_to_back_so_two_presses_of_enter_do_not_quit()
+    {
+        PlayAWhile();
+        Key("P");
+        while (_input.Focused?.Owner.Name != "QuitPausedBtn")
+            Key("Tab");
+
+        Key("Enter");
+        Assert.Equal("QuitBackBtn", _input.Focused?.Owner.Name);
+        Key("Enter");
+
+        Assert.False(_engine.IsQuitRequested);
+        Assert.True(Overlay.ActiveInHierarchy);
+        Assert.Equal("QuitPausedBtn", _input.Focused?.Owner.Name);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void On_the_start_and_game_over_screens_escape_rings_quit_and_a_second_key_quits_at_once(bool afterAGame)
+    {
+        if (afterAGame)
+        {
+            PlayAWhile();
+            GameManager.Instance!.GameOver();
+            Frames(90);
+            Assert.True(_engine.Find("RestartBtn")!.ActiveInHierarchy);
+        }
+
+        Key("Escape");
+        Assert.False(_engine.IsQuitRequested);
+        Assert.Equal("QuitBtn", _input.Focused?.Owner.Name);
+
+        Key("Enter");
+        Frames(1);
         Assert.True(_engine.IsQuitRequested);
     }
 
@@ -198,7 +281,7 @@ public sealed class PlayerControlsTests : IDisposable
             var engine = new GameEngine { Random = new SeededRandom(5) };
             var prefs = new MemoryPreferences();
             engine.Services.Set<IPreferences>(prefs);
-            engine.Services.Set(new ScoreService(prefs));
+            engine.Services.Set(new ScoreService(prefs, ScoreKeys.Best));
             PointerInput input = engine.Pointer;
             input.AcceptsLiveInput = live;
             GameTrace traced = GameTrace.Attach(engine, new TraceWriter(stream), null)!;

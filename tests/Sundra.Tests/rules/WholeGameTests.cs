@@ -53,7 +53,8 @@ public sealed class WholeGameTests : IDisposable
         DropOntoTheBall();
         RunUntil(() => GameManager.Instance!.GameState == GameState.GameOver, "the ball's death");
         RunUntil(() => FindButton("RestartGame") is not null, "the game-over screen");
-        Assert.Equal(1, new FilePreferences(PrefsPath).GetInt(ScoreService.BestKey, 0));
+        Assert.True(((FilePreferences)_engine.Services.Get<IPreferences>()!).Flush(TimeSpan.FromSeconds(10)));
+        Assert.Equal(1, new FilePreferences(PrefsPath).GetInt(ScoreKeys.Best, 0));
 
         Pointer.Key("Space");
         RunUntil(() => GameManager.Instance is { GameState: GameState.Playing }, "the restarted game");
@@ -62,6 +63,7 @@ public sealed class WholeGameTests : IDisposable
         Assert.Equal(1, HoldGameFieldBG.Instance!.fieldsPassedList.Count);
         Assert.Single(_engine.FindObjectsOfType<AdDisplay>());
 
+        ((FilePreferences)_engine.Services.Get<IPreferences>()!).Close(TimeSpan.FromSeconds(10));
         ClassState.ResetAll();
         StartProcess(seed: 12);
         RunUntil(() => FindButton("StartGame") is not null, "the start screen of a new process");
@@ -73,7 +75,7 @@ public sealed class WholeGameTests : IDisposable
         _engine = new GameEngine { Random = new SeededRandom(seed) };
         var prefs = new FilePreferences(PrefsPath);
         _engine.Services.Set<IPreferences>(prefs);
-        var score = new ScoreService(prefs);
+        var score = new ScoreService(prefs, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         _engine.SceneResolver = SceneFile.Load;
@@ -115,7 +117,7 @@ public sealed class WholeGameTests : IDisposable
     private static void HoldBallAt(Vector2 at)
     {
         Ball.Position = new Vector3(at, 0f);
-        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+        PlayerController.Instance!.GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
     }
 
     /// <summary>Drags the item from its home in a few moves, as a hand does; it rides half a unit above the pointer.</summary>

@@ -4,6 +4,7 @@ namespace Sundra.Tests;
 [Collection(ClassStateCollection.Name)]
 public sealed class AdDisplayTests : IDisposable
 {
+    private static readonly string[] Handlers = ["banner", "interstitial", "video", "native"];
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-ads-").FullName;
@@ -59,7 +60,7 @@ public sealed class AdDisplayTests : IDisposable
         AdDisplay display = NewDisplay(new GameEngine());
         var worker = new Thread(() =>
         {
-            foreach (string handler in new[] { "banner", "interstitial", "video", "native" })
+            foreach (string handler in Handlers)
                 Handler(display, handler)("onAdOpened", "w");
         });
 
@@ -259,7 +260,7 @@ public sealed class AdDisplayTests : IDisposable
     {
         AdSettings.FilePath = AdSettings.DefaultPath;
         var engine = new GameEngine();
-        engine.SceneResolver = name => new CodeScene(name, e => new GameObject(e, "GameField"));
+        engine.SceneResolver = name => new CodeScene(name, e => _ = new GameObject(e, "GameField"));
         engine.LoadSceneNow(SceneFile.Load("boot"));
         var boot = new Dictionary<string, GameObject>();
         foreach (GameObject obj in engine.Objects)
@@ -277,7 +278,7 @@ public sealed class AdDisplayTests : IDisposable
     }
 
     [Fact]
-    public void In_a_headless_game_the_banner_loads_and_shows_and_its_events_arrive_on_the_game_thread()
+    public void In_a_headless_game_the_banner_loads_unbuilt_and_its_events_arrive_on_the_game_thread()
     {
         AdSettings.FilePath = AdSettings.DefaultPath;
         AdNetwork.Instance.LoadDelay = TimeSpan.FromSeconds(0.5);
@@ -290,8 +291,9 @@ public sealed class AdDisplayTests : IDisposable
             int code = Program.Run(["--headless", "--autoplay", "--games", "2", "--seed", "3", "--prefs", run.PathOf("prefs.json")], out GameEngine? engine);
             Assert.Equal(0, code);
 
-            AdOverlay overlay = engine!.FindObjectOfType<AdOverlay>()!;
-            Assert.NotNull(overlay.ShownBanner);
+            // Shown as far as the network goes; nothing draws a headless run, so no strip is built for it.
+            Assert.True(AdNetwork.Instance.BannerVisible);
+            Assert.Null(engine!.FindObjectOfType<AdOverlay>()!.ShownBanner);
         }
         finally
         {

@@ -26,7 +26,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _engine = new GameEngine();
         alsoInScene?.Invoke(_engine);
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -62,7 +62,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     private static readonly string[] StartScreen = Sorted(
-        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "QuitBtn");
+        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "ScoresBtn", "QuitBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -108,7 +108,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(
             Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverText", "GameOverScore",
-                "RestartBtn", "FieldsBtn", "SettingsBtn", "QuitBtn"),
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "ScoresBtn", "QuitBtn"),
             Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
@@ -121,7 +121,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3, new[] { 4, -2 }, false)]
     public void New_best_mark_shows_exactly_when_earned(int storedBest, int[] adds, bool earned)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         foreach (int points in adds)
@@ -139,7 +139,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2, 4, "Score 4    Best 4")]
     public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         _scores.AddScore(points);
@@ -157,7 +157,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_score_change_pops_the_score_and_the_labels_follow()
     {
-        _preferences.SetInt(ScoreService.BestKey, 2);
+        _preferences.SetInt(ScoreKeys.Best, 2);
         _scores.Reset();
         BeginPlay();
         Animator pop = Obj("Score").GetComponent<Animator>()!;
@@ -222,6 +222,29 @@ public sealed class UIManagerTests : IDisposable
         shape.Press();
 
         Assert.Equal(2, raised);
+    }
+
+    [Fact]
+    public void A_setting_toggled_by_keys_keeps_the_ring_so_the_next_enter_toggles_it_back()
+    {
+        Ui.ShowSettingsUI();
+        PointerInput input = _engine.Pointer;
+        for (int i = 0; i < 10 && input.Focused?.Owner.Name != "SoundOnBtn"; i++)
+        {
+            input.Key("Tab");
+            _engine.RunFrame();
+        }
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+
+        input.Key("Enter");
+        _engine.RunFrame();
+        Assert.False(Ui.IsSoundOn);
+        Assert.Equal("SoundOffBtn", input.Focused?.Owner.Name);
+        input.Key("Enter");
+        _engine.RunFrame();
+
+        Assert.True(Ui.IsSoundOn);
+        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
     }
 
     [Fact]
@@ -296,12 +319,21 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_screen_element_lies_on_the_virtual_screen()
     {
-        Assert.All(_engine.FindObjectsOfType<UiElement>(), e =>
+        // Only what a wide window shows beside the picture lies off it.
+        Assert.All(_engine.FindObjectsOfType<UiElement>().Where(e => !BesideThePicture(e.Owner)), e =>
         {
             Vector2 min = e.position - e.size / 2f;
             Vector2 max = e.position + e.size / 2f;
             Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= Screen.Width && max.Y <= Screen.Height, $"{e.Owner.Name} at {min}..{max}");
         });
+    }
+
+    private static bool BesideThePicture(GameObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<SidePanel>() is not null)
+                return true;
+        return false;
     }
 
     [Fact]

@@ -207,6 +207,43 @@ public sealed class AdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_window_the_strip_is_left_out_and_the_closable_panel_still_shows()
+    {
+        var engine = new GameEngine { IsDrawn = false };
+        AdOverlay overlay = Overlay(engine, out _);
+        AdNetwork ads = AdNetwork.Instance;
+        ads.ShowBannerRelative("unit", AdSize.SmartBanner, AdPosition.TopCenter, 0, "defaultBanner");
+        ads.LoadInterstitial("unit");
+        WaitForNetwork();
+        engine.RunFrame();
+        ads.ShowInterstitial();
+        engine.RunFrame();
+
+        Assert.Null(overlay.ShownBanner);
+        Assert.True(overlay.ShownFullScreen!.GetComponentInChildren<Button>()!.Press());
+        engine.RunFrame();
+        Assert.Null(overlay.ShownFullScreen);
+        Assert.Equal(("interstitial", "onAdClosed", ""), Events[^1]);
+    }
+
+    [Fact]
+    public void A_shown_copy_destroyed_by_other_code_is_put_back_though_the_network_has_nothing_new()
+    {
+        var engine = new GameEngine();
+        AdOverlay overlay = Overlay(engine, out _);
+        AdNetwork.Instance.ShowBannerRelative("unit", AdSize.SmartBanner, AdPosition.TopCenter, 0, "defaultBanner");
+        WaitForNetwork();
+        engine.RunFrame();
+        GameObject first = overlay.ShownBanner!;
+
+        first.Destroy();
+        engine.RunFrame();
+
+        Assert.NotSame(first, overlay.ShownBanner);
+        Assert.True(overlay.ShownBanner!.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_frame_that_builds_the_banner_strip_and_the_next_are_not_quiet()
     {
         var engine = new GameEngine();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Sundra.Tests;
@@ -48,7 +49,7 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         Log.AddListener(listen);
         string? server = Environment.GetEnvironmentVariable("PULSE_SERVER");
         // The native side reads the process environment, not the runtime's copy of it.
-        SetEnv("PULSE_SERVER", "unix:/nonexistent/sundra-no-server", 1);
+        Assert.Equal(0, SetEnv("PULSE_SERVER", "unix:/nonexistent/sundra-no-server", 1));
         try
         {
             IAudioDevice device = RaylibAudioDevice.Open();
@@ -58,11 +59,8 @@ public sealed class RaylibAudioDeviceTests : IDisposable
         }
         finally
         {
-            if (server is null)
-                UnsetEnv("PULSE_SERVER");
-            else
-                SetEnv("PULSE_SERVER", server, 1);
             Log.RemoveListener(listen);
+            Assert.Equal(0, server is null ? UnsetEnv("PULSE_SERVER") : SetEnv("PULSE_SERVER", server, 1));
         }
     }
 
@@ -76,9 +74,9 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 /// <summary>A test for a machine without a sound card (a card opens whatever the sound server says): skipped elsewhere.</summary>
 public sealed class NoSoundCardFactAttribute : FactAttribute
 {
-    public NoSoundCardFactAttribute()
+    public NoSoundCardFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd"))
-            Skip = "this machine has a sound card, or is not Linux";
+            Skipping.Skip(this, "this machine has a sound card, or is not Linux", test, file);
     }
 }

@@ -27,10 +27,13 @@ public sealed class OperationTests
 
     public sealed class PrivateOperation : Component
     {
+        // An instance method like every operation, only not a public one.
+#pragma warning disable CA1822
         [Operation]
         private void Hidden()
         {
         }
+#pragma warning restore CA1822
 
         public void Use() => Hidden();
     }

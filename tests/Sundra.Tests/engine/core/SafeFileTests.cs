@@ -32,12 +32,14 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
-    public void A_read_stops_at_the_limit_for_an_endless_device_and_a_file_one_byte_too_long()
+    public void A_read_stops_at_the_limit_for_a_file_one_byte_too_long_and_never_starts_on_an_endless_device()
     {
         File.WriteAllBytes(PathOf("long"), new byte[1025]);
         File.WriteAllBytes(PathOf("fits"), new byte[1024]);
 
-        Assert.Throws<FileTooLargeException>(() => SafeFile.ReadAllBytes("/dev/zero", 1024));
+        var e = Assert.Throws<IOException>(() => SafeFile.ReadAllBytes("/dev/zero", 1024));
+        Assert.IsNotType<FileTooLargeException>(e);
+        Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);
         Assert.Throws<FileTooLargeException>(() => SafeFile.ReadAllBytes(PathOf("long"), 1024));
         Assert.Equal(1024, SafeFile.ReadAllBytes(PathOf("fits"), 1024).Length);
     }

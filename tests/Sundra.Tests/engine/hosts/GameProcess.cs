@@ -41,15 +41,13 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
-    /// and <paramref name="environment"/> sets variables of its own. With <paramref name="defaultInterrupt"/> it starts
-    /// with SIGINT at its default disposition, whatever it was here: a shell's background job ignores SIGINT, its
-    /// children inherit that, and the runtime then leaves it ignored.
+    /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
+    /// user nobody, for what the file modes shut out (root may read anything). With <paramref name="defaultInterrupt"/>
+    /// it starts with SIGINT at its default disposition, whatever it is here: a shell's background job ignores SIGINT,
+    /// its children inherit that, and the runtime then leaves it ignored.
     /// </summary>
-    public static GameProcess Start(
-        IEnumerable<string> args,
-        bool closeStderr = false,
-        IReadOnlyDictionary<string, string>? environment = null,
-        bool defaultInterrupt = false)
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null,
+        bool asNobody = false, string? workingFolder = null, bool defaultInterrupt = false)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -57,8 +55,16 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingFolder ?? "",
         };
-        if (closeStderr)
+        if (asNobody)
+        {
+            info.FileName = "setpriv";
+            foreach (string a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotNet() })
+                info.ArgumentList.Add(a);
+            info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+        else if (closeStderr)
         {
             info.FileName = "/bin/sh";
             foreach (string a in new[] { "-c", "exec \"$0\" \"$@\" 2>&-", DotNet() })

@@ -28,7 +28,11 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void The_score_service_reads_the_best_from_the_preferences_file_and_outlives_scene_loads()
     {
-        new FilePreferences(Prefs).SetInt(ScoreService.BestKey, 31);
+        using (var before = new FilePreferences(Prefs))
+        {
+            before.SetInt(ScoreKeys.Best, 31);
+            Assert.True(before.Flush(TimeSpan.FromSeconds(10)));
+        }
 
         Program.Run(["--headless", "--frames", "1", "--scene", "empty", "--prefs", Prefs], out GameEngine? run);
         GameEngine engine = run!;

@@ -37,6 +37,12 @@ public sealed class StopSignalTests : IDisposable
         using JsonDocument stats = JsonDocument.Parse(File.ReadAllText(PathOf("stats.json")));
         Assert.Equal(replay.EndFrame, stats.RootElement.GetProperty("frames").GetInt64());
         Assert.True(File.Exists(PathOf("game.log")));
+        // The best score, saved off the game thread, is in the file before the process ends.
+        int best = trace.Select(line => JsonDocument.Parse(line).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "score")
+            .Select(e => e.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
+        int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreKeys.Best, 0) : 0;
+        Assert.Equal(best, saved);
     }
 
     private static void WaitUntil(Func<bool> condition, GameProcess game)

@@ -148,25 +148,25 @@ public sealed class WindowHostTests : IDisposable
 
     private static void WriteQuadrants(string path)
     {
-        const int side = 16;
-        var rgba = new byte[side * side * 4];
-        for (int y = 0; y < side; y++)
-            for (int x = 0; x < side; x++)
+        const int Side = 16;
+        var rgba = new byte[Side * Side * 4];
+        for (int y = 0; y < Side; y++)
+            for (int x = 0; x < Side; x++)
             {
-                Color c = (y < side / 2, x < side / 2) switch
+                Color c = (y < Side / 2, x < Side / 2) switch
                 {
                     (true, true) => QuadrantTopLeft,
                     (true, false) => QuadrantTopRight,
                     (false, true) => QuadrantBottomLeft,
                     _ => QuadrantBottomRight,
                 };
-                int i = (y * side + x) * 4;
-                rgba[i] = (byte)(c.r * 255f);
-                rgba[i + 1] = (byte)(c.g * 255f);
-                rgba[i + 2] = (byte)(c.b * 255f);
+                int i = (y * Side + x) * 4;
+                rgba[i] = (byte)(c.R * 255f);
+                rgba[i + 1] = (byte)(c.G * 255f);
+                rgba[i + 2] = (byte)(c.B * 255f);
                 rgba[i + 3] = 255;
             }
-        PngImage.Save(path, side, side, rgba);
+        PngImage.Save(path, Side, Side, rgba);
     }
 
     // Screenshots are for looking at: SUNDRA_SCREENSHOTS=folder keeps a copy.
@@ -188,7 +188,7 @@ public sealed class WindowHostTests : IDisposable
     }
 
     private static (int R, int G, int B) RaylibBytes(Color c) =>
-        ((int)MathF.Round(c.r * 255f), (int)MathF.Round(c.g * 255f), (int)MathF.Round(c.b * 255f));
+        ((int)MathF.Round(c.R * 255f), (int)MathF.Round(c.G * 255f), (int)MathF.Round(c.B * 255f));
 
     private static int CountsOf(PngImage png, Color c, int x0, int y0, int x1, int y1)
     {

@@ -40,6 +40,12 @@ public sealed class WindowPlacementTests
         // Across two monitors, whole on neither: fitted.
         { new PixelRect(1700, 100, 450, 800), 0, WindowPlacement.Fit(Left) },
         { new PixelRect(10, 10, 0, 800), 0, WindowPlacement.Fit(Left) },
+        // Too small to play in (a file edited by hand, a window shrunk to nothing): fitted.
+        { new PixelRect(10, 10, 1, 1), 0, WindowPlacement.Fit(Left) },
+        { new PixelRect(10, 10, 1000, WindowPlacement.MinHeight - 1), 0, WindowPlacement.Fit(Left) },
+        { new PixelRect(10, 10, WindowPlacement.MinWidth - 1, 800), 0, WindowPlacement.Fit(Left) },
+        // The smallest kept.
+        { new PixelRect(10, 10, WindowPlacement.MinWidth, WindowPlacement.MinHeight), 0, new PixelRect(10, 10, WindowPlacement.MinWidth, WindowPlacement.MinHeight) },
     };
 
     [Theory]

@@ -194,6 +194,77 @@ public sealed class PointerInputTests : IDisposable
     }
 
     [Fact]
+    public void A_control_that_swaps_itself_for_another_when_pressed_keeps_the_ring()
+    {
+        Counter target = CounterObject();
+        Button on = AddButton("on", target, new Vector2(270f, 300f));
+        Button off = AddButton("off", target, new Vector2(270f, 300f));
+        Button elsewhere = AddButton("elsewhere", target, new Vector2(270f, 600f));
+        off.Owner.SetActive(false);
+        target.Define("on", () => Swap(on, off));
+        target.Define("off", () => Swap(off, on));
+        _pointer.Key("Tab");
+        _pointer.Key("Tab");
+        _engine.RunFrame();
+        Assert.Same(on, _pointer.Focused);
+
+        _pointer.Key("Enter");
+        _engine.RunFrame();
+        Assert.Same(off, _pointer.Focused);
+        _pointer.Key("Space");
+        _engine.RunFrame();
+
+        Assert.Same(on, _pointer.Focused);
+        Assert.True(on.IsShowing);
+        Assert.NotSame(elsewhere, _pointer.Focused);
+    }
+
+    [Fact]
+    public void A_control_that_hides_with_nothing_in_its_place_lets_go_of_the_ring()
+    {
+        Counter target = CounterObject();
+        Button close = AddButton("close", target, new Vector2(270f, 300f));
+        AddButton("other", target, new Vector2(270f, 600f));
+        target.Define("close", () => close.Owner.SetActive(false));
+        _pointer.Key("Backtab");
+        _engine.RunFrame();
+        Assert.Same(close, _pointer.Focused);
+
+        _pointer.Key("Enter");
+        _engine.RunFrame();
+
+        Assert.Null(_pointer.Focused);
+    }
+
+    [Fact]
+    public void A_focus_key_only_rings_its_button_a_button_that_lists_the_key_is_pressed_instead()
+    {
+        Counter target = CounterObject();
+        Button quit = AddButton("quit", target, new Vector2(300f, 100f));
+        quit.focusKeys = ["Escape"];
+        AddButton("play", target, new Vector2(300f, 300f), "Enter");
+
+        _pointer.Key("Escape");
+        _engine.RunFrame();
+        Assert.Empty(target.Pressed);
+        Assert.Same(quit, _pointer.Focused);
+        _pointer.Key("Enter");
+        _engine.RunFrame();
+        Assert.Equal(["quit"], target.Pressed);
+
+        Button back = AddButton("back", target, new Vector2(100f, 500f), "Escape");
+        _pointer.Key("Escape");
+        _engine.RunFrame();
+        Assert.Equal(["quit", "back"], target.Pressed);
+    }
+
+    private static void Swap(Button from, Button to)
+    {
+        from.Owner.SetActive(false);
+        to.Owner.SetActive(true);
+    }
+
+    [Fact]
     public void Moves_without_a_press_only_move_the_pointer()
     {
         Recorder box = Box();
@@ -252,5 +323,11 @@ public sealed class PointerInputTests : IDisposable
         public string? Last => Pressed.Count == 0 ? null : Pressed[^1];
 
         public void Define(string name) => DefineOperation(name, () => Pressed.Add(name));
+
+        public void Define(string name, Action then) => DefineOperation(name, () =>
+        {
+            Pressed.Add(name);
+            then();
+        });
     }
 }

@@ -18,12 +18,12 @@ public sealed class BallBounceTests
     public void Elastic_ball_keeps_its_speed_and_stays_inside(string field, float speed)
     {
         Vector2[] polygon = field == "L" ? LShape : Rectangle;
-        const float radius = 0.15f;
+        const float Radius = 0.15f;
         var engine = new GameEngine();
         Boundary(engine, polygon);
         // A direction that is no simple fraction visits many angles against every wall and corner.
         Vector2 direction = Vector2.Normalize(new Vector2(0.577f, 0.817f));
-        Rigidbody2D ball = Ball(engine, new Vector2(-2f, -3f), direction * speed, radius);
+        Rigidbody2D ball = Ball(engine, new Vector2(-2f, -3f), direction * speed, Radius);
 
         float worstSpeed = 0f, closest = float.PositiveInfinity;
         for (int frame = 0; frame < 100_000; frame++)
@@ -33,11 +33,11 @@ public sealed class BallBounceTests
             if (!Inside(polygon, p))
                 Assert.Fail($"frame {frame}: ball at {p} is outside the field");
             closest = MathF.Min(closest, DistanceToOutline(polygon, p));
-            worstSpeed = MathF.Max(worstSpeed, MathF.Abs(ball.velocity.Length() - speed) / speed);
+            worstSpeed = MathF.Max(worstSpeed, MathF.Abs(ball.Velocity.Length() - speed) / speed);
         }
         Assert.Equal(100_000, engine.Physics.StepCount);
         Assert.True(worstSpeed <= 1e-4f, $"speed drifted by {worstSpeed:P4}");
-        Assert.True(closest > radius * 0.5f, $"ball centre came within {closest} of the wall");
+        Assert.True(closest > Radius * 0.5f, $"ball centre came within {closest} of the wall");
     }
 
     [Fact]
@@ -49,7 +49,7 @@ public sealed class BallBounceTests
             Boundary(engine, LShape);
             Rigidbody2D ball = Ball(engine, new Vector2(-2f, -3f), new Vector2(7.3f, 11.9f));
             Run(engine, 3000);
-            return (ball.Transform.Position2, ball.velocity);
+            return (ball.Transform.Position2, ball.Velocity);
         }
 
         var first = RunOnce();
@@ -81,7 +81,7 @@ public sealed class BallBounceTests
 
         Run(engine, 120);
 
-        Assert.True(ball.velocity.Length() < 0.1f, $"velocity {ball.velocity}");
+        Assert.True(ball.Velocity.Length() < 0.1f, $"velocity {ball.Velocity}");
         Assert.Equal(4.5f - 0.15f, ball.Transform.Position.X, 1);
     }
 
@@ -94,8 +94,8 @@ public sealed class BallBounceTests
 
         Run(engine, 60);
 
-        Assert.Equal(-3f, ball.velocity.X, 4);
-        Assert.Equal(0.5f, ball.velocity.Y, 4);
+        Assert.Equal(-3f, ball.Velocity.X, 4);
+        Assert.Equal(0.5f, ball.Velocity.Y, 4);
         Assert.True(ball.Transform.Position.X < 4.35f);
     }
 
@@ -117,10 +117,10 @@ public sealed class BallBounceTests
 
         // Solid again, outside: it meets the wall from outside and bounces off it.
         ball.collidesWithSolids = true;
-        ball.velocity = new Vector2(-6f, 0f);
+        ball.Velocity = new Vector2(-6f, 0f);
         Run(engine, 60);
         Assert.True(ball.Transform.Position.X > 4.5f);
-        Assert.Equal(6f, ball.velocity.X, 4);
+        Assert.Equal(6f, ball.Velocity.X, 4);
     }
 
     [Fact]
@@ -153,7 +153,7 @@ public sealed class BallBounceTests
         boundary.Enabled = true;
         Run(engine, 30);
         Assert.True(ball.Transform.Position.X < 4.5f);
-        Assert.True(ball.velocity.X < 0f);
+        Assert.True(ball.Velocity.X < 0f);
     }
 
     [Fact]
@@ -172,7 +172,7 @@ public sealed class BallBounceTests
 
         Assert.Equal(1f, x, 4);
         Assert.True(Inside(Rectangle, ball.Transform.Position2));
-        Assert.Equal(6f, ball.velocity.Length(), 4);
+        Assert.Equal(6f, ball.Velocity.Length(), 4);
     }
 
     internal sealed class TriggerCounter : Component
@@ -201,7 +201,7 @@ public sealed class BallBounceTests
 
         Run(engine, 40);
 
-        Assert.Equal(6f, ball.velocity.X, 4);
-        Assert.Equal(1.5f, ball.velocity.Y, 4);
+        Assert.Equal(6f, ball.Velocity.X, 4);
+        Assert.Equal(1.5f, ball.Velocity.Y, 4);
     }
 }

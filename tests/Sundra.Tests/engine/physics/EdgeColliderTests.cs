@@ -58,9 +58,9 @@ public sealed class EdgeColliderTests
             if (!Inside(triangle, ball.Transform.Position2))
                 Assert.Fail($"frame {frame}: ball escaped to {ball.Transform.Position2}");
         }
-        Assert.Equal(MathF.Sqrt(81f + 25f), ball.velocity.Length(), 3);
+        Assert.Equal(MathF.Sqrt(81f + 25f), ball.Velocity.Length(), 3);
         Assert.True(engine.Physics.RayCast(new Vector2(0f, 0f), new Vector2(0f, -1f), float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D hit));
-        Assert.Equal(new Vector2(0f, -4f), hit.point);
+        Assert.Equal(new Vector2(0f, -4f), hit.Point);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public sealed class EdgeColliderTests
 
         Vector2[] wider = [new(-9f, -6f), new(9f, -6f), new(9f, 6f), new(-9f, 6f)];
         boundary.SetPoints(Closed(wider));
-        ball.velocity = new Vector2(6f, 0f);
+        ball.Velocity = new Vector2(6f, 0f);
         for (int frame = 0; frame < 40; frame++)
             engine.RunFrame();
 

@@ -44,10 +44,10 @@ public sealed class MeshRayTests
         Assert.Equal(hits, found);
         if (hits)
         {
-            Assert.Same(field, hit.collider);
-            Assert.Equal("GameField", hit.collider!.Owner.Tag);
-            Assert.Equal(10f, hit.distance, 4);
-            Assert.Equal(0f, hit.point.Z, 5);
+            Assert.Same(field, hit.Collider);
+            Assert.Equal("GameField", hit.Collider!.Owner.Tag);
+            Assert.Equal(10f, hit.Distance, 4);
+            Assert.Equal(0f, hit.Point.Z, 5);
         }
     }
 

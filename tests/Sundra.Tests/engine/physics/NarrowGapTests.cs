@@ -30,8 +30,8 @@ public sealed class NarrowGapTests
     {
         var engine = new GameEngine();
         Boundary(engine, ChannelField, bounciness: 1f);
-        const float speed = 5f;
-        Rigidbody2D ball = Ball(engine, new Vector2(x, y), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * speed, Radius);
+        const float Speed = 5f;
+        Rigidbody2D ball = Ball(engine, new Vector2(x, y), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Speed, Radius);
 
         for (int frame = 0; frame < 3000; frame++)
         {
@@ -40,7 +40,7 @@ public sealed class NarrowGapTests
             Assert.True(Inside(ChannelField, p), $"frame {frame}: ball at {p} is outside the field");
             Assert.True(p.Y < ChannelMouth, $"frame {frame}: ball at {p} got into the channel");
             Assert.True(DistanceToOutline(ChannelField, p) >= Radius * 0.999f, $"frame {frame}: ball at {p} is in a wall");
-            Assert.Equal(speed, ball.velocity.Length(), 3);
+            Assert.Equal(Speed, ball.Velocity.Length(), 3);
         }
     }
 
@@ -59,8 +59,8 @@ public sealed class NarrowGapTests
 
         Vector2 p = ball.Transform.Position2;
         Assert.InRange(p.X, 1f - Radius - 4f / 60f, 1f - Radius + 1e-4f);
-        Assert.True(ball.velocity.X < 0f, $"velocity {ball.velocity}");
-        Assert.Equal(new Vector2(4f, 0.5f).Length(), ball.velocity.Length(), 4);
+        Assert.True(ball.Velocity.X < 0f, $"velocity {ball.Velocity}");
+        Assert.Equal(new Vector2(4f, 0.5f).Length(), ball.Velocity.Length(), 4);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class NarrowGapTests
             Vector2 p = ball.Transform.Position2;
             Assert.True(Inside(corridor, p), $"frame {frame}: ball at {p} is outside the field");
             Assert.True(DistanceToOutline(corridor, p) >= 0.07f, $"frame {frame}: ball at {p} is in a wall");
-            Assert.Equal(5f, ball.velocity.Length(), 3);
+            Assert.Equal(5f, ball.Velocity.Length(), 3);
             low = MathF.Min(low, p.X);
             high = MathF.Max(high, p.X);
         }
@@ -101,13 +101,13 @@ public sealed class NarrowGapTests
         ball.Bounced += (_, _) => reported++;
 
         int turns = 0;
-        Vector2 before = ball.velocity;
+        Vector2 before = ball.Velocity;
         for (int frame = 0; frame < 1200; frame++)
         {
             engine.RunFrame();
-            if (ball.velocity != before)
+            if (ball.Velocity != before)
                 turns++;
-            before = ball.velocity;
+            before = ball.Velocity;
         }
         Assert.True(turns > 5, $"{turns} turns");
         Assert.Equal(turns, reported);
@@ -129,7 +129,7 @@ public sealed class NarrowGapTests
 
         public Vector2[] Outline()
         {
-            const int slots = 3;
+            const int Slots = 3;
             var points = new List<Vector2>();
             Vector2[] corners = [new(0f, 0f), new(Width, 0f), new(Width, Height), new(0f, Height)];
             // The second room sits at the end of the first pocket, the only one on its side.
@@ -141,7 +141,7 @@ public sealed class NarrowGapTests
                 Vector2 along = (b - a) / length;
                 var outward = new Vector2(along.Y, -along.X);
                 points.Add(a);
-                for (int slot = 0; slot < slots; slot++)
+                for (int slot = 0; slot < Slots; slot++)
                 {
                     Pocket? pocket = roomPocket?.Side == side
                         ? (roomPocket.Slot == slot ? roomPocket : null)
@@ -149,8 +149,8 @@ public sealed class NarrowGapTests
                     if (pocket is null)
                         continue;
                     float w = pocket.Width, d = pocket.Depth;
-                    float u = (slot + 0.5f) * length / slots - w / 2f;
-                    bool fromCorner = pocket.Flush && slot == 0, toCorner = pocket.Flush && slot == slots - 1;
+                    float u = (slot + 0.5f) * length / Slots - w / 2f;
+                    bool fromCorner = pocket.Flush && slot == 0, toCorner = pocket.Flush && slot == Slots - 1;
                     if (fromCorner)
                         u = 0f;
                     else if (toCorner)
@@ -216,8 +216,8 @@ public sealed class NarrowGapTests
         Vector2[] field = room.Outline();
         var engine = new GameEngine();
         Boundary(engine, field, bounciness: 1f);
-        const float margin = Radius + 0.01f;
-        var start = new Vector2(margin + room.StartX * (room.Width - 2 * margin), margin + room.StartY * (room.Height - 2 * margin));
+        const float Margin = Radius + 0.01f;
+        var start = new Vector2(Margin + room.StartX * (room.Width - 2 * Margin), Margin + room.StartY * (room.Height - 2 * Margin));
         var velocity = new Vector2(MathF.Cos(room.Angle), MathF.Sin(room.Angle)) * room.Speed;
         Rigidbody2D ball = Ball(engine, start, velocity, Radius);
 
@@ -231,9 +231,9 @@ public sealed class NarrowGapTests
             float clearance = DistanceToOutline(field, p);
             if (clearance < Radius * 0.999f)
                 Assert.Fail($"frame {frame}: ball at {p} is {clearance} from a wall");
-            float drift = MathF.Abs(ball.velocity.Length() - room.Speed) / room.Speed;
+            float drift = MathF.Abs(ball.Velocity.Length() - room.Speed) / room.Speed;
             if (drift > 1e-4f)
-                Assert.Fail($"frame {frame}: speed {ball.velocity.Length()} instead of {room.Speed}");
+                Assert.Fail($"frame {frame}: speed {ball.Velocity.Length()} instead of {room.Speed}");
             low = Vector2.Min(low, p);
             high = Vector2.Max(high, p);
         }

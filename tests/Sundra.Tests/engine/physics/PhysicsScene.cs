@@ -43,7 +43,7 @@ internal static class PhysicsScene
         circle.bounciness = 1f;
         circle.friction = 0f;
         Rigidbody2D body = go.AddComponent<Rigidbody2D>();
-        body.velocity = velocity;
+        body.Velocity = velocity;
         return body;
     }
 

@@ -35,9 +35,9 @@ public sealed class RayCastTests
         EdgeCollider2D boundary = Boundary(engine, LShape);
 
         Assert.True(engine.Physics.RayCast(new Vector2(ox, oy), new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
-        Assert.Same(boundary, hit.collider);
-        Assert.Equal(new Vector2(hx, hy), hit.point);
-        Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.point), hit.distance, 5);
+        Assert.Same(boundary, hit.Collider);
+        Assert.Equal(new Vector2(hx, hy), hit.Point);
+        Assert.Equal(Vector2.Distance(new Vector2(ox, oy), hit.Point), hit.Distance, 5);
     }
 
     [Theory]
@@ -54,13 +54,13 @@ public sealed class RayCastTests
         var origin = new Vector2(0.4f, -0.7f);
 
         Assert.True(engine.Physics.RayCast(origin, new Vector2(dx, dy), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
-        Assert.True(DistanceToOutline(Pentagon, hit.point) < 1e-6f, $"{hit.point} is off the outline");
+        Assert.True(DistanceToOutline(Pentagon, hit.Point) < 1e-6f, $"{hit.Point} is off the outline");
         if (dx == 0f)
-            Assert.Equal(origin.X, hit.point.X);
+            Assert.Equal(origin.X, hit.Point.X);
         if (dy == 0f)
-            Assert.Equal(origin.Y, hit.point.Y);
+            Assert.Equal(origin.Y, hit.Point.Y);
         // The first wall along the ray, not one further on.
-        Vector2 halfway = (origin + hit.point) * 0.5f;
+        Vector2 halfway = (origin + hit.Point) * 0.5f;
         Assert.True(Inside(Pentagon, halfway));
     }
 
@@ -72,9 +72,9 @@ public sealed class RayCastTests
         var onWall = new Vector2(-4.5f, 1f);
 
         Assert.True(engine.Physics.RayCast(onWall, new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
-        Assert.Same(boundary, hit.collider);
-        Assert.Equal(onWall, hit.point);
-        Assert.Equal(0f, hit.distance);
+        Assert.Same(boundary, hit.Collider);
+        Assert.Equal(onWall, hit.Point);
+        Assert.Equal(0f, hit.Distance);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class RayCastTests
 
         Assert.True(engine.Physics.RayCast(new Vector2(0f, -6f), new Vector2(1f, 0f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
         // The bottom wall runs along the ray and is not hit; the right wall meets it at the corner.
-        Assert.Equal(new Vector2(4.5f, -6f), hit.point);
+        Assert.Equal(new Vector2(4.5f, -6f), hit.Point);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class RayCastTests
 
         Assert.Equal(hits, found);
         if (hits)
-            Assert.Equal(new Vector2(4.5f, oy), hit.point);
+            Assert.Equal(new Vector2(4.5f, oy), hit.Point);
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public sealed class RayCastTests
 
         Assert.Equal(hits, found);
         if (hits)
-            Assert.Equal(new Vector2(hx, hy), hit.point);
+            Assert.Equal(new Vector2(hx, hy), hit.Point);
     }
 
     [Fact]
@@ -137,16 +137,16 @@ public sealed class RayCastTests
         Vector2 origin = Vector2.Zero, up = new(0f, 1f);
 
         Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, BoundaryMask, out RaycastHit2D toBoundary));
-        Assert.Same(boundary, toBoundary.collider);
-        Assert.Equal(new Vector2(0f, 6f), toBoundary.point);
+        Assert.Same(boundary, toBoundary.Collider);
+        Assert.Equal(new Vector2(0f, 6f), toBoundary.Point);
 
         Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.DefaultRaycastLayers, out RaycastHit2D first));
-        Assert.Same(item, first.collider);
-        Assert.Equal(new Vector2(0f, 1.5f), first.point);
+        Assert.Same(item, first.Collider);
+        Assert.Equal(new Vector2(0f, 1.5f), first.Point);
 
         Assert.True(engine.Physics.RayCast(origin, up, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D any));
-        Assert.Equal("ignored", any.collider!.Owner.Name);
-        Assert.Equal(0.75f, any.distance, 5);
+        Assert.Equal("ignored", any.Collider!.Owner.Name);
+        Assert.Equal(0.75f, any.Distance, 5);
 
         Assert.False(engine.Physics.RayCast(origin, up, 1.4f, PhysicsLayers.DefaultRaycastLayers, out _));
     }
@@ -175,7 +175,7 @@ public sealed class RayCastTests
         boundary.SetPoints(Closed(LShape));
 
         Assert.True(engine.Physics.RayCast(new Vector2(2f, -3f), new Vector2(0f, 1f), float.PositiveInfinity, BoundaryMask, out RaycastHit2D hit));
-        Assert.Equal(new Vector2(2f, 1f), hit.point);
+        Assert.Equal(new Vector2(2f, 1f), hit.Point);
     }
 
     [Fact]
@@ -205,8 +205,8 @@ public sealed class RayCastTests
         Assert.Null(engine.Physics.OverlapPoint(new Vector2(2f, 3f), PhysicsLayers.MaskOf(GameLayers.Boundary)));
 
         Assert.True(engine.Physics.RayCast(new Vector2(2f, 3f), Vector2.Zero, 1f, all, out RaycastHit2D hit));
-        Assert.Same(box, hit.collider);
-        Assert.Equal("DirectionItem", hit.collider!.Owner.Tag);
+        Assert.Same(box, hit.Collider);
+        Assert.Equal("DirectionItem", hit.Collider!.Owner.Tag);
         Assert.False(engine.Physics.RayCast(new Vector2(0f, 0f), Vector2.Zero, 1f, all, out _));
     }
 }

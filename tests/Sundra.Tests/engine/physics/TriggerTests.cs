@@ -76,6 +76,30 @@ public sealed class TriggerTests
         Assert.Equal(2, log.Entries.Count);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(12f)]
+    public void A_ball_taken_far_out_of_a_trigger_and_back_is_reported_again(float speed)
+    {
+        var engine = new GameEngine();
+        Rigidbody2D ball = Ball(engine, new Vector2(0f, 0f), new Vector2(0f, speed));
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        var markerObject = new GameObject(engine, "marker");
+        CircleCollider2D marker = markerObject.AddComponent<CircleCollider2D>();
+        marker.radius = 0.5f;
+        marker.isTrigger = true;
+
+        Run(engine, 2);
+        // Far from everything: the steps out there are clear ones.
+        ball.Transform.Position = new Vector3(20f, 0f, 0f);
+        Run(engine, 3);
+        ball.Transform.Position = new Vector3(0f, 0f, 0f);
+        Run(engine, 2);
+
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Same(marker, e.Other));
+    }
+
     [Fact]
     public void Circle_and_box_triggers_report_both_sides()
     {
@@ -128,7 +152,7 @@ public sealed class TriggerTests
         protected internal override void OnTriggerEnter2D(Collider2D other)
         {
             deaths++;
-            GetComponent<Rigidbody2D>()!.velocity = Vector2.Zero;
+            GetComponent<Rigidbody2D>()!.Velocity = Vector2.Zero;
             other.Owner.Destroy();
         }
     }
@@ -145,7 +169,7 @@ public sealed class TriggerTests
         Run(engine, 30);
 
         Assert.Equal(1, dier.deaths);
-        Assert.Equal(Vector2.Zero, ball.velocity);
+        Assert.Equal(Vector2.Zero, ball.Velocity);
         Assert.InRange(ball.Transform.Position.X, -0.2f, 0.2f);
         Assert.Null(engine.Find("line"));
     }

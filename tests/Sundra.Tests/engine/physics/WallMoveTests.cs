@@ -31,7 +31,7 @@ public sealed class WallMoveTests
         for (int frame = 0; frame < 120 && float.IsNaN(turnedAt); frame++)
         {
             engine.RunFrame();
-            if (ball.velocity.X < 0f)
+            if (ball.Velocity.X < 0f)
                 turnedAt = ball.Transform.Position.X;
         }
 

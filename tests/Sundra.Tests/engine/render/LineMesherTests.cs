@@ -17,10 +17,10 @@ public sealed class LineMesherTests
     [MemberData(nameof(Polylines))]
     public void A_thick_line_covers_exactly_the_points_within_half_its_width(string name, Vector2[] points)
     {
-        const float width = 8f;
+        const float Width = 8f;
         var triangles = new TriangleBuffer();
 
-        LineMesher.Build(points, width, width, triangles);
+        LineMesher.Build(points, Width, Width, triangles);
 
         bool closed = points[0] == points[^1];
         for (float x = -12f; x <= 92f; x += 1.3f)
@@ -30,9 +30,9 @@ public sealed class LineMesherTests
                 float d = DistanceToPolyline(points, p);
                 bool covered = TriangleCover.Covers(triangles.Corners, p);
                 // Open ends are cut square, so only points beside the line (not beyond its ends) must be covered.
-                if (d < width * 0.5f - 0.3f && (closed || !BeyondEnds(points, p)))
+                if (d < Width * 0.5f - 0.3f && (closed || !BeyondEnds(points, p)))
                     Assert.True(covered, $"{name}: {p} at {d:0.00} from the line is not covered");
-                if (d > width * 0.5f + 0.3f)
+                if (d > Width * 0.5f + 0.3f)
                     Assert.False(covered, $"{name}: {p} at {d:0.00} from the line is covered");
             }
     }

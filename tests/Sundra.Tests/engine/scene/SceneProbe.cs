@@ -10,7 +10,7 @@ public sealed class SceneProbe : Component
     /// <summary>Our components plus the test ones.</summary>
     public static readonly ComponentRegistry Registry = new(Sundra.Engine.SceneComponentTable.All, Sundra.SceneComponentTable.All, SceneComponentTable.All);
 
-    public static int Loads;
+    public static int Loads { get; set; }
 
     static SceneProbe() => ClassState.OnReset(() => Loads = 0);
 

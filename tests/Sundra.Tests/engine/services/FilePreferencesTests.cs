@@ -7,14 +7,41 @@ public sealed class FilePreferencesTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("sundra-prefs-").FullName;
     private readonly List<string> _reports = new();
+    private readonly List<FilePreferences> _opened = new();
 
     private string PrefsPath => Path.Combine(_folder, "sundra", "prefs.json");
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        foreach (FilePreferences store in _opened)
+            store.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 
-    private FilePreferences Open() => new(PrefsPath, _reports.Add);
+    // Saves are made off the caller's thread: a store opened after others is a later process, which finds
+    // what they saved.
+    private FilePreferences Open(string? path = null)
+    {
+        Saved();
+        var store = new FilePreferences(path ?? PrefsPath, Report);
+        _opened.Add(store);
+        return store;
+    }
 
-    private void WriteRaw(string path, string text)
+    private void Report(string line)
+    {
+        lock (_reports)
+            _reports.Add(line);
+    }
+
+    /// <summary>Waits for every store opened to have saved its changes.</summary>
+    private void Saved()
+    {
+        foreach (FilePreferences store in _opened)
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)), "a save did not finish");
+    }
+
+    private static void WriteRaw(string path, string text)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, text);
@@ -30,6 +57,8 @@ public sealed class FilePreferencesTests : IDisposable
 
         first.SetInt("HIGHSCORE", 42);
         first.SetString("name", "ünïcode \"quoted\"");
+        Saved();
+        Assert.True(File.Exists(PrefsPath));
         FilePreferences second = Open();
 
         Assert.Equal(42, second.GetInt("HIGHSCORE", 0));
@@ -43,6 +72,7 @@ public sealed class FilePreferencesTests : IDisposable
         WriteRaw(PrefsPath, """{ "volume": 0.75, "keys": ["a", "b"], "HIGHSCORE": 3 }""");
 
         Open().SetInt("HIGHSCORE", 4);
+        Saved();
 
         using JsonDocument saved = JsonDocument.Parse(File.ReadAllText(PrefsPath));
         Assert.Equal(0.75, saved.RootElement.GetProperty("volume").GetDouble());
@@ -64,6 +94,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(0, prefs.GetInt("HIGHSCORE", 0));
         prefs.SetInt("HIGHSCORE", 5);
         prefs.SetInt("HIGHSCORE", 6);
+        Saved();
 
         string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
         Assert.Equal(content, File.ReadAllText(aside));
@@ -90,6 +121,7 @@ public sealed class FilePreferencesTests : IDisposable
     public void A_leftover_temporary_file_from_a_killed_write_is_ignored()
     {
         Open().SetInt("HIGHSCORE", 7);
+        Saved();
         // A kill during the write leaves a half-written temporary file beside the real one.
         File.WriteAllText(PrefsPath + ".tmp", """{ "HIGHSCORE": 99""");
 
@@ -108,6 +140,7 @@ public sealed class FilePreferencesTests : IDisposable
         FilePreferences prefs = Open();
         prefs.SetInt("HIGHSCORE", 0);
         prefs.SetString("padding", new string('p', 64 * 1024));
+        Saved();
         const int Writes = 300;
         var seen = new List<int>();
         var broken = new List<string>();
@@ -140,7 +173,10 @@ public sealed class FilePreferencesTests : IDisposable
         reader.Start();
 
         for (int i = 1; i <= Writes; i++)
+        {
             prefs.SetInt("HIGHSCORE", i);
+            Saved();
+        }
         done.Set();
         reader.Join();
 
@@ -157,10 +193,12 @@ public sealed class FilePreferencesTests : IDisposable
         // The preferences folder cannot be made: a plain file stands where it should be.
         string blocked = Path.Combine(_folder, "blocked");
         File.WriteAllText(blocked, "");
-        var prefs = new FilePreferences(Path.Combine(blocked, "prefs.json"), _reports.Add);
+        FilePreferences prefs = Open(Path.Combine(blocked, "prefs.json"));
 
         prefs.SetInt("HIGHSCORE", 3);
+        Saved();
         prefs.SetInt("HIGHSCORE", 4);
+        Saved();
 
         Assert.Equal(4, prefs.GetInt("HIGHSCORE", 0));
         Assert.Single(_reports);
@@ -244,6 +282,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(read, prefs.GetInt("HIGHSCORE", 0));
         prefs.RaiseInt("HIGHSCORE", 30);
         prefs.SetInt("sound", 0);
+        Saved();
 
         Assert.Equal(reports, _reports.Count);
         Assert.Equal(30, prefs.GetInt("HIGHSCORE", 0));
@@ -296,7 +335,7 @@ public sealed class FilePreferencesTests : IDisposable
         }
         FileKind before = SafeFile.KindOf(PrefsPath);
 
-        var e = Assert.Throws<PreferencesFileException>(Open);
+        var e = Assert.Throws<PreferencesFileException>(() => Open());
 
         Assert.Contains(PrefsPath, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
@@ -339,8 +378,8 @@ public sealed class FilePreferencesTests : IDisposable
             }
         });
 
-        Assert.Empty(_reports);
         FilePreferences after = Open();
+        Assert.Empty(_reports);
         Assert.Equal(Saves * 2 + 1, after.GetInt("HIGHSCORE", 0));
         Assert.Equal(Saves, after.GetInt("setting0", 0));
         Assert.Equal(Saves, after.GetInt("setting1", 0));
@@ -376,7 +415,14 @@ public sealed class FilePreferencesTests : IDisposable
             .Select(e => e.GetProperty("score").GetInt32())
             .DefaultIfEmpty(0).Max());
         Assert.True(best > 0, "neither game scored");
-        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
+        FilePreferences after = Open();
+        Assert.Equal(best, after.GetInt("HIGHSCORE", 0));
+        // Every game of both is counted, and the table holds the best of both, led by the best score.
+        Assert.Equal(30, PlayStats.Read(after).GamesPlayed);
+        List<ScoreEntry> table = BestScores.Read(after);
+        Assert.Equal(BestScores.Size, table.Count);
+        Assert.Equal(best, table[0].Score);
+        Assert.Equal(table.Select(e => e.Score).OrderDescending(), table.Select(e => e.Score));
     }
 
     [Theory]
