@@ -24,7 +24,10 @@ public static class CommandLine
         Flag("--verbose", "show the game's informational log lines on the console too, not only warnings and errors", static o => o.Verbose = true),
         Value("--trace", "FILE", "write what the game does as JSON Lines to FILE", static (o, v) => o.TracePath = v),
         Value("--record", "FILE", "record the run's input to FILE, for --replay", static (o, v) => o.RecordPath = v),
-        Value("--replay", "FILE", "play back a recorded run", static (o, v) => o.ReplayPath = v),
+        Value("--replay", "FILE", "play back a recorded run or one game's replay", static (o, v) => o.ReplayPath = v),
+        Value("--verify", "FILE", "replay a game headless as fast as possible and check the score it claims (exit 0 verified, 4 not)", static (o, v) => o.VerifyPath = v),
+        Value("--daily", "YYYY-MM-DD", "play the daily challenge of that day (default: today)", static (o, v) => o.Daily = Day(v), valueIsOptional: true),
+        Value("--data", "DIR", "data folder for the replays (default: $XDG_DATA_HOME/sundra, else ~/.local/share/sundra)", static (o, v) => o.DataPath = v),
         Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
         Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
         Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
@@ -69,7 +72,13 @@ public static class CommandLine
             }
             if (value is null)
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                bool next = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                if (!next && option.ValueIsOptional)
+                {
+                    option.Apply(options, "");
+                    continue;
+                }
+                if (!next)
                     throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
                 value = args[++i];
             }
@@ -80,6 +89,9 @@ public static class CommandLine
 
         if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay || options.Games is not null))
             throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
+        if (options.VerifyPath is not null && (options.ReplayPath is not null || options.RecordPath is not null || options.Autoplay || options.Games is not null
+            || options.ScreenshotPath is not null || options.Unlocked))
+            throw new CommandLineException("--verify replays a game headless and checks it; drop --replay, --record, --autoplay, --games, --screenshot and --unlocked");
         RejectIneffective(options, seen);
         if (options.ScreenshotPath is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
@@ -108,6 +120,7 @@ public static class CommandLine
         Add("--tidy-scene", options.TidyScenePath, true);
         Add("--prefs", options.PrefsPath, true);
         Add("--replay", options.ReplayPath, false);
+        Add("--verify", options.VerifyPath, false);
         if (options.Scene is not null && SceneFile.IsPath(options.Scene))
             Add("--scene", options.Scene, false);
 
@@ -127,6 +140,9 @@ public static class CommandLine
             if (problem is not null)
                 throw new CommandLineException($"{option} cannot write '{path}': {problem}", showUsage: false);
         }
+        // The data folder is made when missing; something else in its place is refused.
+        if (options.DataPath is string data && SafeFile.KindOf(data) is FileKind.Regular or FileKind.Special)
+            throw new CommandLineException($"--data cannot use '{data}': it is not a folder", showUsage: false);
         for (int i = 0; i < files.Count; i++)
             for (int j = i + 1; j < files.Count; j++)
                 if ((files[i].Written || files[j].Written) && SameFile(files[i].Path, files[j].Path))
@@ -154,6 +170,23 @@ public static class CommandLine
                 if (given.Contains(o.Name) && o.Name is not ("--tidy-scene" or "--seed" or "--help"))
                     throw new CommandLineException($"{o.Name} has no effect with --tidy-scene, which only tidies the file and exits");
         }
+        if ((options.ReplayPath ?? options.VerifyPath) is not null)
+        {
+            string replaying = options.ReplayPath is not null ? "--replay" : "--verify";
+            if (options.Daily is not null)
+                throw new CommandLineException($"--daily has no effect with {replaying}: the recording carries its day");
+            if (options.DataPath is not null)
+                throw new CommandLineException($"--data has no effect with {replaying}: a replayed game writes no replays");
+        }
+        if (options.Daily is not null && options.Seed is not null)
+            throw new CommandLineException("--seed has no effect with --daily: the day gives the seed");
+        if (options.VerifyPath is not null)
+        {
+            if (options.Seed is not null)
+                throw new CommandLineException("--seed has no effect with --verify: the recording carries its seed");
+            if (options.PrefsPath is not null)
+                throw new CommandLineException("--prefs has no effect with --verify: a replay starts from the recorded best score and keeps it in memory");
+        }
         if (options.ReplayPath is not null)
         {
             if (options.Seed is not null)
@@ -179,7 +212,7 @@ public static class CommandLine
         }
     }
 
-    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}";
+    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : o.ValueIsOptional ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}";
 
     private static CommandLineOption? Find(string name)
     {
@@ -192,8 +225,18 @@ public static class CommandLine
     private static CommandLineOption Flag(string name, string help, Action<CommandLineOptions> apply) =>
         new(name, null, help, (o, _) => apply(o));
 
-    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply) =>
-        new(name, valueName, help, apply);
+    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply, bool valueIsOptional = false) =>
+        new(name, valueName, help, apply, valueIsOptional);
+
+    /// <summary>A day as yyyy-MM-dd; empty for today, where the player is.</summary>
+    private static DateOnly Day(string value)
+    {
+        if (value.Length == 0)
+            return DateOnly.FromDateTime(DateTime.Now);
+        if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day))
+            throw new CommandLineException($"--daily expects a day as YYYY-MM-DD, found '{value}'", showUsage: false);
+        return day;
+    }
 
     private static float Fraction(string value, string option)
     {
