@@ -20,7 +20,7 @@ public sealed class StopSignalTests : IDisposable
             "--headless", "--autoplay", "--seed", "5", "--frames", "100000000",
             "--trace", PathOf("trace.jsonl"), "--stats", PathOf("stats.json"), "--record", PathOf("run.replay"),
             "--log", PathOf("game.log"), "--prefs", PathOf("prefs.json"),
-        ]);
+        ], defaultInterrupt: true);
         // Some games in, with the trace's first block still in memory.
         WaitUntil(() => File.Exists(PathOf("run.replay")) && new FileInfo(PathOf("run.replay")).Length > 2000, game);
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Tests;
 
@@ -57,11 +58,13 @@ internal static class X11Tools
 /// <summary>A window test that sends real key presses: it needs a display and xdotool.</summary>
 public sealed class XdotoolFactAttribute : FactAttribute
 {
-    public XdotoolFactAttribute() => Skip = X11Tools.Missing("xdotool");
+    public XdotoolFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "") =>
+        Skipping.Skip(this, X11Tools.Missing("xdotool"), test, file);
 }
 
 /// <summary>A window test that reads the window's properties: it needs a display, xdotool and xprop.</summary>
 public sealed class XpropFactAttribute : FactAttribute
 {
-    public XpropFactAttribute() => Skip = X11Tools.Missing("xdotool", "xprop");
+    public XpropFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "") =>
+        Skipping.Skip(this, X11Tools.Missing("xdotool", "xprop"), test, file);
 }
