@@ -42,10 +42,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
     /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
-    /// user nobody, for what the file modes shut out (root may read anything).
+    /// user nobody, for what the file modes shut out (root may read anything); <paramref name="redirect"/> is a
+    /// shell redirection of its own (">&-", ">/dev/full").
     /// </summary>
     public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null,
-        bool asNobody = false, string? workingFolder = null)
+        bool asNobody = false, string? workingFolder = null, string? redirect = null)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -62,10 +63,10 @@ internal sealed class GameProcess : IDisposable
                 info.ArgumentList.Add(a);
             info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
-        else if (closeStderr)
+        else if (closeStderr || redirect is not null)
         {
             info.FileName = "/bin/sh";
-            foreach (string a in new[] { "-c", "exec \"$0\" \"$@\" 2>&-", DotNet() })
+            foreach (string a in new[] { "-c", $"exec \"$0\" \"$@\" {(closeStderr ? "2>&- " : "")}{redirect}", DotNet() })
                 info.ArgumentList.Add(a);
         }
         else

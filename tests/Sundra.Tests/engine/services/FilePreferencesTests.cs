@@ -458,6 +458,24 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_replaced_by_a_pipe_during_the_run_is_never_waited_on_and_is_left_as_it_is()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        File.Delete(PrefsPath);
+        Process.Start("mkfifo", PrefsPath).WaitForExitOrKill();
+
+        prefs.RaiseInt("HIGHSCORE", 9);
+
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)), "the save waited on the pipe");
+        Assert.Equal(9, prefs.GetInt("HIGHSCORE", 0));
+        string report = Assert.Single(_reports);
+        Assert.Contains("not a regular file", report, StringComparison.Ordinal);
+        Assert.Equal(FileKind.Special, SafeFile.KindOf(PrefsPath));
+    }
+
+    [Fact]
     public void A_merge_lays_this_store_s_change_over_what_another_store_saved_meanwhile()
     {
         // A count each copy adds to: neither may lose the other's additions.
