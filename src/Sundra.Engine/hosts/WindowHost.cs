@@ -72,9 +72,11 @@ public static class WindowHost
             // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+            string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            WindowIcon.Set(Path.Combine(assets, "icon"));
             // The load is done: nothing else reads a file by a relative path while the library's capture is moved.
             using Screenshots library = Screenshots.TakeOverLibraryCapture();
-            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
+            using var window = new GameWindow(engine, desktop, assets)
             {
                 LibraryCapture = library,
                 ScreenshotFolder = run.ScreenshotFolder,

@@ -26,7 +26,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _engine = new GameEngine();
         alsoInScene?.Invoke(_engine);
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -62,7 +62,7 @@ public sealed class UIManagerTests : IDisposable
     }
 
     private static readonly string[] StartScreen = Sorted(
-        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "QuitBtn");
+        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "ScoresBtn", "QuitBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -108,7 +108,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(
             Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverText", "GameOverScore",
-                "RestartBtn", "FieldsBtn", "SettingsBtn", "QuitBtn"),
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "ScoresBtn", "QuitBtn"),
             Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
@@ -121,7 +121,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3, new[] { 4, -2 }, false)]
     public void New_best_mark_shows_exactly_when_earned(int storedBest, int[] adds, bool earned)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         foreach (int points in adds)
@@ -139,7 +139,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2, 4, "Score 4    Best 4")]
     public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         _scores.AddScore(points);
@@ -157,7 +157,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_score_change_pops_the_score_and_the_labels_follow()
     {
-        _preferences.SetInt(ScoreService.BestKey, 2);
+        _preferences.SetInt(ScoreKeys.Best, 2);
         _scores.Reset();
         BeginPlay();
         Animator pop = Obj("Score").GetComponent<Animator>()!;

@@ -180,12 +180,33 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "physicsStep": 0.001 }""")]
-    [InlineData("""{ "physicsStep": 0.1 }""")]
-    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""")]
-    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""")]
-    public void A_number_at_the_ends_of_its_range_loads(string json) =>
-        SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+    [InlineData("""{ "physicsStep": 0.001 }""", "step 0.001")]
+    [InlineData("""{ "physicsStep": 0.1 }""", "step 0.1")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""", "A at -1000000 1000000 0, scale -10000 10000 1, turned 720")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""", "A at 0 0 0, scale 1 1 1, turned 0; limited 10, limitedCount 5, fractions 0 1, unitOffset -1 1, count -2000000000")]
+    public void A_number_at_the_ends_of_its_range_loads_as_written(string json, string expected)
+    {
+        SceneFile scene = SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+        var engine = new GameEngine();
+        engine.LoadSceneNow(scene);
+
+        Assert.Equal(expected, Loaded(engine));
+    }
+
+    /// <summary>The step, or the object A and its probe's ranged fields, as loaded.</summary>
+    private static string Loaded(GameEngine engine)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (engine.Find("A") is not { } a)
+            return string.Create(c, $"step {engine.FixedStep}");
+        Transform t = a.Transform;
+        string loaded = string.Create(c,
+            $"A at {t.LocalPosition.X} {t.LocalPosition.Y} {t.LocalPosition.Z}, scale {t.LocalScale.X} {t.LocalScale.Y} {t.LocalScale.Z}, turned {t.LocalEulerZ}");
+        if (a.GetComponent<SceneProbe>() is { } p)
+            loaded += string.Create(c,
+                $"; limited {p.limited}, limitedCount {p.limitedCount}, fractions {string.Join(' ', p.fractions)}, unitOffset {p.unitOffset.X} {p.unitOffset.Y}, count {p.count}");
+        return loaded;
+    }
 
     [Theory]
     [InlineData("""{ "type": "Button", "target": "#Other", "operation": "Ping" }""", "")]

@@ -415,7 +415,14 @@ public sealed class FilePreferencesTests : IDisposable
             .Select(e => e.GetProperty("score").GetInt32())
             .DefaultIfEmpty(0).Max());
         Assert.True(best > 0, "neither game scored");
-        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
+        FilePreferences after = Open();
+        Assert.Equal(best, after.GetInt("HIGHSCORE", 0));
+        // Every game of both is counted, and the table holds the best of both, led by the best score.
+        Assert.Equal(30, PlayStats.Read(after).GamesPlayed);
+        List<ScoreEntry> table = BestScores.Read(after);
+        Assert.Equal(BestScores.Size, table.Count);
+        Assert.Equal(best, table[0].Score);
+        Assert.Equal(table.Select(e => e.Score).OrderDescending(), table.Select(e => e.Score));
     }
 
     [Fact]
