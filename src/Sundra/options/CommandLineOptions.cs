@@ -36,4 +36,7 @@ public sealed class CommandLineOptions
 
     /// <summary>The day whose daily challenge is played; null for ordinary games.</summary>
     public DateOnly? Daily { get; set; }
+
+    /// <summary>Every file the options name, in the order given, each with what the run does with it.</summary>
+    public List<NamedFile> Files { get; } = new();
 }

@@ -184,6 +184,18 @@ public sealed class GameReplaysTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_option_naming_a_file_is_refused_before_anything_runs()
+    {
+        string file = _run.PathOf("not-a-folder");
+        File.WriteAllText(file, "kept");
+
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--data", file));
+
+        Assert.Equal($"sundra: --data cannot write '{file}': it is not a folder\n", _run.Err.ToString());
+        Assert.Equal("kept", File.ReadAllText(file));
+    }
+
+    [Fact]
     public void A_link_planted_in_a_replay_s_place_is_left_alone_and_what_it_names_untouched()
     {
         Directory.CreateDirectory(Replays);
