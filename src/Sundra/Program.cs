@@ -76,16 +76,14 @@ public static class Program
         }
 
         bool autoplay = options.Autoplay || options.Games is not null;
-        int? seed = replay?.Seed ?? options.Seed;
-        // A recorded or automatic run needs a known seed to be repeated.
-        if (options.RecordPath is not null || autoplay)
-            seed = ReplayRecorder.ChooseSeed(seed);
+        // Every game keeps the seed it can be replayed with.
+        int seed = ReplayRecorder.ChooseSeed(replay?.Seed ?? options.Seed);
 
         // The game's own player keeps its scores to itself unless told where to keep them.
         IPreferences preferences;
         try
         {
-            preferences = replay?.CreatePreferences()
+            preferences = replay?.CreatePreferences(ScoreKeys.Best)
                 ?? (autoplay && options.PrefsPath is null
                     ? new MemoryPreferences()
                     : new FilePreferences(options.PrefsPath ?? FilePreferences.DefaultPath()));
@@ -98,9 +96,13 @@ public static class Program
         var engine = new GameEngine { Random = new SeededRandom(seed), IsDrawn = !options.Headless };
         played = engine;
         engine.Services.Set(preferences);
-        var score = new ScoreService(preferences);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         score.Reset();
         engine.Services.Set(score);
+        ScoreBook book = ScoreBook.Attach(engine, preferences);
+        book.GameSeed = () => seed;
+        // A replay's games are the recorded player's, already counted.
+        book.IsKeeping = replay is null;
         // A restart loads the same scene again: its file is read and checked once.
         var scenes = new Dictionary<string, SceneFile>();
         engine.SceneResolver = name => scenes.TryGetValue(name, out SceneFile? known) ? known : scenes[name] = SceneFile.Load(name);
@@ -117,11 +119,11 @@ public static class Program
             // Headless runs never touch the native library; their cues still reach the trace.
             sound = GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
-                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed!.Value, preferences.GetInt(ScoreService.BestKey, 0));
+                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed, preferences.GetInt(ScoreKeys.Best, 0));
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
-                AutoPlayer.Attach(engine, seed!.Value, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
+                AutoPlayer.Attach(engine, seed, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
                     options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);
             else if (!options.Headless)
                 PlayControls.Attach(engine);

@@ -132,6 +132,36 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as a new file at <paramref name="path"/>, whole or not at all; false when
+    /// the name is taken by anything (a file, a folder, a link, which is never followed), which is left as it is.
+    /// </summary>
+    public static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string temp = NewTempPath(full);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (Path.Exists(full) || new FileInfo(full).LinkTarget is not null)
+        {
+            TryDelete(temp);
+            return false;
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         byte[] copy = bytes.ToArray();

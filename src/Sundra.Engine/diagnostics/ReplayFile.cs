@@ -135,11 +135,11 @@ public sealed class ReplayFile
             throw new ReplayFileException(Path, HeaderLine, $"the replay was recorded in scene \"{Scene}\", not \"{scene}\"");
     }
 
-    /// <summary>Preferences holding the best score the recorded run started with.</summary>
-    public IPreferences CreatePreferences()
+    /// <summary>Preferences holding the best score the recorded run started with, under the game's key.</summary>
+    public IPreferences CreatePreferences(string bestKey)
     {
         var preferences = new MemoryPreferences();
-        preferences.SetInt(ScoreService.BestKey, HighScore);
+        preferences.SetInt(bestKey, HighScore);
         return preferences;
     }
 

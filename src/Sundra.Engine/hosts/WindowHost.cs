@@ -70,8 +70,14 @@ public static class WindowHost
             // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
+            string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            WindowIcon.Set(Path.Combine(assets, "icon"));
+            // The load is done: nothing else reads a file by a relative path while the library's capture is moved.
+            using Screenshots library = Screenshots.TakeOverLibraryCapture();
+            using var window = new GameWindow(engine, desktop, assets)
             {
+                LibraryCapture = library,
+                ScreenshotFolder = run.ScreenshotFolder,
                 Unlocked = run.Unlocked,
                 ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
             };
@@ -101,6 +107,9 @@ internal sealed record WindowRun
 
     /// <summary>A window of this size, whatever the screen and the preferences say (tests, measuring).</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Tests: where F12 saves instead of the player's pictures folder.</summary>
+    public string? ScreenshotFolder { get; init; }
 
     /// <summary>Tests: where to write the window's own pixels of the last frame.</summary>
     public string? ReadBackPath { get; init; }

@@ -54,6 +54,26 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
+    /// <summary>Whether a showing element puts anything on the screen: its box or its text, not when transparent or of no size.</summary>
+    internal static bool Shows(UiElement e) => e switch
+    {
+        Label label => TextShows(label.text, label.color, label.fontSize, label.drawScale),
+        Button button => BoxShows(button) || TextShows(button.text, button.textColor, button.fontSize, button.drawScale),
+        _ => BoxShows(e),
+    };
+
+    private static bool BoxShows(UiElement e)
+    {
+        Vector2 size = e.size * MathF.Abs(e.drawScale);
+        return !(e.color.A <= 0f || size.X <= 0f || size.Y <= 0f);
+    }
+
+    private static bool TextShows(string? text, Color color, float fontSize, float drawScale) =>
+        !string.IsNullOrEmpty(text) && InkShows(color, fontSize, drawScale);
+
+    private static bool InkShows(Color color, float fontSize, float drawScale) =>
+        !(color.A <= 0f || fontSize <= 0f || MathF.Abs(drawScale) <= 0f);
+
     private void DrawLabel(Label label, in Letterbox to)
     {
         if (label.text.Contains('\n'))
@@ -108,11 +128,9 @@ internal sealed class UiDrawer : IDisposable
 
     private static void DrawBox(UiElement e, float roundness, in Letterbox to)
     {
-        if (e.color.A <= 0f)
+        if (!BoxShows(e))
             return;
         Rectangle r = Box(e, to);
-        if (r.Width <= 0f || r.Height <= 0f)
-            return;
         Raylib_cs.Color color = RaylibColor.From(e.color);
         if (roundness > 0f)
             Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
@@ -122,11 +140,9 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawTextIn(UiElement e, NativeText text, float fontSize, bool bold, TextAlign align, Color color, in Letterbox to)
     {
-        if (text.IsEmpty || color.A <= 0f || fontSize <= 0f)
+        if (text.IsEmpty || !InkShows(color, fontSize, e.drawScale))
             return;
         float scale = MathF.Abs(e.drawScale);
-        if (scale <= 0f)
-            return;
         fontSize *= to.Scale;
         Font font = _fonts.Get(fontSize, bold);
         Vector2 measured = text.Measure(font, fontSize) * scale;

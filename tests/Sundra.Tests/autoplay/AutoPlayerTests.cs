@@ -152,7 +152,7 @@ public sealed class AutoPlayerTests : IDisposable
         Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", prefs]);
 
         Assert.False(File.Exists(FilePreferences.DefaultPath(_ => config, _run.Folder)));
-        Assert.True(new FilePreferences(prefs).GetInt(ScoreService.BestKey, 0) > 0, "the given file keeps the best");
+        Assert.True(new FilePreferences(prefs).GetInt(ScoreKeys.Best, 0) > 0, "the given file keeps the best");
     }
 
     private static string? Event(JsonElement e) => e.GetProperty("event").GetString();

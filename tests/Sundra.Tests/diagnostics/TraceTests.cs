@@ -109,8 +109,8 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine();
         var preferences = new MemoryPreferences();
-        preferences.SetInt(ScoreService.BestKey, 1);
-        var score = new ScoreService(preferences);
+        preferences.SetInt(ScoreKeys.Best, 1);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         engine.Services.Set(score);
         score.Reset();
         var stream = new MemoryStream();
@@ -234,7 +234,7 @@ public sealed class TraceTests : IDisposable
 
         ReplayFile file = ReplayFile.Load(replayPath);
         file.RequireScene("Probe");
-        engine = NewRun(file.Seed, file.CreatePreferences(), replayedTrace);
+        engine = NewRun(file.Seed, file.CreatePreferences(ScoreKeys.Best), replayedTrace);
         ReplayPlayer.Attach(engine, file);
         engine.LoadSceneNow(ProbeScene());
         HeadlessHost.Run(engine, frames: 10_000);
@@ -249,7 +249,7 @@ public sealed class TraceTests : IDisposable
     private static GameEngine NewRun(int seed, IPreferences preferences, string tracePath)
     {
         var engine = new GameEngine { Random = new SeededRandom(seed) };
-        var score = new ScoreService(preferences);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         engine.Services.Set(score);
         score.Reset();
         GameTrace.Attach(engine, TraceWriter.Open(tracePath), null);

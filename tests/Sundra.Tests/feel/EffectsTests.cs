@@ -13,7 +13,7 @@ public sealed class EffectsTests : IDisposable
     public EffectsTests()
     {
         _engine = new GameEngine { Random = new ScriptedRandom() };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -256,6 +256,56 @@ public sealed class EffectsTests : IDisposable
         PlayerController.Instance!.StartRoutine(PlayerController.Instance.CrDie());
 
         Assert.Equal(shakes, shake.IsShaking);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_strip_shows_each_tip_for_its_time_in_turn_and_starts_again(int count)
+    {
+        var strip = new GameObject(_engine, "Strip");
+        Label label = strip.AddComponent<Label>();
+        StripTips tips = strip.AddComponent<StripTips>();
+        tips.startTips = Enumerable.Range(1, count).Select(i => $"Tip {i}").ToArray();
+        tips.secondsPerTip = 0.5f;
+        var seen = new List<(string Text, long Frame)>();
+
+        for (int i = 0; i < 30 * (count + 1) - 15; i++)
+        {
+            _engine.RunFrame();
+            string drawn = DrawnFrame.Of(_engine).Label("Strip").text;
+            if (seen.Count == 0 || seen[^1].Text != drawn)
+                seen.Add((drawn, _engine.FrameCount));
+        }
+
+        string[] expected = [.. Enumerable.Range(0, count == 1 ? 1 : count + 1).Select(i => $"Tip {i % count + 1}")];
+        Assert.Equal(expected, seen.Select(s => s.Text));
+        for (int i = 1; i < seen.Count; i++)
+            Assert.InRange(seen[i].Frame - seen[i - 1].Frame, 29, 31);
+    }
+
+    [Theory]
+    [InlineData(0f, 4f, 2f, 0f, 0f)]
+    [InlineData(-4f, 4f, 2f, 1f, -3f)]
+    [InlineData(-6f, -2f, 0.5f, 0f, 2f)]
+    [InlineData(-3f, 5f, 1.5f, -2f, 0f)]
+    public void A_frame_follows_its_field_through_a_rescale_about_the_origin_and_a_shift(float minX, float maxX, float factor, float dx, float dy)
+    {
+        Vector2[] field = GameRig.Rect(minX, -4f, maxX, 4f);
+        var frame = new FieldFrame(field);
+        var shift = new Vector2(dx, dy);
+        var now = new Vector2[field.Length];
+        for (int i = 0; i < now.Length; i++)
+            now[i] = field[i] * factor + shift;
+        PolygonMesh.Instance!.UpdateMesh(now);
+
+        frame.Now(out float scale, out Vector2 found);
+
+        Assert.Equal(factor, scale, 4);
+        Assert.True(Vector2.Distance(shift, found) < 1e-4f, $"shift {found}");
+        Assert.Equal(new Vector2((minX + maxX) / 2f, 0f), frame.Centre);
     }
 
     [Fact]

@@ -178,6 +178,65 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(_device.IsPlaying(MusicCue()));
     }
 
+    [Fact]
+    public void At_launch_the_start_screen_plays_the_music_and_the_game_goes_on_with_the_same_voice()
+    {
+        GameRig rig = GameRig.Create();
+        _engine = rig.Engine;
+        Attach();
+
+        rig.Frames(1);
+
+        Assert.Equal(GameState.Prepare, GameRig.Manager.GameState);
+        Assert.Equal(["play music"], _device.Calls);
+        Assert.True(_device.IsPlaying(MusicCue()));
+        rig.Frames(60);
+        GameRig.Manager.StartGame();
+        rig.Frames(60);
+        Assert.Equal(["play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+    }
+
+    [Fact]
+    public void Effects_turned_down_and_up_while_the_music_plays_leave_one_music_voice()
+    {
+        var preferences = new MemoryPreferences();
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Press(screens, "SettingsBtn");
+
+        Slide(screens, "EffectsVolume", 0f);
+        Slide(screens, "EffectsVolume", 1f);
+        Slide(screens, "EffectsVolume", 0f);
+
+        Assert.Equal(["play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+        Assert.False(_sound!.IsSoundOn);
+        Assert.True(_sound.IsMusicOn);
+
+        Slide(screens, "MusicVolume", 0f);
+        Slide(screens, "MusicVolume", 0.7f);
+        Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+    }
+
+    [Fact]
+    public void A_new_best_score_chimes_higher_than_an_ordinary_point()
+    {
+        Attach();
+
+        GameEvents.RaiseScored(2, bestBefore: 3);
+        GameEvents.RaiseScored(4, bestBefore: 3);
+        GameEvents.RaiseScored(3, bestBefore: 3);
+
+        Assert.Equal([GameSound.Cue.Score, GameSound.Cue.Score, GameSound.Cue.Score], _device.Plays.Select(p => p.Cue));
+        float[] pitches = _device.Plays.Select(p => p.Pitch).ToArray();
+        Assert.Equal(1f, pitches[0]);
+        Assert.True(pitches[1] > 1.05f, $"the new best chimed at {pitches[1]}");
+        Assert.Equal(1f, pitches[2]);
+    }
+
     // The volumes at 0, or the older on/off choices off.
     [Theory]
     [InlineData(GameSettings.EffectsKey, GameSettings.MusicVolumeKey)]
@@ -330,7 +389,7 @@ public sealed class GameSoundTests : IDisposable
 
     private Dictionary<string, GameObject> StartScreens(IPreferences preferences)
     {
-        var scores = new ScoreService(preferences);
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
         _engine.Services.Set(scores);
         _engine.Services.Set(preferences);
         scores.Reset();

@@ -62,13 +62,29 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--games 3 --autoplay-skill 0.5")]
-    [InlineData("--autoplay --autoplay-skill 0")]
-    [InlineData("--tidy-scene s.json --seed 3")]
-    [InlineData("--replay r --scene main --frames 10 --trace t")]
-    public void Options_that_work_together_are_accepted(string args)
+    [InlineData("--games 3 --autoplay-skill 0.5", "Games=3 AutoplaySkill=0.5")]
+    [InlineData("--autoplay --autoplay-skill 0", "Autoplay=True AutoplaySkill=0")]
+    [InlineData("--tidy-scene s.json --seed 3", "Seed=3 TidyScenePath=s.json")]
+    [InlineData("--replay r --scene main --frames 10 --trace t", "Frames=10 Scene=main TracePath=t ReplayPath=r")]
+    public void Options_that_work_together_are_accepted(string args, string expected)
     {
-        CommandLine.Parse(args.Split(' '));
+        CommandLineOptions o = CommandLine.Parse(args.Split(' '));
+
+        Assert.Equal(expected, Given(o));
+    }
+
+    /// <summary>Every option that differs from its default, as Name=value, in the order the options class lists them.</summary>
+    private static string Given(CommandLineOptions o)
+    {
+        var fresh = new CommandLineOptions();
+        var given = new List<string>();
+        foreach (System.Reflection.PropertyInfo p in typeof(CommandLineOptions).GetProperties())
+        {
+            object? value = p.GetValue(o);
+            if (!Equals(value, p.GetValue(fresh)))
+                given.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name}={value}"));
+        }
+        return string.Join(' ', given);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class ScreenPlacementTidyTests : IDisposable
     private static Dictionary<(string, int), ScreenRect> BuiltRects(SceneFile scene)
     {
         var engine = new GameEngine();
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         engine.LoadSceneNow(scene);
         var rects = new Dictionary<(string, int), ScreenRect>();
         foreach (UiElement e in engine.FindObjectsOfType<UiElement>())

@@ -12,7 +12,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     public SettingsScreenTests()
     {
-        var scores = new ScoreService(_preferences);
+        var scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(scores);
         _engine.Services.Set<IPreferences>(_preferences);
         scores.Reset();

@@ -16,7 +16,7 @@ public sealed class SidePanelTests : IDisposable
 
     public SidePanelTests()
     {
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -107,7 +107,7 @@ public sealed class SidePanelTests : IDisposable
         ScoreTable table = Part<ScoreTable>("SideScores");
         Assert.True(_objects["SideScoresEmpty"].ActiveSelf);
 
-        _preferences.SetInt(ScoreService.BestKey, 17);
+        _preferences.SetInt(ScoreKeys.Best, 17);
         _scores.Reset();
         _engine.RunFrame();
         Assert.Equal("17", Part<Label>("SideScoresValues").text);

@@ -26,7 +26,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _engine = new GameEngine();
         alsoInScene?.Invoke(_engine);
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -63,7 +63,7 @@ public sealed class UIManagerTests : IDisposable
 
     private static readonly string[] StartScreen = Sorted(
         "PanelBG", "Header", "BestCaption", "BestScore", "TitlePlate", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn",
-        "HowToPlayBtn", "QuitBtn");
+        "HowToPlayBtn", "ScoresBtn", "QuitBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -109,7 +109,7 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(
             Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverPlate", "GameOverText", "GameOverScore",
-                "RestartBtn", "FieldsBtn", "SettingsBtn", "HowToPlayBtn", "QuitBtn"),
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "HowToPlayBtn", "ScoresBtn", "QuitBtn"),
             Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
@@ -122,7 +122,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3, new[] { 4, -2 }, false)]
     public void New_best_mark_shows_exactly_when_earned(int storedBest, int[] adds, bool earned)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         foreach (int points in adds)
@@ -140,7 +140,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2, 4, "Score 4    Best 4")]
     public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         _scores.AddScore(points);
@@ -158,7 +158,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_score_change_pops_the_score_and_the_labels_follow()
     {
-        _preferences.SetInt(ScoreService.BestKey, 2);
+        _preferences.SetInt(ScoreKeys.Best, 2);
         _scores.Reset();
         BeginPlay();
         Animator pop = Obj("Score").GetComponent<Animator>()!;

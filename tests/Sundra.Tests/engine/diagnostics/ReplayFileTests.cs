@@ -125,7 +125,7 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Equal(5, file.HighScore);
         Assert.Equal(40, file.EndFrame);
         Assert.Equal(expected, file.Events);
-        Assert.Equal(5, file.CreatePreferences().GetInt(ScoreService.BestKey, 0));
+        Assert.Equal(5, file.CreatePreferences(ScoreKeys.Best).GetInt(ScoreKeys.Best, 0));
 
         var replayEngine = new GameEngine();
         var seen = new ListRecorder(replayEngine);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Sundra.Tests;
 
 /// <summary>
@@ -18,7 +16,7 @@ public sealed class KeyTapWindowTests : IDisposable
     {
         string recording = Path.Combine(_folder, "taps.replay");
         using var game = GameProcess.Start(["--frames", "3600", "--seed", "1", "--record", recording, "--prefs", Path.Combine(_folder, "prefs.json")]);
-        string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sundra$").Split('\n')[0];
+        string window = X11Tools.GameWindow(game);
         Xdotool("windowfocus", "--sync", window);
         // Let the first scene come up, so the taps land on the start screen.
         Thread.Sleep(1500);
@@ -35,35 +33,5 @@ public sealed class KeyTapWindowTests : IDisposable
         Assert.True(replay.EndFrame < 3600, "the run ran out its frames instead of quitting");
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            info.ArgumentList.Add(a);
-        using Process run = Process.Start(info)!;
-        string output = run.StandardOutput.ReadToEnd();
-        string error = run.StandardError.ReadToEnd();
-        if (!run.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            run.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not end");
-        }
-        Assert.True(run.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
-        return output.Trim();
-    }
-}
-
-/// <summary>A window test that sends real key presses: it needs a display and xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no DISPLAY: run the tests under xvfb-run to open a window";
-        else if (!OnPath("xdotool"))
-            Skip = "no xdotool: apt-get install xdotool to send real key presses";
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
+    private static string Xdotool(params string[] args) => X11Tools.Run("xdotool", args);
 }

@@ -20,7 +20,7 @@ public sealed class StopSignalTests : IDisposable
             "--headless", "--autoplay", "--seed", "5", "--frames", "100000000",
             "--trace", PathOf("trace.jsonl"), "--stats", PathOf("stats.json"), "--record", PathOf("run.replay"),
             "--log", PathOf("game.log"), "--prefs", PathOf("prefs.json"),
-        ]);
+        ], defaultInterrupt: true);
         // Some games in, with the trace's first block still in memory.
         WaitUntil(() => File.Exists(PathOf("run.replay")) && new FileInfo(PathOf("run.replay")).Length > 2000, game);
 
@@ -41,7 +41,7 @@ public sealed class StopSignalTests : IDisposable
         int best = trace.Select(line => JsonDocument.Parse(line).RootElement)
             .Where(e => e.GetProperty("event").GetString() == "score")
             .Select(e => e.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
-        int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreService.BestKey, 0) : 0;
+        int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreKeys.Best, 0) : 0;
         Assert.Equal(best, saved);
     }
 
