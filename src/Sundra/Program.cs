@@ -32,13 +32,16 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.Write(CommandLine.Usage());
-            return 0;
+            return ToConsole(() =>
+            {
+                Console.Out.Write(CommandLine.Usage());
+                return 0;
+            });
         }
         if (options.TidyScenePath is not null)
         {
             // New colours are seedable like a game.
-            return SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error, new SeededRandom(options.Seed));
+            return ToConsole(() => SceneTidy.Run(options.TidyScenePath, Console.Out, Console.Error, new SeededRandom(options.Seed)));
         }
 
         // From here a signal ends the run at the end of a frame, with every output closed properly.
@@ -112,14 +115,25 @@ public static class Program
         ReplayRecorder? recorder = null;
         GameTrace? trace = null;
         GameSound? sound = null;
+        TraceWriter? traceFile = null;
+        // Outputs take the place of the files they replace only once the run has really started: one that cannot
+        // start (no display, a bad scene) leaves every file as it was.
+        bool started = false;
+        void Start()
+        {
+            started = true;
+            traceFile?.Commit();
+            recorder?.Commit();
+        }
         int code;
         try
         {
-            trace = GameTrace.Attach(engine, options.TracePath is not null ? TraceWriter.Open(options.TracePath) : null, stats);
+            traceFile = options.TracePath is not null ? TraceWriter.OpenReplacing(options.TracePath, "--trace") : null;
+            trace = GameTrace.Attach(engine, traceFile, stats);
             // Headless runs never touch the native library; their cues still reach the trace.
             sound = GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
-                recorder = ReplayRecorder.Attach(engine, options.RecordPath, scene, seed, preferences.GetInt(ScoreKeys.Best, 0));
+                recorder = ReplayRecorder.Attach(engine, TraceWriter.OpenReplacing(options.RecordPath, "--record"), scene, seed, preferences.GetInt(ScoreKeys.Best, 0));
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
@@ -131,12 +145,13 @@ public static class Program
             if (options.Headless)
             {
                 engine.LoadSceneNow(scene);
+                Start();
                 code = HeadlessHost.Run(engine, options.Frames);
             }
             else
             {
                 // The scene loads while the window opens.
-                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene));
+                code = WindowHost.Run(engine, options.Frames, options.ScreenshotPath, options.Unlocked, () => engine.LoadSceneNow(scene), Start);
             }
         }
         catch (SceneFileException e)
@@ -152,15 +167,30 @@ public static class Program
         }
         finally
         {
+            StopSignals.Closing();
             recorder?.Dispose();
             sound?.Close();
             trace?.Close();
             // The last saves were made off the game thread; they are waited for, a bounded time.
             (preferences as IDisposable)?.Dispose();
         }
-        if (stats is not null)
+        if (stats is not null && started)
             WriteStats(stats, options.StatsPath!);
         return LostOutputs.ExitCodeFor(code);
+    }
+
+    // A closed or full standard output is a lost output: one line where stderr still works, never a stack trace.
+    private static int ToConsole(Func<int> write)
+    {
+        try
+        {
+            return write();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Stderr($"{CommandLine.Program}: the console cannot be written ({(e.InnerException ?? e).Message})\n");
+            return LostOutputs.ExitCode;
+        }
     }
 
     private static void WriteStats(FrameStats stats, string path)

@@ -19,7 +19,14 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         _engine = engine;
         _writer = writer;
         _input = engine.Pointer;
+        _flush = writer.FlushIfDue;
     }
+
+    // Made once: a frame's check that the last second reached the file allocates nothing.
+    private readonly Action _flush;
+
+    /// <summary>The run has started: the recording takes the place of the file it replaces (see <see cref="TraceWriter.OpenReplacing"/>).</summary>
+    public void Commit() => _writer.Commit();
 
     /// <summary>A replay needs a known seed: the one asked for, or a fresh one.</summary>
     public static int ChooseSeed(int? requested) => requested ?? Random.Shared.Next();
@@ -39,6 +46,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         writer.Number("highScore"u8, highScore);
         writer.EndLine();
         recorder._input.Recorder = recorder;
+        engine.FrameEnded += recorder._flush;
         return recorder;
     }
 
@@ -69,6 +77,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         _disposed = true;
         if (ReferenceEquals(_input.Recorder, this))
             _input.Recorder = null;
+        _engine.FrameEnded -= _flush;
         _writer.BeginLine();
         _writer.Number("frame"u8, _engine.FrameCount + 1);
         _writer.String("kind"u8, "end"u8);

@@ -27,4 +27,7 @@ public sealed class CommandLineOptions
     public string? StatsPath { get; set; }
     public bool Unlocked { get; set; }
     public string? TidyScenePath { get; set; }
+
+    /// <summary>Every file the options name, in the order given, each with what the run does with it.</summary>
+    public List<NamedFile> Files { get; } = new();
 }

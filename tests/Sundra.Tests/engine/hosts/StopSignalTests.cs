@@ -45,6 +45,34 @@ public sealed class StopSignalTests : IDisposable
         Assert.Equal(best, saved);
     }
 
+    [DisplayFact]
+    public void A_recording_killed_outright_keeps_all_but_its_last_second_in_whole_lines()
+    {
+        string record = PathOf("run.replay");
+        string trace = PathOf("trace.jsonl");
+        var game = GameProcess.Start(["--autoplay", "--seed", "5", "--record", record, "--trace", trace, "--prefs", PathOf("prefs.json")]);
+        try
+        {
+            // At the window's pace a recording takes minutes to fill a block; the second's flush comes first.
+            WaitUntil(() => File.Exists(record) && new FileInfo(record).Length > 0 && File.Exists(trace) && new FileInfo(trace).Length > 0, game);
+            Thread.Sleep(1500);
+        }
+        finally
+        {
+            // kill -9: nothing of the game's own runs.
+            game.Dispose();
+        }
+
+        string[] lines = File.ReadAllLines(record);
+        Assert.True(lines.Length >= 2, "the recording holds no event");
+        Assert.EndsWith("\n", File.ReadAllText(record), StringComparison.Ordinal);
+        foreach (string line in lines.Concat(File.ReadAllLines(trace)))
+            JsonDocument.Parse(line).Dispose();
+        ReplayFile replay = ReplayFile.Load(record);
+        Assert.Null(replay.EndFrame);
+        Assert.NotEmpty(replay.Events);
+    }
+
     private static void WaitUntil(Func<bool> condition, GameProcess game)
     {
         DateTime giveUp = DateTime.UtcNow.AddSeconds(60);
