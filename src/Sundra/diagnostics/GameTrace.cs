@@ -251,6 +251,7 @@ public sealed class GameTrace
         if (_growing || _scaling || _busyThisFrame || GameManager.Instance is { GameState: not GameState.Playing })
             _stats?.MarkBusy();
         _busyThisFrame = false;
+        _trace?.FlushIfDue();
     }
 
     private static void WriteBall(TraceWriter w, GameEngine e)

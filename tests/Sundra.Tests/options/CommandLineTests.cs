@@ -73,6 +73,18 @@ public sealed class CommandLineTests
         Assert.Equal(expected, Given(o));
     }
 
+    [Theory]
+    [InlineData("--scene main --trace t --replay r", "--trace t Output|--replay r Input")]
+    [InlineData("--scene levels/a.json --prefs p --log l --stats s", "--scene levels/a.json Input|--prefs p Store|--log l Append|--stats s Output")]
+    [InlineData("--tidy-scene s.json", "--tidy-scene s.json Edit")]
+    [InlineData("--record r --screenshot x.png --frames 3", "--record r Output|--screenshot x.png Output")]
+    public void Each_file_an_option_names_is_listed_with_what_the_run_does_with_it(string args, string expected)
+    {
+        CommandLineOptions o = CommandLine.Parse(args.Split(' '));
+
+        Assert.Equal(expected, string.Join('|', o.Files.Select(f => $"{f.Option} {f.Path} {f.Use}")));
+    }
+
     /// <summary>Every option that differs from its default, as Name=value, in the order the options class lists them.</summary>
     private static string Given(CommandLineOptions o)
     {
@@ -80,6 +92,9 @@ public sealed class CommandLineTests
         var given = new List<string>();
         foreach (System.Reflection.PropertyInfo p in typeof(CommandLineOptions).GetProperties())
         {
+            // The files named are the options above seen another way.
+            if (p.Name == nameof(CommandLineOptions.Files))
+                continue;
             object? value = p.GetValue(o);
             if (!Equals(value, p.GetValue(fresh)))
                 given.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name}={value}"));
@@ -92,6 +107,6 @@ public sealed class CommandLineTests
     {
         string usage = CommandLine.Usage();
         foreach (CommandLineOption o in CommandLine.Options)
-            Assert.Contains(o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
+            Assert.Contains(o.IsFlag ? o.Name : o.ValueIsOptional ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
     }
 }

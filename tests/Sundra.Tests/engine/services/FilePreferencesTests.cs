@@ -425,6 +425,163 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(table.Select(e => e.Score).OrderDescending(), table.Select(e => e.Score));
     }
 
+    [Fact]
+    public void A_lock_held_by_another_process_never_holds_up_a_change_and_the_save_comes_once_it_is_free()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        var locked = new FileStream(PrefsPath + ".lock", FileMode.Open, FileAccess.Read, FileShare.None);
+
+        // The caller goes on at once, and sees its own change.
+        prefs.RaiseInt("HIGHSCORE", 9);
+        prefs.SetString("window", "1,2,300,400");
+        Assert.Equal(9, prefs.GetInt("HIGHSCORE", 0));
+        Assert.False(prefs.Flush(TimeSpan.FromMilliseconds(600)), "saved through a held lock");
+        Assert.Equal(3, Read()["HIGHSCORE"]!.GetValue<int>());
+
+        locked.Dispose();
+        Saved();
+        Assert.Equal(9, Read()["HIGHSCORE"]!.GetValue<int>());
+        Assert.Equal("1,2,300,400", Read()["window"]!.GetValue<string>());
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void Closing_while_the_lock_stays_held_tells_in_one_line_that_the_last_changes_were_not_saved()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        using (new FileStream(PrefsPath + ".lock", FileMode.Open, FileAccess.Read, FileShare.None))
+        {
+            prefs.RaiseInt("HIGHSCORE", 9);
+            prefs.Close(TimeSpan.FromMilliseconds(300));
+        }
+
+        string report = Assert.Single(_reports);
+        Assert.Contains("not saved", report, StringComparison.Ordinal);
+        Assert.Equal(3, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_file_replaced_by_a_pipe_during_the_run_is_never_waited_on_and_is_left_as_it_is()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        File.Delete(PrefsPath);
+        Process.Start("mkfifo", PrefsPath).WaitForExitOrKill();
+
+        prefs.RaiseInt("HIGHSCORE", 9);
+
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)), "the save waited on the pipe");
+        Assert.Equal(9, prefs.GetInt("HIGHSCORE", 0));
+        string report = Assert.Single(_reports);
+        Assert.Contains("not a regular file", report, StringComparison.Ordinal);
+        Assert.Equal(FileKind.Special, SafeFile.KindOf(PrefsPath));
+    }
+
+    [Fact]
+    public void A_merge_lays_this_store_s_change_over_what_another_store_saved_meanwhile()
+    {
+        // A count each copy adds to: neither may lose the other's additions.
+        static PreferenceMerge Add(int n) => stored => (stored is null ? 0 : stored.GetValue<int>()) + n;
+        FilePreferences[] stores = [Open(), Open()];
+        const int Adds = 40;
+
+        Parallel.For(0, stores.Length, s =>
+        {
+            for (int i = 0; i < Adds; i++)
+                stores[s].Update("played", Add(1 + s));
+        });
+
+        Assert.Equal(Adds * 3, Open().GetJson("played")!.GetValue<int>());
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void A_value_the_game_cannot_use_is_copied_aside_once_however_many_times_the_game_starts()
+    {
+        const string Text = """{ "HIGHSCORE": 12.5, "kept": "yes" }""";
+        for (int start = 0; start < 4; start++)
+        {
+            // The file comes back as it was each time, as when nothing is saved between starts.
+            WriteRaw(PrefsPath, Text);
+            Assert.Equal(0, Open().GetInt("HIGHSCORE", 0));
+            Saved();
+        }
+
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal(Text, File.ReadAllText(aside));
+        Assert.Equal(4, _reports.Count);
+        Assert.All(_reports.Skip(1), r => Assert.Contains(aside + " before", r, StringComparison.Ordinal));
+        Assert.Equal("yes", Read()["kept"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Only_the_latest_few_copies_of_unusable_files_are_kept()
+    {
+        for (int i = 0; i < FilePreferences.AsideCopiesKept + 3; i++)
+        {
+            WriteRaw(PrefsPath, $"broken {i}");
+            Open();
+        }
+
+        string[] aside = Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*");
+        Assert.Equal(
+            Enumerable.Range(3, FilePreferences.AsideCopiesKept).Select(i => $"broken {i}"),
+            aside.Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void Text_that_is_not_UTF_8_in_a_key_the_game_does_not_use_is_kept_aside_and_told_once()
+    {
+        byte[] original = [.. "{ \"K\": \""u8, 0xFF, 0xFE, .. "\", \"HIGHSCORE\": 4 }"u8];
+        Directory.CreateDirectory(Path.GetDirectoryName(PrefsPath)!);
+        File.WriteAllBytes(PrefsPath, original);
+
+        FilePreferences prefs = Open();
+        prefs.RaiseInt("HIGHSCORE", 5);
+        Open().SetInt("sound", 0);
+        Saved();
+
+        string report = Assert.Single(_reports);
+        Assert.Contains("not UTF-8", report, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(PrefsPath)!, "prefs.json.corrupt-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(aside, report, StringComparison.Ordinal);
+        Assert.Equal(5, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_file_the_player_may_not_read_is_left_whole_and_nothing_is_saved_over_it()
+    {
+        string folder = Path.GetDirectoryName(PrefsPath)!;
+        WriteRaw(PrefsPath, """{ "HIGHSCORE": 4 }""");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+        // The game runs as someone the file's mode shuts out (root reads anything, so it runs as nobody).
+        File.SetUnixFileMode(folder, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(_folder, (UnixFileMode)0x1ED);
+
+        using GameProcess game = GameProcess.Start(
+            ["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", PrefsPath],
+            asNobody: Environment.UserName == "root");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(120)));
+        string line = Assert.Single(game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be read", line, StringComparison.Ordinal);
+        Assert.Contains("nothing will be saved", line, StringComparison.Ordinal);
+        Assert.Equal([PrefsPath], Directory.GetFileSystemEntries(folder));
+        Assert.Equal(UnixFileMode.None, File.GetUnixFileMode(PrefsPath));
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(4, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    private System.Text.Json.Nodes.JsonObject Read() =>
+        System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(PrefsPath))!.AsObject();
+
     [Theory]
     [InlineData("/cfg", "/cfg/sundra/prefs.json")]
     [InlineData(null, "/home/ann/.config/sundra/prefs.json")]
