@@ -186,13 +186,14 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void The_ad_strip_shows_the_tips_in_turn_instead_of_the_placeholder_word()
+    public void The_ad_strip_shows_the_screens_tips_in_turn_instead_of_the_placeholder_word()
     {
         var strip = new GameObject(_engine, "Strip");
         Label label = strip.AddComponent<Label>();
         label.text = "Ad";
         StripTips tips = strip.AddComponent<StripTips>();
-        tips.tips = ["Drag", "Turn"];
+        tips.startTips = ["Drag", "Turn"];
+        tips.settingsTips = ["Left and Right"];
         tips.secondsPerTip = 1f;
         var seen = new List<string>();
 
@@ -202,8 +203,59 @@ public sealed class EffectsTests : IDisposable
             if (seen.Count == 0 || seen[^1] != label.text)
                 seen.Add(label.text);
         }
-
         Assert.Equal(["Drag", "Turn", "Drag"], seen);
+
+        UIManager.Instance!.ShowSettingsUI();
+        Assert.Equal("Left and Right", label.text);
+        UIManager.Instance.HideSettingsUI();
+        Assert.Equal("Drag", label.text);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_cut_piece_fades_where_it_was_and_the_banner_stands_still()
+    {
+        GameSettings.Of(_engine).ReducedMotion = true;
+        PolygonMesh.Instance!.UpdateMesh(Square);
+        GameEvents.RaiseCutFinished(Cut(Square, RightHalf));
+        PolygonMesh.Instance.UpdateMesh(RightHalf);
+        GameObject piece = _engine.Objects.Single(o => o.Name.StartsWith("CutPieceTemplate") && o.ActiveSelf);
+        MeshRenderer renderer = piece.GetComponent<MeshRenderer>()!;
+        float alpha = renderer.color.A;
+
+        GameEvents.RaiseLevelUp(2, Square, 2);
+        Label banner = _engine.Find("LevelBannerText")!.GetComponent<Label>()!;
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 15; i++)
+        {
+            _engine.RunFrame();
+            scales.Add(banner.drawScale);
+        }
+
+        Assert.Equal(new Vector3(-2f, 0f, 0f), piece.Transform.Position);
+        Assert.Equal(0f, piece.Transform.LocalEulerZ);
+        Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+        Assert.True(renderer.color.A < alpha);
+        Assert.Equal([1f], scales);
+        Assert.Equal(1f, banner.color.A);
+        // The banner is up as long as ever (1.55 s), at full strength throughout.
+        Seconds(1.2f);
+        Assert.True(banner.Owner.ActiveInHierarchy);
+        Assert.Equal(1f, banner.color.A);
+        Seconds(0.2f);
+        Assert.False(banner.Owner.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_death_shakes_the_camera_unless_motion_is_reduced(bool reduced, bool shakes)
+    {
+        GameSettings.Of(_engine).ReducedMotion = reduced;
+        CameraShake shake = CameraShake.Of(_engine)!;
+
+        PlayerController.Instance!.StartRoutine(PlayerController.Instance.CrDie());
+
+        Assert.Equal(shakes, shake.IsShaking);
     }
 
     [Theory]
@@ -216,7 +268,7 @@ public sealed class EffectsTests : IDisposable
         var strip = new GameObject(_engine, "Strip");
         Label label = strip.AddComponent<Label>();
         StripTips tips = strip.AddComponent<StripTips>();
-        tips.tips = Enumerable.Range(1, count).Select(i => $"Tip {i}").ToArray();
+        tips.startTips = Enumerable.Range(1, count).Select(i => $"Tip {i}").ToArray();
         tips.secondsPerTip = 0.5f;
         var seen = new List<(string Text, long Frame)>();
 

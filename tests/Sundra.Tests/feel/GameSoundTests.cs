@@ -198,24 +198,25 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void Effects_switched_off_and_on_while_the_music_plays_leave_one_music_voice()
+    public void Effects_turned_down_and_up_while_the_music_plays_leave_one_music_voice()
     {
         var preferences = new MemoryPreferences();
         Dictionary<string, GameObject> screens = StartScreens(preferences);
         Attach(preferences);
         GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Press(screens, "SettingsBtn");
 
-        Press(screens, "SoundOnBtn");
-        Press(screens, "SoundOffBtn");
-        Press(screens, "SoundOnBtn");
+        Slide(screens, "EffectsVolume", 0f);
+        Slide(screens, "EffectsVolume", 1f);
+        Slide(screens, "EffectsVolume", 0f);
 
         Assert.Equal(["play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
         Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
         Assert.False(_sound!.IsSoundOn);
         Assert.True(_sound.IsMusicOn);
 
-        Press(screens, "MusicOnBtn");
-        Press(screens, "MusicOffBtn");
+        Slide(screens, "MusicVolume", 0f);
+        Slide(screens, "MusicVolume", 0.7f);
         Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
         Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
     }
@@ -236,12 +237,15 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(1f, pitches[2]);
     }
 
-    [Fact]
-    public void Switched_off_the_cues_are_still_given_but_nothing_is_heard()
+    // The volumes at 0, or the older on/off choices off.
+    [Theory]
+    [InlineData(GameSettings.EffectsKey, GameSettings.MusicVolumeKey)]
+    [InlineData(GameSettings.OldSoundKey, GameSettings.OldMusicKey)]
+    public void Turned_down_the_cues_are_still_given_but_nothing_is_heard(string effectsKey, string musicKey)
     {
         var preferences = new MemoryPreferences();
-        preferences.SetInt(UIManager.SoundKey, 0);
-        preferences.SetInt(UIManager.MusicKey, 0);
+        preferences.SetInt(effectsKey, 0);
+        preferences.SetInt(musicKey, 0);
         Attach(preferences);
 
         foreach (Happening h in Enum.GetValues<Happening>())
@@ -253,7 +257,23 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_controls_switch_effects_and_music_at_once()
+    public void The_music_starts_well_under_the_cues_and_the_volumes_set_what_is_heard()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(GameSettings.MasterKey, 80);
+        preferences.SetInt(GameSettings.EffectsKey, 50);
+        Attach(preferences);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Raise(Happening.Score);
+
+        float master = 0.8f * 0.8f;
+        (string Cue, float Volume, float Pitch) music = _device.Plays.Single(p => p.Cue == GameSound.Cue.Music);
+        Assert.Equal(GameSound.MusicVolume * 0.7f * 0.7f * master, music.Volume, 5);
+        Assert.Equal(0.5f * 0.5f * master, _device.Plays.Single(p => p.Cue == GameSound.Cue.Score).Volume, 5);
+    }
+
+    [Fact]
+    public void The_volume_sliders_are_heard_at_once()
     {
         var preferences = new MemoryPreferences();
         Dictionary<string, GameObject> screens = StartScreens(preferences);
@@ -261,28 +281,43 @@ public sealed class GameSoundTests : IDisposable
         GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
         Assert.Equal(["play music"], _device.Calls);
 
-        Press(screens, "SoundOnBtn");
-        Press(screens, "MusicOnBtn");
+        // Two steps down by keys: the music's new level goes to the device at once.
+        Press(screens, "SettingsBtn");
+        Focus("MusicVolume");
+        _engine.Pointer.Key("Left");
+        _engine.Pointer.Key("Left");
+        _engine.RunFrame();
+        Assert.Equal(60, preferences.GetInt(GameSettings.MusicVolumeKey, -1));
+        Assert.Equal(GameSound.MusicVolume * 0.6f * 0.6f, _device.Plays.Last(p => p.Cue == GameSound.Cue.Music).Volume, 5);
+
+        // The effects: a click at the new level says how loud they are now.
+        _device.Plays.Clear();
+        Focus("EffectsVolume");
+        _engine.Pointer.Key("Left");
+        _engine.RunFrame();
+        Assert.Equal(0.95f * 0.95f, _device.Plays.Single(p => p.Cue == GameSound.Cue.Button).Volume, 5);
+
+        // Down to nothing by a press at the track's left end: no effect is heard; the master at 0 stops the music.
+        Slide(screens, "EffectsVolume", 0f);
         _device.Calls.Clear();
         Raise(Happening.Score);
         Assert.Equal([], _device.Calls);
+        Slide(screens, "MasterVolume", 0f);
         Assert.False(_device.IsPlaying(MusicCue()));
-
-        Press(screens, "SoundOffBtn");
-        Assert.True(_device.IsPlaying(MusicCue()) is false);
-        Press(screens, "MusicOffBtn");
+        Slide(screens, "MasterVolume", 1f);
         Assert.True(_device.IsPlaying(MusicCue()));
-        Assert.Contains("play button", _device.Calls);
     }
 
     [Fact]
-    public void The_choice_is_remembered_across_a_restart_and_in_a_new_process()
+    public void The_volumes_are_remembered_across_a_restart_and_in_a_new_process()
     {
         string path = Path.Combine(_dir, "prefs.json");
         var preferences = new FilePreferences(path);
         Dictionary<string, GameObject> screens = StartScreens(preferences);
         Attach(preferences);
-        Press(screens, "SoundOnBtn");
+        Press(screens, "SettingsBtn");
+        Slide(screens, "EffectsVolume", 0f);
+        Assert.Equal(0, preferences.GetInt(GameSettings.EffectsKey, -1));
 
         // A restart loads the scene again; the sound is attached once per run and keeps the choice.
         _engine.ReloadActiveScene();
@@ -301,6 +336,27 @@ public sealed class GameSoundTests : IDisposable
         Assert.False(_sound!.IsSoundOn);
         Assert.True(_sound.IsMusicOn);
         Assert.Equal(["play music"], _device.Calls);
+    }
+
+    // The ring moved by Tab to a settings row.
+    private void Focus(string name)
+    {
+        for (int i = 0; i < 20 && _engine.Pointer.Focused?.Owner.Name != name; i++)
+        {
+            _engine.Pointer.Key("Tab");
+            _engine.RunFrame();
+        }
+        Assert.Equal(name, _engine.Pointer.Focused?.Owner.Name);
+    }
+
+    // A press and release on a slider's track, a share of the way along it.
+    private void Slide(Dictionary<string, GameObject> screens, string slider, float share)
+    {
+        Panel track = screens[slider + "Track"].GetComponent<Panel>()!;
+        var at = new Vector2(track.position.X + (share - 0.5f) * track.size.X, track.position.Y);
+        _engine.Pointer.Press(at);
+        _engine.Pointer.Release(at);
+        _engine.RunFrame();
     }
 
     [Fact]

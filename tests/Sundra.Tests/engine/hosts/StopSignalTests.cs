@@ -32,15 +32,13 @@ public sealed class StopSignalTests : IDisposable
         Assert.NotNull(replay.EndFrame);
         string[] trace = File.ReadAllLines(PathOf("trace.jsonl"));
         Assert.NotEmpty(trace);
-        foreach (string line in trace)
-            JsonDocument.Parse(line).Dispose();
+        List<TraceLine> lines = [.. TraceReader.Read(trace)];
+        Assert.All(lines, l => Assert.True(l.IsObject, $"line {l.Number} is not a whole JSON object"));
         using JsonDocument stats = JsonDocument.Parse(File.ReadAllText(PathOf("stats.json")));
         Assert.Equal(replay.EndFrame, stats.RootElement.GetProperty("frames").GetInt64());
         Assert.True(File.Exists(PathOf("game.log")));
         // The best score, saved off the game thread, is in the file before the process ends.
-        int best = trace.Select(line => JsonDocument.Parse(line).RootElement)
-            .Where(e => e.GetProperty("event").GetString() == "score")
-            .Select(e => e.GetProperty("score").GetInt32()).DefaultIfEmpty(0).Max();
+        int best = (int)lines.Events("score").Select(e => e.TryLong("score", out long s) ? s : 0).DefaultIfEmpty(0).Max();
         int saved = File.Exists(PathOf("prefs.json")) ? new FilePreferences(PathOf("prefs.json")).GetInt(ScoreKeys.Best, 0) : 0;
         Assert.Equal(best, saved);
     }

@@ -24,7 +24,7 @@ public sealed class BadSceneFileTests : IDisposable
     [InlineData("dangling-reference.json", "4:34: no object named 'Main Camrea' for 'parent'")]
     [InlineData("missing-component.json", "4:68: object 'Nothing' has no Component for 'target'")]
     [InlineData("duplicate-name.json", "4:15: duplicate object name 'Twin' (also at line 3)")]
-    [InlineData("unknown-operation.json", "4:95: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("unknown-operation.json", "4:95: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideHowToPlay, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowHintAgain, ShowHowToPlay, ShowSettingsUI, StartGame, ToggleFullscreen, TogglePassedFields, ToggleReducedMotion)")]
     [InlineData("tiny-step.json", "3:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
     [InlineData("unknown-layer.json", "3:32: unknown layer \"Balls\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
     public void A_bad_scene_file_names_file_place_and_problem_and_the_game_exits_2(string fixture, string expected)

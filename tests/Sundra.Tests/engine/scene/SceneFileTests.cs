@@ -176,7 +176,7 @@ public sealed class SceneFileTests
     [InlineData("""{ "type": "Button", "operation": "Ping" }""", "1:79: 'operation' names the operation 'Ping' but 'target' does not say whose")]
     [InlineData("""{ "type": "Button", "target": null, "operation": "Ping" }""", "1:95: 'operation' names the operation 'Ping' but 'target' does not say whose")]
     [InlineData("""{ "type": "Button", "target": "#Cam", "operation": "Ping" }""", "1:97: Camera has no operation 'Ping' for 'operation' (Camera has no operations)")]
-    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideHowToPlay, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowHintAgain, ShowHowToPlay, ShowSettingsUI, StartGame, ToggleFullscreen, TogglePassedFields, ToggleReducedMotion)")]
     [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGame" }""", "")]
     [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pong", "selfCall": "Ping" }""", "")]
     [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pung" }""", "1:98: SceneProbe has no operation 'Pung' for 'call' (operations: Ping, Pong)")]
