@@ -26,6 +26,22 @@ public static class Log
     /// <summary>A line of what the game is doing: kept in the file, on the console only when verbose.</summary>
     public static void Info(string line) => Emit(line, toConsole: false);
 
+    /// <summary>An informational line in four parts, put together only when something takes it.</summary>
+    public static void Info(string a, string b, string c, string d)
+    {
+        if (InfoHeard)
+            Info(string.Concat(a, b, c, d));
+    }
+
+    private static bool InfoHeard
+    {
+        get
+        {
+            lock (Gate)
+                return _file is not null || Listeners.Count > 0 || (ToStderr && Verbose);
+        }
+    }
+
     private static void Emit(string line, bool toConsole)
     {
         lock (Gate)
