@@ -34,7 +34,7 @@ public sealed class SecondInstanceTests : IDisposable
     public void A_second_instance_leaves_one_registered(Type type, Second second)
     {
         var engine = new GameEngine { Random = new ScriptedRandom() };
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         engine.LoadSceneNow(SceneFile.Load("main"));
         engine.RunFrame();
         // The main scene has one of each but the palette, which the game adds elsewhere.
@@ -60,6 +60,9 @@ public sealed class SecondInstanceTests : IDisposable
                 Assert.False(first.Owner.IsAlive);
                 Assert.True(copy.Owner.IsAlive);
                 Assert.Same(copy, Instance(type));
+                // The first's end, at the frame's end, leaves the second registered.
+                engine.RunFrame();
+                Assert.Same(copy, Instance(type));
                 break;
         }
     }
@@ -74,7 +77,7 @@ public sealed class SecondInstanceTests : IDisposable
     public void Once_its_object_is_destroyed_the_instance_is_gone(Type type)
     {
         var engine = new GameEngine { Random = new ScriptedRandom() };
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         engine.LoadSceneNow(SceneFile.Load("main"));
         engine.RunFrame();
         Component first = Assert.IsAssignableFrom<Component>(Instance(type));

@@ -61,8 +61,9 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Why the game may not write <paramref name="path"/> (a folder, a device, no such folder...), or null.
-    /// A file written <paramref name="inPlace"/> (opened and written, not replaced) must also let us write to it.
+    /// Why the game may not write <paramref name="path"/> (a folder, a device, no such folder, read-only...), or
+    /// null. A file its owner made read-only is refused whoever runs the game. A file written
+    /// <paramref name="inPlace"/> (opened and written, not replaced) must also let us write to it.
     /// </summary>
     public static string? OutputProblem(string path, bool inPlace = false)
     {
@@ -82,11 +83,13 @@ public static class SafeFile
             case FileKind.Folder:
                 return "it is a folder";
             case FileKind.Special:
-                return "it is not a regular file (a device, a pipe or a socket)";
+                return NotRegular;
         }
         string? folder = Path.GetDirectoryName(target);
         if (folder is null || !Directory.Exists(folder))
             return $"its folder '{folder}' does not exist";
+        if (kind == FileKind.Regular && IsReadOnly(target))
+            return "it is read-only";
         if (inPlace && kind == FileKind.Regular)
         {
             try
@@ -106,6 +109,91 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Why the game may not read <paramref name="path"/> (a folder, a pipe, a device, a link that loops), or null;
+    /// asked without opening it, so nothing blocks. A missing file is for the reader to tell, unless it <paramref name="mustExist"/>.
+    /// </summary>
+    public static string? InputProblem(string path, bool mustExist = false)
+    {
+        try
+        {
+            return KindOf(path) switch
+            {
+                FileKind.Folder => "it is a folder",
+                FileKind.Special => NotRegular,
+                FileKind.Absent when mustExist => "there is no such file",
+                _ => null,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Why <paramref name="path"/> is not a folder the game can read from, or null.</summary>
+    public static string? FolderProblem(string path)
+    {
+        try
+        {
+            return KindOf(path) switch
+            {
+                FileKind.Folder => null,
+                FileKind.Absent => "there is no such folder",
+                _ => "it is not a folder",
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Its owner took away their own right to write it (chmod 444): the game leaves it alone, even as root.</summary>
+    public static bool IsReadOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0;
+        return (File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0;
+    }
+
+    /// <summary>
+    /// Whether two paths name one file under any names: by device and inode where it exists (hard links, linked
+    /// folders, /proc/self/cwd), else by its folder's device and inode and its name. A path that cannot be
+    /// resolved names no other.
+    /// </summary>
+    public static bool SameFile(string a, string b)
+    {
+        try
+        {
+            return IdentityOf(a) == IdentityOf(b);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    private static (ulong Device, ulong Inode, string? Name) IdentityOf(string path)
+    {
+        string target = Target(path);
+        if (!OperatingSystem.IsLinux())
+            return (0, 0, target);
+        if (NodeOf(target) is (ulong, ulong) node)
+            return (node.Device, node.Inode, null);
+        string folder = Path.GetDirectoryName(target) ?? target;
+        if (NodeOf(folder) is (ulong, ulong) parent)
+            return (parent.Device, parent.Inode, Path.GetFileName(target));
+        return (0, 0, target);
+    }
+
+    private static (ulong Device, ulong Inode)? NodeOf(string path)
+    {
+        if (Statx(AtFdCwd, path, 0, StatxType | StatxInode, out StatxBuffer buffer) != 0)
+            return null;
+        return (((ulong)buffer.DeviceMajor << 32) | buffer.DeviceMinor, buffer.Inode);
+    }
+
+    /// <summary>
     /// Replaces <paramref name="path"/> (or the file its link ends at) by a new one with what
     /// <paramref name="write"/> writes: a reader at any moment finds the old file or the new one whole.
     /// </summary>
@@ -113,17 +201,60 @@ public static class SafeFile
     {
         string target = Target(path);
         RequireReplaceable(target);
-        string temp = NewTempPath(target);
+        FileStream stream = CreateBeside(target, out string temp);
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (stream)
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
-            // Checked again just before the rename: something may have been put there meanwhile.
-            RequireReplaceable(target);
-            File.Move(temp, target, overwrite: true);
+            MoveInto(temp, target);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>A new file beside <paramref name="target"/> under a temporary name of its own, to be moved into its place.</summary>
+    public static FileStream CreateBeside(string target, out string temp)
+    {
+        temp = NewTempPath(target);
+        return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1);
+    }
+
+    /// <summary>Renames <paramref name="temp"/> over <paramref name="target"/>, which must be a regular file or absent.</summary>
+    public static void MoveInto(string temp, string target)
+    {
+        // Checked just before the rename: something may have been put there meanwhile.
+        RequireReplaceable(target);
+        File.Move(temp, target, overwrite: true);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> as a new file at <paramref name="path"/>, whole or not at all; false when
+    /// the name is taken by anything (a file, a folder, a link, which is never followed), which is left as it is.
+    /// </summary>
+    public static bool TryWriteNew(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string temp = NewTempPath(full);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, full, overwrite: false);
+            return true;
+        }
+        catch (IOException) when (Path.Exists(full) || new FileInfo(full).LinkTarget is not null)
+        {
+            TryDelete(temp);
+            return false;
         }
         catch
         {
@@ -246,7 +377,8 @@ public static class SafeFile
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>Deletes a file of the game's own if it can; one left behind harms nothing.</summary>
+    public static void TryDelete(string path)
     {
         try
         {
@@ -281,11 +413,12 @@ public static class SafeFile
     private const int ENotFolder = 20;
     private const int ELoop = 40;
     private const uint StatxType = 0x1;
+    private const uint StatxInode = 0x100;
     private const ushort TypeMask = 0xF000;
     private const ushort TypeRegular = 0x8000;
     private const ushort TypeFolder = 0x4000;
 
-    // The kernel's statx record has one layout on every architecture; only the start is read here.
+    // The kernel's statx record has one layout on every architecture; the fields after the device are not read.
     [StructLayout(LayoutKind.Sequential)]
     private unsafe struct StatxBuffer
     {
@@ -296,7 +429,17 @@ public static class SafeFile
         public uint Uid;
         public uint Gid;
         public ushort Mode;
-        private fixed byte _rest[226];
+        private readonly ushort _spare;
+        public ulong Inode;
+        public ulong Size;
+        public ulong Blocks;
+        public ulong AttributesMask;
+        private fixed byte _times[64];
+        public uint RdevMajor;
+        public uint RdevMinor;
+        public uint DeviceMajor;
+        public uint DeviceMinor;
+        private fixed byte _rest[112];
     }
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
@@ -10,11 +11,14 @@ namespace Sundra.Engine.Diagnostics;
 /// stream in large blocks, so writing a line allocates nothing. Floats are written in the shortest
 /// form that reads back to the same 32-bit float; NaN and infinities become null.
 /// Property names are UTF-8 literals ("frame"u8). A write that fails (a full disk) ends the file there: it is
-/// told once (<see cref="LostOutputs"/>), later lines are dropped, and the game goes on.
+/// told once (<see cref="LostOutputs"/>), later lines are dropped, and the game goes on. Whole lines reach the
+/// file at least once a second of real time (when a line ends, or at <see cref="FlushIfDue"/>), so a crash
+/// loses at most the last second.
 /// </summary>
 public sealed class TraceWriter : IDisposable
 {
     private const int BlockSize = 64 * 1024;
+    private static readonly long FlushEvery = Stopwatch.Frequency;
 
     private readonly Stream _stream;
     private readonly bool _ownsStream;
@@ -25,6 +29,10 @@ public sealed class TraceWriter : IDisposable
     private bool _disposed;
     private bool _failed;
     private long _committed;
+    private long _lastWrite = Stopwatch.GetTimestamp();
+    // Written under this name beside the file until the run has started (see OpenReplacing).
+    private string? _pending;
+    private string? _target;
 
     public TraceWriter(Stream stream, bool ownsStream = false)
     {
@@ -49,6 +57,35 @@ public sealed class TraceWriter : IDisposable
     {
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
         return new TraceWriter(stream, ownsStream: true) { Path = path, Label = label };
+    }
+
+    /// <summary>
+    /// A file that takes the place of <paramref name="path"/> (or of the file its link ends at) only at
+    /// <see cref="Commit"/>, once the run has really started: until then it is written beside it under a
+    /// temporary name, and a run that never starts leaves what was there as it was.
+    /// </summary>
+    public static TraceWriter OpenReplacing(string path, string label)
+    {
+        string target = SafeFile.Target(path);
+        FileStream stream = SafeFile.CreateBeside(target, out string temp);
+        return new TraceWriter(stream, ownsStream: true) { Path = path, Label = label, _pending = temp, _target = target };
+    }
+
+    /// <summary>The run has started: the file written so far takes its place, and goes on being written there.</summary>
+    public void Commit()
+    {
+        if (_pending is not string temp)
+            return;
+        _pending = null;
+        try
+        {
+            SafeFile.MoveInto(temp, _target!);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Fail(e);
+            SafeFile.TryDelete(temp);
+        }
     }
 
     /// <summary>Starts a line with the three fields every trace line has.</summary>
@@ -78,7 +115,14 @@ public sealed class TraceWriter : IDisposable
         _json.Reset(_buffer);
         _inLine = false;
         LinesWritten++;
-        if (_buffer.WrittenCount >= BlockSize)
+        if (_buffer.WrittenCount >= BlockSize || Stopwatch.GetTimestamp() - _lastWrite >= FlushEvery)
+            WriteBlock();
+    }
+
+    /// <summary>Writes the whole lines waiting when the last write is a second old; once a frame, allocating nothing.</summary>
+    public void FlushIfDue()
+    {
+        if (_buffer.WrittenCount > 0 && !_inLine && Stopwatch.GetTimestamp() - _lastWrite >= FlushEvery)
             WriteBlock();
     }
 
@@ -201,10 +245,14 @@ public sealed class TraceWriter : IDisposable
             if (!_failed)
                 Fail(e);
         }
+        // Never committed: the run did not start, and what stood there stays.
+        if (_pending is string temp)
+            SafeFile.TryDelete(temp);
     }
 
     private void WriteBlock()
     {
+        _lastWrite = Stopwatch.GetTimestamp();
         if (_buffer.WrittenCount == 0)
             return;
         Write(_buffer.WrittenSpan);

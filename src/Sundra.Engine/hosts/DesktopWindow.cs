@@ -14,6 +14,9 @@ internal sealed class DesktopWindow
     // A busy display now and then refuses the window's connection.
     private const int WindowTries = 3;
 
+    /// <summary>The window last filled its monitor (1) or not (0).</summary>
+    public const string FullscreenKey = "FULLSCREEN";
+
     private readonly IPreferences? _preferences;
     private PixelRect _windowed;
     private int _monitor;
@@ -60,12 +63,20 @@ internal sealed class DesktopWindow
         }
         window._windowed = Current();
         window.NoteMonitor();
+        if (window._preferences?.GetInt(FullscreenKey, 0) == 1)
+            window.ToggleFullscreen();
         return window;
     }
 
-    /// <summary>Once per displayed frame: now and then a look at where the window is.</summary>
-    public void Tick(double now)
+    /// <summary>
+    /// Once per displayed frame: the game's fullscreen request and how the window stands told to the game, and now and
+    /// then a look at where the window is.
+    /// </summary>
+    public void Tick(double now, ScreenView view)
     {
+        if (view.TakeFullscreenRequest() is bool wanted && wanted != IsFullscreen)
+            ToggleFullscreen();
+        view.SetFullscreen(IsFullscreen);
         if (now < _nextCheck)
             return;
         _nextCheck = now + CheckSeconds;
@@ -98,7 +109,7 @@ internal sealed class DesktopWindow
         WindowPlacement.Save(_preferences, _windowed);
     }
 
-    /// <summary>Windowed to fullscreen or back (F11, Alt+Enter).</summary>
+    /// <summary>Windowed to fullscreen or back (F11, Alt+Enter, the game's settings); remembered for the next start.</summary>
     public void ToggleFullscreen()
     {
         bool leaving = IsFullscreen;
@@ -109,6 +120,7 @@ internal sealed class DesktopWindow
         // Not every desktop gives the window its old place back by itself.
         if (leaving)
             MoveTo(_windowed);
+        _preferences?.SetInt(FullscreenKey, leaving ? 0 : 1);
     }
 
     private void NoteMonitor()

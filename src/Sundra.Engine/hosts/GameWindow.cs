@@ -17,6 +17,7 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameClock _clock;
     private readonly WorldDrawer _world;
     private readonly UiDrawer _ui;
+    private readonly ScreenView _view;
     private RenderTexture2D _shot;
     private bool _wasAway;
     private int _targetFps = -1;
@@ -30,6 +31,7 @@ internal sealed class GameWindow : IDisposable
         _clock = new FrameClock(engine.FrameDelta);
         _world = new WorldDrawer(assetRoot);
         _ui = new UiDrawer(assetRoot);
+        _view = ScreenView.Of(engine);
     }
 
     public long FramesRun { get; private set; }
@@ -58,7 +60,7 @@ internal sealed class GameWindow : IDisposable
             double now = Raylib.GetTime();
             double elapsed = now - last;
             last = now;
-            _desktop.Tick(now);
+            _desktop.Tick(now, _view);
 
             // A run of a set number of frames (a screenshot, a check) must end even if the window never gets focus.
             bool away = !(bool)Raylib.IsWindowFocused() && frames is null;
@@ -68,8 +70,12 @@ internal sealed class GameWindow : IDisposable
                 _engine.RequestPause();
             _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _view.SetVisibleWidth(letterbox.VisibleWidth);
             if (_windowInput.Feed(_devices, letterbox, live: !paused && _input.AcceptsLiveInput))
+            {
                 _desktop.ToggleFullscreen();
+                _view.SetFullscreen(_desktop.IsFullscreen);
+            }
 
             _clock.FrameSeconds = _engine.FrameDelta;
             int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
@@ -95,6 +101,9 @@ internal sealed class GameWindow : IDisposable
                 }
             }
 
+            // Any time, paused or not, as the library's own capture would.
+            if (_windowInput.ScreenshotAsked)
+                SaveKeyScreenshot();
             FrameStats? stats = FrameStats.Of(_engine);
             stats?.BeginDraw();
             Draw(letterbox, readBack: limitReached ? ReadBackPath : null);
@@ -106,32 +115,60 @@ internal sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// The game as it stands, drawn at the virtual screen's own size into a texture, upright, opaque, as a PNG:
-    /// the same drawing the window shows, without the letterbox.
+    /// The game as it stands, drawn at the virtual screen's own scale into a texture, upright, opaque, as a PNG:
+    /// the same drawing the window shows, the room beside a wider window's picture included.
     /// </summary>
-    public bool SaveScreenshot(string path)
+    public bool SaveScreenshot(string path) => Export(Picture(), path, "screenshot");
+
+    /// <summary>F12: a picture into the player's pictures folder under a new name, told in one line.</summary>
+    public void SaveKeyScreenshot()
     {
+        // What the library's own capture wrote on this key goes at once.
+        LibraryCapture?.Empty();
+        string folder = ScreenshotFolder ?? Screenshots.Folder();
+        string shown;
+        try
+        {
+            using Png png = Encode(Picture());
+            string? path = png.IsEmpty ? null : Screenshots.SaveNew(folder, DateTime.Now, png.Bytes);
+            shown = png.IsEmpty ? "the screenshot could not be encoded" : path is null ? $"no free name for a screenshot in {folder}" : $"screenshot saved to {path}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            shown = $"the screenshot could not be saved in {folder} ({e.Message})";
+        }
+        Log.Write(shown);
+    }
+
+    /// <summary>Where F12 saves (default: the player's pictures folder).</summary>
+    internal string? ScreenshotFolder { get; init; }
+
+    /// <summary>The library's own capture, pointed at a private folder that each F12 empties.</summary>
+    internal Screenshots? LibraryCapture { get; init; }
+
+    private Image Picture()
+    {
+        int width = Math.Max(Screen.Width, (int)MathF.Round(_view.Visible.Size.X));
+        if (_shot.Id != 0 && _shot.Texture.Width != width)
+        {
+            Raylib.UnloadRenderTexture(_shot);
+            _shot = default;
+        }
         if (_shot.Id == 0)
-            _shot = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+            _shot = Raylib.LoadRenderTexture(width, Screen.Height);
         Raylib.BeginTextureMode(_shot);
-        DrawFrame(new Letterbox(Screen.Width, Screen.Height));
+        DrawFrame(new Letterbox(width, Screen.Height));
         Raylib.EndTextureMode();
         Image image = Raylib.LoadImageFromTexture(_shot.Texture);
         // Render textures are stored bottom row first.
         Raylib.ImageFlipVertical(ref image);
-        return Export(image, path, "screenshot");
+        return image;
     }
 
-    private static unsafe bool Export(Image image, string path, string what)
+    private static bool Export(Image image, string path, string what)
     {
-        // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        int size = 0;
-        byte* png;
-        fixed (byte* type = ".png\0"u8)
-            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-        Raylib.UnloadImage(image);
-        if (png is null)
+        using Png png = Encode(image);
+        if (png.IsEmpty)
         {
             LostOutputs.MarkLost();
             Log.Write($"could not encode the {what} for {path}");
@@ -143,7 +180,7 @@ internal sealed class GameWindow : IDisposable
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
             // Through a temporary file and a rename, like every file the game replaces.
-            SafeFile.WriteAtomically(path, new ReadOnlySpan<byte>(png, size));
+            SafeFile.WriteAtomically(path, png.Bytes);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -151,9 +188,31 @@ internal sealed class GameWindow : IDisposable
             LostOutputs.Report(what == "screenshot" ? "--screenshot" : what, path, e);
             return false;
         }
-        finally
+    }
+
+    private static unsafe Png Encode(Image image)
+    {
+        // A window's pixels are opaque; a texture keeps the blended alpha of translucent drawing, which is no part of the picture.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png\0"u8)
+            png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        Raylib.UnloadImage(image);
+        return new Png(png, size);
+    }
+
+    /// <summary>An encoded picture in the library's memory, freed on dispose.</summary>
+    private readonly unsafe struct Png(byte* data, int size) : IDisposable
+    {
+        public bool IsEmpty => data is null;
+
+        public ReadOnlySpan<byte> Bytes => new(data, size);
+
+        public void Dispose()
         {
-            Raylib.MemFree(png);
+            if (data is not null)
+                Raylib.MemFree(data);
         }
     }
 
@@ -182,6 +241,13 @@ internal sealed class GameWindow : IDisposable
             Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(box.OffsetX + box.Width) - x, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
         }
         _world.Draw(_engine, box);
+        if (bars)
+        {
+            // The screens may use the room beside the picture; above and below it stays bare.
+            int y = (int)box.OffsetY;
+            Raylib.EndScissorMode();
+            Raylib.BeginScissorMode(0, y, box.WindowWidth, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
+        }
         _ui.Draw(_engine, box);
         if (bars)
             Raylib.EndScissorMode();

@@ -5,18 +5,29 @@ namespace Sundra.Engine.Hosts;
 /// <summary>
 /// Ctrl-C (SIGINT) and SIGTERM end the run cleanly: the frame under way finishes, every output is flushed
 /// and closed, and the exit code is 128 + the signal's number (130, 143). A second signal while the first
-/// is being handled ends the process at once, as usual.
+/// is being handled ends the process at once, as usual; so does the first when the run has not begun closing a
+/// second after it (something it waited on never answered).
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
     public const int InterruptExitCode = 130;
     public const int TerminateExitCode = 143;
 
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(1);
+
     private static int _received;
+    private static int _closing;
 
     private readonly PosixSignalRegistration[] _registrations;
 
-    static StopSignals() => ClassState.OnReset(() => Volatile.Write(ref _received, 0));
+    static StopSignals() => ClassState.OnReset(() =>
+    {
+        Volatile.Write(ref _received, 0);
+        Volatile.Write(ref _closing, 0);
+    });
+
+    /// <summary>The run is closing its outputs: a signal's deadline no longer applies.</summary>
+    public static void Closing() => Volatile.Write(ref _closing, 1);
 
     private StopSignals()
     {
@@ -49,7 +60,16 @@ public sealed class StopSignals : IDisposable
     // Runs on a thread of its own: only the flag is touched here.
     private static void OnSignal(PosixSignalContext context, int exitCode)
     {
-        if (Interlocked.CompareExchange(ref _received, exitCode, 0) == 0)
-            context.Cancel = true;
+        if (Interlocked.CompareExchange(ref _received, exitCode, 0) != 0)
+            return;
+        context.Cancel = true;
+        var deadline = new Thread(() =>
+        {
+            Thread.Sleep(Patience);
+            if (Volatile.Read(ref _closing) == 0)
+                Environment.Exit(exitCode);
+        })
+        { IsBackground = true, Name = "stop deadline" };
+        deadline.Start();
     }
 }

@@ -26,10 +26,11 @@ public static class WindowHost
     /// As <see cref="Run(GameEngine, long?, string?, bool)"/>, with the first scene loaded by <paramref name="load"/> on
     /// another thread while the window opens (the two take about as long), so the first frame comes sooner. Nothing
     /// else touches the engine meanwhile; no frame runs before the scene is in, and an exception of the load is
-    /// thrown here, with the window closed.
+    /// thrown here, with the window closed. <paramref name="started"/> is called once the window is open and the
+    /// scene in, just before the first frame: from then on the run has really started.
     /// </summary>
-    public static int Run(GameEngine engine, long? frames, string? screenshotPath, bool unlocked, Action load) =>
-        Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked, Load = load });
+    public static int Run(GameEngine engine, long? frames, string? screenshotPath, bool unlocked, Action load, Action? started = null) =>
+        Run(engine, new WindowRun { Frames = frames, ScreenshotPath = screenshotPath, Unlocked = unlocked, Load = load, Started = started });
 
     internal static int Run(GameEngine engine, WindowRun run)
     {
@@ -67,11 +68,18 @@ public static class WindowHost
             stats.WindowSize = $"{desktop.Size.Width}x{desktop.Size.Height}";
         try
         {
+            run.Started?.Invoke();
             // Esc is the game's (pause), not the window's.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
-            using var window = new GameWindow(engine, desktop, Path.Combine(AppContext.BaseDirectory, "assets"))
+            string assets = Path.Combine(AppContext.BaseDirectory, "assets");
+            WindowIcon.Set(Path.Combine(assets, "icon"));
+            // The load is done: nothing else reads a file by a relative path while the library's capture is moved.
+            using Screenshots library = Screenshots.TakeOverLibraryCapture();
+            using var window = new GameWindow(engine, desktop, assets)
             {
+                LibraryCapture = library,
+                ScreenshotFolder = run.ScreenshotFolder,
                 Unlocked = run.Unlocked,
                 ReadBackPath = run.ReadBackPath is null ? null : Path.GetFullPath(run.ReadBackPath),
             };
@@ -99,8 +107,14 @@ internal sealed record WindowRun
     /// <summary>Loads the first scene, on another thread while the window opens.</summary>
     public Action? Load { get; init; }
 
+    /// <summary>Called once the window is open and the scene in, before the first frame.</summary>
+    public Action? Started { get; init; }
+
     /// <summary>A window of this size, whatever the screen and the preferences say (tests, measuring).</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>Tests: where F12 saves instead of the player's pictures folder.</summary>
+    public string? ScreenshotFolder { get; init; }
 
     /// <summary>Tests: where to write the window's own pixels of the last frame.</summary>
     public string? ReadBackPath { get; init; }

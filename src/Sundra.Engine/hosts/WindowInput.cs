@@ -77,9 +77,13 @@ internal sealed class WindowInput
             _settle--;
     }
 
+    /// <summary>F12 came in the last frame read: the window saves a screenshot, paused or not.</summary>
+    public bool ScreenshotAsked { get; private set; }
+
     private bool FeedKeys(IInputDevices devices, bool live)
     {
         bool fullscreen = false;
+        ScreenshotAsked = false;
         // A quick Shift+Tab or Alt+Enter is over before the frame looks at what is held: a modifier pressed
         // earlier in the frame's queue counts as held for the keys after it.
         bool shift = Held(devices, Key.LeftShift, Key.RightShift);
@@ -96,6 +100,9 @@ internal sealed class WindowInput
                     continue;
                 case Key.F11:
                     fullscreen = true;
+                    continue;
+                case Key.F12:
+                    ScreenshotAsked = true;
                     continue;
                 case Key.Enter or Key.KeypadEnter when alt:
                     fullscreen = true;

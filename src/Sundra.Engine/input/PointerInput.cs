@@ -124,6 +124,7 @@ public sealed class PointerInput : IFrameStage
         _pressedObject = null;
         _elements.Collect(_engine);
         _pressedButton = _elements.TopmostButtonAt(at);
+        _pressedButton?.GetComponent<IAdjustable>()?.SetAt(at);
         if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
     }
@@ -131,6 +132,11 @@ public sealed class PointerInput : IFrameStage
     private void OnMove(Vector2 at)
     {
         Position = at;
+        if (_down && _pressedButton is { IsAlive: true, IsShowing: true } slid && slid.GetComponent<IAdjustable>() is IAdjustable adjustable)
+        {
+            adjustable.SetAt(at);
+            return;
+        }
         if (!_down || _pressedObject is null || _buttonsOnly)
             return;
         if (!_pressedObject.IsAlive)
@@ -168,7 +174,7 @@ public sealed class PointerInput : IFrameStage
 
         if (button is not null)
         {
-            if (button.IsAlive && button.IsShowing && button.Contains(at))
+            if (button.IsAlive && button.IsShowing && button.Contains(at) && button.GetComponent<IAdjustable>() is null)
                 button.Press();
             return;
         }
@@ -182,6 +188,9 @@ public sealed class PointerInput : IFrameStage
         _elements.Collect(_engine);
         switch (key)
         {
+            case "Left" or "Right" when Focused?.GetComponent<IAdjustable>() is IAdjustable adjustable:
+                adjustable.Step(key == "Right" ? 1 : -1);
+                return;
             case "Tab" or "Down" or "Right":
                 _focused = _elements.ButtonAfter(Focused, +1);
                 return;

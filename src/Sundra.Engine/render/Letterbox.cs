@@ -36,6 +36,9 @@ public readonly struct Letterbox
     public float Width { get; }
     public float Height { get; }
 
+    /// <summary>Virtual pixels across the whole window, the bars beside the picture included.</summary>
+    public float VisibleWidth => WindowWidth / Scale;
+
     /// <summary>
     /// Drawn virtual pixels (origin top left, y down, as the screens and the world view are laid out) to window
     /// pixels, as a row-vector matrix: the whole of the letterbox in one multiply.

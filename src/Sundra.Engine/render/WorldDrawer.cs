@@ -33,6 +33,8 @@ internal sealed class WorldDrawer : IDisposable
         IReadOnlyList<Renderer> renderers = _queue.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
+            if (!Shows(renderers[i]))
+                continue;
             switch (renderers[i])
             {
                 case MeshRenderer mesh:
@@ -51,11 +53,30 @@ internal sealed class WorldDrawer : IDisposable
         }
     }
 
+    /// <summary>Whether a renderer that is active puts anything on the screen: not when it is fully transparent, of no size or empty.</summary>
+    internal static bool Shows(Renderer renderer) => renderer switch
+    {
+        MeshRenderer mesh => !(mesh.color.A <= 0f) && mesh.GetComponent<MeshFilter>()?.mesh is { Triangles.Length: >= 3 },
+        LineRenderer line => !(line.color.A <= 0f) && line.Positions.Length >= 2,
+        SpriteRenderer sprite => !(sprite.color.A <= 0f) && sprite.size.X != 0f && sprite.size.Y != 0f,
+        ParticleEmitter particles => AnyLive(particles.Particles),
+        _ => false,
+    };
+
+    /// <summary>A particle that shows: alive and of some size.</summary>
+    internal static bool Shows(in ParticleEmitter.Particle p) => !(p.Life <= 0f || p.Age >= p.Life || p.Size <= 0f);
+
+    private static bool AnyLive(ReadOnlySpan<ParticleEmitter.Particle> particles)
+    {
+        for (int i = 0; i < particles.Length; i++)
+            if (Shows(particles[i]))
+                return true;
+        return false;
+    }
+
     private void DrawMesh(MeshRenderer renderer, in WorldView view)
     {
-        Mesh? mesh = renderer.GetComponent<MeshFilter>()?.mesh;
-        if (mesh is null || mesh.Triangles.Length < 3 || renderer.color.A <= 0f)
-            return;
+        Mesh mesh = renderer.GetComponent<MeshFilter>()!.mesh!;
         MeshDrawCache cache = renderer.DrawCache ??= new MeshDrawCache();
         cache.Update(mesh);
         if (cache.IndexCount == 0)
@@ -76,8 +97,6 @@ internal sealed class WorldDrawer : IDisposable
     private void DrawLine(LineRenderer line, in WorldView view)
     {
         ReadOnlySpan<Vector3> positions = line.Positions;
-        if (positions.Length < 2 || line.color.A <= 0f)
-            return;
         Matrix3x2 toPixels = line.useWorldSpace ? view.ToPixels : WorldMatrix.Of(line.Transform) * view.ToPixels;
         EnsurePoints(positions.Length);
         for (int i = 0; i < positions.Length; i++)
@@ -90,8 +109,6 @@ internal sealed class WorldDrawer : IDisposable
 
     private void DrawSprite(SpriteRenderer sprite, in WorldView view)
     {
-        if (sprite.color.A <= 0f || sprite.size.X == 0f || sprite.size.Y == 0f)
-            return;
         Matrix3x2 toPixels = Matrix3x2.CreateScale(sprite.size) * WorldMatrix.Of(sprite.Transform) * view.ToPixels;
         Raylib_cs.Color color = RaylibColor.From(sprite.color);
 
@@ -129,7 +146,7 @@ internal sealed class WorldDrawer : IDisposable
         for (int i = 0; i < particles.Length; i++)
         {
             ParticleEmitter.Particle p = particles[i];
-            if (p.Life <= 0f || p.Age >= p.Life || p.Size <= 0f)
+            if (!Shows(p))
                 continue;
             float fade = 1f - p.Age / p.Life;
             float radius = p.Size * 0.5f * view.PixelsPerUnit;

@@ -329,7 +329,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
         try
         {
             string target = SafeFile.Target(Path);
-            if (File.Exists(target) && !OperatingSystem.IsWindows() && (File.GetUnixFileMode(target) & UnixFileMode.UserWrite) == 0)
+            if (KindProblem(target) is string kind)
+                throw new IOException($"'{target}' {kind}; it is left as it is");
+            if (File.Exists(target) && SafeFile.IsReadOnly(target))
                 throw new IOException("the file is read-only");
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
             using FileStream? held = TakeLock(target, LockWait);
@@ -394,7 +396,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     /// <summary>
     /// The file's values, or null with the reason it cannot be used; <paramref name="unreadable"/> when the
-    /// reason is that it may not be read at all (its permissions), rather than what it holds.
+    /// reason is that it may not be read at all (its permissions, not a regular file), rather than what it holds.
     /// </summary>
     private JsonObject? Read(out string? problem, out bool unreadable)
     {
@@ -433,14 +435,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
         {
             problem = e.Message;
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Not what it holds but whether it may be read (its mode, a pipe put in its place): not a fault of the file.
             problem = e.Message;
             unreadable = true;
-        }
-        catch (IOException e)
-        {
-            problem = "it cannot be read (" + e.Message + ")";
         }
         return null;
     }

@@ -1,16 +1,15 @@
 namespace Sundra.Engine.Services;
 
 /// <summary>
-/// Current and best score. The best lives in the preferences under "HIGHSCORE" and is written the
+/// Current and best score. The best lives in the preferences under the key the game names and is written the
 /// moment it is beaten, so a crash right after never loses it.
 /// </summary>
-public sealed class ScoreService
+public sealed class ScoreService(IPreferences preferences, string bestKey)
 {
-    public const string BestKey = "HIGHSCORE";
+    private readonly IPreferences _preferences = preferences;
 
-    private readonly IPreferences _preferences;
-
-    public ScoreService(IPreferences preferences) => _preferences = preferences;
+    /// <summary>The preferences key of the best score.</summary>
+    public string BestKey { get; } = bestKey;
 
     public int CurrentScore { get; private set; }
     public int BestScore { get; private set; }

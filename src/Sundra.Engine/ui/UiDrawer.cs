@@ -54,11 +54,67 @@ internal sealed class UiDrawer : IDisposable
         }
     }
 
+    /// <summary>Whether a showing element puts anything on the screen: its box or its text, not when transparent or of no size.</summary>
+    internal static bool Shows(UiElement e) => e switch
+    {
+        Label label => TextShows(label.text, label.color, label.fontSize, label.drawScale),
+        Button button => BoxShows(button) || TextShows(button.text, button.textColor, button.fontSize, button.drawScale),
+        _ => BoxShows(e),
+    };
+
+    private static bool BoxShows(UiElement e)
+    {
+        Vector2 size = e.size * MathF.Abs(e.drawScale);
+        return !(e.color.A <= 0f || size.X <= 0f || size.Y <= 0f);
+    }
+
+    private static bool TextShows(string? text, Color color, float fontSize, float drawScale) =>
+        !string.IsNullOrEmpty(text) && InkShows(color, fontSize, drawScale);
+
+    private static bool InkShows(Color color, float fontSize, float drawScale) =>
+        !(color.A <= 0f || fontSize <= 0f || MathF.Abs(drawScale) <= 0f);
+
     private void DrawLabel(Label label, in Letterbox to)
     {
+        if (label.text.Contains('\n'))
+        {
+            DrawLines(label, to);
+            return;
+        }
         label.DrawText ??= new NativeText();
         label.DrawText.Set(label.text);
         DrawTextIn(label, label.DrawText, label.fontSize, label.bold, label.align, label.color, to);
+    }
+
+    /// <summary>Each line aligned in the label's box on its own, the block of them centred on it vertically.</summary>
+    private void DrawLines(Label label, in Letterbox to)
+    {
+        float scale = MathF.Abs(label.drawScale);
+        if (label.color.A <= 0f || label.fontSize <= 0f || scale <= 0f)
+            return;
+        label.DrawLines ??= new TextLines();
+        TextLines lines = label.DrawLines;
+        lines.Set(label.text);
+        float fontSize = label.fontSize * to.Scale;
+        Font font = _fonts.Get(fontSize, label.bold);
+        float step = fontSize * label.lineSpacing * scale;
+        Rectangle box = Box(label, to);
+        float top = box.Y + (box.Height - (step * (lines.Count - 1) + fontSize * scale)) * 0.5f;
+        Raylib_cs.Color color = RaylibColor.From(label.color);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            NativeText line = lines[i];
+            if (line.IsEmpty)
+                continue;
+            float width = line.Measure(font, fontSize).X * scale;
+            float x = label.align switch
+            {
+                TextAlign.Left => box.X,
+                TextAlign.Right => box.X + box.Width - width,
+                _ => box.X + (box.Width - width) * 0.5f,
+            };
+            line.Draw(font, new Vector2(MathF.Round(x), MathF.Round(top + step * i)), fontSize * scale, color);
+        }
     }
 
     /// <summary>A ring just outside the button that keys have moved to.</summary>
@@ -72,11 +128,9 @@ internal sealed class UiDrawer : IDisposable
 
     private static void DrawBox(UiElement e, float roundness, in Letterbox to)
     {
-        if (e.color.A <= 0f)
+        if (!BoxShows(e))
             return;
         Rectangle r = Box(e, to);
-        if (r.Width <= 0f || r.Height <= 0f)
-            return;
         Raylib_cs.Color color = RaylibColor.From(e.color);
         if (roundness > 0f)
             Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), CornerSegments, color);
@@ -86,11 +140,9 @@ internal sealed class UiDrawer : IDisposable
 
     private void DrawTextIn(UiElement e, NativeText text, float fontSize, bool bold, TextAlign align, Color color, in Letterbox to)
     {
-        if (text.IsEmpty || color.A <= 0f || fontSize <= 0f)
+        if (text.IsEmpty || !InkShows(color, fontSize, e.drawScale))
             return;
         float scale = MathF.Abs(e.drawScale);
-        if (scale <= 0f)
-            return;
         fontSize *= to.Scale;
         Font font = _fonts.Get(fontSize, bold);
         Vector2 measured = text.Measure(font, fontSize) * scale;

@@ -30,7 +30,7 @@ public sealed class GameTrace
     /// <summary>A trace or statistics are being kept.</summary>
     public bool IsOn => _engine is not null;
 
-    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
+    /// <summary>A trace is being written (worth filling a <see cref="DrawLines.CutRecord"/> for).</summary>
     public bool IsTracing => _trace is not null;
 
     /// <summary>The engine's trace, or null when none is kept.</summary>
@@ -251,6 +251,7 @@ public sealed class GameTrace
         if (_growing || _scaling || _busyThisFrame || GameManager.Instance is { GameState: not GameState.Playing })
             _stats?.MarkBusy();
         _busyThisFrame = false;
+        _trace?.FlushIfDue();
     }
 
     private static void WriteBall(TraceWriter w, GameEngine e)

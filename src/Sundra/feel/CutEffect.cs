@@ -106,12 +106,14 @@ public sealed class CutEffect : Component
     {
         frame.Now(out float scale, out Vector2 shift);
         // Falls as if dropped: slow at first, quicker as it goes, and gone by the end.
-        var at = new Vector2(centre.X, centre.Y - fallDistance * t * t);
+        // With reduced motion it only fades where it was cut.
+        float moving = GameSettings.Of(Engine).ReducedMotion ? 0f : t;
+        var at = new Vector2(centre.X, centre.Y - fallDistance * moving * moving);
         Vector2 now = at * scale + shift;
-        float size = scale * (1f - shrink * t);
+        float size = scale * (1f - shrink * moving);
         piece.Transform.Position = new Vector3(now, 0f);
         piece.Transform.LocalScale = new Vector3(size, size, 1f);
-        piece.Transform.LocalEulerZ = turn * t;
+        piece.Transform.LocalEulerZ = turn * moving;
         renderer.color = color.WithAlpha(color.A * (1f - t) * (1f - t));
     }
 

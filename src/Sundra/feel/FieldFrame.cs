@@ -4,8 +4,8 @@ namespace Sundra.Feel;
 
 /// <summary>
 /// Follows the field after a moment: a rescale scales the field about the origin and a recentring shifts it, so a
-/// point p of the field as it was maps to p × <see cref="Scale"/> + <see cref="Shift"/> now. Effects drawn on the
-/// field keep to it this way.
+/// point p of the field as it was maps to p × scale + shift now, as <see cref="Now"/> gives them. Effects drawn on
+/// the field keep to it this way.
 /// </summary>
 public readonly struct FieldFrame
 {

@@ -117,6 +117,17 @@ public sealed class FirstCutHint : Component
         Enabled = false;
     }
 
+    /// <summary>The player asked for the hint again: it waits for a first cut once more.</summary>
+    public void ShowAgain()
+    {
+        Preferences.SetInt(DoneKey, 0);
+        if (!_done)
+            return;
+        _done = false;
+        _resting = 0f;
+        Enabled = true;
+    }
+
     private void Pose(float t)
     {
         float move = t <= PressEnd ? 0f : Math.Clamp((t - PressEnd) / (MoveEnd - PressEnd), 0f, 1f);

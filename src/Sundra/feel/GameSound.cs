@@ -5,8 +5,9 @@ namespace Sundra.Feel;
 /// <summary>
 /// The game's sound: a subscriber of <see cref="GameEvents"/> that plays a cue for each event that has one, and
 /// the music on the start and game screens. Every cue is announced through <see cref="CuePlayed"/> (the trace's
-/// "sound" lines) whether or not the player has switched sound off, so a run's trace does not depend on the
-/// preferences; the device hears only what is switched on. Nothing runs per frame. One per engine, among its services.
+/// "sound" lines) whatever the volumes, so a run's trace does not depend on the preferences; the device hears each
+/// at the player's volumes (<see cref="GameSettings"/>), a change heard at once. Nothing runs per frame. One per
+/// engine, among its services.
 /// </summary>
 public sealed class GameSound
 {
@@ -30,12 +31,15 @@ public sealed class GameSound
     /// <summary>At most one bounce sound in this many frames: a ball in a corner bounces every step.</summary>
     public const int BounceGapFrames = 6;
 
-    private const float MusicVolume = 0.35f;
+    /// <summary>The music's level at full music and master volume, before the player's volumes.</summary>
+    public const float MusicVolume = 0.35f;
 
     private readonly GameEngine _engine;
+    private readonly GameSettings _settings;
+    private readonly Action _onSettingsChanged;
     private AudioCues? _audio;
-    private bool _soundOn;
-    private bool _musicOn;
+    private float _effectsGain;
+    private float _musicGain;
     private bool _musicWanted;
     private bool _deadThisGame;
     private bool _growing;
@@ -53,9 +57,11 @@ public sealed class GameSound
 
     public bool IsAttached => _audio is not null;
 
-    public bool IsSoundOn => _soundOn;
+    /// <summary>Effects are heard (their volume is above 0).</summary>
+    public bool IsSoundOn => _effectsGain > 0f;
 
-    public bool IsMusicOn => _musicOn;
+    /// <summary>Music is heard when it plays (its volume is above 0).</summary>
+    public bool IsMusicOn => _musicGain > 0f;
 
     /// <summary>The music is meant to be playing (the start or game screen), switched on or not.</summary>
     public bool IsMusicWanted => _musicWanted;
@@ -71,17 +77,20 @@ public sealed class GameSound
     public static GameSound Attach(GameEngine engine, AudioCues audio, IPreferences preferences)
     {
         Of(engine)?.Close();
-        var sound = new GameSound(engine, audio, preferences);
+        GameSettings settings = engine.Services.GetOrAdd(() => new GameSettings(preferences));
+        var sound = new GameSound(engine, audio, settings);
         engine.Services.Set(sound);
         return sound;
     }
 
-    private GameSound(GameEngine engine, AudioCues audio, IPreferences preferences)
+    private GameSound(GameEngine engine, AudioCues audio, GameSettings settings)
     {
         _engine = engine;
         _audio = audio;
-        _soundOn = preferences.GetInt(UIManager.SoundKey, 1) != 0;
-        _musicOn = preferences.GetInt(UIManager.MusicKey, 1) != 0;
+        _settings = settings;
+        _onSettingsChanged = OnSettingsChanged;
+        _effectsGain = settings.Gain(VolumeChannel.Effects);
+        _musicGain = settings.Gain(VolumeChannel.Music);
         _pickup = audio.Define(Cue.Pickup, SoundRecipes.Pickup);
         _turn = audio.Define(Cue.Turn, SoundRecipes.Turn);
         _drop = audio.Define(Cue.Drop, SoundRecipes.Drop);
@@ -126,7 +135,7 @@ public sealed class GameSound
             GameEvents.BallBounced += OnBounced;
             GameEvents.BallDied += OnBallDied;
             GameEvents.ButtonPressed += OnButton;
-            GameEvents.AudioChoiceChanged += OnAudioChoice;
+            _settings.Changed += _onSettingsChanged;
             GameEvents.PauseChanged += OnPauseChanged;
         }
         else
@@ -145,7 +154,7 @@ public sealed class GameSound
             GameEvents.BallBounced -= OnBounced;
             GameEvents.BallDied -= OnBallDied;
             GameEvents.ButtonPressed -= OnButton;
-            GameEvents.AudioChoiceChanged -= OnAudioChoice;
+            _settings.Changed -= _onSettingsChanged;
             GameEvents.PauseChanged -= OnPauseChanged;
         }
     }
@@ -153,8 +162,8 @@ public sealed class GameSound
     private void Effect(string name, int cue, float volume = 1f, float pitch = 1f)
     {
         CuePlayed?.Invoke(name);
-        if (_soundOn)
-            _audio?.Play(cue, volume, pitch);
+        if (_effectsGain > 0f)
+            _audio?.Play(cue, volume * _effectsGain, pitch);
     }
 
     private void OnPickedUp(Vector2 at) => Effect(Cue.Pickup, _pickup);
@@ -260,8 +269,8 @@ public sealed class GameSound
         if (wanted)
         {
             CuePlayed?.Invoke(Cue.Music);
-            if (_musicOn)
-                _audio?.Play(_music, MusicVolume);
+            if (_musicGain > 0f)
+                _audio?.Play(_music, MusicVolume * _musicGain);
         }
         else
         {
@@ -269,18 +278,24 @@ public sealed class GameSound
         }
     }
 
-    private void OnAudioChoice(bool sound, bool music)
+    // A volume moved: the music follows at once, and a changed effects level is heard on a click at the new level.
+    private void OnSettingsChanged()
     {
-        _soundOn = sound;
-        if (!sound && _growing)
+        float effects = _settings.Gain(VolumeChannel.Effects);
+        float music = _settings.Gain(VolumeChannel.Music);
+        bool effectsMoved = effects != _effectsGain;
+        _effectsGain = effects;
+        if (effects <= 0f && _growing)
             _audio?.Stop(_grow);
-        if (music == _musicOn)
+        if (effectsMoved && effects > 0f)
+            _audio?.Play(_button, effects);
+        if (music == _musicGain)
             return;
-        _musicOn = music;
-        if (!music)
+        _musicGain = music;
+        if (music <= 0f)
             _audio?.Stop(_music);
         else if (_musicWanted)
-            _audio?.Play(_music, MusicVolume);
+            _audio?.Play(_music, MusicVolume * music);
     }
 
     private static float Fraction(float x) => x - MathF.Floor(x);

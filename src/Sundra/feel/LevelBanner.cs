@@ -51,6 +51,15 @@ public sealed class LevelBanner : Component
     {
         foreach (Label label in labels)
             label?.Owner.SetActive(true);
+        // With reduced motion it stands still for as long as it would have shown, then goes.
+        if (GameSettings.Of(Engine).ReducedMotion)
+        {
+            Pose(1f, 1f);
+            yield return Wait.Seconds(popSeconds + holdSeconds + fadeSeconds);
+            Hide();
+            _shown = null;
+            yield break;
+        }
         for (float t = 0f; t < popSeconds; t += Time.Delta)
         {
             float k = t / popSeconds;

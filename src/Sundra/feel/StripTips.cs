@@ -2,39 +2,80 @@
 namespace Sundra.Feel;
 
 /// <summary>
-/// The ad strip's own text while it holds no ad: the game's short tips, one after another, on the label of
-/// the same object.
+/// The ad strip's own text while it holds no ad: short tips, one after another, on the label of the same object.
+/// Each screen has its own tips, true where they stand; the strip changes with the screen, paused or not. Without
+/// the game's screens (a scene of its own) it shows <see cref="tips"/>.
 /// </summary>
 public sealed class StripTips : Component
 {
     public string[] tips = [];
+    public string[] startTips = [];
+    public string[] playTips = [];
+    public string[] pausedTips = [];
+    public string[] gameOverTips = [];
+    public string[] settingsTips = [];
+    public string[] howToPlayTips = [];
+    public string[] scoresTips = [];
     public float secondsPerTip = 4f;
 
+    private readonly Action<GameScreen> _onScreenShown;
     private Label? _label;
+    private string[] _showing = [];
     private int _index;
     private float _shownFor;
+
+    public StripTips() => _onScreenShown = OnScreenShown;
+
+    /// <summary>The tips of the screen shown now.</summary>
+    public IReadOnlyList<string> Showing => _showing;
+
+    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
+
+    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
 
     protected override void Start()
     {
         _label = GetComponent<Label>();
+        _showing = UIManager.Instance is { } ui ? TipsOf(ui.CurrentScreen) : tips;
         Show(0);
     }
 
     protected override void Update(float dt)
     {
-        if (tips.Length < 2 || !(secondsPerTip > 0f))
+        // A new scene's screens may have come since.
+        if (UIManager.Instance is { } ui && !ReferenceEquals(_showing, TipsOf(ui.CurrentScreen)))
+            OnScreenShown(ui.CurrentScreen);
+        if (_showing.Length < 2 || !(secondsPerTip > 0f))
             return;
         _shownFor += dt;
         if (_shownFor < secondsPerTip)
             return;
-        Show((_index + 1) % tips.Length);
+        Show((_index + 1) % _showing.Length);
+    }
+
+    public string[] TipsOf(GameScreen screen) => screen switch
+    {
+        GameScreen.Start => startTips,
+        GameScreen.Play => playTips,
+        GameScreen.Paused => pausedTips,
+        GameScreen.GameOver => gameOverTips,
+        GameScreen.Settings => settingsTips,
+        GameScreen.HowToPlay => howToPlayTips,
+        GameScreen.Scores => scoresTips,
+        _ => tips,
+    };
+
+    private void OnScreenShown(GameScreen screen)
+    {
+        _showing = TipsOf(screen);
+        Show(0);
     }
 
     private void Show(int index)
     {
         _index = index;
         _shownFor = 0f;
-        if (_label is not null && index < tips.Length)
-            _label.text = tips[index];
+        if (_label is not null)
+            _label.text = index < _showing.Length ? _showing[index] : "";
     }
 }

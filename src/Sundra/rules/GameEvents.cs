@@ -113,9 +113,6 @@ public static class GameEvents
         remove => Button.Pressed -= value;
     }
 
-    /// <summary>The player switched effects or music on or off: (sound, music).</summary>
-    public static event Action<bool, bool>? AudioChoiceChanged;
-
     /// <summary>The game was paused (true) or resumed (false).</summary>
     public static event Action<bool>? PauseChanged;
 
@@ -154,8 +151,6 @@ public static class GameEvents
 
     internal static void RaiseBallDied(in BallDeath death) => BallDied?.Invoke(death);
 
-    internal static void RaiseAudioChoiceChanged(bool sound, bool music) => AudioChoiceChanged?.Invoke(sound, music);
-
     internal static void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
 
     private static void Clear()
@@ -176,7 +171,6 @@ public static class GameEvents
         Scored = null;
         BallBounced = null;
         BallDied = null;
-        AudioChoiceChanged = null;
         PauseChanged = null;
     }
 }

@@ -134,7 +134,8 @@ public sealed class PlayerController : Component
         if (body is not null)
             body.Velocity = Vector2.Zero;
         GameEvents.RaiseBallDied(new BallDeath(Transform.Position2, _deathLine, _deathContact));
-        CameraShake.Of(Engine)?.Shake();
+        if (!GameSettings.Of(Engine).ReducedMotion)
+            CameraShake.Of(Engine)?.Shake();
         yield return Wait.Seconds(DieDelay);
         CutReset.ClearAndRearm();
     }

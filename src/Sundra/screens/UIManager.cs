@@ -9,13 +9,24 @@ namespace Sundra.Screens;
 public sealed class UIManager : Component
 {
     public const string NewScoreState = "NewScore";
-    public const string SoundKey = "SOUND";
-    public const string MusicKey = "MUSIC";
 
     /// <summary>A screen control asks for the other field shape.</summary>
     public static event Action? ChangePolygon;
 
-    static UIManager() => ClassState.OnReset(() => ChangePolygon = null);
+    /// <summary>Another screen is shown: the tips and the keys beside the picture follow it. Raised also while paused.</summary>
+    public static event Action<GameScreen>? ScreenShown;
+
+    private static UIManager? _instance;
+
+    static UIManager() => ClassState.OnReset(() =>
+    {
+        ChangePolygon = null;
+        ScreenShown = null;
+        _instance = null;
+    });
+
+    /// <summary>The live screens' manager, if any.</summary>
+    public static UIManager? Instance => _instance is { IsAlive: true } ? _instance : null;
 
     public GameObject? mainCanvas;
     public GameObject? settingCanvas;
@@ -29,10 +40,6 @@ public sealed class UIManager : Component
     public GameObject? restartBtn;
     public GameObject? menuButtons;
     public GameObject? settingsUI;
-    public GameObject? soundOnBtn;
-    public GameObject? soundOffBtn;
-    public GameObject? musicOnBtn;
-    public GameObject? musicOffBtn;
     public GameObject? panelBG;
     public Animator? scoreAnimator;
     public GameObject? gameOverTitle;
@@ -50,15 +57,39 @@ public sealed class UIManager : Component
     private ScoreService? _scores;
     private int _shownScore = int.MinValue;
     private int _shownBest = int.MinValue;
+    // The screen under the settings, to go back to.
+    private GameScreen _mainScreen = GameScreen.Start;
 
-    public bool IsSoundOn => Preferences.GetInt(SoundKey, 1) != 0;
-    public bool IsMusicOn => Preferences.GetInt(MusicKey, 1) != 0;
+    /// <summary>The screen the player is looking at.</summary>
+    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
 
-    // Program registers the preferences file; without it the choice lasts as long as the engine.
+    /// <summary>The "How to play" screen.</summary>
+    public GameObject? howToPlay;
+    /// <summary>The start screen's control that switches the field's shape; its text says which it switches to.</summary>
+    public Button? fieldShapeBtn;
+    /// <summary>The game-over screen's control that shows and hides the fields passed this game.</summary>
+    public Button? passedFieldsBtn;
+    /// <summary>Says what the passed fields' outlines are, while they show.</summary>
+    public GameObject? passedFieldsCaption;
+    public GameObject? passedMeshes;
+    public Button? hintAgainBtn;
+
+    public const string ToLShape = "Try the L-shaped field";
+    public const string ToSquare = "Back to the square field";
+    public const string ShowPassed = "Show passed fields";
+    public const string HidePassed = "Hide passed fields";
+    public const string HintAgain = "Show the first-time hint again";
+    public const string HintPending = "The hint shows in the next game";
+
+    private bool _passedBuilt;
+
+    // Program registers the preferences file; without it a choice lasts as long as the engine.
     private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
+    private GameScreen _helpFrom = GameScreen.Start;
 
     protected override void OnCreated()
     {
+        _instance = this;
         _onGameStateChanged = GameManager_GameStateChanged;
         _onScoreUpdated = OnScoreUpdated;
         _onPauseRequested = PauseGame;
@@ -91,7 +122,8 @@ public sealed class UIManager : Component
         Reset();
         ShowStartUI();
         AdDisplay.Of(Engine)?.ShowBanner();
-        ShowAudioChoice();
+        ShowFieldShape();
+        ShowHintChoice();
     }
 
     protected override void Update(float dt)
@@ -151,6 +183,7 @@ public sealed class UIManager : Component
         Show(restartBtn, false);
         Show(menuButtons, true);
         Show(panelBG, true);
+        Enter(GameScreen.Start, main: true);
     }
 
     public void ShowGameUI()
@@ -162,6 +195,7 @@ public sealed class UIManager : Component
         Show(menuButtons, false);
         Show(panelBG, false);
         Show(gameOverTitle, false);
+        Enter(GameScreen.Play, main: true);
     }
 
     [Operation]
@@ -182,6 +216,7 @@ public sealed class UIManager : Component
         Show(gameOverTitle, true);
         if (gameOverScore is not null && _scores is not null)
             gameOverScore.text = string.Create(CultureInfo.InvariantCulture, $"Score {_scores.CurrentScore}    Best {_scores.BestScore}");
+        Enter(GameScreen.GameOver, main: true);
     }
 
     [Operation]
@@ -190,6 +225,7 @@ public sealed class UIManager : Component
         Show(mainCanvas, false);
         Show(settingCanvas, true);
         Show(settingsUI, true);
+        Enter(GameScreen.Settings, main: false);
     }
 
     [Operation]
@@ -198,6 +234,7 @@ public sealed class UIManager : Component
         Show(mainCanvas, true);
         Show(settingCanvas, false);
         Show(settingsUI, false);
+        Enter(_mainScreen, main: true);
     }
 
     [Operation]
@@ -243,6 +280,7 @@ public sealed class UIManager : Component
         Engine.IsPaused = true;
         Show(playButtons, false);
         Show(pauseOverlay, true);
+        Enter(GameScreen.Paused, main: false);
         GameEvents.RaisePauseChanged(true);
     }
 
@@ -255,6 +293,7 @@ public sealed class UIManager : Component
         Show(pauseOverlay, false);
         Show(quitConfirm, false);
         Show(playButtons, true);
+        Enter(GameScreen.Play, main: true);
         GameEvents.RaisePauseChanged(false);
     }
 
@@ -283,34 +322,104 @@ public sealed class UIManager : Component
     }
 
     [Operation]
-    public void ChangePolygonHandler() => RaiseChangePolygon();
+    public void ChangePolygonHandler()
+    {
+        RaiseChangePolygon();
+        ShowFieldShape();
+    }
 
     internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
 
+    /// <summary>Fullscreen on or off, as F11 does.</summary>
     [Operation]
-    public void TurnSoundOn() => Choose(SoundKey, true);
-    [Operation]
-    public void TurnSoundOff() => Choose(SoundKey, false);
-    [Operation]
-    public void TurnMusicOn() => Choose(MusicKey, true);
-    [Operation]
-    public void TurnMusicOff() => Choose(MusicKey, false);
-
-    private void Choose(string key, bool on)
+    public void ToggleFullscreen()
     {
-        Preferences.SetInt(key, on ? 1 : 0);
-        ShowAudioChoice();
-        GameEvents.RaiseAudioChoiceChanged(IsSoundOn, IsMusicOn);
+        ScreenView view = ScreenView.Of(Engine);
+        view.RequestFullscreen(!(view.FullscreenRequest ?? view.IsFullscreen));
     }
 
-    private void ShowAudioChoice()
+    [Operation]
+    public void ToggleReducedMotion()
     {
-        bool sound = IsSoundOn;
-        bool music = IsMusicOn;
-        Show(soundOnBtn, sound);
-        Show(soundOffBtn, !sound);
-        Show(musicOnBtn, music);
-        Show(musicOffBtn, !music);
+        GameSettings settings = GameSettings.Of(Engine);
+        settings.ReducedMotion = !settings.ReducedMotion;
+    }
+
+    /// <summary>The ghost hand shows again until the next first cut.</summary>
+    [Operation]
+    public void ShowHintAgain()
+    {
+        if (Engine.FindObjectOfType<FirstCutHint>() is FirstCutHint hint)
+            hint.ShowAgain();
+        else
+            Preferences.SetInt(FirstCutHint.DoneKey, 0);
+        ShowHintChoice();
+    }
+
+    /// <summary>The rules and the controls, from the start screen, the game-over screen or the settings.</summary>
+    [Operation]
+    public void ShowHowToPlay()
+    {
+        _helpFrom = CurrentScreen == GameScreen.Settings ? GameScreen.Settings : _mainScreen;
+        Show(mainCanvas, false);
+        Show(settingCanvas, false);
+        Show(howToPlay, true);
+        Enter(GameScreen.HowToPlay, main: false);
+    }
+
+    [Operation]
+    public void HideHowToPlay()
+    {
+        Show(howToPlay, false);
+        if (_helpFrom == GameScreen.Settings)
+        {
+            ShowSettingsUI();
+            return;
+        }
+        Show(mainCanvas, true);
+        Enter(_mainScreen, main: true);
+    }
+
+    /// <summary>The outlines of the fields passed this game, one per level, over the field; and away again.</summary>
+    [Operation]
+    public void TogglePassedFields()
+    {
+        if (!_passedBuilt && ShowPasedMesh.Instance is ShowPasedMesh passed)
+        {
+            _passedBuilt = true;
+            passed.ProcessShowMeshsList();
+            Show(passedMeshes, false);
+        }
+        bool on = passedMeshes is { ActiveSelf: false };
+        Show(passedMeshes, on);
+        Show(passedFieldsCaption, on);
+        // The title would cover them.
+        Show(gameOverTitle, !on);
+        if (passedFieldsBtn is not null)
+            passedFieldsBtn.text = on ? HidePassed : ShowPassed;
+    }
+
+    private void ShowFieldShape()
+    {
+        if (fieldShapeBtn is not null)
+            fieldShapeBtn.text = BoundaryControl.Instance is { countClick: > 0 } ? ToSquare : ToLShape;
+    }
+
+    private void ShowHintChoice()
+    {
+        if (hintAgainBtn is not null)
+            hintAgainBtn.text = Preferences.GetInt(FirstCutHint.DoneKey, 0) == 0 ? HintPending : HintAgain;
+    }
+
+    /// <summary>Tells the screen's followers; a main screen (start, play, game over) is the one the others return to.</summary>
+    private void Enter(GameScreen screen, bool main)
+    {
+        if (main)
+            _mainScreen = screen;
+        if (screen == CurrentScreen)
+            return;
+        CurrentScreen = screen;
+        ScreenShown?.Invoke(screen);
     }
 
     private static void Show(GameObject? element, bool on) => element?.SetActive(on);

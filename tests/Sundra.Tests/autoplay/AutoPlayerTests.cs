@@ -22,24 +22,24 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.True(engine!.FrameCount < 199_999, "quit by itself after the last game");
         string[] lines = File.ReadAllLines(trace);
         Assert.Empty(SoakChecks.Check(lines));
-        List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
-        string[] states = [.. events.Where(e => Event(e) == "state").Select(e => $"{e.GetProperty("old").GetString()}>{e.GetProperty("new").GetString()}")];
+        List<TraceLine> events = [.. TraceReader.Read(lines)];
+        string[] states = [.. events.Where(e => e.Event == "state").Select(e => $"{e.Text("old")}>{e.Text("new")}")];
         // The first game starts from the start screen's control; the others from the restart control.
         Assert.Equal(["Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver", "Prepare>Playing", "Playing>GameOver"], states);
-        Assert.Equal(3, events.Count(e => Event(e) == "scene" && e.GetProperty("name").GetString() == "main"));
+        Assert.Equal(3, events.Count(e => e.Event == "scene" && e.Text("name") == "main"));
         // Games end by the ball's death (the careless drops see to that): each game over follows one.
         bool died = false;
-        foreach (JsonElement e in events)
+        foreach (TraceLine e in events)
         {
-            if (Event(e) == "died")
+            if (e.Event == "died")
                 died = true;
-            else if (Event(e) == "state" && e.GetProperty("new").GetString() == "GameOver")
+            else if (e.Event == "state" && e.Text("new") == "GameOver")
             {
-                Assert.True(died, $"game over at frame {e.GetProperty("frame")} without a death");
+                Assert.True(died, $"game over at frame {e.Frame} without a death");
                 died = false;
             }
         }
-        Assert.True(events.Count(e => Event(e) == "shoot" && e.GetProperty("started").GetBoolean()) >= 6);
+        Assert.True(events.Count(e => e.Event == "shoot" && e.Flag("started")) >= 6);
     }
 
     [Fact]
@@ -53,17 +53,17 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Equal(0, code);
         Assert.True(engine!.FrameCount < 399_999, "quit by itself after the last game");
         string[] lines = File.ReadAllLines(trace);
-        List<JsonElement> events = [.. lines.Select(l => JsonDocument.Parse(l).RootElement)];
+        List<TraceLine> events = [.. TraceReader.Read(lines)];
         // Drops on the boundary and beside it: many cannot start a cut, and many do.
-        Assert.True(events.Count(e => Event(e) == "shoot" && !e.GetProperty("started").GetBoolean()) >= 20);
-        Assert.True(events.Count(e => Event(e) == "cut") >= 40);
+        Assert.True(events.Count(e => e.Event == "shoot" && !e.Flag("started")) >= 20);
+        Assert.True(events.Count(e => e.Event == "cut") >= 40);
         int endedByHand = 0;
         bool died = false;
-        foreach (JsonElement e in events)
+        foreach (TraceLine e in events)
         {
-            if (Event(e) == "died")
+            if (e.Event == "died")
                 died = true;
-            else if (Event(e) == "state" && e.GetProperty("new").GetString() == "GameOver")
+            else if (e.Event == "state" && e.Text("new") == "GameOver")
             {
                 endedByHand += died ? 0 : 1;
                 died = false;
@@ -152,8 +152,7 @@ public sealed class AutoPlayerTests : IDisposable
         Program.Main(["--headless", "--autoplay", "--games", "1", "--seed", "3", "--frames", "200000", "--prefs", prefs]);
 
         Assert.False(File.Exists(FilePreferences.DefaultPath(_ => config, _run.Folder)));
-        Assert.True(new FilePreferences(prefs).GetInt(ScoreService.BestKey, 0) > 0, "the given file keeps the best");
+        Assert.True(new FilePreferences(prefs).GetInt(ScoreKeys.Best, 0) > 0, "the given file keeps the best");
     }
 
-    private static string? Event(JsonElement e) => e.GetProperty("event").GetString();
 }

@@ -10,19 +10,19 @@ public sealed class DrawLinesTests : IDisposable
     public void Dispose() => ClassState.ResetAll();
 
     [Theory]
-    [InlineData(0, 0f, 1f, 0f, -1f)]
-    [InlineData(1, 1f, 0f, -1f, 0f)]
-    [InlineData(2, 0f, 1f, 1f, 0f)]
-    [InlineData(3, 1f, 0f, 0f, -1f)]
-    [InlineData(4, 0f, -1f, -1f, 0f)]
-    [InlineData(5, -1f, 0f, 0f, 1f)]
-    public void Each_direction_sets_both_line_directions(int value, float oneX, float oneY, float twoX, float twoY)
+    [InlineData(CoordinateDirection.North_South, 0f, 1f, 0f, -1f)]
+    [InlineData(CoordinateDirection.East_West, 1f, 0f, -1f, 0f)]
+    [InlineData(CoordinateDirection.North_East, 0f, 1f, 1f, 0f)]
+    [InlineData(CoordinateDirection.East_South, 1f, 0f, 0f, -1f)]
+    [InlineData(CoordinateDirection.South_West, 0f, -1f, -1f, 0f)]
+    [InlineData(CoordinateDirection.West_North, -1f, 0f, 0f, 1f)]
+    public void Each_direction_sets_both_line_directions(CoordinateDirection direction, float oneX, float oneY, float twoX, float twoY)
     {
         var scene = new CuttingScene();
 
-        scene.Lines.SetDirectionForHeadLines((CoordinateDirection)value);
+        scene.Lines.SetDirectionForHeadLines(direction);
 
-        Assert.Equal((CoordinateDirection)value, scene.Lines.directionChosen);
+        Assert.Equal(direction, scene.Lines.directionChosen);
         Assert.Equal(new Vector2(oneX, oneY), scene.Lines.headLineOneDir);
         Assert.Equal(new Vector2(twoX, twoY), scene.Lines.headLineTwoDir);
     }

@@ -32,27 +32,13 @@ public static class SoakChecks
         string[] lines = traceLines as string[] ?? [.. traceLines];
         bool withSound = lines.Any(l => l.Contains("\"event\":\"sound\"", StringComparison.Ordinal));
         var run = new Run(problems, withSound);
-        int lineNumber = 0;
-        foreach (string text in lines)
+        foreach (TraceLine line in TraceReader.Read(lines))
         {
-            lineNumber++;
-            if (string.IsNullOrWhiteSpace(text))
-                continue;
-            run.Line = lineNumber;
-            JsonDocument doc;
-            try
-            {
-                doc = JsonDocument.Parse(text);
-            }
-            catch (JsonException)
-            {
+            run.Line = line.Number;
+            if (line.IsJson)
+                run.Read(line);
+            else
                 run.Problem("not valid JSON");
-                continue;
-            }
-            using (doc)
-            {
-                run.Read(doc.RootElement);
-            }
         }
         run.End();
         return problems;
@@ -83,15 +69,14 @@ public static class SoakChecks
 
         public void Problem(string what) => problems.Add($"line {Line}: {what}");
 
-        public void Read(JsonElement e)
+        public void Read(TraceLine e)
         {
-            if (e.ValueKind != JsonValueKind.Object)
+            if (!e.IsObject)
             {
                 Problem("not a JSON object");
                 return;
             }
-            if (!TryLong(e, "frame", out long frame) || !TryDouble(e, "time", out double time) ||
-                !e.TryGetProperty("event", out JsonElement ev) || ev.ValueKind != JsonValueKind.String)
+            if (!e.TryLong("frame", out long frame) || !e.TryDouble("time", out double time) || e.Event is not string name)
             {
                 Problem("a line needs \"frame\", \"time\" and \"event\"");
                 return;
@@ -102,10 +87,9 @@ public static class SoakChecks
                 Problem($"time {Num(time)} comes after time {Num(_time)}");
             _frame = frame;
             _time = time;
-            string name = ev.GetString()!;
             if (_owedSound is not null)
             {
-                string? cue = name == "sound" && e.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                string? cue = name == "sound" ? e.Text("name") : null;
                 if (cue != _owedSound || frame != _owedFrame)
                     Problem($"the {_owedFor} at line {_owedLine} made no \"{_owedSound}\" sound");
                 _owedSound = null;
@@ -148,7 +132,7 @@ public static class SoakChecks
                     _diedThisGame = true;
                     break;
                 case "sound":
-                    if (!e.TryGetProperty("name", out JsonElement cue) || cue.ValueKind != JsonValueKind.String || cue.GetString() is not { Length: > 0 })
+                    if (e.Text("name") is not { Length: > 0 })
                         Problem("a sound line needs a \"name\"");
                     break;
                 default:
@@ -165,13 +149,13 @@ public static class SoakChecks
                 Problem("the trace ends after a new game's state change without its scene");
         }
 
-        private void Ball(JsonElement e, double time)
+        private void Ball(TraceLine e, double time)
         {
             if (_state != "Playing" || _rescaling)
                 return;
-            if (_field is not null && TryPoint(e, "pos", out Vector2 pos) && !Inside(_field, pos))
+            if (_field is not null && e.TryPoint("pos", out Vector2 pos) && !Inside(_field, pos))
                 Problem($"the ball at {Show(pos)} is outside the field");
-            if (!TryPoint(e, "vel", out Vector2 vel))
+            if (!e.TryPoint("vel", out Vector2 vel))
                 return;
             float speed = vel.Length();
             if (speed == 0f)
@@ -187,7 +171,7 @@ public static class SoakChecks
                 Problem($"the ball's speed is {Num(speed)}, not {Num(_speed)}");
         }
 
-        private void Scene(JsonElement e)
+        private void Scene(TraceLine e)
         {
             if (!_restartPending)
                 _state = "Prepare";
@@ -199,7 +183,7 @@ public static class SoakChecks
             _field = null;
             _speed = 0f;
             _rescaledAt = double.NegativeInfinity;
-            if (e.TryGetProperty("field", out JsonElement f) && f.ValueKind == JsonValueKind.Array && TryPolygon(f, out Vector2[] field))
+            if (e.TryPolygon("field", out Vector2[] field))
             {
                 CheckPolygon(field, "the initial field");
                 _field = field;
@@ -216,7 +200,7 @@ public static class SoakChecks
             _owedFrame = frame;
         }
 
-        private void State(JsonElement e)
+        private void State(TraceLine e)
         {
             string next = StateText(e, "new");
             if (next == "Playing")
@@ -236,15 +220,15 @@ public static class SoakChecks
             _state = next;
         }
 
-        private void Field(JsonElement e)
+        private void Field(TraceLine e)
         {
-            if (!e.TryGetProperty("vertices", out JsonElement v) || !TryPolygon(v, out Vector2[] field))
+            if (!e.TryPolygon("vertices", out Vector2[] field))
             {
                 Problem("a field line without a readable polygon");
                 return;
             }
-            bool scaling = e.TryGetProperty("scaling", out JsonElement s) && s.ValueKind == JsonValueKind.True;
-            bool toggle = e.TryGetProperty("toggle", out JsonElement t) && t.ValueKind == JsonValueKind.True;
+            bool scaling = e.Flag("scaling");
+            bool toggle = e.Flag("toggle");
             CheckPolygon(field, "the installed field");
             if (!scaling && !toggle && _field is not null && Area(field) > Area(_field) * (1 + AreaTolerance))
                 Problem($"a cut grew the field from {Num(Area(_field))} to {Num(Area(field))}");
@@ -253,22 +237,22 @@ public static class SoakChecks
             _field = field;
         }
 
-        private void Cut(JsonElement e)
+        private void Cut(TraceLine e)
         {
-            if (!e.TryGetProperty("field", out JsonElement f) || !TryPolygon(f, out Vector2[] field) || !TryPoint(e, "ball", out Vector2 ball))
+            if (!e.TryPolygon("field", out Vector2[] field) || !e.TryPoint("ball", out Vector2 ball))
             {
                 Problem("a cut line without its field or ball");
                 return;
             }
-            bool canDraw = e.TryGetProperty("canDraw", out JsonElement c) && c.ValueKind == JsonValueKind.True;
+            bool canDraw = e.Flag("canDraw");
             if (!Inside(field, ball))
                 Problem($"at the cut the ball at {Show(ball)} is outside the field");
-            if (!e.TryGetProperty("result", out JsonElement r) || r.ValueKind == JsonValueKind.Null)
+            if (!e.TryGet("result", out JsonElement r) || r.ValueKind == JsonValueKind.Null)
                 return;
             Owe("cut", "cut", _frame);
             if (!canDraw)
                 Problem("a cut after the ball died built a polygon");
-            if (!TryPolygon(r, out Vector2[] result))
+            if (!TraceLine.Polygon(r, out Vector2[] result))
             {
                 Problem("a cut result that is not a polygon");
                 return;
@@ -277,9 +261,8 @@ public static class SoakChecks
                 Problem($"a cut grew the field from {Num(Area(field))} to {Num(Area(result))}");
             if (!Inside(result, ball))
                 Problem($"the cut kept the side without the ball at {Show(ball)}");
-            else if (Inside(field, ball) && TryPoint(e, "origin", out Vector2 origin) && TryPoint(e, "p1", out Vector2 p1) &&
-                     TryPoint(e, "p2", out Vector2 p2) && e.TryGetProperty("direction", out JsonElement d) &&
-                     LineDirections(d.GetString(), out Vector2 one, out Vector2 two))
+            else if (Inside(field, ball) && e.TryPoint("origin", out Vector2 origin) && e.TryPoint("p1", out Vector2 p1) &&
+                     e.TryPoint("p2", out Vector2 p2) && LineDirections(e.Text("direction"), out Vector2 one, out Vector2 two))
                 CheckClip(field, origin, p1 + one * Overhang(field), p2 + two * Overhang(field), ball, result);
         }
 
@@ -322,26 +305,26 @@ public static class SoakChecks
             }
         }
 
-        private void Rescale(JsonElement e)
+        private void Rescale(TraceLine e)
         {
             Owe("level-up", "levelup", _frame);
             _rescales++;
             _rescaling = false;
             _rescaledAt = _time;
-            if (TryLong(e, "level", out long level) && level != _rescales)
+            if (e.TryLong("level", out long level) && level != _rescales)
                 Problem($"rescale level {level}, but this is rescale {_rescales} of the game");
-            if (TryLong(e, "score", out long score) && score != _rescales)
+            if (e.TryLong("score", out long score) && score != _rescales)
                 Problem($"score {score} after {_rescales} rescales of the game");
-            if (e.TryGetProperty("vertices", out JsonElement v) && TryPolygon(v, out Vector2[] field))
+            if (e.TryPolygon("vertices", out Vector2[] field))
             {
                 CheckPolygon(field, "the rescaled field");
                 _field = field;
             }
         }
 
-        private void Score(JsonElement e)
+        private void Score(TraceLine e)
         {
-            if (!TryLong(e, "score", out long score) || !TryLong(e, "best", out long best))
+            if (!e.TryLong("score", out long score) || !e.TryLong("best", out long best))
             {
                 Problem("a score line without score and best");
                 return;
@@ -354,7 +337,7 @@ public static class SoakChecks
             {
                 if (best < before)
                     Problem($"the best fell from {before} to {best}");
-                bool newBest = e.TryGetProperty("newBest", out JsonElement nb) && nb.ValueKind == JsonValueKind.True;
+                bool newBest = e.Flag("newBest");
                 if (newBest != (score > before))
                     Problem($"newBest is {newBest.ToString().ToLowerInvariant()} for score {score} against best {before}");
             }
@@ -393,8 +376,8 @@ public static class SoakChecks
                 Problem($"{what} runs counter-clockwise");
         }
 
-        private static string StateText(JsonElement e, string name) =>
-            e.TryGetProperty(name, out JsonElement v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText() : "(none)";
+        private static string StateText(TraceLine e, string name) =>
+            e.TryGet(name, out JsonElement v) ? v.ValueKind == JsonValueKind.String ? v.GetString()! : v.GetRawText() : "(none)";
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p) =>
@@ -452,50 +435,6 @@ public static class SoakChecks
     }
 
     private static double Area(Vector2[] p) => Math.Abs(SignedArea(p));
-
-    private static bool TryPolygon(JsonElement e, out Vector2[] polygon)
-    {
-        polygon = [];
-        if (e.ValueKind != JsonValueKind.Array)
-            return false;
-        var points = new Vector2[e.GetArrayLength()];
-        int i = 0;
-        foreach (JsonElement v in e.EnumerateArray())
-        {
-            if (!TryPointValue(v, out points[i++]))
-                return false;
-        }
-        polygon = points;
-        return true;
-    }
-
-    private static bool TryPoint(JsonElement e, string name, out Vector2 p)
-    {
-        p = default;
-        return e.TryGetProperty(name, out JsonElement v) && TryPointValue(v, out p);
-    }
-
-    private static bool TryPointValue(JsonElement v, out Vector2 p)
-    {
-        p = default;
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2 ||
-            v[0].ValueKind != JsonValueKind.Number || v[1].ValueKind != JsonValueKind.Number)
-            return false;
-        p = new Vector2(v[0].GetSingle(), v[1].GetSingle());
-        return true;
-    }
-
-    private static bool TryLong(JsonElement e, string name, out long value)
-    {
-        value = 0;
-        return e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out value);
-    }
-
-    private static bool TryDouble(JsonElement e, string name, out double value)
-    {
-        value = 0;
-        return e.TryGetProperty(name, out JsonElement v) && v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out value);
-    }
 
     private static string Show(Vector2 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X}, {p.Y})");
 

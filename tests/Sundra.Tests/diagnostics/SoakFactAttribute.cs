@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sundra.Tests;
 
 /// <summary>A test that runs on the trace files of a soak run, named by an environment variable; skipped, and says so, without it.</summary>
@@ -5,9 +7,9 @@ public sealed class SoakFactAttribute : FactAttribute
 {
     public const string Variable = "SUNDRA_SOAK_DIR";
 
-    public SoakFactAttribute()
+    public SoakFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)))
-            Skip = $"set {Variable} to a folder of trace files (*.jsonl) to check them";
+            Skipping.Skip(this, $"set {Variable} to a folder of trace files (*.jsonl) to check them", test, file);
     }
 }

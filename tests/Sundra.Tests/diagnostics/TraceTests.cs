@@ -80,28 +80,32 @@ public sealed class TraceTests : IDisposable
         GameEvents.RaiseCutFinished(record);
         trace.Close();
 
-        using JsonDocument doc = JsonDocument.Parse(Lines(stream).Single());
-        JsonElement cut = doc.RootElement;
+        TraceLine cut = TraceReader.Read(Lines(stream)).Single();
         Assert.Equal(
             ["frame", "time", "event", "origin", "direction", "head1", "head2", "p1", "p2", "ball", "screen", "field", "canDraw", "sentinel",
              "rect", "ballInside", "p1Final", "p2Final", "rawResult", "mended", "result"],
-            cut.EnumerateObject().Select(p => p.Name));
-        Assert.Equal("cut", cut.GetProperty("event").GetString());
-        Assert.Equal("North_South", cut.GetProperty("direction").GetString());
-        Assert.Equal([1f, 6f], Floats(cut.GetProperty("p1")));
-        Assert.Equal([1f, 0.8f], Floats(cut.GetProperty("head1")));
-        Assert.Equal(["sw", "nw", "se", "ne"], cut.GetProperty("screen").EnumerateObject().Select(p => p.Name));
+            cut.Json.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("cut", cut.Event);
+        Assert.Equal("North_South", cut.Text("direction"));
+        Assert.True(cut.TryPoint("p1", out Vector2 p1));
+        Assert.True(cut.TryPoint("head1", out Vector2 head1));
+        Assert.Equal(new Vector2(1f, 6f), p1);
+        Assert.Equal(new Vector2(1f, 0.8f), head1);
+        Assert.Equal(["sw", "nw", "se", "ne"], cut.Json.GetProperty("screen").EnumerateObject().Select(p => p.Name));
         // Taken before the split wrote its sentinels into the live list.
-        Assert.Equal(field.Length, cut.GetProperty("field").GetArrayLength());
-        Assert.DoesNotContain(cut.GetProperty("field").EnumerateArray(), v => Floats(v)[0] == 1000f);
+        Assert.True(cut.TryPolygon("field", out Vector2[] recorded));
+        Assert.Equal(field.Length, recorded.Length);
+        Assert.DoesNotContain(recorded, v => v.X == 1000f);
         Assert.Contains(made.Marked, v => v == input.Sentinel);
-        Assert.Equal([1000f, 1000f], Floats(cut.GetProperty("sentinel")));
-        Assert.Equal(4, cut.GetProperty("rect").GetArrayLength());
-        Assert.True(cut.GetProperty("canDraw").GetBoolean());
-        Assert.Equal(inside, cut.GetProperty("ballInside").GetBoolean());
-        Assert.Equal(result.Length, cut.GetProperty("result").GetArrayLength());
+        Assert.True(cut.TryPoint("sentinel", out Vector2 sentinel));
+        Assert.Equal(new Vector2(1000f, 1000f), sentinel);
+        Assert.Equal(4, cut.Json.GetProperty("rect").GetArrayLength());
+        Assert.True(cut.Flag("canDraw"));
+        Assert.Equal(inside, cut.Flag("ballInside"));
+        Assert.True(cut.TryPolygon("result", out Vector2[] kept));
+        Assert.Equal(result.Length, kept.Length);
         // The kept side is the ball's: everything left of x = 1.
-        Assert.All(cut.GetProperty("result").EnumerateArray(), v => Assert.True(Floats(v)[0] <= 1f));
+        Assert.All(kept, v => Assert.True(v.X <= 1f));
     }
 
     [Fact]
@@ -109,8 +113,8 @@ public sealed class TraceTests : IDisposable
     {
         var engine = new GameEngine();
         var preferences = new MemoryPreferences();
-        preferences.SetInt(ScoreService.BestKey, 1);
-        var score = new ScoreService(preferences);
+        preferences.SetInt(ScoreKeys.Best, 1);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         engine.Services.Set(score);
         score.Reset();
         var stream = new MemoryStream();
@@ -216,7 +220,7 @@ public sealed class TraceTests : IDisposable
 
         var engine = NewRun(Seed, new MemoryPreferences(), recordedTrace);
         PointerInput input = engine.Pointer;
-        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, "Probe", Seed, highScore: 0);
+        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, new ReplayHeader("Probe", Seed, 0));
         engine.LoadSceneNow(ProbeScene());
         for (int frame = 0; frame < 95; frame++)
         {
@@ -234,7 +238,7 @@ public sealed class TraceTests : IDisposable
 
         ReplayFile file = ReplayFile.Load(replayPath);
         file.RequireScene("Probe");
-        engine = NewRun(file.Seed, file.CreatePreferences(), replayedTrace);
+        engine = NewRun(file.Seed, file.CreatePreferences(ScoreKeys.Best), replayedTrace);
         ReplayPlayer.Attach(engine, file);
         engine.LoadSceneNow(ProbeScene());
         HeadlessHost.Run(engine, frames: 10_000);
@@ -249,7 +253,7 @@ public sealed class TraceTests : IDisposable
     private static GameEngine NewRun(int seed, IPreferences preferences, string tracePath)
     {
         var engine = new GameEngine { Random = new SeededRandom(seed) };
-        var score = new ScoreService(preferences);
+        var score = new ScoreService(preferences, ScoreKeys.Best);
         engine.Services.Set(score);
         score.Reset();
         GameTrace.Attach(engine, TraceWriter.Open(tracePath), null);
@@ -265,7 +269,6 @@ public sealed class TraceTests : IDisposable
         return text[..^1].Split('\n');
     }
 
-    private static float[] Floats(JsonElement array) => array.EnumerateArray().Select(v => v.GetSingle()).ToArray();
 
     internal sealed class RaisesPlayingAtStart : Component
     {

@@ -13,7 +13,7 @@ public sealed class EffectsTests : IDisposable
     public EffectsTests()
     {
         _engine = new GameEngine { Random = new ScriptedRandom() };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
         _engine.LoadSceneNow(scene);
@@ -186,13 +186,14 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
-    public void The_ad_strip_shows_the_tips_in_turn_instead_of_the_placeholder_word()
+    public void The_ad_strip_shows_the_screens_tips_in_turn_instead_of_the_placeholder_word()
     {
         var strip = new GameObject(_engine, "Strip");
         Label label = strip.AddComponent<Label>();
         label.text = "Ad";
         StripTips tips = strip.AddComponent<StripTips>();
-        tips.tips = ["Drag", "Turn"];
+        tips.startTips = ["Drag", "Turn"];
+        tips.settingsTips = ["Left and Right"];
         tips.secondsPerTip = 1f;
         var seen = new List<string>();
 
@@ -202,8 +203,109 @@ public sealed class EffectsTests : IDisposable
             if (seen.Count == 0 || seen[^1] != label.text)
                 seen.Add(label.text);
         }
-
         Assert.Equal(["Drag", "Turn", "Drag"], seen);
+
+        UIManager.Instance!.ShowSettingsUI();
+        Assert.Equal("Left and Right", label.text);
+        UIManager.Instance.HideSettingsUI();
+        Assert.Equal("Drag", label.text);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_cut_piece_fades_where_it_was_and_the_banner_stands_still()
+    {
+        GameSettings.Of(_engine).ReducedMotion = true;
+        PolygonMesh.Instance!.UpdateMesh(Square);
+        GameEvents.RaiseCutFinished(Cut(Square, RightHalf));
+        PolygonMesh.Instance.UpdateMesh(RightHalf);
+        GameObject piece = _engine.Objects.Single(o => o.Name.StartsWith("CutPieceTemplate") && o.ActiveSelf);
+        MeshRenderer renderer = piece.GetComponent<MeshRenderer>()!;
+        float alpha = renderer.color.A;
+
+        GameEvents.RaiseLevelUp(2, Square, 2);
+        Label banner = _engine.Find("LevelBannerText")!.GetComponent<Label>()!;
+        var scales = new HashSet<float>();
+        for (int i = 0; i < 15; i++)
+        {
+            _engine.RunFrame();
+            scales.Add(banner.drawScale);
+        }
+
+        Assert.Equal(new Vector3(-2f, 0f, 0f), piece.Transform.Position);
+        Assert.Equal(0f, piece.Transform.LocalEulerZ);
+        Assert.Equal(Vector3.One, piece.Transform.LocalScale);
+        Assert.True(renderer.color.A < alpha);
+        Assert.Equal([1f], scales);
+        Assert.Equal(1f, banner.color.A);
+        // The banner is up as long as ever (1.55 s), at full strength throughout.
+        Seconds(1.2f);
+        Assert.True(banner.Owner.ActiveInHierarchy);
+        Assert.Equal(1f, banner.color.A);
+        Seconds(0.2f);
+        Assert.False(banner.Owner.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_death_shakes_the_camera_unless_motion_is_reduced(bool reduced, bool shakes)
+    {
+        GameSettings.Of(_engine).ReducedMotion = reduced;
+        CameraShake shake = CameraShake.Of(_engine)!;
+
+        PlayerController.Instance!.StartRoutine(PlayerController.Instance.CrDie());
+
+        Assert.Equal(shakes, shake.IsShaking);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_strip_shows_each_tip_for_its_time_in_turn_and_starts_again(int count)
+    {
+        var strip = new GameObject(_engine, "Strip");
+        Label label = strip.AddComponent<Label>();
+        StripTips tips = strip.AddComponent<StripTips>();
+        tips.startTips = Enumerable.Range(1, count).Select(i => $"Tip {i}").ToArray();
+        tips.secondsPerTip = 0.5f;
+        var seen = new List<(string Text, long Frame)>();
+
+        for (int i = 0; i < 30 * (count + 1) - 15; i++)
+        {
+            _engine.RunFrame();
+            string drawn = DrawnFrame.Of(_engine).Label("Strip").text;
+            if (seen.Count == 0 || seen[^1].Text != drawn)
+                seen.Add((drawn, _engine.FrameCount));
+        }
+
+        string[] expected = [.. Enumerable.Range(0, count == 1 ? 1 : count + 1).Select(i => $"Tip {i % count + 1}")];
+        Assert.Equal(expected, seen.Select(s => s.Text));
+        for (int i = 1; i < seen.Count; i++)
+            Assert.InRange(seen[i].Frame - seen[i - 1].Frame, 29, 31);
+    }
+
+    [Theory]
+    [InlineData(0f, 4f, 2f, 0f, 0f)]
+    [InlineData(-4f, 4f, 2f, 1f, -3f)]
+    [InlineData(-6f, -2f, 0.5f, 0f, 2f)]
+    [InlineData(-3f, 5f, 1.5f, -2f, 0f)]
+    public void A_frame_follows_its_field_through_a_rescale_about_the_origin_and_a_shift(float minX, float maxX, float factor, float dx, float dy)
+    {
+        Vector2[] field = GameRig.Rect(minX, -4f, maxX, 4f);
+        var frame = new FieldFrame(field);
+        var shift = new Vector2(dx, dy);
+        var now = new Vector2[field.Length];
+        for (int i = 0; i < now.Length; i++)
+            now[i] = field[i] * factor + shift;
+        PolygonMesh.Instance!.UpdateMesh(now);
+
+        frame.Now(out float scale, out Vector2 found);
+
+        Assert.Equal(factor, scale, 4);
+        Assert.True(Vector2.Distance(shift, found) < 1e-4f, $"shift {found}");
+        Assert.Equal(new Vector2((minX + maxX) / 2f, 0f), frame.Centre);
     }
 
     [Fact]

@@ -179,11 +179,73 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void Switched_off_the_cues_are_still_given_but_nothing_is_heard()
+    public void At_launch_the_start_screen_plays_the_music_and_the_game_goes_on_with_the_same_voice()
+    {
+        GameRig rig = GameRig.Create();
+        _engine = rig.Engine;
+        Attach();
+
+        rig.Frames(1);
+
+        Assert.Equal(GameState.Prepare, GameRig.Manager.GameState);
+        Assert.Equal(["play music"], _device.Calls);
+        Assert.True(_device.IsPlaying(MusicCue()));
+        rig.Frames(60);
+        GameRig.Manager.StartGame();
+        rig.Frames(60);
+        Assert.Equal(["play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+    }
+
+    [Fact]
+    public void Effects_turned_down_and_up_while_the_music_plays_leave_one_music_voice()
     {
         var preferences = new MemoryPreferences();
-        preferences.SetInt(UIManager.SoundKey, 0);
-        preferences.SetInt(UIManager.MusicKey, 0);
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Press(screens, "SettingsBtn");
+
+        Slide(screens, "EffectsVolume", 0f);
+        Slide(screens, "EffectsVolume", 1f);
+        Slide(screens, "EffectsVolume", 0f);
+
+        Assert.Equal(["play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+        Assert.False(_sound!.IsSoundOn);
+        Assert.True(_sound.IsMusicOn);
+
+        Slide(screens, "MusicVolume", 0f);
+        Slide(screens, "MusicVolume", 0.7f);
+        Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
+        Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+    }
+
+    [Fact]
+    public void A_new_best_score_chimes_higher_than_an_ordinary_point()
+    {
+        Attach();
+
+        GameEvents.RaiseScored(2, bestBefore: 3);
+        GameEvents.RaiseScored(4, bestBefore: 3);
+        GameEvents.RaiseScored(3, bestBefore: 3);
+
+        Assert.Equal([GameSound.Cue.Score, GameSound.Cue.Score, GameSound.Cue.Score], _device.Plays.Select(p => p.Cue));
+        float[] pitches = _device.Plays.Select(p => p.Pitch).ToArray();
+        Assert.Equal(1f, pitches[0]);
+        Assert.True(pitches[1] > 1.05f, $"the new best chimed at {pitches[1]}");
+        Assert.Equal(1f, pitches[2]);
+    }
+
+    // The volumes at 0, or the older on/off choices off.
+    [Theory]
+    [InlineData(GameSettings.EffectsKey, GameSettings.MusicVolumeKey)]
+    [InlineData(GameSettings.OldSoundKey, GameSettings.OldMusicKey)]
+    public void Turned_down_the_cues_are_still_given_but_nothing_is_heard(string effectsKey, string musicKey)
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(effectsKey, 0);
+        preferences.SetInt(musicKey, 0);
         Attach(preferences);
 
         foreach (Happening h in Enum.GetValues<Happening>())
@@ -195,7 +257,60 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
-    public void The_settings_controls_switch_effects_and_music_at_once()
+    public void The_music_starts_well_under_the_cues_and_the_volumes_set_what_is_heard()
+    {
+        var preferences = new MemoryPreferences();
+        preferences.SetInt(GameSettings.MasterKey, 80);
+        preferences.SetInt(GameSettings.EffectsKey, 50);
+        Attach(preferences);
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Raise(Happening.Score);
+
+        float master = 0.8f * 0.8f;
+        (string Cue, float Volume, float Pitch) music = _device.Plays.Single(p => p.Cue == GameSound.Cue.Music);
+        Assert.Equal(GameSound.MusicVolume * 0.7f * 0.7f * master, music.Volume, 5);
+        Assert.Equal(0.5f * 0.5f * master, _device.Plays.Single(p => p.Cue == GameSound.Cue.Score).Volume, 5);
+    }
+
+    // The loudness measured in 50 ms windows, on the samples the game makes: the music's median level against the
+    // median of the cues' loudest windows, as heard at the default volumes.
+    [Fact]
+    public void At_the_default_volumes_the_music_sits_at_least_10_dB_under_the_cues()
+    {
+        var settings = new GameSettings(new MemoryPreferences());
+        Func<SoundWave>[] cues =
+        [
+            SoundRecipes.Pickup, SoundRecipes.Turn, SoundRecipes.Drop, SoundRecipes.Grow, SoundRecipes.Cut, SoundRecipes.Reject,
+            SoundRecipes.LevelUp, SoundRecipes.Score, SoundRecipes.Death, SoundRecipes.Bounce, SoundRecipes.Button,
+        ];
+        double cuePeak = Median(cues.Select(make => Windows(make(), hop: 0.01).Max() * settings.Gain(VolumeChannel.Effects)));
+        double music = Median(Windows(SoundRecipes.Music(), hop: 0.05)) * GameSound.MusicVolume * settings.Gain(VolumeChannel.Music);
+
+        double under = 20 * Math.Log10(cuePeak / music);
+
+        Assert.True(under >= 10, $"the music is {under:0.0} dB under the cues");
+    }
+
+    private static IEnumerable<double> Windows(SoundWave wave, double hop)
+    {
+        int size = (int)(wave.SampleRate * 0.05), step = (int)(wave.SampleRate * hop);
+        for (int start = 0; start + size <= Math.Max(size, wave.Samples.Length); start += step)
+        {
+            double sum = 0;
+            for (int i = start; i < start + size; i++)
+                sum += i < wave.Samples.Length ? wave.Samples[i] * (double)wave.Samples[i] : 0;
+            yield return Math.Sqrt(sum / size);
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    [Fact]
+    public void The_volume_sliders_are_heard_at_once()
     {
         var preferences = new MemoryPreferences();
         Dictionary<string, GameObject> screens = StartScreens(preferences);
@@ -203,28 +318,43 @@ public sealed class GameSoundTests : IDisposable
         GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
         Assert.Equal(["play music"], _device.Calls);
 
-        Press(screens, "SoundOnBtn");
-        Press(screens, "MusicOnBtn");
+        // Two steps down by keys: the music's new level goes to the device at once.
+        Press(screens, "SettingsBtn");
+        Focus("MusicVolume");
+        _engine.Pointer.Key("Left");
+        _engine.Pointer.Key("Left");
+        _engine.RunFrame();
+        Assert.Equal(60, preferences.GetInt(GameSettings.MusicVolumeKey, -1));
+        Assert.Equal(GameSound.MusicVolume * 0.6f * 0.6f, _device.Plays.Last(p => p.Cue == GameSound.Cue.Music).Volume, 5);
+
+        // The effects: a click at the new level says how loud they are now.
+        _device.Plays.Clear();
+        Focus("EffectsVolume");
+        _engine.Pointer.Key("Left");
+        _engine.RunFrame();
+        Assert.Equal(0.95f * 0.95f, _device.Plays.Single(p => p.Cue == GameSound.Cue.Button).Volume, 5);
+
+        // Down to nothing by a press at the track's left end: no effect is heard; the master at 0 stops the music.
+        Slide(screens, "EffectsVolume", 0f);
         _device.Calls.Clear();
         Raise(Happening.Score);
         Assert.Equal([], _device.Calls);
+        Slide(screens, "MasterVolume", 0f);
         Assert.False(_device.IsPlaying(MusicCue()));
-
-        Press(screens, "SoundOffBtn");
-        Assert.True(_device.IsPlaying(MusicCue()) is false);
-        Press(screens, "MusicOffBtn");
+        Slide(screens, "MasterVolume", 1f);
         Assert.True(_device.IsPlaying(MusicCue()));
-        Assert.Contains("play button", _device.Calls);
     }
 
     [Fact]
-    public void The_choice_is_remembered_across_a_restart_and_in_a_new_process()
+    public void The_volumes_are_remembered_across_a_restart_and_in_a_new_process()
     {
         string path = Path.Combine(_dir, "prefs.json");
         var preferences = new FilePreferences(path);
         Dictionary<string, GameObject> screens = StartScreens(preferences);
         Attach(preferences);
-        Press(screens, "SoundOnBtn");
+        Press(screens, "SettingsBtn");
+        Slide(screens, "EffectsVolume", 0f);
+        Assert.Equal(0, preferences.GetInt(GameSettings.EffectsKey, -1));
 
         // A restart loads the scene again; the sound is attached once per run and keeps the choice.
         _engine.ReloadActiveScene();
@@ -243,6 +373,27 @@ public sealed class GameSoundTests : IDisposable
         Assert.False(_sound!.IsSoundOn);
         Assert.True(_sound.IsMusicOn);
         Assert.Equal(["play music"], _device.Calls);
+    }
+
+    // The ring moved by Tab to a settings row.
+    private void Focus(string name)
+    {
+        for (int i = 0; i < 20 && _engine.Pointer.Focused?.Owner.Name != name; i++)
+        {
+            _engine.Pointer.Key("Tab");
+            _engine.RunFrame();
+        }
+        Assert.Equal(name, _engine.Pointer.Focused?.Owner.Name);
+    }
+
+    // A press and release on a slider's track, a share of the way along it.
+    private void Slide(Dictionary<string, GameObject> screens, string slider, float share)
+    {
+        Panel track = screens[slider + "Track"].GetComponent<Panel>()!;
+        var at = new Vector2(track.position.X + (share - 0.5f) * track.size.X, track.position.Y);
+        _engine.Pointer.Press(at);
+        _engine.Pointer.Release(at);
+        _engine.RunFrame();
     }
 
     [Fact]
@@ -275,7 +426,7 @@ public sealed class GameSoundTests : IDisposable
 
     private Dictionary<string, GameObject> StartScreens(IPreferences preferences)
     {
-        var scores = new ScoreService(preferences);
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
         _engine.Services.Set(scores);
         _engine.Services.Set(preferences);
         scores.Reset();

@@ -9,6 +9,8 @@ internal sealed class RecordingAudioDevice(bool ready = false) : IAudioDevice
 {
     private readonly Dictionary<int, (SoundWave Wave, bool Loop)> _loaded = new();
     private readonly HashSet<int> _playing = new();
+    private readonly Dictionary<int, int> _voices = new();
+    private readonly Dictionary<string, int> _mostVoices = new();
 
     public AudioCues? Audio { get; set; }
 
@@ -29,13 +31,20 @@ internal sealed class RecordingAudioDevice(bool ready = false) : IAudioDevice
         Calls.Add($"play {name}");
         Plays.Add((name, volume, pitch));
         _playing.Add(cue);
+        int voices = _voices.GetValueOrDefault(cue) + 1;
+        _voices[cue] = voices;
+        _mostVoices[name] = Math.Max(voices, _mostVoices.GetValueOrDefault(name));
     }
 
     public void Stop(int cue)
     {
         Calls.Add($"stop {Name(cue)}");
         _playing.Remove(cue);
+        _voices.Remove(cue);
     }
+
+    /// <summary>The most voices of a cue heard at once: plays since its last stop (a looped sound plays until stopped).</summary>
+    public int MostVoices(string cue) => _mostVoices.GetValueOrDefault(cue);
 
     public bool IsPlaying(int cue) => _playing.Contains(cue);
 

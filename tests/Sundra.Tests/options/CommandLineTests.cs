@@ -62,13 +62,44 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--games 3 --autoplay-skill 0.5")]
-    [InlineData("--autoplay --autoplay-skill 0")]
-    [InlineData("--tidy-scene s.json --seed 3")]
-    [InlineData("--replay r --scene main --frames 10 --trace t")]
-    public void Options_that_work_together_are_accepted(string args)
+    [InlineData("--games 3 --autoplay-skill 0.5", "Games=3 AutoplaySkill=0.5")]
+    [InlineData("--autoplay --autoplay-skill 0", "Autoplay=True AutoplaySkill=0")]
+    [InlineData("--tidy-scene s.json --seed 3", "Seed=3 TidyScenePath=s.json")]
+    [InlineData("--replay r --scene main --frames 10 --trace t", "Frames=10 Scene=main TracePath=t ReplayPath=r")]
+    public void Options_that_work_together_are_accepted(string args, string expected)
     {
-        CommandLine.Parse(args.Split(' '));
+        CommandLineOptions o = CommandLine.Parse(args.Split(' '));
+
+        Assert.Equal(expected, Given(o));
+    }
+
+    [Theory]
+    [InlineData("--scene main --trace t --replay r", "--trace t Output|--replay r Input")]
+    [InlineData("--scene levels/a.json --prefs p --log l --stats s", "--scene levels/a.json Input|--prefs p Store|--log l Append|--stats s Output")]
+    [InlineData("--tidy-scene s.json", "--tidy-scene s.json Edit")]
+    [InlineData("--record r --screenshot x.png --frames 3", "--record r Output|--screenshot x.png Output")]
+    public void Each_file_an_option_names_is_listed_with_what_the_run_does_with_it(string args, string expected)
+    {
+        CommandLineOptions o = CommandLine.Parse(args.Split(' '));
+
+        Assert.Equal(expected, string.Join('|', o.Files.Select(f => $"{f.Option} {f.Path} {f.Use}")));
+    }
+
+    /// <summary>Every option that differs from its default, as Name=value, in the order the options class lists them.</summary>
+    private static string Given(CommandLineOptions o)
+    {
+        var fresh = new CommandLineOptions();
+        var given = new List<string>();
+        foreach (System.Reflection.PropertyInfo p in typeof(CommandLineOptions).GetProperties())
+        {
+            // The files named are the options above seen another way.
+            if (p.Name == nameof(CommandLineOptions.Files))
+                continue;
+            object? value = p.GetValue(o);
+            if (!Equals(value, p.GetValue(fresh)))
+                given.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.Name}={value}"));
+        }
+        return string.Join(' ', given);
     }
 
     [Fact]
@@ -76,6 +107,6 @@ public sealed class CommandLineTests
     {
         string usage = CommandLine.Usage();
         foreach (CommandLineOption o in CommandLine.Options)
-            Assert.Contains(o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
+            Assert.Contains(o.IsFlag ? o.Name : o.ValueIsOptional ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
     }
 }

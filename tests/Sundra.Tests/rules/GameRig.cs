@@ -40,7 +40,7 @@ internal sealed class GameRig
         var engine = new GameEngine { FrameDelta = frameDelta };
         var random = new ScriptedRandom();
         engine.Random = random;
-        var score = new ScoreService(new MemoryPreferences());
+        var score = new ScoreService(new MemoryPreferences(), ScoreKeys.Best);
         engine.Services.Set(score);
         SceneFixture fixture = SceneFixture.Open("game-rig").Set("GameField", "PolygonMesh", "sizeMin", sizeMin);
         if (ballAt is { } ball)

@@ -10,7 +10,7 @@ public sealed class MainSceneTests : IDisposable
     private static GameEngine Load()
     {
         var engine = new GameEngine { Random = new ScriptedRandom() };
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         SceneFile scene = SceneFile.Load("main");
         engine.SceneResolver = _ => scene;
         engine.LoadSceneNow(scene);

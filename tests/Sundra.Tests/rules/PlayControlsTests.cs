@@ -15,7 +15,7 @@ public sealed class PlayControlsTests : IDisposable
         _engine = new GameEngine { Random = new SeededRandom(5) };
         var prefs = new MemoryPreferences();
         _engine.Services.Set<IPreferences>(prefs);
-        var score = new ScoreService(prefs);
+        var score = new ScoreService(prefs, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         _engine.SceneResolver = SceneFile.Load;
@@ -222,6 +222,173 @@ public sealed class PlayControlsTests : IDisposable
         Pointer.Press(new Vector2(10f, 500f));
         Frames(1);
         Assert.Null(Pointer.Focused);
+    }
+
+    [Theory]
+    [InlineData(Control.Space)]
+    [InlineData(Control.Enter)]
+    [InlineData(Control.PadA)]
+    public void On_the_start_screen_and_after_a_game_the_play_key_starts_a_game(Control key)
+    {
+        Frames(2);
+        _controls.Press(key);
+        Frames(3);
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+        // Pressed to start, not carried into the game: the item stays home.
+        Assert.Same(Item.parent, Item.Transform.Parent);
+        Assert.False(_play.IsCarrying);
+
+        ShowGameOver();
+        _controls.Press(key);
+        for (int i = 0; i < 120 && GameManager.Instance?.GameState != GameState.Playing; i++)
+            _engine.RunFrame();
+
+        Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
+        Assert.False(_engine.Find("RestartBtn")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Outside_play_left_and_right_step_through_the_buttons_as_down_and_up_do()
+    {
+        Frames(2);
+
+        _controls.Press(Control.Right);
+        Frames(2);
+        Assert.Equal("StartGame", Pointer.Focused?.operation);
+        _controls.Press(Control.Right);
+        Frames(2);
+        Assert.Equal("ChangePolygonHandler", Pointer.Focused?.operation);
+        _controls.Press(Control.Left);
+        Frames(2);
+        Assert.Equal("StartGame", Pointer.Focused?.operation);
+        Assert.Equal(GameState.Prepare, GameManager.Instance!.GameState);
+    }
+
+    [Fact]
+    public void Arrows_pressed_in_play_are_spent_there_and_put_no_ring_on_a_button_when_the_game_ends()
+    {
+        Play();
+        foreach (Control c in new[] { Control.Up, Control.Down, Control.Left, Control.Right })
+            _controls.Press(c);
+        Frames(2);
+
+        // No ring on any button from the death to the game-over screen and after: the ring is drawn round the focused one.
+        GameManager.Instance!.GameOver();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            _engine.RunFrame();
+            Assert.True(Pointer.Focused is null, $"a ring on {Pointer.Focused?.Owner.Name} {frame} frames after the game ended");
+        }
+        Assert.True(_engine.Find("RestartBtn")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_turn_pressed_on_the_start_screen_does_not_turn_the_item_once_play_starts()
+    {
+        Frames(2);
+        var turns = new List<CoordinateDirection>();
+        GameEvents.DirectionTurned += turns.Add;
+
+        _controls.Press(Control.Turn);
+        Frames(2);
+        Play();
+        Frames(3);
+
+        Assert.Empty(turns);
+    }
+
+    [Fact]
+    public void A_turn_pressed_while_carrying_is_spent_and_does_not_turn_the_item_once_it_is_home()
+    {
+        Play();
+        var turns = new List<CoordinateDirection>();
+        GameEvents.DirectionTurned += turns.Add;
+        _controls.Press(Control.Space);
+        Frames(3);
+        Carry(new Vector2(1f, 0f), seconds: 0.2f);
+        _controls.Press(Control.Turn);
+        Frames(1);
+        _controls.Press(Control.Space);
+        Frames(4);
+
+        Assert.Same(Item.parent, Item.Transform.Parent);
+        Assert.Empty(turns);
+    }
+
+    [Fact]
+    public void On_the_start_screen_a_tilted_stick_does_not_pick_the_item_up()
+    {
+        Frames(2);
+
+        _controls.Move = new Vector2(0f, 1f);
+        Frames(5);
+
+        Assert.False(Pointer.IsDown);
+        Assert.False(_play.IsCarrying);
+        Assert.False(Item.isDragging);
+    }
+
+    [Fact]
+    public void An_item_carried_by_the_keys_when_the_game_ends_is_let_go()
+    {
+        Play();
+        _controls.Press(Control.Space);
+        Frames(3);
+        Carry(new Vector2(0f, 1f), seconds: 0.3f);
+        Assert.True(Item.isDragging);
+
+        GameManager.Instance!.GameOver();
+        Frames(2);
+
+        Assert.False(Pointer.IsDown);
+        Assert.False(_play.IsCarrying);
+        Assert.False(Item.isDragging);
+    }
+
+    public enum Busy { CutGrowing, FieldRescaling }
+
+    [Theory]
+    [InlineData(Busy.CutGrowing)]
+    [InlineData(Busy.FieldRescaling)]
+    public void While_a_cut_grows_or_the_field_rescales_the_keys_do_not_take_the_item(Busy busy)
+    {
+        Play();
+        if (busy == Busy.CutGrowing)
+        {
+            _controls.Press(Control.Space);
+            Frames(3);
+            Carry(new Vector2(0f, 1f), seconds: 0.8f);
+            _controls.Press(Control.Space);
+            Frames(2);
+            Assert.True(DrawLines.Instance!.IsGrowing);
+        }
+        else
+        {
+            BoundaryControl.Instance!.isScaling = true;
+        }
+        var turns = new List<CoordinateDirection>();
+        GameEvents.DirectionTurned += turns.Add;
+
+        _controls.Press(Control.Space);
+        Frames(2);
+        _controls.Move = new Vector2(1f, 0f);
+        Frames(2);
+        _controls.Move = Vector2.Zero;
+        _controls.Press(Control.Turn);
+        Frames(2);
+
+        Assert.False(_play.IsCarrying);
+        Assert.False(Pointer.IsDown);
+        Assert.False(Item.isDragging);
+        Assert.Empty(turns);
+    }
+
+    private void ShowGameOver()
+    {
+        GameManager.Instance!.GameOver();
+        for (int i = 0; i < 120 && !_engine.Find("RestartBtn")!.ActiveInHierarchy; i++)
+            _engine.RunFrame();
+        Frames(2);
     }
 
     private void Play()

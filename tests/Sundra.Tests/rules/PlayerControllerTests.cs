@@ -107,6 +107,107 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.Equal(GameState.GameOver, GameRig.Manager.GameState);
     }
 
+    public static TheoryData<string, Vector2, Vector2> Contacts => new()
+    {
+        // A bent line from (-1.5, -1) right to (1.5, -1), then up to (1.5, 2).
+        { "bent", new Vector2(0f, -0.9f), new Vector2(0f, -1f) },
+        { "bent", new Vector2(1.4f, 0.5f), new Vector2(1.5f, 0.5f) },
+        { "bent", new Vector2(-2f, -1.2f), new Vector2(-1.5f, -1f) },
+        { "bent", new Vector2(1.6f, -1.1f), new Vector2(1.5f, -1f) },
+        { "bent", new Vector2(1.45f, -0.9f), new Vector2(1.5f, -0.9f) },
+        // The same points turned a quarter and doubled: from (0, -4) up to (0, 2), then left to (-6, 2).
+        { "turned", new Vector2(0.1f, 1f), new Vector2(0f, 1f) },
+        { "turned", new Vector2(-3f, 2.2f), new Vector2(-3f, 2f) },
+        // A cut line as it grows: one segment, from (-1, 3) to (2, 3).
+        { "growing", new Vector2(0.5f, 3.1f), new Vector2(0.5f, 3f) },
+        { "growing", new Vector2(2.1f, 2.95f), new Vector2(2f, 3f) },
+        // A repeated point between the segments.
+        { "repeat", new Vector2(0.5f, 0.1f), new Vector2(0.5f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Contacts))]
+    public void The_death_flash_goes_to_the_point_of_the_line_nearest_the_ball(string line, Vector2 ball, Vector2 contact)
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        var deaths = new List<BallDeath>();
+        GameEvents.BallDied += deaths.Add;
+        EdgeCollider2D edge = (EdgeCollider2D)CutLine(rig.Engine, "LineOne");
+        switch (line)
+        {
+            case "bent":
+                edge.SetPoints([new(-2f, 0f), new(1f, 0f), new(1f, 3f)]);
+                edge.Transform.Position = new Vector3(0.5f, -1f, 0f);
+                break;
+            case "turned":
+                edge.SetPoints([new(-2f, 0f), new(1f, 0f), new(1f, 3f)]);
+                edge.Transform.LocalEulerZ = 90f;
+                edge.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+                break;
+            case "growing":
+                edge.SetPoints([new(-1f, 3f), new(2f, 3f)]);
+                break;
+            case "repeat":
+                edge.SetPoints([new(-1f, 0f), new(0f, 0f), new(0f, 0f), new(2f, 0f)]);
+                break;
+        }
+        GameRig.Ball.Transform.Position = new Vector3(ball, 0f);
+
+        GameRig.Ball.OnTriggerEnter2D(edge);
+
+        BallDeath death = Assert.Single(deaths);
+        Assert.Same(edge.Owner, death.Line);
+        Assert.Equal(ball, death.Ball);
+        Assert.True(Vector2.Distance(contact, death.Contact) < 1e-4f, $"the contact at {death.Contact}, not {contact}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_bounce_of_the_ball_off_a_wall_is_announced_once_also_after_the_ball_was_hidden(bool hiddenBefore)
+    {
+        // The shipped scene: its walls are fully elastic, so the ball bounces off them.
+        var engine = new GameEngine { Random = new SeededRandom(5) };
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
+        engine.LoadSceneNow(SceneFile.Load("main"));
+        engine.RunFrame();
+        GameManager.Instance!.GameState = GameState.Playing;
+        PlayerController ball = PlayerController.Instance!;
+        if (hiddenBefore)
+        {
+            ball.Owner.SetActive(false);
+            engine.RunFrame();
+            ball.Owner.SetActive(true);
+        }
+        int announced = 0, bounced = 0;
+        GameEvents.BallBounced += (_, _) => announced++;
+        ball.GetComponent<Rigidbody2D>()!.Bounced += (_, _) => bounced++;
+
+        for (int i = 0; i < 600; i++)
+            engine.RunFrame();
+
+        Assert.True(bounced > 2, $"{bounced} bounces");
+        Assert.Equal(bounced, announced);
+    }
+
+    [Fact]
+    public void A_hidden_ball_neither_launches_nor_stops_for_a_rescale()
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        GameRig.Ball.Owner.SetActive(false);
+        rig.Body.Velocity = new Vector2(1f, 2f);
+
+        GameRig.Manager.GameState = GameState.Playing;
+        GameEvents.RaiseRescaleStarted();
+
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.Velocity);
+        Assert.True(rig.Body.collidesWithSolids);
+        GameEvents.RaiseRescaleFinished();
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.Velocity);
+    }
+
     [Fact]
     public void Death_is_announced_then_the_camera_shakes_and_half_a_second_later_the_item_goes_home()
     {

@@ -12,7 +12,7 @@ public sealed class PlayerControlsTests : IDisposable
     public PlayerControlsTests()
     {
         _engine = new GameEngine { Random = new SeededRandom(5) };
-        _engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        _engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         _input = _engine.Pointer;
         SceneFile scene = SceneFile.Load("main");
         _engine.SceneResolver = _ => scene;
@@ -281,7 +281,7 @@ public sealed class PlayerControlsTests : IDisposable
             var engine = new GameEngine { Random = new SeededRandom(5) };
             var prefs = new MemoryPreferences();
             engine.Services.Set<IPreferences>(prefs);
-            engine.Services.Set(new ScoreService(prefs));
+            engine.Services.Set(new ScoreService(prefs, ScoreKeys.Best));
             PointerInput input = engine.Pointer;
             input.AcceptsLiveInput = live;
             GameTrace traced = GameTrace.Attach(engine, new TraceWriter(stream), null)!;

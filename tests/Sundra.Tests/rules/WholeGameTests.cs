@@ -54,7 +54,7 @@ public sealed class WholeGameTests : IDisposable
         RunUntil(() => GameManager.Instance!.GameState == GameState.GameOver, "the ball's death");
         RunUntil(() => FindButton("RestartGame") is not null, "the game-over screen");
         Assert.True(((FilePreferences)_engine.Services.Get<IPreferences>()!).Flush(TimeSpan.FromSeconds(10)));
-        Assert.Equal(1, new FilePreferences(PrefsPath).GetInt(ScoreService.BestKey, 0));
+        Assert.Equal(1, new FilePreferences(PrefsPath).GetInt(ScoreKeys.Best, 0));
 
         Pointer.Key("Space");
         RunUntil(() => GameManager.Instance is { GameState: GameState.Playing }, "the restarted game");
@@ -75,7 +75,7 @@ public sealed class WholeGameTests : IDisposable
         _engine = new GameEngine { Random = new SeededRandom(seed) };
         var prefs = new FilePreferences(PrefsPath);
         _engine.Services.Set<IPreferences>(prefs);
-        var score = new ScoreService(prefs);
+        var score = new ScoreService(prefs, ScoreKeys.Best);
         score.Reset();
         _engine.Services.Set(score);
         _engine.SceneResolver = SceneFile.Load;

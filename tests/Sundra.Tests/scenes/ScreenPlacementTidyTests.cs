@@ -24,7 +24,7 @@ public sealed class ScreenPlacementTidyTests : IDisposable
     private static Dictionary<(string, int), ScreenRect> BuiltRects(SceneFile scene)
     {
         var engine = new GameEngine();
-        engine.Services.Set(new ScoreService(new MemoryPreferences()));
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
         engine.LoadSceneNow(scene);
         var rects = new Dictionary<(string, int), ScreenRect>();
         foreach (UiElement e in engine.FindObjectsOfType<UiElement>())
@@ -54,11 +54,8 @@ public sealed class ScreenPlacementTidyTests : IDisposable
         Assert.Contains($"{before.Count} screen elements placed by anchor and offset", output.ToString());
         Assert.NotEmpty(before);
         Assert.Equal(before, BuiltRects(tidied));
-        SceneFile shipped = SceneFile.Load(name);
-        Assert.Equal(SceneFile.LatestVersion, shipped.Version);
-        // The shipped scene has grown since it was converted: what it had then stays where it was.
-        Dictionary<(string, int), ScreenRect> now = BuiltRects(shipped);
-        Assert.Equal(before, before.Keys.Where(now.ContainsKey).ToDictionary(k => k, k => now[k]));
+        // The shipped scene has moved on from that layout since; it is in the latest version.
+        Assert.Equal(SceneFile.LatestVersion, SceneFile.Load(name).Version);
     }
 
     [Theory]

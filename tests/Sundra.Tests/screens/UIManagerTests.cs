@@ -26,7 +26,7 @@ public sealed class UIManagerTests : IDisposable
     {
         _engine = new GameEngine();
         alsoInScene?.Invoke(_engine);
-        _scores = new ScoreService(_preferences);
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
         _engine.Services.Set(_scores);
         _engine.Services.Set<IPreferences>(_preferences);
         _scores.Reset();
@@ -62,7 +62,8 @@ public sealed class UIManagerTests : IDisposable
     }
 
     private static readonly string[] StartScreen = Sorted(
-        "PanelBG", "Header", "BestCaption", "BestScore", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn", "QuitBtn");
+        "PanelBG", "Header", "BestCaption", "BestScore", "TitlePlate", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn",
+        "HowToPlayBtn", "ScoresBtn", "QuitBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -107,8 +108,8 @@ public sealed class UIManagerTests : IDisposable
         Frames(1);
 
         Assert.Equal(
-            Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverText", "GameOverScore",
-                "RestartBtn", "FieldsBtn", "SettingsBtn", "QuitBtn"),
+            Sorted("PanelBG", "Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "GameOverPlate", "GameOverText", "GameOverScore",
+                "RestartBtn", "FieldsBtn", "SettingsBtn", "HowToPlayBtn", "ScoresBtn", "QuitBtn"),
             Showing());
         Assert.False(Obj("SpawnDirItem").ActiveSelf);
     }
@@ -121,7 +122,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(3, new[] { 4, -2 }, false)]
     public void New_best_mark_shows_exactly_when_earned(int storedBest, int[] adds, bool earned)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         foreach (int points in adds)
@@ -139,7 +140,7 @@ public sealed class UIManagerTests : IDisposable
     [InlineData(2, 4, "Score 4    Best 4")]
     public void Game_over_screen_is_titled_with_the_score_and_the_best_until_play(int storedBest, int points, string line)
     {
-        _preferences.SetInt(ScoreService.BestKey, storedBest);
+        _preferences.SetInt(ScoreKeys.Best, storedBest);
         _scores.Reset();
         BeginPlay();
         _scores.AddScore(points);
@@ -157,7 +158,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_score_change_pops_the_score_and_the_labels_follow()
     {
-        _preferences.SetInt(ScoreService.BestKey, 2);
+        _preferences.SetInt(ScoreKeys.Best, 2);
         _scores.Reset();
         BeginPlay();
         Animator pop = Obj("Score").GetComponent<Animator>()!;
@@ -200,7 +201,10 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.True(Obj("SettingsBtn").GetComponent<Button>()!.Press());
         Assert.Equal(
-            Sorted("SettingsDim", "SettingsUI", "SettingsTitle", "SoundOnBtn", "MusicOnBtn", "CloseSettingsBtn"),
+            Sorted(["SettingsDim", "SettingsUI", "SettingsTitle", "HintAgainBtn", "SettingsHowToPlayBtn", "CloseSettingsBtn",
+                .. SettingsRow("MasterVolume", "Name", "Track", "Fill", "Knob", "Value"), .. SettingsRow("MusicVolume", "Name", "Track", "Fill", "Knob", "Value"),
+                .. SettingsRow("EffectsVolume", "Name", "Track", "Fill", "Knob", "Value"), .. SettingsRow("FullscreenSwitch", "Name", "State", "Track", "Knob"),
+                .. SettingsRow("ReducedMotionSwitch", "Name", "State", "Track", "Knob")]),
             Showing());
         Assert.False(Obj("MainCanvas").ActiveSelf);
 
@@ -209,6 +213,8 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(before, Showing());
         Assert.Equal(mainLayer, _engine.Objects.Where(o => o.Transform.Parent?.Owner == Obj("MainCanvas")).ToDictionary(o => o.Name, o => o.ActiveSelf));
     }
+
+    private static string[] SettingsRow(string row, params string[] parts) => [row, .. parts.Select(p => row + p)];
 
     [Fact]
     public void Field_shape_control_raises_change_polygon_and_does_nothing_without_listeners()
@@ -229,47 +235,22 @@ public sealed class UIManagerTests : IDisposable
     {
         Ui.ShowSettingsUI();
         PointerInput input = _engine.Pointer;
-        for (int i = 0; i < 10 && input.Focused?.Owner.Name != "SoundOnBtn"; i++)
+        for (int i = 0; i < 10 && input.Focused?.Owner.Name != "ReducedMotionSwitch"; i++)
         {
             input.Key("Tab");
             _engine.RunFrame();
         }
-        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
+        Assert.Equal("ReducedMotionSwitch", input.Focused?.Owner.Name);
 
         input.Key("Enter");
         _engine.RunFrame();
-        Assert.False(Ui.IsSoundOn);
-        Assert.Equal("SoundOffBtn", input.Focused?.Owner.Name);
+        Assert.True(GameSettings.Of(_engine).ReducedMotion);
+        Assert.Equal("ReducedMotionSwitch", input.Focused?.Owner.Name);
         input.Key("Enter");
         _engine.RunFrame();
 
-        Assert.True(Ui.IsSoundOn);
-        Assert.Equal("SoundOnBtn", input.Focused?.Owner.Name);
-    }
-
-    [Fact]
-    public void Sound_and_music_controls_swap_their_pair_and_are_remembered()
-    {
-        Ui.ShowSettingsUI();
-
-        Assert.True(Obj("SoundOnBtn").GetComponent<Button>()!.Press());
-
-        Assert.False(Obj("SoundOnBtn").ActiveSelf);
-        Assert.True(Obj("SoundOffBtn").ActiveSelf);
-        Assert.True(Obj("MusicOnBtn").ActiveSelf);
-        Assert.Equal(0, _preferences.GetInt(UIManager.SoundKey, 1));
-        Assert.False(Ui.IsSoundOn);
-        Assert.True(Ui.IsMusicOn);
-
-        Obj("MusicOnBtn").GetComponent<Button>()!.Press();
-        StartScene();
-
-        Assert.Equal((false, true, false, true),
-            (Obj("SoundOnBtn").ActiveSelf, Obj("SoundOffBtn").ActiveSelf, Obj("MusicOnBtn").ActiveSelf, Obj("MusicOffBtn").ActiveSelf));
-
-        Obj("SoundOffBtn").GetComponent<Button>()!.Press();
-        Assert.Equal((true, false), (Obj("SoundOnBtn").ActiveSelf, Obj("SoundOffBtn").ActiveSelf));
-        Assert.Equal(1, _preferences.GetInt(UIManager.SoundKey, 0));
+        Assert.False(GameSettings.Of(_engine).ReducedMotion);
+        Assert.Equal("ReducedMotionSwitch", input.Focused?.Owner.Name);
     }
 
     [Fact]
@@ -306,7 +287,9 @@ public sealed class UIManagerTests : IDisposable
         var buttons = _engine.FindObjectsOfType<Button>();
 
         Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.True(b.target is not null && b.target.HasOperation(b.operation), $"{b.Owner.Name} -> {b.operation}"));
+        // A slider takes a value instead of running an operation.
+        Assert.All(buttons.Where(b => b.GetComponent<IAdjustable>() is null),
+            b => Assert.True(b.target is not null && b.target.HasOperation(b.operation), $"{b.Owner.Name} -> {b.operation}"));
     }
 
     [Fact]
@@ -319,12 +302,21 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Every_screen_element_lies_on_the_virtual_screen()
     {
-        Assert.All(_engine.FindObjectsOfType<UiElement>(), e =>
+        // Only what a wide window shows beside the picture lies off it.
+        Assert.All(_engine.FindObjectsOfType<UiElement>().Where(e => !BesideThePicture(e.Owner)), e =>
         {
             Vector2 min = e.position - e.size / 2f;
             Vector2 max = e.position + e.size / 2f;
             Assert.True(min.X >= 0f && min.Y >= 0f && max.X <= Screen.Width && max.Y <= Screen.Height, $"{e.Owner.Name} at {min}..{max}");
         });
+    }
+
+    private static bool BesideThePicture(GameObject obj)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.GetComponent<SidePanel>() is not null)
+                return true;
+        return false;
     }
 
     [Fact]
@@ -352,15 +344,19 @@ public sealed class UIManagerTests : IDisposable
         GameObject display = Obj("PassedMeshes");
         var camera = Obj("Main Camera").GetComponent<Camera>()!;
         Vector3 origin = display.Transform.Position;
-        // The initial field, at half size around the display's origin.
-        Vector2 top = camera.WorldToScreenPoint(new Vector2(origin.X, origin.Y + 3f));
-        Vector2 bottom = camera.WorldToScreenPoint(new Vector2(origin.X, origin.Y - 2.5f));
+        // The initial field (y from -5 to 6), at half size around the display's origin, times the display's own scale.
+        float scale = 0.5f * display.Transform.LossyScale.Y;
+        Vector2 top = camera.WorldToScreenPoint(new Vector2(origin.X, origin.Y + 6f * scale));
+        Vector2 bottom = camera.WorldToScreenPoint(new Vector2(origin.X, origin.Y - 5f * scale));
 
         Panel header = Obj("Header").GetComponent<Panel>()!;
         Panel controls = Obj("PanelBG").GetComponent<Panel>()!;
 
         Assert.Equal(0f, origin.Z);
         Assert.True(top.Y <= header.position.Y - header.size.Y / 2f, $"top at {top.Y}");
+        // Their caption stands above them.
+        Panel caption = Obj("PassedFieldsCaption").GetComponent<Panel>()!;
+        Assert.True(top.Y <= caption.position.Y - caption.size.Y / 2f, $"top at {top.Y}");
         Assert.True(bottom.Y >= controls.position.Y + controls.size.Y / 2f, $"bottom at {bottom.Y}");
         Assert.False(Obj("PassedMeshTemplate").ActiveSelf);
     }

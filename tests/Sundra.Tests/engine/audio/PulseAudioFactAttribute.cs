@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sundra.Tests;
 
 /// <summary>
@@ -6,10 +8,10 @@ namespace Sundra.Tests;
 /// </summary>
 public sealed class PulseAudioFactAttribute : FactAttribute
 {
-    public PulseAudioFactAttribute()
+    public PulseAudioFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (!ServerRuns())
-            Skip = "no PulseAudio server: start one with a null sink to hear the game (see .ci/run)";
+            Skipping.Skip(this, "no PulseAudio server: start one with a null sink to hear the game (see .ci/run)", test, file);
     }
 
     public static bool ServerRuns()

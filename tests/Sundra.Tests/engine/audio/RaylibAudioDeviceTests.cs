@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Sundra.Tests;
@@ -73,9 +74,9 @@ public sealed class RaylibAudioDeviceTests : IDisposable
 /// <summary>A test for a machine without a sound card (a card opens whatever the sound server says): skipped elsewhere.</summary>
 public sealed class NoSoundCardFactAttribute : FactAttribute
 {
-    public NoSoundCardFactAttribute()
+    public NoSoundCardFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (!OperatingSystem.IsLinux() || Directory.Exists("/dev/snd"))
-            Skip = "this machine has a sound card, or is not Linux";
+            Skipping.Skip(this, "this machine has a sound card, or is not Linux", test, file);
     }
 }

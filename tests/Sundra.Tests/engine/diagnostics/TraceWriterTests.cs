@@ -7,6 +7,46 @@ namespace Sundra.Tests;
 
 public sealed class TraceWriterTests
 {
+    [Fact]
+    public void Whole_lines_reach_the_file_within_a_second_of_real_time_even_when_no_more_come()
+    {
+        string folder = Directory.CreateTempSubdirectory("sundra-tracewriter-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, "t.jsonl");
+            using TraceWriter writer = TraceWriter.Open(path);
+            writer.BeginLine();
+            writer.Number("a"u8, 1);
+            writer.EndLine();
+            Thread.Sleep(1100);
+            // A frame with nothing to write still sends the last second's lines on.
+            writer.FlushIfDue();
+            Assert.Equal("{\"a\":1}\n", ReadShared(path));
+
+            writer.BeginLine();
+            writer.Number("b"u8, 2);
+            writer.EndLine();
+            Assert.Equal("{\"a\":1}\n", ReadShared(path));
+            Thread.Sleep(1100);
+            // A line ended a second after the last write goes at once, with those before it.
+            writer.BeginLine();
+            writer.Number("c"u8, 3);
+            writer.EndLine();
+            Assert.Equal("{\"a\":1}\n{\"b\":2}\n{\"c\":3}\n", ReadShared(path));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     [Theory]
     [InlineData(0.1f, "0.1")]
     [InlineData(1f, "1")]

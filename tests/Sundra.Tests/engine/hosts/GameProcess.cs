@@ -42,9 +42,13 @@ internal sealed class GameProcess : IDisposable
     /// <summary>
     /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
     /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
-    /// user nobody, for what the file modes shut out (root may read anything).
+    /// user nobody, for what the file modes shut out (root may read anything). With <paramref name="defaultInterrupt"/>
+    /// it starts with SIGINT at its default disposition, whatever it is here: a shell's background job ignores SIGINT,
+    /// its children inherit that, and the runtime then leaves it ignored. <paramref name="redirect"/> is a shell
+    /// redirection of its own, to close or fill standard output.
     /// </summary>
-    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null, bool asNobody = false)
+    public static GameProcess Start(IEnumerable<string> args, bool closeStderr = false, IReadOnlyDictionary<string, string>? environment = null,
+        bool asNobody = false, string? workingFolder = null, bool defaultInterrupt = false, string? redirect = null)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Sundra.dll");
         var info = new ProcessStartInfo
@@ -52,6 +56,7 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingFolder ?? "",
         };
         if (asNobody)
         {
@@ -60,11 +65,17 @@ internal sealed class GameProcess : IDisposable
                 info.ArgumentList.Add(a);
             info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
         }
-        else if (closeStderr)
+        else if (closeStderr || redirect is not null)
         {
             info.FileName = "/bin/sh";
-            foreach (string a in new[] { "-c", "exec \"$0\" \"$@\" 2>&-", DotNet() })
+            foreach (string a in new[] { "-c", $"exec \"$0\" \"$@\" {(closeStderr ? "2>&- " : "")}{redirect}", DotNet() })
                 info.ArgumentList.Add(a);
+        }
+        else if (defaultInterrupt)
+        {
+            info.FileName = "env";
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add(DotNet());
         }
         else
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Sundra.Tests;
 
 /// <summary>
@@ -18,7 +16,7 @@ public sealed class KeyTapWindowTests : IDisposable
     {
         string recording = Path.Combine(_folder, "taps.replay");
         using var game = GameProcess.Start(["--frames", "3600", "--seed", "1", "--record", recording, "--prefs", Path.Combine(_folder, "prefs.json")]);
-        string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sundra$").Split('\n')[0];
+        string window = X11Tools.GameWindow(game);
         Xdotool("windowfocus", "--sync", window);
         // Let the first scene come up, so the taps land on the start screen.
         Thread.Sleep(1500);
@@ -35,35 +33,70 @@ public sealed class KeyTapWindowTests : IDisposable
         Assert.True(replay.EndFrame < 3600, "the run ran out its frames instead of quitting");
     }
 
-    private static string Xdotool(params string[] args)
+    [XdotoolFact]
+    public void A_whole_game_by_instant_taps_from_the_start_screen_to_game_over_and_back_then_a_quit_that_asks()
     {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in args)
-            info.ArgumentList.Add(a);
-        using Process run = Process.Start(info)!;
-        string output = run.StandardOutput.ReadToEnd();
-        string error = run.StandardError.ReadToEnd();
-        if (!run.WaitForExit(TimeSpan.FromSeconds(30)))
-        {
-            run.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not end");
-        }
-        Assert.True(run.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {error}");
-        return output.Trim();
-    }
-}
+        string trace = Path.Combine(_folder, "game.jsonl");
+        using var game = GameProcess.Start(["--frames", "6000", "--seed", "1", "--trace", trace, "--prefs", Path.Combine(_folder, "prefs.json")]);
+        string window = X11Tools.GameWindow(game);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(1500);
 
-/// <summary>A window test that sends real key presses: it needs a display and xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute()
+        Tap("space");
+        Thread.Sleep(1200);
+        // Pick the item up, carry it up into the field for a third of a second, drop it: a cut.
+        Tap("space");
+        Xdotool("keydown", "Up");
+        Thread.Sleep(350);
+        Xdotool("keyup", "Up");
+        Tap("space");
+        Thread.Sleep(2500);
+        // The ring on the header's End, and Enter ends the game rather than lifting the item.
+        Tap("Tab", "Return");
+        Thread.Sleep(2500);
+        Tap("space");
+        Thread.Sleep(1500);
+        // Pause and resume; pause, Quit, back from the question, Quit again and yes.
+        Tap("Escape", "Escape", "Escape", "Tab", "Tab", "Return", "Escape", "Tab", "Tab", "Return", "shift+Tab", "Return");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        string[] lines = File.ReadAllLines(trace);
+        string[] states = [.. lines.Where(l => l.Contains("\"event\":\"state\"", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("\"new\":\"", StringComparison.Ordinal) + 7)..].Split('"')[0])];
+        Assert.Equal(["Playing", "GameOver", "Playing"], states.Where(s => s is "Playing" or "GameOver").Take(3));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"shoot\"", StringComparison.Ordinal) && l.Contains("\"started\":true", StringComparison.Ordinal));
+        Assert.Equal("Playing", states[^1]);
+    }
+
+    [XdotoolFact]
+    public void Fullscreen_while_the_keys_carry_the_item_leaves_it_where_they_put_it_not_under_the_mouse()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no DISPLAY: run the tests under xvfb-run to open a window";
-        else if (!OnPath("xdotool"))
-            Skip = "no xdotool: apt-get install xdotool to send real key presses";
+        string trace = Path.Combine(_folder, "fullscreen.jsonl");
+        using var game = GameProcess.Start(["--frames", "600", "--seed", "1", "--trace", trace, "--prefs", Path.Combine(_folder, "prefs.json")]);
+        string window = X11Tools.GameWindow(game);
+        Xdotool("windowfocus", "--sync", window);
+        // The pointer far from the item: in the screen's corner, which the fullscreen window comes to cover.
+        Xdotool("mousemove", "1270", "10");
+        Thread.Sleep(1500);
+        Tap("space");
+        Thread.Sleep(1200);
+        Tap("space");
+        Xdotool("keydown", "Up");
+        Thread.Sleep(300);
+        Xdotool("keyup", "Up");
+
+        Tap("F11");
+        Thread.Sleep(1000);
+        Tap("space");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Straight up from its home, at the middle of the field: dropped there, the item started a cut.
+        string shoot = Assert.Single(File.ReadAllLines(trace), l => l.Contains("\"event\":\"shoot\"", StringComparison.Ordinal));
+        Assert.Contains("\"origin\":[0,", shoot, StringComparison.Ordinal);
     }
 
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
+    /// <summary>Keys tapped as xdotool does by default: down and up again at once, a short gap between them.</summary>
+    private static void Tap(params string[] keys) => Xdotool(["key", "--delay", "60", .. keys]);
+
+    private static string Xdotool(params string[] args) => X11Tools.Run("xdotool", args);
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Sundra.Tests;
@@ -6,10 +7,10 @@ namespace Sundra.Tests;
 /// <summary>A test that needs a small full disk: a tmpfs of a few kilobytes, where the system lets the tests mount one.</summary>
 public sealed class FullDiskFactAttribute : FactAttribute
 {
-    public FullDiskFactAttribute()
+    public FullDiskFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (!FullDisk.CanMount)
-            Skip = "cannot mount a small tmpfs here (needs root and mount rights) to fill a disk";
+            Skipping.Skip(this, "cannot mount a small tmpfs here (needs root and mount rights) to fill a disk", test, file);
     }
 }
 

@@ -30,7 +30,7 @@ public sealed class ProgramTests : IDisposable
     {
         using (var before = new FilePreferences(Prefs))
         {
-            before.SetInt(ScoreService.BestKey, 31);
+            before.SetInt(ScoreKeys.Best, 31);
             Assert.True(before.Flush(TimeSpan.FromSeconds(10)));
         }
 

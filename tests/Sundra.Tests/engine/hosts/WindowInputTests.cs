@@ -3,8 +3,7 @@ using System.Numerics;
 namespace Sundra.Tests;
 
 /// <summary>The window's input layer, fed by devices of the test's own: what the window reads each frame, in, the game's controls and pointer events, out.</summary>
-[Collection(ClassStateCollection.Name)]
-public sealed class WindowInputTests : IDisposable
+public sealed class WindowInputTests
 {
     private static readonly Letterbox Window = new(Screen.Width, Screen.Height);
 
@@ -18,8 +17,6 @@ public sealed class WindowInputTests : IDisposable
         _input = new WindowInput(_engine);
         _controls = Controls.Of(_engine);
     }
-
-    public void Dispose() => ClassState.ResetAll();
 
     private List<Control> Taken()
     {

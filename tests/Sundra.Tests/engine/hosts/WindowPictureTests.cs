@@ -61,14 +61,44 @@ public sealed class WindowPictureTests : IDisposable
         }
 
         // Inside, the same picture at the window's scale: sample away from edges, where scaling cannot move a colour.
+        // A wider window's screenshot holds the room beside the picture too.
+        int side = (shot.Width - Screen.Width) / 2;
+        Assert.Equal(Math.Max(Screen.Width, (int)MathF.Round(box.VisibleWidth)), shot.Width);
         foreach (Vector2 at in new[] { DemoPixel(-3f, 0f), DemoPixel(3.7f, 3f), DemoPixel(0f, -3.5f), VeilAt, new Vector2(Screen.Width / 2f - 100f, 120f) })
         {
             Vector2 w = box.VirtualToWindow(at);
-            AssertNear(Rgb(shot.At((int)at.X, Screen.Height - 1 - (int)at.Y)), Rgb(window.At((int)w.X, (int)w.Y)));
+            AssertNear(Rgb(shot.At(side + (int)at.X, Screen.Height - 1 - (int)at.Y)), Rgb(window.At((int)w.X, (int)w.Y)));
         }
     }
 
-    private (PngImage Shot, PngImage Window) Run(int width, int height)
+    [DisplayTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 900)]
+    public void Beside_a_wide_windows_picture_the_screens_draw_but_the_world_does_not(int width, int height)
+    {
+        var left = new Vector2(-60f, 300f);
+        var right = new Vector2(Screen.Width + 60f, 300f);
+        var red = Color.FromHex(0xE04040);
+        (PngImage shot, PngImage window) = Run(width, height, e =>
+        {
+            var marks = new GameObject(e, "Marks");
+            Panel a = marks.AddComponent<Panel>();
+            a.position = left;
+            a.size = new Vector2(40f, 40f);
+            a.color = red;
+        });
+        var box = new Letterbox(width, height);
+        int side = (shot.Width - Screen.Width) / 2;
+
+        Vector2 w = box.VirtualToWindow(left);
+        AssertNear(Bytes(red), Rgb(window.At((int)w.X, (int)w.Y)));
+        AssertNear(Bytes(red), Rgb(shot.At(side + (int)left.X, Screen.Height - 1 - (int)left.Y)));
+        // The world stays in the picture: the other side shows the background only.
+        Vector2 r = box.VirtualToWindow(right);
+        AssertNear(Bytes(DemoPalette.Backdrop), Rgb(window.At((int)r.X, (int)r.Y)));
+    }
+
+    private (PngImage Shot, PngImage Window) Run(int width, int height, Action<GameEngine>? more = null)
     {
         var engine = new GameEngine();
         engine.LoadSceneNow(new CodeScene("window-picture", e =>
@@ -79,6 +109,7 @@ public sealed class WindowPictureTests : IDisposable
             panel.position = VeilAt;
             panel.size = new Vector2(120f, 120f);
             panel.color = Veil;
+            more?.Invoke(e);
         }));
         string shot = Path.Combine(_folder, "shot.png");
         string window = Path.Combine(_folder, "window.png");

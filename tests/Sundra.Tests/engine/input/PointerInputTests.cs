@@ -2,8 +2,7 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class PointerInputTests : IDisposable
+public sealed class PointerInputTests
 {
     // With the camera at the origin and the default size, world (1, 2) is virtual pixel (324, 588).
     private static readonly Vector2 OnBox = new(324f, 588f);
@@ -18,8 +17,6 @@ public sealed class PointerInputTests : IDisposable
         cam.AddComponent<Camera>();
         _pointer = _engine.Pointer;
     }
-
-    public void Dispose() => ClassState.ResetAll();
 
     private Recorder Box(string name = "box", int layer = PhysicsLayers.Default, GameObject? parent = null)
     {

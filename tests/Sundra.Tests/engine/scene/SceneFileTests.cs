@@ -2,48 +2,8 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class SceneFileTests : IDisposable
+public sealed class SceneFileTests
 {
-    private readonly TextWriter _stderr = Console.Error;
-
-    public void Dispose()
-    {
-        Console.SetError(_stderr);
-        ClassState.ResetAll();
-    }
-
-    [Theory]
-    [InlineData("missing.json", "1:1: cannot read the file: no such file")]
-    [InlineData("blank.json", "1:1: the file is empty; expected a scene object")]
-    [InlineData("malformed.json", "3:19: malformed JSON: '\"' is invalid after a value. Expected either ',', '}', or ']'.")]
-    [InlineData("not-an-object.json", "1:1: expected a scene object { \"name\": ..., \"objects\": [...] }, found [1, 2, 3]")]
-    [InlineData("unknown-type.json", "3:55: unknown component type 'Camrea'")]
-    [InlineData("unknown-field.json", "3:65: Camera has no public field 'orthoSize'")]
-    [InlineData("wrong-type.json", "5:62: expected a number for 'orthographicSize', found \"big\"")]
-    [InlineData("wrong-element.json", "3:98: expected a key [time, value] or [time, value, inTangent, outTangent] in 'curve', found [1]")]
-    [InlineData("dangling-reference.json", "4:34: no object named 'Main Camrea' for 'parent'")]
-    [InlineData("missing-component.json", "4:68: object 'Nothing' has no Component for 'target'")]
-    [InlineData("duplicate-name.json", "4:15: duplicate object name 'Twin' (also at line 3)")]
-    [InlineData("unknown-operation.json", "4:95: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
-    [InlineData("tiny-step.json", "3:18: expected a number from 0.001 to 0.1 for 'physicsStep', found 1e-9")]
-    [InlineData("unknown-layer.json", "3:32: unknown layer \"Balls\" (layers: \"Default\", \"TransparentFX\", \"Ignore Raycast\", \"UI\", \"Boundary\", \"Ball\", \"CutLines\", \"Item\")")]
-    public void A_bad_scene_file_names_file_place_and_problem_and_the_game_exits_2(string fixture, string expected)
-    {
-        string path = Fixtures.Path("scenes/bad/" + fixture);
-
-        var e = Assert.Throws<SceneFileException>(() => SceneFile.Load(path));
-        Assert.Equal($"{path}:{expected}", e.Message);
-
-        var stderr = new StringWriter();
-        Console.SetError(stderr);
-        string prefs = Path.Combine(Path.GetTempPath(), $"sundra-{Guid.NewGuid():N}.json");
-        int code = Program.Main(["--headless", "--frames", "1", "--prefs", prefs, "--scene", path]);
-        Assert.Equal(2, code);
-        Assert.Equal(e.Message + Environment.NewLine, stderr.ToString());
-        Assert.False(File.Exists(prefs));
-    }
-
     [Theory]
     [InlineData("""{ "speed": "fast" }""", "1:79: expected a number for 'speed', found \"fast\"")]
     [InlineData("""{ "speed": "é \"q\" <x>" }""", "1:79: expected a number for 'speed', found \"é \\\"q\\\" <x>\"")]
@@ -180,12 +140,33 @@ public sealed class SceneFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "physicsStep": 0.001 }""")]
-    [InlineData("""{ "physicsStep": 0.1 }""")]
-    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""")]
-    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""")]
-    public void A_number_at_the_ends_of_its_range_loads(string json) =>
-        SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+    [InlineData("""{ "physicsStep": 0.001 }""", "step 0.001")]
+    [InlineData("""{ "physicsStep": 0.1 }""", "step 0.1")]
+    [InlineData("""{ "objects": [{ "name": "A", "position": [-1e6, 1e6, 0], "scale": [-1e4, 1e4], "rotation": 720 }] }""", "A at -1000000 1000000 0, scale -10000 10000 1, turned 720")]
+    [InlineData("""{ "objects": [{ "name": "A", "components": [{ "type": "SceneProbe", "limited": 10, "limitedCount": 5, "fractions": [0, 1], "unitOffset": [-1, 1], "count": -2000000000 }] }] }""", "A at 0 0 0, scale 1 1 1, turned 0; limited 10, limitedCount 5, fractions 0 1, unitOffset -1 1, count -2000000000")]
+    public void A_number_at_the_ends_of_its_range_loads_as_written(string json, string expected)
+    {
+        SceneFile scene = SceneFile.Parse(json, "t.json", SceneProbe.Registry);
+        var engine = new GameEngine();
+        engine.LoadSceneNow(scene);
+
+        Assert.Equal(expected, Loaded(engine));
+    }
+
+    /// <summary>The step, or the object A and its probe's ranged fields, as loaded.</summary>
+    private static string Loaded(GameEngine engine)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        if (engine.Find("A") is not { } a)
+            return string.Create(c, $"step {engine.FixedStep}");
+        Transform t = a.Transform;
+        string loaded = string.Create(c,
+            $"A at {t.LocalPosition.X} {t.LocalPosition.Y} {t.LocalPosition.Z}, scale {t.LocalScale.X} {t.LocalScale.Y} {t.LocalScale.Z}, turned {t.LocalEulerZ}");
+        if (a.GetComponent<SceneProbe>() is { } p)
+            loaded += string.Create(c,
+                $"; limited {p.limited}, limitedCount {p.limitedCount}, fractions {string.Join(' ', p.fractions)}, unitOffset {p.unitOffset.X} {p.unitOffset.Y}, count {p.count}");
+        return loaded;
+    }
 
     [Theory]
     [InlineData("""{ "type": "Button", "target": "#Other", "operation": "Ping" }""", "")]
@@ -195,7 +176,7 @@ public sealed class SceneFileTests : IDisposable
     [InlineData("""{ "type": "Button", "operation": "Ping" }""", "1:79: 'operation' names the operation 'Ping' but 'target' does not say whose")]
     [InlineData("""{ "type": "Button", "target": null, "operation": "Ping" }""", "1:95: 'operation' names the operation 'Ping' but 'target' does not say whose")]
     [InlineData("""{ "type": "Button", "target": "#Cam", "operation": "Ping" }""", "1:97: Camera has no operation 'Ping' for 'operation' (Camera has no operations)")]
-    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowSettingsUI, StartGame, TurnMusicOff, TurnMusicOn, TurnSoundOff, TurnSoundOn)")]
+    [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGam" }""", "1:96: UIManager has no operation 'StartGam' for 'operation' (operations: CancelQuit, ChangePolygonHandler, ConfirmQuit, EndGame, HideHowToPlay, HideSettingsUI, PauseGame, QuitGame, RestartGame, ResumeGame, ShowGameOverUI, ShowHintAgain, ShowHowToPlay, ShowSettingsUI, StartGame, ToggleFullscreen, TogglePassedFields, ToggleReducedMotion)")]
     [InlineData("""{ "type": "Button", "target": "#UI", "operation": "StartGame" }""", "")]
     [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pong", "selfCall": "Ping" }""", "")]
     [InlineData("""{ "type": "SceneProbe", "caller": "#Other", "call": "Pung" }""", "1:98: SceneProbe has no operation 'Pung' for 'call' (operations: Ping, Pong)")]

@@ -2,11 +2,8 @@ using System.Numerics;
 
 namespace Sundra.Tests;
 
-[Collection(ClassStateCollection.Name)]
-public sealed class ScreenPlacementTests : IDisposable
+public sealed class ScreenPlacementTests
 {
-    public void Dispose() => ClassState.ResetAll();
-
     // Box spans x 20..220, y 30..130; E sits on Group, which has no screen element, so E is placed in Box.
     private static string Scene(string placement, string parent) => $$"""
         { "version": 2, "objects": [

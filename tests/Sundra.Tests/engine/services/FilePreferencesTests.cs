@@ -415,7 +415,14 @@ public sealed class FilePreferencesTests : IDisposable
             .Select(e => e.GetProperty("score").GetInt32())
             .DefaultIfEmpty(0).Max());
         Assert.True(best > 0, "neither game scored");
-        Assert.Equal(best, Open().GetInt("HIGHSCORE", 0));
+        FilePreferences after = Open();
+        Assert.Equal(best, after.GetInt("HIGHSCORE", 0));
+        // Every game of both is counted, and the table holds the best of both, led by the best score.
+        Assert.Equal(30, PlayStats.Read(after).GamesPlayed);
+        List<ScoreEntry> table = BestScores.Read(after);
+        Assert.Equal(BestScores.Size, table.Count);
+        Assert.Equal(best, table[0].Score);
+        Assert.Equal(table.Select(e => e.Score).OrderDescending(), table.Select(e => e.Score));
     }
 
     [Fact]
@@ -455,6 +462,24 @@ public sealed class FilePreferencesTests : IDisposable
         string report = Assert.Single(_reports);
         Assert.Contains("not saved", report, StringComparison.Ordinal);
         Assert.Equal(3, Read()["HIGHSCORE"]!.GetValue<int>());
+    }
+
+    [Fact]
+    public void A_file_replaced_by_a_pipe_during_the_run_is_never_waited_on_and_is_left_as_it_is()
+    {
+        FilePreferences prefs = Open();
+        prefs.SetInt("HIGHSCORE", 3);
+        Saved();
+        File.Delete(PrefsPath);
+        Process.Start("mkfifo", PrefsPath).WaitForExitOrKill();
+
+        prefs.RaiseInt("HIGHSCORE", 9);
+
+        Assert.True(prefs.Flush(TimeSpan.FromSeconds(10)), "the save waited on the pipe");
+        Assert.Equal(9, prefs.GetInt("HIGHSCORE", 0));
+        string report = Assert.Single(_reports);
+        Assert.Contains("not a regular file", report, StringComparison.Ordinal);
+        Assert.Equal(FileKind.Special, SafeFile.KindOf(PrefsPath));
     }
 
     [Fact]

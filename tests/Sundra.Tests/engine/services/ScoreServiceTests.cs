@@ -7,8 +7,8 @@ public sealed class ScoreServiceTests
 
     private ScoreService Started(int storedBest)
     {
-        _prefs.SetInt(ScoreService.BestKey, storedBest);
-        var score = new ScoreService(_prefs);
+        _prefs.SetInt(ScoreKeys.Best, storedBest);
+        var score = new ScoreService(_prefs, ScoreKeys.Best);
         score.Reset();
         return score;
     }
@@ -19,7 +19,7 @@ public sealed class ScoreServiceTests
         ScoreService score = Started(storedBest: 17);
         score.AddScore(30);
 
-        _prefs.SetInt(ScoreService.BestKey, 50);
+        _prefs.SetInt(ScoreKeys.Best, 50);
         score.Reset();
 
         Assert.Equal(0, score.CurrentScore);
@@ -32,7 +32,7 @@ public sealed class ScoreServiceTests
     {
         ScoreService score = Started(storedBest: 10);
         var heard = new List<(int Score, int BestThen, int StoredThen)>();
-        score.ScoreChanged += s => heard.Add((s, score.BestScore, _prefs.GetInt(ScoreService.BestKey, -1)));
+        score.ScoreChanged += s => heard.Add((s, score.BestScore, _prefs.GetInt(ScoreKeys.Best, -1)));
 
         score.AddScore(6);
         score.AddScore(6);
@@ -48,16 +48,16 @@ public sealed class ScoreServiceTests
 
         score.AddScore(10);
         Assert.False(score.IsNewBest);
-        Assert.Equal(10, _prefs.GetInt(ScoreService.BestKey, -1));
+        Assert.Equal(10, _prefs.GetInt(ScoreKeys.Best, -1));
 
         score.AddScore(1);
         Assert.True(score.IsNewBest);
         Assert.Equal(11, score.BestScore);
-        Assert.Equal(11, _prefs.GetInt(ScoreService.BestKey, -1));
+        Assert.Equal(11, _prefs.GetInt(ScoreKeys.Best, -1));
 
         score.AddScore(4);
         Assert.True(score.IsNewBest);
-        Assert.Equal(15, _prefs.GetInt(ScoreService.BestKey, -1));
+        Assert.Equal(15, _prefs.GetInt(ScoreKeys.Best, -1));
     }
 
     [Fact]
@@ -86,12 +86,12 @@ public sealed class ScoreServiceTests
         {
             string path = Path.Combine(folder, "prefs.json");
             using var file = new FilePreferences(path);
-            var first = new ScoreService(file);
+            var first = new ScoreService(file, ScoreKeys.Best);
             first.Reset();
             first.AddScore(23);
             Assert.True(file.Flush(TimeSpan.FromSeconds(10)));
 
-            var second = new ScoreService(new FilePreferences(path));
+            var second = new ScoreService(new FilePreferences(path), ScoreKeys.Best);
             second.Reset();
 
             Assert.Equal(23, second.BestScore);

@@ -1,0 +1,56 @@
+namespace Sundra.Screens;
+
+/// <summary>
+/// The keys of the screen the player is on, in two columns: each screen's text is lines of "keys|what they do", the
+/// keys going to <see cref="keys"/> and the rest to <see cref="actions"/>. It changes with the screen, paused or not.
+/// </summary>
+public sealed class ScreenKeys : Component
+{
+    public Label? keys;
+    public Label? actions;
+    public string startKeys = "";
+    public string playKeys = "";
+    public string pausedKeys = "";
+    public string gameOverKeys = "";
+    public string settingsKeys = "";
+    public string howToPlayKeys = "";
+    public string scoresKeys = "";
+
+    private readonly Action<GameScreen> _onScreenShown;
+
+    public ScreenKeys() => _onScreenShown = Show;
+
+    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
+
+    protected override void Start() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
+
+    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
+
+    /// <summary>The keys listed for a screen.</summary>
+    public string KeysOf(GameScreen screen) => screen switch
+    {
+        GameScreen.Start => startKeys,
+        GameScreen.Play => playKeys,
+        GameScreen.Paused => pausedKeys,
+        GameScreen.GameOver => gameOverKeys,
+        GameScreen.Settings => settingsKeys,
+        GameScreen.HowToPlay => howToPlayKeys,
+        GameScreen.Scores => scoresKeys,
+        _ => "",
+    };
+
+    private void Show(GameScreen screen)
+    {
+        string[] lines = KeysOf(screen).Split('\n');
+        var left = new string[lines.Length];
+        var right = new string[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int bar = lines[i].IndexOf('|', StringComparison.Ordinal);
+            left[i] = bar < 0 ? lines[i] : lines[i][..bar];
+            right[i] = bar < 0 ? "" : lines[i][(bar + 1)..];
+        }
+        keys?.text = string.Join('\n', left);
+        actions?.text = string.Join('\n', right);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Sundra.Tests;
+
+/// <summary>The room beside the picture in a wide window: the keys of the screen on the left, the best scores on the right.</summary>
+[Collection(ClassStateCollection.Name)]
+public sealed class SidePanelTests : IDisposable
+{
+    // A 1366 × 768 monitor in fullscreen: 1707.5 virtual pixels across.
+    private const float Fullscreen = 1366f / (768f / Screen.Height);
+
+    private readonly MemoryPreferences _preferences = new();
+    private readonly GameEngine _engine = new();
+    private readonly ScoreService _scores;
+    private readonly Dictionary<string, GameObject> _objects;
+
+    public SidePanelTests()
+    {
+        _scores = new ScoreService(_preferences, ScoreKeys.Best);
+        _engine.Services.Set(_scores);
+        _engine.Services.Set<IPreferences>(_preferences);
+        _scores.Reset();
+        _objects = SceneFragment.Build(_engine);
+        _engine.RunFrame();
+    }
+
+    public void Dispose() => ClassState.ResetAll();
+
+    private ScreenView View => ScreenView.Of(_engine);
+
+    private UIManager Ui => _objects["UIManager"].GetComponent<UIManager>()!;
+
+    private T Part<T>(string name) where T : class => _objects[name].GetComponent<T>()!;
+
+    [Theory]
+    [InlineData(Screen.Width, false)]
+    // A 4:3 window is a little too narrow for the panels.
+    [InlineData(1280f, false)]
+    [InlineData(Fullscreen, true)]
+    public void The_panels_show_only_when_the_room_beside_the_picture_holds_them(float visibleWidth, bool shown)
+    {
+        View.SetVisibleWidth(visibleWidth);
+
+        Assert.Equal(shown, _objects["SideKeysContent"].ActiveInHierarchy);
+        Assert.Equal(shown, _objects["SideScoresContent"].ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Each_panel_is_centred_in_its_room_and_keeps_its_own_layout_through_resizes()
+    {
+        Vector2 titleFromFrame = Part<Label>("SideKeysTitle").position - Part<Panel>("SideKeysContent").position;
+
+        View.SetVisibleWidth(Fullscreen);
+        View.SetVisibleWidth(2000f);
+        View.SetVisibleWidth(Fullscreen);
+
+        float room = (Fullscreen - Screen.Width) / 2f;
+        Panel left = Part<Panel>("SideKeysContent");
+        Panel right = Part<Panel>("SideScoresContent");
+        Assert.Equal(-room / 2f, left.position.X, 2);
+        Assert.Equal(Screen.Width + room / 2f, right.position.X, 2);
+        Assert.Equal(titleFromFrame, Part<Label>("SideKeysTitle").position - left.position);
+        // Clear of the picture and of the window's edges.
+        Assert.True(left.position.X + left.size.X / 2f < 0f && left.position.X - left.size.X / 2f > -room);
+        Assert.True(right.position.X - right.size.X / 2f > Screen.Width);
+    }
+
+    [Fact]
+    public void The_keys_follow_the_screen_the_pause_included()
+    {
+        Label keys = Part<Label>("SideKeysNames");
+        Label actions = Part<Label>("SideKeysActions");
+        Assert.Contains("Play", actions.text.Split('\n'));
+        Assert.Equal(keys.text.Split('\n').Length, actions.text.Split('\n').Length);
+
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Assert.Contains("Carry the item", actions.text.Split('\n'));
+        Assert.Contains("R", keys.text.Split('\n'));
+
+        // No frame runs while paused: the keys change all the same.
+        _engine.Pointer.AcceptsLiveInput = true;
+        GameManagerStub();
+        Ui.PauseGame();
+        Assert.Equal(GameScreen.Paused, Ui.CurrentScreen);
+        Assert.Contains("Resume", actions.text.Split('\n'));
+
+        Ui.ResumeGame();
+        Assert.Contains("Carry the item", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void Settings_keys_show_over_either_main_screen_and_closing_goes_back_to_it()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+
+        Ui.ShowSettingsUI();
+        Assert.Contains("Change a volume", actions.text.Split('\n'));
+        Ui.HideSettingsUI();
+
+        Assert.Equal(GameScreen.Start, Ui.CurrentScreen);
+        Assert.Contains("Play", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void The_score_table_shows_the_best_score_until_it_is_given_rows_and_highlights_the_one_asked()
+    {
+        ScoreTable table = Part<ScoreTable>("SideScores");
+        Assert.True(_objects["SideScoresEmpty"].ActiveSelf);
+
+        _preferences.SetInt(ScoreKeys.Best, 17);
+        _scores.Reset();
+        _engine.RunFrame();
+        Assert.Equal("17", Part<Label>("SideScoresValues").text);
+        Assert.False(_objects["SideScoresEmpty"].ActiveSelf);
+
+        table.Show([new ScoreTableRow(30, "2027-01-02"), new ScoreTableRow(17, "2026-12-31"), new ScoreTableRow(4, "2026-12-30")], highlighted: 1);
+        _engine.RunFrame();
+
+        Assert.Equal("1.\n2.\n3.", Part<Label>("SideScoresRanks").text);
+        Assert.Equal("30\n17\n4", Part<Label>("SideScoresValues").text);
+        Assert.Equal("2027-01-02\n2026-12-31\n2026-12-30", Part<Label>("SideScoresDates").text);
+        // The middle one of three lines sits at the column's centre.
+        Panel highlight = Part<Panel>("SideScoresHighlight");
+        Assert.True(highlight.Owner.ActiveSelf);
+        Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+
+        table.Show([new ScoreTableRow(30, "")]);
+        Assert.False(highlight.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_table_holds_no_more_rows_than_it_has_room_for()
+    {
+        ScoreTable table = Part<ScoreTable>("SideScores");
+        var many = new ScoreTableRow[14];
+        for (int i = 0; i < many.Length; i++)
+            many[i] = new ScoreTableRow(100 - i, "");
+
+        table.Show(many, highlighted: 12);
+
+        Assert.Equal(10, table.Shown.Count);
+        Assert.Equal(-1, table.Highlighted);
+        Assert.Equal(10, Part<Label>("SideScoresRanks").text.Split('\n').Length);
+    }
+
+    // PauseGame pauses only a game in play.
+    private void GameManagerStub()
+    {
+        var game = new GameObject(_engine, "GameManager").AddComponent<GameManager>();
+        game.GameState = GameState.Playing;
+    }
+}
