@@ -3,7 +3,7 @@ namespace Sundra.Engine.Core;
 /// <summary>
 /// The engine's log: whole lines, from any thread, never interleaved. Every line goes to the optional
 /// file and the listeners; stderr gets warnings (<see cref="Write"/>) unless muted, and informational
-/// lines (<see cref="Info"/>) only when <see cref="Verbose"/>. A closed stderr or a log file that can no
+/// lines (<see cref="Info(string)"/>) only when <see cref="Verbose"/>. A closed stderr or a log file that can no
 /// longer be written never stops the game.
 /// </summary>
 public static class Log
