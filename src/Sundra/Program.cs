@@ -6,6 +6,9 @@ public static class Program
     /// <summary>The start-up scene: it keeps the ad display across restarts and loads the main scene.</summary>
     public const string DefaultScene = "boot";
 
+    /// <summary>Exit code of --verify when the replayed score is not the one the file claims.</summary>
+    public const int VerifyFailed = 4;
+
     // A build without the start-up scene (tests, tools) starts with the game's scene itself.
     private const string FallbackScene = "main";
 
@@ -62,12 +65,17 @@ public static class Program
 
         string scene = options.Scene ?? (SceneFile.Exists(DefaultScene) ? DefaultScene : FallbackScene);
         ReplayFile? replay = null;
-        if (options.ReplayPath is not null)
+        string? replayPath = options.ReplayPath ?? options.VerifyPath;
+        bool verify = options.VerifyPath is not null;
+        if (replayPath is not null)
         {
             try
             {
-                replay = ReplayFile.Load(options.ReplayPath);
-                replay.RequireScene(scene);
+                replay = ReplayFile.Load(replayPath);
+                // A game's own replay starts in the scene its game started in.
+                if (options.Scene is not null)
+                    replay.RequireScene(scene);
+                scene = replay.Scene;
             }
             catch (ReplayFileException e)
             {
@@ -75,12 +83,14 @@ public static class Program
                 return 2;
             }
             if (replay.EndFrame is null)
-                Log.Write($"{options.ReplayPath}: the recording has no end line (its run was cut short); it plays to its last event");
+                Log.Write($"{replayPath}: the recording has no end line (its run was cut short); it plays to its last event");
         }
 
         bool autoplay = options.Autoplay || options.Games is not null;
+        bool headless = options.Headless || verify;
         // Every game keeps the seed it can be replayed with.
         int seed = ReplayRecorder.ChooseSeed(replay?.Seed ?? options.Seed);
+        DateOnly? daily = replay is not null ? ReplayDay(replay) : options.Daily;
 
         // The game's own player keeps its scores to itself unless told where to keep them.
         IPreferences preferences;
@@ -96,16 +106,20 @@ public static class Program
             Log.Stderr($"{CommandLine.Program}: {e.Message}\n");
             return 2;
         }
-        var engine = new GameEngine { Random = new SeededRandom(seed), IsDrawn = !options.Headless };
+        var engine = new GameEngine { IsDrawn = !headless };
         played = engine;
         engine.Services.Set(preferences);
         var score = new ScoreService(preferences, ScoreKeys.Best);
         score.Reset();
         engine.Services.Set(score);
+        GameRun run = GameRun.Attach(engine, seed, daily);
         ScoreBook book = ScoreBook.Attach(engine, preferences);
-        book.GameSeed = () => seed;
+        book.GameSeed = () => run.GameSeed;
+        book.DailyDate = () => run.DailyText;
         // A replay's games are the recorded player's, already counted.
         book.IsKeeping = replay is null;
+        // A replayed game that began as a restart begins in play.
+        GameManager.isRestart = replay?.Header.Restart ?? false;
         // A restart loads the same scene again: its file is read and checked once.
         var scenes = new Dictionary<string, SceneFile>();
         engine.SceneResolver = name => scenes.TryGetValue(name, out SceneFile? known) ? known : scenes[name] = SceneFile.Load(name);
@@ -131,9 +145,17 @@ public static class Program
             traceFile = options.TracePath is not null ? TraceWriter.OpenReplacing(options.TracePath, "--trace") : null;
             trace = GameTrace.Attach(engine, traceFile, stats);
             // Headless runs never touch the native library; their cues still reach the trace.
-            sound = GameSound.Attach(engine, new AudioCues(options.Headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
+            sound = GameSound.Attach(engine, new AudioCues(headless ? new SilentAudioDevice() : RaylibAudioDevice.Open()), preferences);
             if (options.RecordPath is not null)
-                recorder = ReplayRecorder.Attach(engine, TraceWriter.OpenReplacing(options.RecordPath, "--record"), scene, seed, preferences.GetInt(ScoreKeys.Best, 0));
+                recorder = ReplayRecorder.Attach(engine, TraceWriter.OpenReplacing(options.RecordPath, "--record"),
+                    new ReplayHeader(scene, seed, preferences.GetInt(ScoreKeys.Best, 0), Daily: run.DailyText));
+            if (replay is null)
+            {
+                GameRecording recording = GameRecording.Attach(engine, run, preferences);
+                // The game's own player writes replays only where it is told to.
+                if (!autoplay || options.DataPath is not null)
+                    ReplayKeeper.Attach(engine, book, recording, new ReplayStore(options.DataPath ?? ReplayStore.DefaultFolder()));
+            }
             if (replay is not null)
                 ReplayPlayer.Attach(engine, replay);
             else if (autoplay)
@@ -142,11 +164,13 @@ public static class Program
             else if (!options.Headless)
                 PlayControls.Attach(engine);
 
-            if (options.Headless)
+            if (headless)
             {
                 engine.LoadSceneNow(scene);
                 Start();
                 code = HeadlessHost.Run(engine, options.Frames);
+                if (verify && code == 0)
+                    code = ToConsole(() => Verdict(engine, replay!));
             }
             else
             {
@@ -177,6 +201,26 @@ public static class Program
         if (stats is not null && started)
             WriteStats(stats, options.StatsPath!);
         return LostOutputs.ExitCodeFor(code);
+    }
+
+    /// <summary>The day a replay's games are the daily challenge of, or null.</summary>
+    private static DateOnly? ReplayDay(ReplayFile replay) =>
+        replay.Header.Daily is string day ? DateOnly.ParseExact(day, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) : null;
+
+    /// <summary>Tells in one line what the replayed game scored and whether the file claims the same: 0 when it does, else 4.</summary>
+    private static int Verdict(GameEngine engine, ReplayFile replay)
+    {
+        int score = ScoreService.Of(engine).CurrentScore;
+        string run = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"score {score}, seed {replay.Seed}, frames {engine.FrameCount + 1}");
+        string verdict = replay.Score switch
+        {
+            int claimed when claimed == score => "verified",
+            int claimed => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"but the file claims {claimed}"),
+            null => replay.Version < 2 ? "but the file claims no score (a version 1 replay)" : "but the file claims no score (its recording was cut short)",
+        };
+        Console.Out.WriteLine($"{run}, {verdict}");
+        return replay.Score == score ? 0 : VerifyFailed;
     }
 
     // A closed or full standard output is a lost output: one line where stderr still works, never a stack trace.

@@ -83,6 +83,9 @@ public sealed class GameEngine
     /// <summary>Raised after a scene has loaded and before its start steps run.</summary>
     public event Action<string>? SceneLoaded;
 
+    /// <summary>Raised when a scene is about to be built, the old one gone: what a new game starts from is set here.</summary>
+    public event Action<string>? SceneLoading;
+
     /// <summary>Raised at the very end of every frame.</summary>
     public event Action? FrameEnded;
 
@@ -129,6 +132,7 @@ public sealed class GameEngine
             if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
                 obj.Destroy();
         _destroyLater.RemoveAll(static d => !d.Target.IsAlive);
+        SceneLoading?.Invoke(builder.Name);
         BeginBatch();
         try
         {

@@ -13,22 +13,30 @@ public sealed class ReplayFile
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private ReplayFile(string path, string scene, int seed, int highScore, List<InputEvent> events, long? endFrame)
+    private ReplayFile(string path, int version, ReplayHeader header, List<InputEvent> events, long? endFrame, int? score)
     {
         Path = path;
-        Scene = scene;
-        Seed = seed;
-        HighScore = highScore;
+        Version = version;
+        Header = header;
         Events = events;
         EndFrame = endFrame;
+        Score = score;
     }
 
     public string Path { get; }
-    public string Scene { get; }
-    public int Seed { get; }
+
+    /// <summary>The format version the file was written in (1 or 2).</summary>
+    public int Version { get; }
+
+    public ReplayHeader Header { get; }
+    public string Scene => Header.Scene;
+    public int Seed => Header.Seed;
 
     /// <summary>The best score stored when the run started; the replay starts from the same one.</summary>
-    public int HighScore { get; }
+    public int HighScore => Header.HighScore;
+
+    /// <summary>The score the file claims the run ended on (version 2); null when it claims none.</summary>
+    public int? Score { get; }
 
     public IReadOnlyList<InputEvent> Events { get; }
 
@@ -51,9 +59,9 @@ public sealed class ReplayFile
 
     public static ReplayFile Parse(string path, ReadOnlySpan<byte> bytes)
     {
-        string? scene = null;
-        int seed = 0;
-        int highScore = 0;
+        ReplayHeader? header = null;
+        int version = 0;
+        int? score = null;
         var events = new List<InputEvent>();
         long? endFrame = null;
         int endLine = 0;
@@ -80,9 +88,9 @@ public sealed class ReplayFile
             if (obj.ValueKind != JsonValueKind.Object)
                 throw new ReplayFileException(path, lineNumber, "expected a JSON object");
 
-            if (scene is null)
+            if (header is null)
             {
-                ReadHeader(path, lineNumber, obj, out scene, out seed, out highScore);
+                header = ReadHeader(path, lineNumber, obj, out version);
                 continue;
             }
 
@@ -97,6 +105,8 @@ public sealed class ReplayFile
             {
                 endFrame = frame;
                 endLine = lineNumber;
+                if (version >= 2)
+                    score = RequireInt(path, lineNumber, obj, "score");
                 continue;
             }
             InputEventKind kind = kindName switch
@@ -123,9 +133,9 @@ public sealed class ReplayFile
             }
         }
 
-        if (scene is null)
+        if (header is null)
             throw new ReplayFileException(path, HeaderLine, "the file is empty: expected the replay header");
-        return new ReplayFile(path, scene, seed, highScore, events, endFrame);
+        return new ReplayFile(path, version, header, events, endFrame, score);
     }
 
     /// <summary>Stops a replay made in another scene before anything runs.</summary>
@@ -186,18 +196,38 @@ public sealed class ReplayFile
         return doc;
     }
 
-    private static void ReadHeader(string path, int lineNumber, JsonElement obj, out string scene, out int seed, out int highScore)
+    private static ReplayHeader ReadHeader(string path, int lineNumber, JsonElement obj, out int version)
     {
-        if (!obj.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || !format.ValueEquals(ReplayRecorder.Format))
-            throw new ReplayFileException(path, lineNumber, $"not a replay file: the first line must be the header with \"format\": \"{ReplayRecorder.Format}\"");
-        long version = RequireLong(path, lineNumber, obj, "version");
-        if (version != ReplayRecorder.FormatVersion)
-            throw new ReplayFileException(path, lineNumber, $"replay format version {version} is not supported (this build reads version {ReplayRecorder.FormatVersion})");
-        scene = RequireString(path, lineNumber, obj, "scene");
+        if (!obj.TryGetProperty("format", out JsonElement format) || format.ValueKind != JsonValueKind.String || !format.ValueEquals(ReplayFormat.Format))
+            throw new ReplayFileException(path, lineNumber, $"not a replay file: the first line must be the header with \"format\": \"{ReplayFormat.Format}\"");
+        long given = RequireLong(path, lineNumber, obj, "version");
+        if (given is < 1 or > ReplayFormat.Version)
+            throw new ReplayFileException(path, lineNumber, $"replay format version {given} is not supported (this build reads versions 1 to {ReplayFormat.Version})");
+        version = (int)given;
+        string scene = RequireString(path, lineNumber, obj, "scene");
         if (scene.Length == 0)
             throw new ReplayFileException(path, lineNumber, "\"scene\" is empty");
-        seed = RequireInt(path, lineNumber, obj, "seed");
-        highScore = RequireInt(path, lineNumber, obj, "highScore");
+        int seed = RequireInt(path, lineNumber, obj, "seed");
+        int highScore = RequireInt(path, lineNumber, obj, "highScore");
+        if (version < 2)
+            return new ReplayHeader(scene, seed, highScore);
+        bool restart = false;
+        if (obj.TryGetProperty("restart", out JsonElement r))
+            restart = r.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new ReplayFileException(path, lineNumber, "\"restart\" must be true or false"),
+            };
+        int? game = obj.TryGetProperty("game", out _) ? RequireInt(path, lineNumber, obj, "game") : null;
+        string? daily = null;
+        if (obj.TryGetProperty("daily", out _))
+        {
+            daily = RequireString(path, lineNumber, obj, "daily");
+            if (!DateOnly.TryParseExact(daily, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out _))
+                throw new ReplayFileException(path, lineNumber, $"\"daily\" must be a day as yyyy-MM-dd, found \"{daily}\"");
+        }
+        return new ReplayHeader(scene, seed, highScore, restart, game, daily);
     }
 
     private static JsonElement RequireProperty(string path, int lineNumber, JsonElement obj, string name)

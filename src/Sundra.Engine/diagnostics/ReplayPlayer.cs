@@ -6,7 +6,8 @@ namespace Sundra.Engine.Diagnostics;
 /// Plays a replay into the pointer input: each event is given at the end of the frame before the one
 /// that delivers it, as a host gives live input between frames. Live input is ignored meanwhile, and
 /// the run stops after as many frames as the recorded one had. A recording cut short (no end line) stops
-/// after the frame of its last event.
+/// after the frame of its last event. The file's frame 0 is the first frame run after attaching, so a game's
+/// own replay can be played in an engine that has run other frames before.
 /// </summary>
 public sealed class ReplayPlayer
 {
@@ -14,14 +15,18 @@ public sealed class ReplayPlayer
     private readonly ReplayFile _file;
     private readonly PointerInput _input;
     private readonly Action _onFrameEnded;
+    private readonly Action? _finished;
+    private readonly long _origin;
     private int _next;
 
-    private ReplayPlayer(GameEngine engine, ReplayFile file)
+    private ReplayPlayer(GameEngine engine, ReplayFile file, Action? finished)
     {
         _engine = engine;
         _file = file;
         _input = engine.Pointer;
         _onFrameEnded = OnFrameEnded;
+        _finished = finished;
+        _origin = engine.FrameCount + 1;
     }
 
     public ReplayFile File => _file;
@@ -31,13 +36,19 @@ public sealed class ReplayPlayer
     /// <summary>Every event has been given to the pointer input.</summary>
     public bool IsFinished => _next >= _file.Events.Count;
 
-    /// <summary>Attach before the first frame runs (events of frame 0 are given now).</summary>
-    public static ReplayPlayer Attach(GameEngine engine, ReplayFile file)
+    /// <summary>The file's frame that runs next.</summary>
+    public long NextFrame => _engine.FrameCount + 1 - _origin;
+
+    /// <summary>
+    /// Attach between frames: the file's frame 0 is the next one (its events are given now). At the end the
+    /// engine quits, or, given <paramref name="finished"/>, the player lets go of the input and calls it.
+    /// </summary>
+    public static ReplayPlayer Attach(GameEngine engine, ReplayFile file, Action? finished = null)
     {
-        var player = new ReplayPlayer(engine, file);
+        var player = new ReplayPlayer(engine, file, finished);
         player._input.AcceptsLiveInput = false;
         engine.FrameEnded += player._onFrameEnded;
-        player.GiveUpTo(engine.FrameCount + 1);
+        player.GiveUpTo(0);
         return player;
     }
 
@@ -49,18 +60,24 @@ public sealed class ReplayPlayer
 
     private void OnFrameEnded()
     {
-        long next = _engine.FrameCount + 1;
-        if (_file.EndFrame is long end && next >= end)
+        long next = NextFrame;
+        if ((_file.EndFrame is long end && next >= end) || (_file.EndFrame is null && IsFinished && next > LastEventFrame))
         {
-            _engine.Quit();
-            return;
-        }
-        if (_file.EndFrame is null && IsFinished && _engine.FrameCount >= LastEventFrame)
-        {
-            _engine.Quit();
+            Finish();
             return;
         }
         GiveUpTo(next);
+    }
+
+    private void Finish()
+    {
+        if (_finished is null)
+        {
+            _engine.Quit();
+            return;
+        }
+        Detach();
+        _finished();
     }
 
     private void GiveUpTo(long frame)

@@ -1,14 +1,11 @@
 namespace Sundra.Engine.Diagnostics;
 
 /// <summary>
-/// Writes what a replay needs: a header (format version, scene, seed, the best score the run started
-/// with), every raw input event with its frame, and at the end the number of frames the run lasted.
+/// Writes a run as it happens, in the replay format (<see cref="ReplayFormat"/>): the header, every raw input
+/// event with its frame, and at the end the number of frames the run lasted and the score it ended on.
 /// </summary>
 public sealed class ReplayRecorder : IInputRecorder, IDisposable
 {
-    public const string Format = "sundra-replay";
-    public const int FormatVersion = 1;
-
     private readonly GameEngine _engine;
     private readonly TraceWriter _writer;
     private readonly PointerInput _input;
@@ -32,19 +29,13 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
     public static int ChooseSeed(int? requested) => requested ?? Random.Shared.Next();
 
     /// <summary>Starts recording the engine's pointer input into <paramref name="path"/>.</summary>
-    public static ReplayRecorder Attach(GameEngine engine, string path, string scene, int seed, int highScore) =>
-        Attach(engine, TraceWriter.Open(path, "--record"), scene, seed, highScore);
+    public static ReplayRecorder Attach(GameEngine engine, string path, ReplayHeader header) =>
+        Attach(engine, TraceWriter.Open(path, "--record"), header);
 
-    public static ReplayRecorder Attach(GameEngine engine, TraceWriter writer, string scene, int seed, int highScore)
+    public static ReplayRecorder Attach(GameEngine engine, TraceWriter writer, ReplayHeader header)
     {
         var recorder = new ReplayRecorder(engine, writer);
-        writer.BeginLine();
-        writer.String("format"u8, Format);
-        writer.Number("version"u8, FormatVersion);
-        writer.String("scene"u8, scene);
-        writer.Number("seed"u8, seed);
-        writer.Number("highScore"u8, highScore);
-        writer.EndLine();
+        ReplayFormat.WriteHeader(writer, header);
         recorder._input.Recorder = recorder;
         engine.FrameEnded += recorder._flush;
         return recorder;
@@ -52,24 +43,11 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
 
     public void Record(long frame, InputEventKind kind, float x, float y, string? key)
     {
-        if (_disposed)
-            return;
-        _writer.BeginLine();
-        _writer.Number("frame"u8, frame);
-        _writer.String("kind"u8, ReplayFile.KindName(kind));
-        if (kind == InputEventKind.Key)
-        {
-            _writer.String("key"u8, key ?? "");
-        }
-        else
-        {
-            _writer.Float("x"u8, x);
-            _writer.Float("y"u8, y);
-        }
-        _writer.EndLine();
+        if (!_disposed)
+            ReplayFormat.WriteEvent(_writer, frame, kind, x, y, key);
     }
 
-    /// <summary>Ends the file with the number of frames run, so a replay stops where the run stopped.</summary>
+    /// <summary>Ends the file with the number of frames run, so a replay stops where the run stopped, and the score.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -78,10 +56,7 @@ public sealed class ReplayRecorder : IInputRecorder, IDisposable
         if (ReferenceEquals(_input.Recorder, this))
             _input.Recorder = null;
         _engine.FrameEnded -= _flush;
-        _writer.BeginLine();
-        _writer.Number("frame"u8, _engine.FrameCount + 1);
-        _writer.String("kind"u8, "end"u8);
-        _writer.EndLine();
+        ReplayFormat.WriteEnd(_writer, _engine.FrameCount + 1, _engine.Services.Get<ScoreService>()?.CurrentScore ?? 0);
         _writer.Dispose();
     }
 }

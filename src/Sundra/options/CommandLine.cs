@@ -30,8 +30,13 @@ public static class CommandLine
             with { File = FileUse.Output },
         Value("--record", "FILE", "record the run's input to FILE, for --replay", static (o, v) => o.RecordPath = v)
             with { File = FileUse.Output },
-        Value("--replay", "FILE", "play back a recorded run", static (o, v) => o.ReplayPath = v)
+        Value("--replay", "FILE", "play back a recorded run or one game's replay", static (o, v) => o.ReplayPath = v)
             with { File = FileUse.Input },
+        Value("--verify", "FILE", "replay a game headless as fast as possible and check the score it claims (exit 0 verified, 4 not)", static (o, v) => o.VerifyPath = v)
+            with { File = FileUse.Input },
+        Value("--daily", "YYYY-MM-DD", "play the daily challenge of that day (default: today)", static (o, v) => o.Daily = Day(v), valueIsOptional: true),
+        Value("--data", "DIR", "data folder for the replays (default: $XDG_DATA_HOME/sundra, else ~/.local/share/sundra)", static (o, v) => o.DataPath = v)
+            with { File = FileUse.DataFolder },
         Flag("--autoplay", "let the game's own player play", static o => o.Autoplay = true),
         Value("--games", "N", "autoplay N games in a row, then exit", static (o, v) => o.Games = (int)Whole(v, "--games", 1, int.MaxValue)),
         Value("--autoplay-skill", "S", "how careful the automatic player is, 0 to 1 (default 0.9)", static (o, v) => o.AutoplaySkill = Fraction(v, "--autoplay-skill")),
@@ -78,7 +83,13 @@ public static class CommandLine
             }
             if (value is null)
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                bool next = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+                if (!next && option.ValueIsOptional)
+                {
+                    option.Apply(options, "");
+                    continue;
+                }
+                if (!next)
                     throw new CommandLineException($"{option.Name} needs a value: {option.Name} {option.ValueName}");
                 value = args[++i];
             }
@@ -91,6 +102,9 @@ public static class CommandLine
 
         if (options.ReplayPath is not null && (options.RecordPath is not null || options.Autoplay || options.Games is not null))
             throw new CommandLineException("--replay plays a recorded run; drop --record, --autoplay and --games");
+        if (options.VerifyPath is not null && (options.ReplayPath is not null || options.RecordPath is not null || options.Autoplay || options.Games is not null
+            || options.ScreenshotPath is not null || options.Unlocked))
+            throw new CommandLineException("--verify replays a game headless and checks it; drop --replay, --record, --autoplay, --games, --screenshot and --unlocked");
         RejectIneffective(options, seen);
         if (options.ScreenshotPath is not null && options.Headless)
             throw new CommandLineException("--screenshot needs the window; drop --headless");
@@ -130,6 +144,8 @@ public static class CommandLine
         FileUse.Edit => SafeFile.InputProblem(file.Path, mustExist: true) ?? SafeFile.OutputProblem(file.Path),
         FileUse.Store => FilePreferences.KindProblem(file.Path) is string kind ? "it " + kind : null,
         FileUse.Folder => SafeFile.FolderProblem(file.Path),
+        // Made when missing; something else in its place is refused.
+        FileUse.DataFolder => SafeFile.KindOf(file.Path) is FileKind.Regular or FileKind.Special ? "it is not a folder" : null,
         _ => throw new ArgumentOutOfRangeException(nameof(file)),
     };
 
@@ -154,6 +170,23 @@ public static class CommandLine
                 if (given.Contains(o.Name) && o.Name is not ("--tidy-scene" or "--seed" or "--help"))
                     throw new CommandLineException($"{o.Name} has no effect with --tidy-scene, which only tidies the file and exits");
         }
+        if ((options.ReplayPath ?? options.VerifyPath) is not null)
+        {
+            string replaying = options.ReplayPath is not null ? "--replay" : "--verify";
+            if (options.Daily is not null)
+                throw new CommandLineException($"--daily has no effect with {replaying}: the recording carries its day");
+            if (options.DataPath is not null)
+                throw new CommandLineException($"--data has no effect with {replaying}: a replayed game writes no replays");
+        }
+        if (options.Daily is not null && options.Seed is not null)
+            throw new CommandLineException("--seed has no effect with --daily: the day gives the seed");
+        if (options.VerifyPath is not null)
+        {
+            if (options.Seed is not null)
+                throw new CommandLineException("--seed has no effect with --verify: the recording carries its seed");
+            if (options.PrefsPath is not null)
+                throw new CommandLineException("--prefs has no effect with --verify: a replay starts from the recorded best score and keeps it in memory");
+        }
         if (options.ReplayPath is not null)
         {
             if (options.Seed is not null)
@@ -167,7 +200,7 @@ public static class CommandLine
             throw new CommandLineException("--autoplay-style has no effect without --autoplay or --games");
     }
 
-    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}";
+    private static string Left(CommandLineOption o) => o.IsFlag ? o.Name : o.ValueIsOptional ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}";
 
     private static CommandLineOption? Find(string name)
     {
@@ -180,8 +213,18 @@ public static class CommandLine
     private static CommandLineOption Flag(string name, string help, Action<CommandLineOptions> apply) =>
         new(name, null, help, (o, _) => apply(o));
 
-    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply) =>
-        new(name, valueName, help, apply);
+    private static CommandLineOption Value(string name, string valueName, string help, Action<CommandLineOptions, string> apply, bool valueIsOptional = false) =>
+        new(name, valueName, help, apply, valueIsOptional);
+
+    /// <summary>A day as yyyy-MM-dd; empty for today, where the player is.</summary>
+    private static DateOnly Day(string value)
+    {
+        if (value.Length == 0)
+            return DateOnly.FromDateTime(DateTime.Now);
+        if (!DateOnly.TryParseExact(value, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out DateOnly day))
+            throw new CommandLineException($"--daily expects a day as YYYY-MM-DD, found '{value}'", showUsage: false);
+        return day;
+    }
 
     private static float Fraction(string value, string option)
     {

@@ -28,6 +28,15 @@ public sealed class CommandLineOptions
     public bool Unlocked { get; set; }
     public string? TidyScenePath { get; set; }
 
+    /// <summary>The data folder for the replays; null for the default one.</summary>
+    public string? DataPath { get; set; }
+
+    /// <summary>A replay to prove: replayed headless, its score checked against the one it claims.</summary>
+    public string? VerifyPath { get; set; }
+
+    /// <summary>The day whose daily challenge is played; null for ordinary games.</summary>
+    public DateOnly? Daily { get; set; }
+
     /// <summary>Every file the options name, in the order given, each with what the run does with it.</summary>
     public List<NamedFile> Files { get; } = new();
 }

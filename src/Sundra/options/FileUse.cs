@@ -20,11 +20,14 @@ public enum FileUse
 
     /// <summary>A folder read from.</summary>
     Folder,
+
+    /// <summary>A folder written into: made when missing, and nothing else may stand in its place.</summary>
+    DataFolder,
 }
 
 /// <summary>A file the command line names, with the option that names it and what the run does with it.</summary>
 public sealed record NamedFile(string Option, string Path, FileUse Use)
 {
     /// <summary>The run changes it: it may not be another option's file.</summary>
-    public bool IsWritten => Use is FileUse.Output or FileUse.Append or FileUse.Edit or FileUse.Store;
+    public bool IsWritten => Use is FileUse.Output or FileUse.Append or FileUse.Edit or FileUse.Store or FileUse.DataFolder;
 }

@@ -220,7 +220,7 @@ public sealed class TraceTests : IDisposable
 
         var engine = NewRun(Seed, new MemoryPreferences(), recordedTrace);
         PointerInput input = engine.Pointer;
-        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, "Probe", Seed, highScore: 0);
+        ReplayRecorder recorder = ReplayRecorder.Attach(engine, replayPath, new ReplayHeader("Probe", Seed, 0));
         engine.LoadSceneNow(ProbeScene());
         for (int frame = 0; frame < 95; frame++)
         {

@@ -107,6 +107,6 @@ public sealed class CommandLineTests
     {
         string usage = CommandLine.Usage();
         foreach (CommandLineOption o in CommandLine.Options)
-            Assert.Contains(o.IsFlag ? o.Name : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
+            Assert.Contains(o.IsFlag ? o.Name : o.ValueIsOptional ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}", usage, StringComparison.Ordinal);
     }
 }

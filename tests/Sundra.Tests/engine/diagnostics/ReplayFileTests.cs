@@ -17,7 +17,10 @@ public sealed class ReplayFileTests : IDisposable
         { "hello", 1, "not valid JSON" },
         { "[1, 2]", 1, "expected a JSON object" },
         { "{\"version\":1,\"scene\":\"Main\",\"seed\":7,\"highScore\":0}", 1, "not a replay file" },
-        { "{\"format\":\"sundra-replay\",\"version\":2,\"scene\":\"Main\",\"seed\":7,\"highScore\":0}", 1, "version 2 is not supported" },
+        { "{\"format\":\"sundra-replay\",\"version\":3,\"scene\":\"Main\",\"seed\":7,\"highScore\":0}", 1, "version 3 is not supported" },
+        { "{\"format\":\"sundra-replay\",\"version\":2,\"scene\":\"Main\",\"seed\":7,\"highScore\":0}\n{\"frame\":3,\"kind\":\"end\"}", 2, "missing \"score\"" },
+        { "{\"format\":\"sundra-replay\",\"version\":2,\"scene\":\"Main\",\"seed\":7,\"highScore\":0,\"restart\":1}", 1, "\"restart\" must be true or false" },
+        { "{\"format\":\"sundra-replay\",\"version\":2,\"scene\":\"Main\",\"seed\":7,\"highScore\":0,\"daily\":\"2027-13-01\"}", 1, "\"daily\" must be a day as yyyy-MM-dd" },
         { "{\"format\":\"sundra-replay\",\"version\":1,\"scene\":\"Main\",\"highScore\":0}", 1, "missing \"seed\"" },
         { Header + "\n{\"frame\":3,\"kind\":\"press\",\"x\":1,\"y\":2}\n{\"frame\":4,\"kind\":\"move\",\"x\":1,", 3, "not valid JSON" },
         { Header + "\n{\"frame\":3,\"kind\":\"tap\",\"x\":1,\"y\":2}", 2, "unknown event kind \"tap\"" },
@@ -92,7 +95,7 @@ public sealed class ReplayFileTests : IDisposable
         var engine = new GameEngine();
         PointerInput input = engine.Pointer;
         var expected = new List<InputEvent>();
-        using (ReplayRecorder.Attach(engine, path, "Main", seed: 1234, highScore: 5))
+        using (ReplayRecorder.Attach(engine, path, new ReplayHeader("Main", 1234, 5)))
         {
             // Input given before frame N runs is delivered in frame N.
             for (int frame = 0; frame < 40; frame++)

@@ -1,0 +1,100 @@
+namespace Sundra.Replays;
+
+/// <summary>
+/// Keeps the input of the game being played, so that at its game over it can be written as a replay of that
+/// game alone: its frames count from the scene it started in, and its header names its seed, its start (a
+/// restart goes straight into play) and its day when it is a daily challenge. Costs nothing per frame beyond
+/// keeping the events. Input given to a replay being watched is not kept.
+/// </summary>
+public sealed class GameRecording : IInputRecorder
+{
+    /// <summary>Frames a replay runs on after the game over: the death and its effects, up to the game-over screen.</summary>
+    public const int FramesAfterGameOver = 60;
+
+    private readonly GameEngine _engine;
+    private readonly GameRun _run;
+    private readonly IPreferences _preferences;
+    private readonly IInputRecorder? _next;
+    private readonly List<InputEvent> _events = new();
+    private readonly Action<string> _onSceneLoading;
+    private readonly Action<GameState, GameState> _onStateChanged;
+    private ReplayHeader? _header;
+    private long _origin;
+    private bool _gameOver;
+    private byte[]? _finished;
+
+    private GameRecording(GameEngine engine, GameRun run, IPreferences preferences, IInputRecorder? next)
+    {
+        _engine = engine;
+        _run = run;
+        _preferences = preferences;
+        _next = next;
+        _onSceneLoading = OnSceneLoading;
+        _onStateChanged = OnStateChanged;
+    }
+
+    /// <summary>The replay of the game that ended last, or null before the first game over.</summary>
+    public byte[]? LastReplay { get; private set; }
+
+    public static GameRecording? Of(GameEngine engine) => engine.Services.Get<GameRecording>();
+
+    /// <summary>Attach after the game run and any whole-run recorder, before the first scene loads; events go on to that recorder.</summary>
+    public static GameRecording Attach(GameEngine engine, GameRun run, IPreferences preferences)
+    {
+        var recording = new GameRecording(engine, run, preferences, engine.Pointer.Recorder);
+        engine.Services.Set(recording);
+        engine.Pointer.Recorder = recording;
+        engine.SceneLoading += recording._onSceneLoading;
+        GameEvents.StateChanged += recording._onStateChanged;
+        return recording;
+    }
+
+    /// <summary>The next scene built starts a new game (the daily challenge was chosen, a watched replay ended).</summary>
+    public void StartAgain() => _header = null;
+
+    public void Record(long frame, InputEventKind kind, float x, float y, string? key)
+    {
+        _next?.Record(frame, kind, x, y, key);
+        if (_header is not null && !_gameOver && !_run.IsWatching)
+            _events.Add(new InputEvent(frame - _origin, kind, x, y, key));
+    }
+
+    // A game starts with the first scene, and again with the first scene built after a game over (a restart),
+    // after a replay was watched, or when the daily challenge is chosen.
+    private void OnSceneLoading(string scene)
+    {
+        if (_run.IsWatching)
+            return;
+        if (_header is not null && !_gameOver)
+            return;
+        _events.Clear();
+        _gameOver = false;
+        _finished = null;
+        // The scene is built before the next frame runs: that frame is the replay's frame 0.
+        _origin = _engine.FrameCount + 1;
+        _header = new ReplayHeader(scene, _run.GameSeed, _preferences.GetInt(ScoreKeys.Best, 0),
+            Restart: GameManager.isRestart, Game: _run.GameNumber, Daily: _run.DailyText);
+    }
+
+    private void OnStateChanged(GameState newState, GameState oldState)
+    {
+        if (newState != GameState.GameOver || _header is null || _gameOver || _run.IsWatching)
+            return;
+        _gameOver = true;
+        LastReplay = Finish();
+    }
+
+    /// <summary>The replay of the game that just ended (or, before its game over, of the game so far).</summary>
+    public byte[] ThisGame() => Finish();
+
+    /// <summary>The game's replay as a file's bytes: its events up to now, its end some frames after now, its score.</summary>
+    private byte[] Finish()
+    {
+        if (_finished is not null)
+            return _finished;
+        long end = _engine.FrameCount + 1 - _origin + FramesAfterGameOver;
+        int score = ScoreService.Of(_engine).CurrentScore;
+        _finished = ReplayFormat.Write(_header!, _events, end, score);
+        return _finished;
+    }
+}
