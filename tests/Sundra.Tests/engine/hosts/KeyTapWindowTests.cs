@@ -33,5 +33,43 @@ public sealed class KeyTapWindowTests : IDisposable
         Assert.True(replay.EndFrame < 3600, "the run ran out its frames instead of quitting");
     }
 
+    [XdotoolFact]
+    public void A_whole_game_by_instant_taps_from_the_start_screen_to_game_over_and_back_then_a_quit_that_asks()
+    {
+        string trace = Path.Combine(_folder, "game.jsonl");
+        using var game = GameProcess.Start(["--frames", "6000", "--seed", "1", "--trace", trace, "--prefs", Path.Combine(_folder, "prefs.json")]);
+        string window = X11Tools.GameWindow(game);
+        Xdotool("windowfocus", "--sync", window);
+        Thread.Sleep(1500);
+
+        Tap("space");
+        Thread.Sleep(1200);
+        // Pick the item up, carry it up into the field for a third of a second, drop it: a cut.
+        Tap("space");
+        Xdotool("keydown", "Up");
+        Thread.Sleep(350);
+        Xdotool("keyup", "Up");
+        Tap("space");
+        Thread.Sleep(2500);
+        // The ring on the header's End, and Enter ends the game rather than lifting the item.
+        Tap("Tab", "Return");
+        Thread.Sleep(2500);
+        Tap("space");
+        Thread.Sleep(1500);
+        // Pause and resume; pause, Quit, back from the question, Quit again and yes.
+        Tap("Escape", "Escape", "Escape", "Tab", "Tab", "Return", "Escape", "Tab", "Tab", "Return", "shift+Tab", "Return");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        string[] lines = File.ReadAllLines(trace);
+        string[] states = [.. lines.Where(l => l.Contains("\"event\":\"state\"", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("\"new\":\"", StringComparison.Ordinal) + 7)..].Split('"')[0])];
+        Assert.Equal(["Playing", "GameOver", "Playing"], states.Where(s => s is "Playing" or "GameOver").Take(3));
+        Assert.Contains(lines, l => l.Contains("\"event\":\"shoot\"", StringComparison.Ordinal) && l.Contains("\"started\":true", StringComparison.Ordinal));
+        Assert.Equal("Playing", states[^1]);
+    }
+
+    /// <summary>Keys tapped as xdotool does by default: down and up again at once, a short gap between them.</summary>
+    private static void Tap(params string[] keys) => Xdotool(["key", "--delay", "60", .. keys]);
+
     private static string Xdotool(params string[] args) => X11Tools.Run("xdotool", args);
 }
