@@ -68,6 +68,33 @@ public sealed class KeyTapWindowTests : IDisposable
         Assert.Equal("Playing", states[^1]);
     }
 
+    [XdotoolFact]
+    public void Fullscreen_while_the_keys_carry_the_item_leaves_it_where_they_put_it_not_under_the_mouse()
+    {
+        string trace = Path.Combine(_folder, "fullscreen.jsonl");
+        using var game = GameProcess.Start(["--frames", "600", "--seed", "1", "--trace", trace, "--prefs", Path.Combine(_folder, "prefs.json")]);
+        string window = X11Tools.GameWindow(game);
+        Xdotool("windowfocus", "--sync", window);
+        // The pointer far from the item: in the screen's corner, which the fullscreen window comes to cover.
+        Xdotool("mousemove", "1270", "10");
+        Thread.Sleep(1500);
+        Tap("space");
+        Thread.Sleep(1200);
+        Tap("space");
+        Xdotool("keydown", "Up");
+        Thread.Sleep(300);
+        Xdotool("keyup", "Up");
+
+        Tap("F11");
+        Thread.Sleep(1000);
+        Tap("space");
+
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        // Straight up from its home, at the middle of the field: dropped there, the item started a cut.
+        string shoot = Assert.Single(File.ReadAllLines(trace), l => l.Contains("\"event\":\"shoot\"", StringComparison.Ordinal));
+        Assert.Contains("\"origin\":[0,", shoot, StringComparison.Ordinal);
+    }
+
     /// <summary>Keys tapped as xdotool does by default: down and up again at once, a short gap between them.</summary>
     private static void Tap(params string[] keys) => Xdotool(["key", "--delay", "60", .. keys]);
 
