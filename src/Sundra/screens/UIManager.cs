@@ -11,7 +11,11 @@ public sealed class UIManager : Component
     public const string NewScoreState = "NewScore";
 
     /// <summary>A screen control asks for the other field shape.</summary>
-    public static event Action? ChangePolygon;
+    public static event Action? ChangePolygon
+    {
+        add => GameEvents.ChangePolygon += value;
+        remove => GameEvents.ChangePolygon -= value;
+    }
 
     /// <summary>Another screen is shown: the tips and the keys beside the picture follow it. Raised also while paused.</summary>
     public static event Action<GameScreen>? ScreenShown;
@@ -20,7 +24,6 @@ public sealed class UIManager : Component
 
     static UIManager() => ClassState.OnReset(() =>
     {
-        ChangePolygon = null;
         ScreenShown = null;
         _instance = null;
     });
@@ -331,7 +334,7 @@ public sealed class UIManager : Component
         ShowFieldShape();
     }
 
-    internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
+    internal static void RaiseChangePolygon() => GameEvents.RaiseChangePolygon();
 
     /// <summary>Fullscreen on or off, as F11 does.</summary>
     [Operation]
