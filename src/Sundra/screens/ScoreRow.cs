@@ -8,6 +8,8 @@ public sealed class ScoreRow : Component
     public Label? rank;
     public Label? score;
     public Label? date;
+    /// <summary>Plays the entry's game again; shown when its replay is kept.</summary>
+    public GameObject? watchButton;
     [SceneRange(0, 100)]
     public int index;
 
@@ -23,6 +25,26 @@ public sealed class ScoreRow : Component
         Set(rank, (index + 1).ToString(CultureInfo.InvariantCulture), color);
         Set(score, entry.Score.ToString(CultureInfo.InvariantCulture), color);
         Set(date, BestScoresScreen.ShownDate(entry), color);
+        watchButton?.SetActive(ReplayPath() is string path && File.Exists(path));
+    }
+
+    private string? ReplayPath() => Entry is ScoreEntry entry ? ReplayKeeper.Of(Engine)?.PathOf(entry) : null;
+
+    /// <summary>Plays this place's game again in the window; back returns to the table.</summary>
+    [Operation]
+    public void Watch()
+    {
+        if (ReplayPath() is not string path || ReplayWatch.Of(Engine) is not ReplayWatch watch)
+            return;
+        try
+        {
+            watch.Watch(ReplayFile.Load(path), WatchOrigin.BestScores);
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Write($"replays: {e.Message}");
+            watchButton?.SetActive(false);
+        }
     }
 
     private static void Set(Label? label, string text, Color color)
