@@ -60,6 +60,9 @@ public sealed class SecondInstanceTests : IDisposable
                 Assert.False(first.Owner.IsAlive);
                 Assert.True(copy.Owner.IsAlive);
                 Assert.Same(copy, Instance(type));
+                // The first's end, at the frame's end, leaves the second registered.
+                engine.RunFrame();
+                Assert.Same(copy, Instance(type));
                 break;
         }
     }

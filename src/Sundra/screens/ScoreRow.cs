@@ -25,26 +25,15 @@ public sealed class ScoreRow : Component
         Set(rank, (index + 1).ToString(CultureInfo.InvariantCulture), color);
         Set(score, entry.Score.ToString(CultureInfo.InvariantCulture), color);
         Set(date, BestScoresScreen.ShownDate(entry), color);
-        watchButton?.SetActive(ReplayPath() is string path && File.Exists(path));
+        watchButton?.SetActive(Engine.Services.Get<IEntryReplays>()?.CanWatch(entry) ?? false);
     }
-
-    private string? ReplayPath() => Entry is ScoreEntry entry ? ReplayKeeper.Of(Engine)?.PathOf(entry) : null;
 
     /// <summary>Plays this place's game again in the window; back returns to the table.</summary>
     [Operation]
     public void Watch()
     {
-        if (ReplayPath() is not string path || ReplayWatch.Of(Engine) is not ReplayWatch watch)
-            return;
-        try
-        {
-            watch.Watch(ReplayFile.Load(path), WatchOrigin.BestScores);
-        }
-        catch (ReplayFileException e)
-        {
-            Log.Write($"replays: {e.Message}");
+        if (Entry is ScoreEntry entry && Engine.Services.Get<IEntryReplays>() is IEntryReplays replays && !replays.Watch(entry))
             watchButton?.SetActive(false);
-        }
     }
 
     private static void Set(Label? label, string text, Color color)

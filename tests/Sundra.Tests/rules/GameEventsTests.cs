@@ -34,6 +34,46 @@ public sealed class GameEventsTests : IDisposable
         Assert.Equal([$"1 {what}", $"2 {what}", $"3 {what}", $"1 {what}", $"2 {what}", $"3 {what}"], heard);
     }
 
+    [Theory]
+    [InlineData("half taken", 2f, 0.5f)]
+    [InlineData("stopped by the ball", 0f, 0f)]
+    [InlineData("of a field with no area", 0f, 0f)]
+    public void A_cut_outcome_tells_how_much_the_cut_took(string cut, float area, float share)
+    {
+        Vector2[] square = [new(0f, 0f), new(0f, 2f), new(2f, 2f), new(2f, 0f)];
+        Vector2[] flat = [new(0f, 0f), new(1f, 0f), new(2f, 0f)];
+        DrawLines.CutRecord record = cut switch
+        {
+            "half taken" => new DrawLines.CutRecord { Field = square, Result = [new(0f, 0f), new(0f, 2f), new(1f, 2f), new(1f, 0f)] },
+            "stopped by the ball" => new DrawLines.CutRecord { Field = square },
+            _ => new DrawLines.CutRecord { Field = flat, Result = flat },
+        };
+
+        var outcome = new CutOutcome(record);
+
+        Assert.Equal(area, outcome.RemovedArea, 5);
+        Assert.Equal(share, outcome.RemovedShare, 5);
+    }
+
+    [Fact]
+    public void A_handler_taken_off_the_button_event_hears_no_more_presses()
+    {
+        var engine = new GameEngine();
+        var holder = new GameObject(engine, "Holder");
+        var button = holder.AddComponent<Button>();
+        button.target = holder.AddComponent<GameSoundTests.OperationHolder>();
+        button.operation = GameSoundTests.OperationHolder.Name;
+        int heard = 0;
+        void Count(Button b) => heard++;
+
+        GameEvents.ButtonPressed += Count;
+        Assert.True(button.Press());
+        GameEvents.ButtonPressed -= Count;
+        Assert.True(button.Press());
+
+        Assert.Equal(1, heard);
+    }
+
     [Fact]
     public void After_a_class_state_reset_no_event_has_a_subscriber()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 
 namespace Sundra.Tests;
 
@@ -127,6 +128,23 @@ public sealed class GameManagerTests : IDisposable
         GameRig.Boundary.IsScalingBoundary = false;
         Assert.True(sprite.Enabled);
         Assert.Equal(0.35f, trail.startSize);
+    }
+
+    [Fact]
+    public void A_disabled_state_machine_ends_no_game_and_hides_no_ball()
+    {
+        GameRig rig = GameRig.Create().Play();
+        SpriteRenderer sprite = GameRig.Ball.GetComponent<SpriteRenderer>()!;
+        GameManager manager = GameRig.Manager;
+        manager.Owner.SetActive(false);
+        int games = GameManager.GameCount;
+
+        GameEvents.RaiseBallDied(new BallDeath(Vector2.Zero, null, Vector2.Zero));
+        GameEvents.RaiseRescaleStarted();
+
+        Assert.Equal(GameState.Playing, manager.GameState);
+        Assert.Equal(games, GameManager.GameCount);
+        Assert.True(sprite.Enabled);
     }
 
     [Fact]

@@ -162,6 +162,52 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(Vector2.Distance(contact, death.Contact) < 1e-4f, $"the contact at {death.Contact}, not {contact}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_bounce_of_the_ball_off_a_wall_is_announced_once_also_after_the_ball_was_hidden(bool hiddenBefore)
+    {
+        // The shipped scene: its walls are fully elastic, so the ball bounces off them.
+        var engine = new GameEngine { Random = new SeededRandom(5) };
+        engine.Services.Set(new ScoreService(new MemoryPreferences(), ScoreKeys.Best));
+        engine.LoadSceneNow(SceneFile.Load("main"));
+        engine.RunFrame();
+        GameManager.Instance!.GameState = GameState.Playing;
+        PlayerController ball = PlayerController.Instance!;
+        if (hiddenBefore)
+        {
+            ball.Owner.SetActive(false);
+            engine.RunFrame();
+            ball.Owner.SetActive(true);
+        }
+        int announced = 0, bounced = 0;
+        GameEvents.BallBounced += (_, _) => announced++;
+        ball.GetComponent<Rigidbody2D>()!.Bounced += (_, _) => bounced++;
+
+        for (int i = 0; i < 600; i++)
+            engine.RunFrame();
+
+        Assert.True(bounced > 2, $"{bounced} bounces");
+        Assert.Equal(bounced, announced);
+    }
+
+    [Fact]
+    public void A_hidden_ball_neither_launches_nor_stops_for_a_rescale()
+    {
+        GameRig rig = GameRig.Create();
+        rig.Frames(1);
+        GameRig.Ball.Owner.SetActive(false);
+        rig.Body.Velocity = new Vector2(1f, 2f);
+
+        GameRig.Manager.GameState = GameState.Playing;
+        GameEvents.RaiseRescaleStarted();
+
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.Velocity);
+        Assert.True(rig.Body.collidesWithSolids);
+        GameEvents.RaiseRescaleFinished();
+        Assert.Equal(new Vector2(1f, 2f), rig.Body.Velocity);
+    }
+
     [Fact]
     public void Death_is_announced_then_the_camera_shakes_and_half_a_second_later_the_item_goes_home()
     {

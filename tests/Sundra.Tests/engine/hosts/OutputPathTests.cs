@@ -116,47 +116,53 @@ public sealed class OutputPathTests : IDisposable
     [Fact]
     public void A_run_whose_scene_is_bad_leaves_every_output_as_it_was()
     {
-        string[] outputs = ["keep.trace", "keep.rec", "keep.stats"];
-        foreach (string output in outputs)
-            File.WriteAllText(_run.PathOf(output), "kept");
-        string[] before = Directory.GetFileSystemEntries(_run.Folder).Order().ToArray();
+        string[] before = PlantOutputs();
 
-        int code = Program.Run(["--headless", "--frames", "5", "--scene", "nosuch", "--prefs", _run.PathOf("prefs.json"),
-            "--trace", _run.PathOf("keep.trace"), "--record", _run.PathOf("keep.rec"), "--stats", _run.PathOf("keep.stats")], out _);
+        int code = Program.Run(["--headless", "--frames", "5", "--scene", "nosuch", .. OutputArgs], out _);
 
         Assert.Equal(2, code);
-        foreach (string output in outputs)
+        AssertOutputsKept(before);
+    }
+
+    [Fact]
+    public void A_run_with_no_display_leaves_every_output_as_it_was()
+    {
+        string[] before = PlantOutputs();
+
+        using GameProcess game = GameProcess.Start(["--frames", "5", .. OutputArgs],
+            environment: new Dictionary<string, string> { ["DISPLAY"] = "" });
+
+        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(60)));
+        AssertOutputsKept(before);
+    }
+
+    private static readonly string[] Outputs = ["keep.trace", "keep.rec", "keep.stats"];
+
+    private string[] OutputArgs =>
+        ["--prefs", _run.PathOf("prefs.json"), "--trace", _run.PathOf(Outputs[0]), "--record", _run.PathOf(Outputs[1]), "--stats", _run.PathOf(Outputs[2])];
+
+    /// <summary>Files where the run's outputs go, each holding "kept"; what the folder held then.</summary>
+    private string[] PlantOutputs()
+    {
+        foreach (string output in Outputs)
+            File.WriteAllText(_run.PathOf(output), "kept");
+        return Directory.GetFileSystemEntries(_run.Folder).Order().ToArray();
+    }
+
+    private void AssertOutputsKept(string[] before)
+    {
+        foreach (string output in Outputs)
             Assert.Equal("kept", File.ReadAllText(_run.PathOf(output)));
         // No temporary file is left beside them either.
         Assert.Equal(before, Directory.GetFileSystemEntries(_run.Folder).Order().ToArray());
     }
 
     [Fact]
-    public void A_run_with_no_display_leaves_every_output_as_it_was()
-    {
-        string[] outputs = ["keep.trace", "keep.rec", "keep.stats"];
-        foreach (string output in outputs)
-            File.WriteAllText(_run.PathOf(output), "kept");
-        string[] before = Directory.GetFileSystemEntries(_run.Folder).Order().ToArray();
-
-        using GameProcess game = GameProcess.Start(["--frames", "5", "--prefs", _run.PathOf("prefs.json"),
-            "--trace", _run.PathOf("keep.trace"), "--record", _run.PathOf("keep.rec"), "--stats", _run.PathOf("keep.stats")],
-            environment: new Dictionary<string, string> { ["DISPLAY"] = "" });
-
-        Assert.Equal(1, game.WaitForExit(TimeSpan.FromSeconds(60)));
-        foreach (string output in outputs)
-            Assert.Equal("kept", File.ReadAllText(_run.PathOf(output)));
-        Assert.Equal(before, Directory.GetFileSystemEntries(_run.Folder).Order().ToArray());
-    }
-
-    [Fact]
     public void Outputs_of_a_run_that_started_replace_what_stood_there()
     {
-        foreach (string output in new[] { "keep.trace", "keep.rec", "keep.stats" })
-            File.WriteAllText(_run.PathOf(output), "kept");
+        PlantOutputs();
 
-        int code = Program.Run(["--headless", "--frames", "5", "--scene", "empty", "--prefs", _run.PathOf("prefs.json"),
-            "--trace", _run.PathOf("keep.trace"), "--record", _run.PathOf("keep.rec"), "--stats", _run.PathOf("keep.stats")], out _);
+        int code = Program.Run(["--headless", "--frames", "5", "--scene", "empty", .. OutputArgs], out _);
 
         Assert.Equal(0, code);
         Assert.StartsWith("{\"frame\"", File.ReadAllText(_run.PathOf("keep.trace")), StringComparison.Ordinal);

@@ -40,6 +40,28 @@ public sealed class BallBounceTests
         Assert.True(closest > Radius * 0.5f, $"ball centre came within {closest} of the wall");
     }
 
+    [Theory]
+    [InlineData(1f, 0.15f)]
+    [InlineData(0.15f, 1f)]
+    public void A_ball_that_changes_size_meets_the_walls_at_its_new_size(float before, float after)
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(6f, 1f), before);
+        Run(engine, 10);
+
+        ball.GetComponent<CircleCollider2D>()!.radius = after;
+        float closest = float.PositiveInfinity;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            engine.RunFrame();
+            closest = MathF.Min(closest, DistanceToOutline(Rectangle, ball.Transform.Position2));
+        }
+
+        // It reached a wall, and kept its new radius from it: the old collider went with the old size.
+        Assert.InRange(closest, after * 0.9f, after + 0.1f);
+    }
+
     [Fact]
     public void Same_scene_runs_bit_identically()
     {

@@ -87,6 +87,33 @@ public sealed class NarrowGapTests
     }
 
     [Theory]
+    [InlineData(4f, 3f)]
+    [InlineData(1f, 3f)]
+    [InlineData(-0.2f, 5f)]
+    [InlineData(2f, -2f)]
+    public void Ball_pressed_between_walls_closer_than_itself_runs_along_them_at_its_speed(float vx, float vy)
+    {
+        // However steeply it was launched, it neither creeps along at what is left of its speed nor stops.
+        Vector2[] corridor = [new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f)];
+        var engine = new GameEngine();
+        Boundary(engine, corridor, bounciness: 1f);
+        float speed = new Vector2(vx, vy).Length();
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(vx, vy), Radius);
+
+        engine.RunFrame();
+        float reached = 0f;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            Vector2 v = ball.Velocity;
+            Assert.True(MathF.Abs(v.Y) < 1e-3f && MathF.Abs(MathF.Abs(v.X) - speed) < 1e-3f, $"frame {frame}: velocity {v}");
+            engine.RunFrame();
+            reached = MathF.Max(reached, MathF.Abs(ball.Transform.Position2.X));
+        }
+        // Half a second's run at its speed, or to the corridor's end.
+        Assert.True(reached > MathF.Min(2.5f, speed * 0.5f), $"the ball got {reached} from where it started");
+    }
+
+    [Theory]
     [InlineData(6f, 0f)]
     [InlineData(30f, 0f)]
     [InlineData(0f, 6f)]
