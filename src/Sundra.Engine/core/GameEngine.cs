@@ -205,12 +205,24 @@ public sealed class GameEngine
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var found = new List<T>();
-        foreach (GameObject obj in _objects)
-            if (obj.IsAlive)
-                foreach (Component c in obj.Components)
-                    if (!c.IsDestroyed && c is T t)
-                        found.Add(t);
+        FindObjectsOfType(found);
         return found;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), for code that asks every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> found) where T : class
+    {
+        found.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject obj = _objects[i];
+            if (!obj.IsAlive)
+                continue;
+            IReadOnlyList<Component> components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (!components[k].IsDestroyed && components[k] is T t)
+                    found.Add(t);
+        }
     }
 
     public GameObject? Find(string name)

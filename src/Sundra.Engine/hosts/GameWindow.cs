@@ -248,7 +248,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndScissorMode();
             Raylib.BeginScissorMode(0, y, box.WindowWidth, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
         }
-        _ui.Draw(_engine, box);
+        _ui.Draw(_engine, box, _engine.Services.Get<PointerInput>()?.Focused);
         if (bars)
             Raylib.EndScissorMode();
     }

@@ -168,9 +168,12 @@ public sealed class AutoPlayer
             gm.StartGame();
     }
 
+    private readonly List<Button> _buttons = new();
+
     private Button? FindShowingButton(string operation)
     {
-        foreach (Button b in _engine.FindObjectsOfType<Button>())
+        _engine.FindObjectsOfType(_buttons);
+        foreach (Button b in _buttons)
             if (b.IsShowing && b.operation == operation)
                 return b;
         return null;

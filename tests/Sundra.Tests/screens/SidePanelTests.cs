@@ -102,6 +102,38 @@ public sealed class SidePanelTests : IDisposable
     }
 
     [Fact]
+    public void The_best_scores_screen_has_its_own_keys_and_back_gives_the_screen_under_it()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+
+        Assert.True(Part<Button>("ScoresBtn").Press());
+        Assert.Equal(GameScreen.Scores, Ui.CurrentScreen);
+        Assert.Contains("Back", actions.text.Split('\n'));
+
+        Assert.True(Part<Button>("CloseScoresBtn").Press());
+        Assert.Equal(GameScreen.Start, Ui.CurrentScreen);
+        Assert.Contains("Play", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void The_question_before_quitting_a_game_has_its_keys_and_back_gives_the_pause_again()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+        _engine.Pointer.AcceptsLiveInput = true;
+        GameManagerStub();
+        Ui.PauseGame();
+
+        Ui.QuitGame();
+        Assert.Equal(GameScreen.QuitQuestion, Ui.CurrentScreen);
+        Assert.Contains("Back to the pause", actions.text.Split('\n'));
+        Assert.False(_engine.IsQuitRequested);
+
+        Ui.CancelQuit();
+        Assert.Equal(GameScreen.Paused, Ui.CurrentScreen);
+        Assert.Contains("Resume", actions.text.Split('\n'));
+    }
+
+    [Fact]
     public void The_score_table_shows_the_best_score_until_it_is_given_rows_and_highlights_the_one_asked()
     {
         ScoreTable table = Part<ScoreTable>("SideScores");

@@ -354,9 +354,10 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(0f, origin.Z);
         Assert.True(top.Y <= header.position.Y - header.size.Y / 2f, $"top at {top.Y}");
-        // Their caption stands above them.
+        // Their caption stands clear of them, of the controls and of the field's first outline.
         Panel caption = Obj("PassedFieldsCaption").GetComponent<Panel>()!;
-        Assert.True(top.Y <= caption.position.Y - caption.size.Y / 2f, $"top at {top.Y}");
+        float fieldBottom = camera.WorldToScreenPoint(new Vector2(0f, -5f)).Y;
+        Assert.True(caption.position.Y + caption.size.Y / 2f <= MathF.Min(fieldBottom, controls.position.Y - controls.size.Y / 2f), $"caption at {caption.position.Y}");
         Assert.True(bottom.Y >= controls.position.Y + controls.size.Y / 2f, $"bottom at {bottom.Y}");
         Assert.False(Obj("PassedMeshTemplate").ActiveSelf);
     }
