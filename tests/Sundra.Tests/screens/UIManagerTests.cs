@@ -63,7 +63,7 @@ public sealed class UIManagerTests : IDisposable
 
     private static readonly string[] StartScreen = Sorted(
         "PanelBG", "Header", "BestCaption", "BestScore", "TitlePlate", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn",
-        "HowToPlayBtn", "ScoresBtn", "QuitBtn");
+        "HowToPlayBtn", "ScoresBtn", "QuitBtn", "DailyBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
