@@ -98,6 +98,9 @@ public sealed class GameEngine
     /// <summary>True while a paused frame runs: what happens then (the overlay's presses) is no part of the game's frames.</summary>
     public bool InPausedFrame { get; private set; }
 
+    /// <summary>Someone watching a replay: the window hands them its input and runs frames at their pace.</summary>
+    public ISpectator? Spectator { get; set; }
+
     /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
     public event Action? PauseRequested;
 

@@ -36,9 +36,9 @@ internal sealed class WindowInput
     /// background, a script drives the game): the window's own keys still work, the game hears nothing.
     /// True when F11 or Alt+Enter asked for the other of windowed and fullscreen.
     /// </summary>
-    public bool Feed(IInputDevices devices, in Letterbox letterbox, bool live)
+    public bool Feed(IInputDevices devices, in Letterbox letterbox, bool live, bool away = false)
     {
-        bool fullscreen = FeedKeys(devices, live);
+        bool fullscreen = FeedKeys(devices, live, away);
         bool resized = _window.Width >= 0f && (letterbox.WindowWidth, letterbox.WindowHeight) != _window;
         if (fullscreen || resized)
             _settle = SettleFrames;
@@ -46,6 +46,9 @@ internal sealed class WindowInput
         if (!live)
         {
             _controls.Clear();
+            // Someone watching a replay clicks its controls; the game hears nothing of it.
+            if (_engine.Spectator is ISpectator watching && devices.MousePressed && !away)
+                watching.Click(letterbox.WindowToVirtual(devices.Mouse));
             return fullscreen;
         }
         FeedMouse(devices, letterbox);
@@ -80,7 +83,7 @@ internal sealed class WindowInput
     /// <summary>F12 came in the last frame read: the window saves a screenshot, paused or not.</summary>
     public bool ScreenshotAsked { get; private set; }
 
-    private bool FeedKeys(IInputDevices devices, bool live)
+    private bool FeedKeys(IInputDevices devices, bool live, bool away)
     {
         bool fullscreen = false;
         ScreenshotAsked = false;
@@ -110,6 +113,8 @@ internal sealed class WindowInput
             }
             if (live && ControlOf(key, shift) is Control control)
                 Route(control);
+            else if (!live && !away && _engine.Spectator is ISpectator watching && SpectatorKey(key) is string name)
+                watching.Key(name);
         }
         return fullscreen;
     }
@@ -127,6 +132,18 @@ internal sealed class WindowInput
         Key.Down or Key.S => Control.Down,
         Key.Left or Key.A => Control.Left,
         Key.Right or Key.D => Control.Right,
+        _ => null,
+    };
+
+    /// <summary>A key a replay's watcher uses, by name, or null.</summary>
+    public static string? SpectatorKey(Key key) => key switch
+    {
+        Key.One => "1",
+        Key.Two => "2",
+        Key.Four => "4",
+        Key.P => "P",
+        Key.Space => "Space",
+        Key.Escape => "Escape",
         _ => null,
     };
 

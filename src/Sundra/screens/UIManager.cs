@@ -308,6 +308,7 @@ public sealed class UIManager : Component
         {
             Show(pauseOverlay, false);
             Show(quitConfirm, true);
+            Enter(GameScreen.QuitQuestion, main: false);
             return;
         }
         Engine.Quit();
@@ -322,6 +323,8 @@ public sealed class UIManager : Component
     {
         Show(quitConfirm, false);
         Show(pauseOverlay, Engine.IsPaused);
+        if (Engine.IsPaused)
+            Enter(GameScreen.Paused, main: false);
     }
 
     [Operation]
@@ -413,6 +416,12 @@ public sealed class UIManager : Component
         if (hintAgainBtn is not null)
             hintAgainBtn.text = Preferences.GetInt(FirstCutHint.DoneKey, 0) == 0 ? HintPending : HintAgain;
     }
+
+    /// <summary>Another component's screen over the main layer (the best scores): the tips and the keys follow it.</summary>
+    public void ShowOver(GameScreen screen) => Enter(screen, main: false);
+
+    /// <summary>That screen closed: back to the main screen under it.</summary>
+    public void BackToMain() => Enter(_mainScreen, main: true);
 
     /// <summary>Tells the screen's followers; a main screen (start, play, game over) is the one the others return to.</summary>
     private void Enter(GameScreen screen, bool main)

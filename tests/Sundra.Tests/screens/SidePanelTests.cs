@@ -16,12 +16,8 @@ public sealed class SidePanelTests : IDisposable
 
     public SidePanelTests()
     {
-        _scores = new ScoreService(_preferences, ScoreKeys.Best);
-        _engine.Services.Set(_scores);
-        _engine.Services.Set<IPreferences>(_preferences);
-        _scores.Reset();
-        _objects = SceneFragment.Build(_engine);
-        _engine.RunFrame();
+        _objects = SceneFragment.Start(_engine, _preferences);
+        _scores = _engine.Services.Get<ScoreService>()!;
     }
 
     public void Dispose() => ClassState.ResetAll();
@@ -99,6 +95,38 @@ public sealed class SidePanelTests : IDisposable
 
         Assert.Equal(GameScreen.Start, Ui.CurrentScreen);
         Assert.Contains("Play", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void The_best_scores_screen_has_its_own_keys_and_back_gives_the_screen_under_it()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+
+        Assert.True(Part<Button>("ScoresBtn").Press());
+        Assert.Equal(GameScreen.Scores, Ui.CurrentScreen);
+        Assert.Contains("Back", actions.text.Split('\n'));
+
+        Assert.True(Part<Button>("CloseScoresBtn").Press());
+        Assert.Equal(GameScreen.Start, Ui.CurrentScreen);
+        Assert.Contains("Play", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void The_question_before_quitting_a_game_has_its_keys_and_back_gives_the_pause_again()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+        _engine.Pointer.AcceptsLiveInput = true;
+        GameManagerStub();
+        Ui.PauseGame();
+
+        Ui.QuitGame();
+        Assert.Equal(GameScreen.QuitQuestion, Ui.CurrentScreen);
+        Assert.Contains("Back to the pause", actions.text.Split('\n'));
+        Assert.False(_engine.IsQuitRequested);
+
+        Ui.CancelQuit();
+        Assert.Equal(GameScreen.Paused, Ui.CurrentScreen);
+        Assert.Contains("Resume", actions.text.Split('\n'));
     }
 
     [Fact]

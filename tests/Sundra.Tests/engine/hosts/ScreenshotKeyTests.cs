@@ -51,7 +51,7 @@ public sealed class ScreenshotKeyTests : IDisposable
             ["--frames", "100000", "--prefs", PathOf("prefs.json")],
             environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures },
             workingFolder: _folder);
-        Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        Xdotool("search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--name", WindowHost.Title, "windowfocus", "--sync", "keydown", "F12", "sleep", "0.15", "keyup", "F12");
         DateTime giveUp = DateTime.UtcNow.AddSeconds(30);
         while (!game.Stderr.Contains("screenshot saved to", StringComparison.Ordinal) && DateTime.UtcNow < giveUp)
