@@ -239,6 +239,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(today, GameRun.Of(_engine)!.Daily);
         Assert.Equal(GameRun.DailySeed(today), ((SeededRandom)_engine.Random).Seed);
         Assert.True(Showing("DailyMark"));
+        Assert.Equal("Daily " + today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), _engine.Find("DailyMark")!.GetComponent<Label>()!.text);
         Click("EndBtn");
         Frames(70);
         ReplayFile replay = ReplayFile.Parse("daily", GameRecording.Of(_engine)!.LastReplay!);
