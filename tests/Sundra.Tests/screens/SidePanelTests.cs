@@ -16,12 +16,8 @@ public sealed class SidePanelTests : IDisposable
 
     public SidePanelTests()
     {
-        _scores = new ScoreService(_preferences, ScoreKeys.Best);
-        _engine.Services.Set(_scores);
-        _engine.Services.Set<IPreferences>(_preferences);
-        _scores.Reset();
-        _objects = SceneFragment.Build(_engine);
-        _engine.RunFrame();
+        _objects = SceneFragment.Start(_engine, _preferences);
+        _scores = _engine.Services.Get<ScoreService>()!;
     }
 
     public void Dispose() => ClassState.ResetAll();

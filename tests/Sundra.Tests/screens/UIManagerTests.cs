@@ -371,6 +371,18 @@ internal static class SceneFragment
 {
     private static readonly string MainScene = Path.Combine(AppContext.BaseDirectory, "scenes", "main.json");
 
+    /// <summary>The screens on a fresh engine with a score service over <paramref name="preferences"/>, after their first frame.</summary>
+    public static Dictionary<string, GameObject> Start(GameEngine engine, IPreferences preferences)
+    {
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
+        engine.Services.Set(scores);
+        engine.Services.Set(preferences);
+        scores.Reset();
+        Dictionary<string, GameObject> objects = Build(engine);
+        engine.RunFrame();
+        return objects;
+    }
+
     public static Dictionary<string, GameObject> Build(GameEngine engine)
     {
         JsonNode main = JsonNode.Parse(File.ReadAllText(MainScene))!;

@@ -50,6 +50,18 @@ public sealed class WindowInputTests
         Assert.Equal([Control.Tab, Control.Enter, Control.Turn, Control.Escape, Control.Left], Taken());
     }
 
+    [Fact]
+    public void Presses_nobody_takes_stay_few()
+    {
+        for (int frame = 0; frame < 200; frame++)
+        {
+            _devices.Queue.Enqueue(Key.Space);
+            _input.Feed(_devices, Window, live: true);
+        }
+
+        Assert.Equal(Controls.MaxPending, _controls.Count);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
