@@ -20,14 +20,20 @@ public class CutBenchmarks
     public void Setup()
     {
         Vector2[] field = Shape == "comb12" ? Shapes.Comb(12) : Shapes.InitialField;
-        var origin = new Vector2(0.7f, -1.3f);
-        CutGeometry.TryGetLineDirections(Direction, out Vector2 one, out Vector2 two);
+        _cut = Prepare(field, new Vector2(0.7f, -1.3f), Direction);
+        _marked = new Vector2[field.Length];
+    }
+
+    /// <summary>A cut from the origin as the cut lines set it up, the ball at (−2, −3).</summary>
+    public static CutInput Prepare(Vector2[] field, Vector2 origin, CoordinateDirection direction)
+    {
+        CutGeometry.TryGetLineDirections(direction, out Vector2 one, out Vector2 two);
         PolygonMath.RayCast(field, origin, one, out Vector2 p1);
         PolygonMath.RayCast(field, origin, two, out Vector2 p2);
-        _cut = new CutInput(
+        return new CutInput(
             Field: field,
             Origin: origin,
-            Direction: Direction,
+            Direction: direction,
             PointOne: p1,
             PointTwo: p2,
             HeadOne: origin + 0.3f * one,
@@ -40,7 +46,6 @@ public class CutBenchmarks
                 NE: new Vector2(5f, 8.888889f)),
             CanDraw: true,
             Sentinel: new Vector2(1000f, 1000f));
-        _marked = new Vector2[field.Length];
     }
 
     [Benchmark]

@@ -156,8 +156,13 @@ public static class Program
                 if (!autoplay || options.DataPath is not null)
                     ReplayKeeper.Attach(engine, book, recording, new ReplayStore(options.DataPath ?? ReplayStore.DefaultFolder()));
             }
+            // Whoever watches a replay in the window has its controls: speed, pause and back.
+            ReplayWatch watch = ReplayWatch.Attach(engine);
             if (replay is not null)
+            {
                 ReplayPlayer.Attach(engine, replay);
+                watch.WatchRun();
+            }
             else if (autoplay)
                 AutoPlayer.Attach(engine, seed, options.AutoplaySkill ?? AutoPlayer.DefaultSkill, options.Games ?? 0,
                     options.AutoplayStyle == "adversarial" ? AutoPlayStyle.Adversarial : AutoPlayStyle.Normal);

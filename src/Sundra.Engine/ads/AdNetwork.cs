@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Sundra.Engine.Ads;
 
 /// <summary>
@@ -297,13 +299,24 @@ public sealed class AdNetwork
         foreach (PendingLoad load in _dueScratch)
         {
             // The worker's part is tiny; a worker this late means a stalled machine, and its load is dropped.
-            if (load.Work.Wait(WorkerPatience) && load.Work.IsCompletedSuccessfully)
+            if (Finished(load.Work) && load.Work.IsCompletedSuccessfully)
                 load.Work.Result();
         }
         _dueScratch.Clear();
     }
 
     private static readonly TimeSpan WorkerPatience = TimeSpan.FromSeconds(10);
+
+    // A headless frame passes the load's game time in a blink, often before its worker is done: spin for it
+    // first, as a blocking wait makes an event object on every call.
+    private static bool Finished(Task work)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var spin = new SpinWait();
+        while (!work.IsCompleted && Stopwatch.GetElapsedTime(start).TotalMilliseconds < 20)
+            spin.SpinOnce();
+        return work.IsCompleted || work.Wait(WorkerPatience);
+    }
 
     // The worker prepares the outcome; what it hands back runs on the game thread when the load is due.
     private void RunLater(Func<Action> work)

@@ -98,6 +98,9 @@ public sealed class GameEngine
     /// <summary>True while a paused frame runs: what happens then (the overlay's presses) is no part of the game's frames.</summary>
     public bool InPausedFrame { get; private set; }
 
+    /// <summary>Someone watching a replay: the window hands them its input and runs frames at their pace.</summary>
+    public ISpectator? Spectator { get; set; }
+
     /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
     public event Action? PauseRequested;
 
@@ -205,12 +208,24 @@ public sealed class GameEngine
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var found = new List<T>();
-        foreach (GameObject obj in _objects)
-            if (obj.IsAlive)
-                foreach (Component c in obj.Components)
-                    if (!c.IsDestroyed && c is T t)
-                        found.Add(t);
+        FindObjectsOfType(found);
         return found;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), for code that asks every frame.</summary>
+    public void FindObjectsOfType<T>(List<T> found) where T : class
+    {
+        found.Clear();
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            GameObject obj = _objects[i];
+            if (!obj.IsAlive)
+                continue;
+            IReadOnlyList<Component> components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
+                if (!components[k].IsDestroyed && components[k] is T t)
+                    found.Add(t);
+        }
     }
 
     public GameObject? Find(string name)

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Sundra.Engine.Core;
 
 /// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
@@ -173,8 +175,24 @@ public sealed class GameObject
     {
         foreach (Component c in _components)
             RefreshEnabled(c);
-        foreach (Transform child in Transform.Children.ToArray())
-            child.Owner.RefreshEnabledTree();
+        IReadOnlyList<Transform> children = Transform.Children;
+        int count = children.Count;
+        if (count == 0)
+            return;
+        // A copy, as handlers may reparent; a pooled one, as showing and hiding is part of quiet play.
+        Transform[] copy = ArrayPool<Transform>.Shared.Rent(count);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                copy[i] = children[i];
+            for (int i = 0; i < count; i++)
+                copy[i].Owner.RefreshEnabledTree();
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Transform>.Shared.Return(copy);
+        }
     }
 
     internal void RefreshEnabled(Component c) => Engine.RefreshEnabled(c);

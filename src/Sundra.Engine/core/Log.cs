@@ -3,7 +3,7 @@ namespace Sundra.Engine.Core;
 /// <summary>
 /// The engine's log: whole lines, from any thread, never interleaved. Every line goes to the optional
 /// file and the listeners; stderr gets warnings (<see cref="Write"/>) unless muted, and informational
-/// lines (<see cref="Info"/>) only when <see cref="Verbose"/>. A closed stderr or a log file that can no
+/// lines (<see cref="Info(string)"/>) only when <see cref="Verbose"/>. A closed stderr or a log file that can no
 /// longer be written never stops the game.
 /// </summary>
 public static class Log
@@ -25,6 +25,22 @@ public static class Log
 
     /// <summary>A line of what the game is doing: kept in the file, on the console only when verbose.</summary>
     public static void Info(string line) => Emit(line, toConsole: false);
+
+    /// <summary>An informational line in four parts, put together only when something takes it.</summary>
+    public static void Info(string a, string b, string c, string d)
+    {
+        if (InfoHeard)
+            Info(string.Concat(a, b, c, d));
+    }
+
+    private static bool InfoHeard
+    {
+        get
+        {
+            lock (Gate)
+                return _file is not null || Listeners.Count > 0 || (ToStderr && Verbose);
+        }
+    }
 
     private static void Emit(string line, bool toConsole)
     {

@@ -218,6 +218,23 @@ public static class SafeFile
         }
     }
 
+    // The check and the rename are one step where the system allows it, so nothing put there meanwhile is replaced.
+    private static bool MoveIfFree(string temp, string target)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (RenameAt(AtFdCwd, temp, AtFdCwd, target, RenameNoReplace) == 0)
+                return true;
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno == EExists)
+                return false;
+            if (errno is not (EInvalid or ENoSystem))
+                throw ErrorFor(errno, target);
+        }
+        File.Move(temp, target, overwrite: false);
+        return true;
+    }
+
     /// <summary>A new file beside <paramref name="target"/> under a temporary name of its own, to be moved into its place.</summary>
     public static FileStream CreateBeside(string target, out string temp)
     {
@@ -248,7 +265,11 @@ public static class SafeFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, full, overwrite: false);
+            if (!MoveIfFree(temp, full))
+            {
+                TryDelete(temp);
+                return false;
+            }
             return true;
         }
         catch (IOException) when (Path.Exists(full) || new FileInfo(full).LinkTarget is not null)
@@ -412,6 +433,10 @@ public static class SafeFile
     private const int EAccess = 13;
     private const int ENotFolder = 20;
     private const int ELoop = 40;
+    private const int EExists = 17;
+    private const int EInvalid = 22;
+    private const int ENoSystem = 38;
+    private const uint RenameNoReplace = 1;
     private const uint StatxType = 0x1;
     private const uint StatxInode = 0x100;
     private const ushort TypeMask = 0xF000;
@@ -441,6 +466,10 @@ public static class SafeFile
         public uint DeviceMinor;
         private fixed byte _rest[112];
     }
+
+    [DllImport("libc", EntryPoint = "renameat2", SetLastError = true)]
+    private static extern int RenameAt(int oldDirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string oldPath, int newDirFd,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string newPath, uint flags);
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);

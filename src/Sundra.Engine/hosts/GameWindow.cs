@@ -70,15 +70,17 @@ internal sealed class GameWindow : IDisposable
                 _engine.RequestPause();
             _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _view.SetVisibleWidth(letterbox.VisibleWidth);
-            if (_windowInput.Feed(_devices, letterbox, live: !paused && _input.AcceptsLiveInput))
+            _view.SetVisible(letterbox.VisibleWidth, letterbox.Scale);
+            if (_windowInput.Feed(_devices, letterbox, live: !paused && _input.AcceptsLiveInput, away: paused))
             {
                 _desktop.ToggleFullscreen();
                 _view.SetFullscreen(_desktop.IsFullscreen);
             }
 
-            _clock.FrameSeconds = _engine.FrameDelta;
-            int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused);
+            // A replay's watcher sets the pace: two or four frames in the time of one, or none.
+            ISpectator? watching = _input.AcceptsLiveInput ? null : _engine.Spectator;
+            _clock.FrameSeconds = _engine.FrameDelta / Math.Clamp(watching?.Speed ?? 1, 1, FrameClock.MaxFramesPerDraw);
+            int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused || watching is { IsHeld: true });
             if (_engine.IsPaused && !limitReached)
             {
                 // No game time passes; the overlay's buttons still answer. A run of a set number of frames still ends.
@@ -88,6 +90,9 @@ internal sealed class GameWindow : IDisposable
                 if (frames is long limit && ++FramesRun >= limit)
                     limitReached = true;
             }
+            // A held replay runs no frames; a run of a set number of frames still ends.
+            if (watching is { IsHeld: true } && !limitReached && frames is long heldLimit && ++FramesRun >= heldLimit)
+                limitReached = true;
             for (int i = 0; i < due; i++)
             {
                 _engine.RunFrame();
@@ -248,7 +253,7 @@ internal sealed class GameWindow : IDisposable
             Raylib.EndScissorMode();
             Raylib.BeginScissorMode(0, y, box.WindowWidth, (int)MathF.Ceiling(box.OffsetY + box.Height) - y);
         }
-        _ui.Draw(_engine, box);
+        _ui.Draw(_engine, box, _engine.Services.Get<PointerInput>()?.Focused);
         if (bars)
             Raylib.EndScissorMode();
     }

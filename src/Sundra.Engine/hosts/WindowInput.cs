@@ -36,9 +36,9 @@ internal sealed class WindowInput
     /// background, a script drives the game): the window's own keys still work, the game hears nothing.
     /// True when F11 or Alt+Enter asked for the other of windowed and fullscreen.
     /// </summary>
-    public bool Feed(IInputDevices devices, in Letterbox letterbox, bool live)
+    public bool Feed(IInputDevices devices, in Letterbox letterbox, bool live, bool away = false)
     {
-        bool fullscreen = FeedKeys(devices, live);
+        bool fullscreen = FeedKeys(devices, live, away);
         bool resized = _window.Width >= 0f && (letterbox.WindowWidth, letterbox.WindowHeight) != _window;
         if (fullscreen || resized)
             _settle = SettleFrames;
@@ -46,6 +46,9 @@ internal sealed class WindowInput
         if (!live)
         {
             _controls.Clear();
+            // Someone watching a replay clicks its controls; the game hears nothing of it.
+            if (_engine.Spectator is ISpectator watching && devices.MousePressed && !away)
+                watching.Click(letterbox.WindowToVirtual(devices.Mouse));
             return fullscreen;
         }
         FeedMouse(devices, letterbox);
@@ -80,7 +83,7 @@ internal sealed class WindowInput
     /// <summary>F12 came in the last frame read: the window saves a screenshot, paused or not.</summary>
     public bool ScreenshotAsked { get; private set; }
 
-    private bool FeedKeys(IInputDevices devices, bool live)
+    private bool FeedKeys(IInputDevices devices, bool live, bool away)
     {
         bool fullscreen = false;
         ScreenshotAsked = false;
@@ -110,9 +113,21 @@ internal sealed class WindowInput
             }
             if (live && ControlOf(key, shift) is Control control)
                 Route(control);
+            else if (!live && !away && _engine.Spectator is ISpectator watching && SpectatorKey(key) is string name)
+                watching.Key(name);
+        }
+        // A held arrow or Tab steps on at the desktop's repeat rate, through the buttons or along a volume, as
+        // desktop menus do; Space and Enter never repeat, so a held key presses a button once.
+        if (live)
+        {
+            foreach (Key key in RepeatingKeys)
+                if (devices.KeyRepeated(key) && ControlOf(key, shift) is Control step)
+                    Route(step);
         }
         return fullscreen;
     }
+
+    private static readonly Key[] RepeatingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Tab];
 
     /// <summary>What a key means to the game, or null for a key it does not use.</summary>
     public static Control? ControlOf(Key key, bool shift) => key switch
@@ -127,6 +142,18 @@ internal sealed class WindowInput
         Key.Down or Key.S => Control.Down,
         Key.Left or Key.A => Control.Left,
         Key.Right or Key.D => Control.Right,
+        _ => null,
+    };
+
+    /// <summary>A key a replay's watcher uses, by name, or null.</summary>
+    public static string? SpectatorKey(Key key) => key switch
+    {
+        Key.One => "1",
+        Key.Two => "2",
+        Key.Four => "4",
+        Key.P => "P",
+        Key.Space => "Space",
+        Key.Escape => "Escape",
         _ => null,
     };
 

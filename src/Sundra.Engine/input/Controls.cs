@@ -57,7 +57,14 @@ public sealed class Controls
     /// <summary>Presses not taken yet.</summary>
     public int Count => _pressed.Count;
 
-    public void Press(Control control) => _pressed.Enqueue(control);
+    /// <summary>More presses than a second of frantic tapping: a run that never takes them keeps no more.</summary>
+    public const int MaxPending = 64;
+
+    public void Press(Control control)
+    {
+        if (_pressed.Count < MaxPending)
+            _pressed.Enqueue(control);
+    }
 
     /// <summary>The oldest press not taken yet, left in place.</summary>
     public bool TryPeek(out Control control) => _pressed.TryPeek(out control);

@@ -5,6 +5,9 @@ public enum Key
 {
     None = 0,
     Space = 32,
+    One = 49,
+    Two = 50,
+    Four = 52,
     A = 65,
     D = 68,
     P = 80,

@@ -17,11 +17,12 @@ internal sealed class LoopGuard
     // Where a ball is put: a hair further out than its radius, so float rounding does not leave it too close.
     private const double Margin = 1e-5;
 
-    private readonly List<Vector2[]> _loops = new();
-    private readonly List<int> _loopCounts = new();
-    private readonly List<double> _orientation = new();
-    private readonly List<Feature> _features = new();
-    private readonly List<Feature> _near = new();
+    private readonly List<Vector2[]> _loops = new(4) { new Vector2[64] };
+    private readonly List<int> _loopCounts = new(4) { 0 };
+    private readonly List<double> _orientation = new(4) { 0 };
+    // Sized for the fields in play from the start (two features a wall), so their first tight spot grows nothing.
+    private readonly List<Feature> _features = new(128);
+    private readonly List<Feature> _near = new(128);
     private int _used;
 
     /// <summary>Starts the loops a ball is inside for one check.</summary>
@@ -40,7 +41,7 @@ internal sealed class LoopGuard
         }
         Vector2[] buffer = _loops[_used];
         if (buffer.Length < loop.Length)
-            _loops[_used] = buffer = new Vector2[loop.Length];
+            _loops[_used] = buffer = new Vector2[Math.Max(loop.Length, Math.Max(64, 2 * buffer.Length))];
         loop.CopyTo(buffer);
         _loopCounts[_used] = loop.Length;
         _orientation[_used] = Math.Sign(SignedArea(loop));

@@ -1,4 +1,7 @@
 using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherSettings = nkast.Aether.Physics2D.Settings;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -14,18 +17,49 @@ namespace Sundra.Engine.Physics;
 /// </summary>
 public sealed partial class Physics2DWorld : IFrameStage
 {
-    private readonly AetherWorld _world = new(PVec.Zero);
+    private readonly PairSortingBroadPhase _broadPhase = new();
+    private readonly AetherWorld _world;
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<MeshCollider> _meshes = new();
-    private readonly List<TriggerPair> _overlaps = new();
-    private readonly List<TriggerPair> _entries = new();
+    private readonly List<TriggerPair> _overlaps = new(8);
+    private readonly List<TriggerPair> _entries = new(8);
     private readonly LoopGuard _guard = new();
+    private const float DefaultStep = 1f / 60f;
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
     internal Physics2DWorld()
     {
+        _world = new AetherWorld(_broadPhase) { Gravity = PVec.Zero };
+        MakeBuffersNow();
+    }
+
+    /// <summary>
+    /// Aether grows its contact pool and solver arrays the first time a body touches more walls at once than
+    /// ever before, which in play is a frame like any other. A ball touching a ring of walls, stepped once here
+    /// and taken away, grows them now; the proxy tree is then started afresh, so the game's bodies get the ids
+    /// and the tree they would get in a world that never held the ring.
+    /// </summary>
+    private void MakeBuffersNow()
+    {
+        const int Walls = 32;
+        const float Radius = 1f;
+        AetherBody ring = _world.CreateBody(PVec.Zero, 0f, AetherBodyType.Static);
+        float corner = Radius * 0.95f / MathF.Cos(MathF.PI / Walls);
+        for (int i = 0; i < Walls; i++)
+        {
+            (float s0, float c0) = MathF.SinCos(2f * MathF.PI * i / Walls);
+            (float s1, float c1) = MathF.SinCos(2f * MathF.PI * (i + 1) / Walls);
+            ring.CreateEdge(new PVec(corner * c0, corner * s0), new PVec(corner * c1, corner * s1));
+        }
+        AetherBody ball = _world.CreateBody(PVec.Zero, 0f, AetherBodyType.Dynamic);
+        ball.CreateCircle(Radius, 1f);
+        AetherSettings.ContinuousPhysics = false;
+        _world.Step(DefaultStep);
+        _world.Remove(ball);
+        _world.Remove(ring);
+        _broadPhase.StartAfresh();
     }
 
 

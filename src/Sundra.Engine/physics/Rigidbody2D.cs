@@ -36,8 +36,8 @@ public sealed class Rigidbody2D : Component
     internal bool ClearStep;
 
     /// <summary>Closed outlines this body has met, and those of them it is inside (kept inside them).</summary>
-    internal List<EdgeCollider2D> LoopsSeen = new();
-    internal List<EdgeCollider2D> LoopsInside = new();
+    internal List<EdgeCollider2D> LoopsSeen = new(4);
+    internal List<EdgeCollider2D> LoopsInside = new(4);
 
     internal void ForgetLoops()
     {
@@ -79,8 +79,8 @@ public sealed class Rigidbody2D : Component
     protected override void OnCloned(Component source)
     {
         Body = null;
-        LoopsSeen = new List<EdgeCollider2D>();
-        LoopsInside = new List<EdgeCollider2D>();
+        LoopsSeen = new List<EdgeCollider2D>(4);
+        LoopsInside = new List<EdgeCollider2D>(4);
         VelocityChanged = true;
     }
 }

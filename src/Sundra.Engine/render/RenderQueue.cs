@@ -8,18 +8,5 @@ internal sealed class RenderQueue
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
-    public void Collect(GameEngine engine)
-    {
-        SceneOrder.CollectActive(engine, _objects);
-        _renderers.Clear();
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            IReadOnlyList<Component> components = _objects[i].Components;
-            for (int j = 0; j < components.Count; j++)
-                if (components[j] is Renderer r && r.IsActiveAndEnabled)
-                    _renderers.Add(r);
-        }
-        StableSort.ByKey(_renderers, static r => r.sortingOrder);
-        _objects.Clear();
-    }
+    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _renderers, static r => r.sortingOrder);
 }

@@ -15,6 +15,27 @@ internal static class SceneOrder
         }
     }
 
+    /// <summary>
+    /// The enabled components of one kind on the objects that show, in hierarchy order and then stably by
+    /// <paramref name="layer"/>: what the world and the screens draw, back to front. <paramref name="scratch"/> is
+    /// the caller's, so no frame allocates.
+    /// </summary>
+    public static void CollectShowing<T>(GameEngine engine, List<GameObject> scratch, List<T> into, Func<T, int> layer)
+        where T : Component
+    {
+        CollectActive(engine, scratch);
+        into.Clear();
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            IReadOnlyList<Component> components = scratch[i].Components;
+            for (int j = 0; j < components.Count; j++)
+                if (components[j] is T c && c.IsActiveAndEnabled)
+                    into.Add(c);
+        }
+        scratch.Clear();
+        StableSort.ByKey(into, layer);
+    }
+
     private static void Visit(GameObject obj, List<GameObject> into)
     {
         if (!obj.IsAlive || !obj.ActiveSelf)

@@ -36,6 +36,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     private readonly Action<string> _report;
     private readonly List<Change> _pending = new();
     private readonly HashSet<string> _badValuesReported = new(StringComparer.Ordinal);
+    private readonly List<BadValue> _badValues = new();
     private JsonObject _values;
     private bool _canWrite = true;
     private bool _writeFailureReported;
@@ -328,6 +329,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     {
         try
         {
+            TellBadValues();
             string target = SafeFile.Target(Path);
             if (KindProblem(target) is string kind)
                 throw new IOException($"'{target}' {kind}; it is left as it is");
@@ -522,7 +524,34 @@ public sealed class FilePreferences : IPreferences, IDisposable
         string shown = node.ToJsonString();
         if (shown.Length > 60)
             shown = shown[..60] + "...";
-        _report($"preferences: \"{key}\" in {Path} is {shown}, not {expected}; {CopyAside()}, and the game goes on without it");
+        var bad = new BadValue(key, shown, expected);
+        // The copy is made by the saver, off the caller's thread, before the save that drops the value.
+        if (_canWrite)
+            _badValues.Add(bad);
+        else
+            _report(bad.Told(Path, CopyAside()));
+    }
+
+    // Told once the file as it stood is copied aside.
+    private readonly record struct BadValue(string Key, string Shown, string Expected)
+    {
+        public string Told(string path, string kept) =>
+            $"preferences: \"{Key}\" in {path} is {Shown}, not {Expected}; {kept}, and the game goes on without it";
+    }
+
+    private void TellBadValues()
+    {
+        BadValue[] bad;
+        lock (_gate)
+        {
+            if (_badValues.Count == 0)
+                return;
+            bad = _badValues.ToArray();
+            _badValues.Clear();
+        }
+        string kept = CopyAside();
+        foreach (BadValue value in bad)
+            _report(value.Told(Path, kept));
     }
 
     // A copy of the file as it is, unless one just like it is kept already.

@@ -29,6 +29,16 @@ public sealed class ScoreService(IPreferences preferences, string bestKey)
         IsNewBest = false;
     }
 
+    /// <summary>
+    /// Puts a finished game's score back, without an event and without storing anything: for its game-over screen
+    /// shown again (after the game's replay was watched).
+    /// </summary>
+    public void ShowAgain(int currentScore, bool isNewBest)
+    {
+        CurrentScore = currentScore;
+        IsNewBest = isNewBest;
+    }
+
     public void AddScore(int points)
     {
         CurrentScore += points;

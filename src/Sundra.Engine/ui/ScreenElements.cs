@@ -11,20 +11,7 @@ internal sealed class ScreenElements
 
     public IReadOnlyList<UiElement> Showing => _elements;
 
-    public void Collect(GameEngine engine)
-    {
-        SceneOrder.CollectActive(engine, _objects);
-        _elements.Clear();
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            IReadOnlyList<Component> components = _objects[i].Components;
-            for (int j = 0; j < components.Count; j++)
-                if (components[j] is UiElement e && e.IsActiveAndEnabled)
-                    _elements.Add(e);
-        }
-        _objects.Clear();
-        StableSort.ByKey(_elements, static e => e.sortingOrder);
-    }
+    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _elements, static e => e.sortingOrder);
 
     /// <summary>The topmost showing button under a virtual-screen point, or null.</summary>
     public Button? TopmostButtonAt(Vector2 screen)

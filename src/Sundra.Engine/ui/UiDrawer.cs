@@ -23,10 +23,10 @@ internal sealed class UiDrawer : IDisposable
     /// <summary>Between frames: drops the fonts of sizes a resize left behind.</summary>
     public void Tidy() => _fonts.Trim(FontsKept);
 
-    public void Draw(GameEngine engine, in Letterbox box)
+    /// <summary>Draws the screens that show; <paramref name="focused"/> (the input's focus) gets its ring.</summary>
+    public void Draw(GameEngine engine, in Letterbox box, Button? focused)
     {
         Letterbox to = box;
-        Button? focused = engine.Services.Get<PointerInput>()?.Focused;
         _elements.Collect(engine);
         IReadOnlyList<UiElement> showing = _elements.Showing;
         for (int i = 0; i < showing.Count; i++)

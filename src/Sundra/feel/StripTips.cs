@@ -16,6 +16,7 @@ public sealed class StripTips : Component
     public string[] settingsTips = [];
     public string[] howToPlayTips = [];
     public string[] scoresTips = [];
+    public string[] quitTips = [];
     public float secondsPerTip = 4f;
 
     private readonly Action<GameScreen> _onScreenShown;
@@ -62,6 +63,7 @@ public sealed class StripTips : Component
         GameScreen.Settings => settingsTips,
         GameScreen.HowToPlay => howToPlayTips,
         GameScreen.Scores => scoresTips,
+        GameScreen.QuitQuestion => quitTips,
         _ => tips,
     };
 

@@ -73,7 +73,7 @@ public sealed partial class BoundaryControl : Component
     protected override void OnEnabled()
     {
         GameEvents.StateChanged += OnGameStateChanged;
-        UIManager.ChangePolygon += UpdateSizeBoundary;
+        GameEvents.ChangePolygon += UpdateSizeBoundary;
     }
 
     protected override void Start()
@@ -91,7 +91,7 @@ public sealed partial class BoundaryControl : Component
     protected override void OnDisabled()
     {
         GameEvents.StateChanged -= OnGameStateChanged;
-        UIManager.ChangePolygon -= UpdateSizeBoundary;
+        GameEvents.ChangePolygon -= UpdateSizeBoundary;
     }
 
     protected override void OnDestroyed()

@@ -42,6 +42,16 @@ public static class PolygonMath
             if (IsNearZero(cross, a, b, c) && dot <= 0.0)
                 return false;
         }
+        return n > SweepFrom ? NoEdgesMeetBySweep(poly) : NoEdgesMeet(poly);
+    }
+
+    // Above this many vertices the edges are swept in order of their left ends instead of tried pair by pair.
+    internal const int SweepFrom = 32;
+
+    /// <summary>No two edges that are not neighbours may meet: every pair tried.</summary>
+    internal static bool NoEdgesMeet(ReadOnlySpan<Vector2> poly)
+    {
+        int n = poly.Length;
         for (int i = 0; i < n; i++)
         {
             Vector2 a = poly[i];
@@ -58,6 +68,53 @@ public static class PolygonMath
         return true;
     }
 
+    /// <summary>
+    /// The same answer as <see cref="NoEdgesMeet"/> in about n log n: edges sorted by their left ends, each tried
+    /// only against the edges still open where it starts. A pair never tried is one whose x ranges lie apart by
+    /// more than the test's slack, which the pair test itself rejects first.
+    /// </summary>
+    internal static bool NoEdgesMeetBySweep(ReadOnlySpan<Vector2> poly)
+    {
+        int n = poly.Length;
+        float[] left = new float[n];
+        float[] right = new float[n];
+        int[] order = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 a = poly[i];
+            Vector2 b = poly[(i + 1) % n];
+            left[i] = MathF.Min(a.X, b.X);
+            right[i] = MathF.Max(a.X, b.X);
+            order[i] = i;
+        }
+        float[] starts = (float[])left.Clone();
+        Array.Sort(starts, order);
+        int[] open = new int[n];
+        int openCount = 0;
+        for (int k = 0; k < n; k++)
+        {
+            int e = order[k];
+            int kept = 0;
+            for (int m = 0; m < openCount; m++)
+            {
+                int i = open[m];
+                // Closed for good: every edge still to come starts further right.
+                if (right[i] + SegmentSlack < left[e])
+                    continue;
+                open[kept++] = i;
+                int lo = Math.Min(i, e);
+                int hi = Math.Max(i, e);
+                if (hi - lo == 1 || (lo == 0 && hi == n - 1))
+                    continue;
+                if (SegmentsMayMeet(poly[lo], poly[(lo + 1) % n], poly[hi], poly[(hi + 1) % n]))
+                    return false;
+            }
+            openCount = kept;
+            open[openCount++] = e;
+        }
+        return true;
+    }
+
     private static double Orient(Vector2 a, Vector2 b, Vector2 c) =>
         ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)b.Y - a.Y) * ((double)c.X - a.X);
 
@@ -65,9 +122,11 @@ public static class PolygonMath
     private static bool IsNearZero(double orient, Vector2 a, Vector2 b, Vector2 c) =>
         Math.Abs(orient) <= 1e-9 * (Vector2.Distance(a, b) * (double)Vector2.Distance(a, c) + 1e-30);
 
+    private const float SegmentSlack = 1e-6f;
+
     private static bool SegmentsMayMeet(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
     {
-        const float Slack = 1e-6f;
+        const float Slack = SegmentSlack;
         if (MathF.Max(a.X, b.X) + Slack < MathF.Min(c.X, d.X) || MathF.Max(c.X, d.X) + Slack < MathF.Min(a.X, b.X) ||
             MathF.Max(a.Y, b.Y) + Slack < MathF.Min(c.Y, d.Y) || MathF.Max(c.Y, d.Y) + Slack < MathF.Min(a.Y, b.Y))
             return false;

@@ -21,6 +21,7 @@ public sealed class GameRecording : IInputRecorder
     private ReplayHeader? _header;
     private long _origin;
     private bool _gameOver;
+    private bool _played;
     private byte[]? _finished;
 
     private GameRecording(GameEngine engine, GameRun run, IPreferences preferences, IInputRecorder? next)
@@ -54,21 +55,26 @@ public sealed class GameRecording : IInputRecorder
 
     public void Record(long frame, InputEventKind kind, float x, float y, string? key)
     {
+        // A replay being watched is fed its own events: they are no part of this run.
+        if (_run.IsWatching)
+            return;
         _next?.Record(frame, kind, x, y, key);
-        if (_header is not null && !_gameOver && !_run.IsWatching)
+        if (_header is not null && !_gameOver)
             _events.Add(new InputEvent(frame - _origin, kind, x, y, key));
     }
 
     // A game starts with the first scene, and again with the first scene built after a game over (a restart),
-    // after a replay was watched, or when the daily challenge is chosen.
+    // after a replay was watched, or when the daily challenge is chosen. A start-up scene that only loads the
+    // game's scene, with nothing done in it, is passed over: the replay starts in the game's scene itself.
     private void OnSceneLoading(string scene)
     {
         if (_run.IsWatching)
             return;
-        if (_header is not null && !_gameOver)
+        if (_header is not null && !_gameOver && (_played || _events.Count > 0))
             return;
         _events.Clear();
         _gameOver = false;
+        _played = false;
         _finished = null;
         // The scene is built before the next frame runs: that frame is the replay's frame 0.
         _origin = _engine.FrameCount + 1;
@@ -78,7 +84,11 @@ public sealed class GameRecording : IInputRecorder
 
     private void OnStateChanged(GameState newState, GameState oldState)
     {
-        if (newState != GameState.GameOver || _header is null || _gameOver || _run.IsWatching)
+        if (_run.IsWatching)
+            return;
+        if (newState == GameState.Playing)
+            _played = true;
+        if (newState != GameState.GameOver || _header is null || _gameOver)
             return;
         _gameOver = true;
         LastReplay = Finish();

@@ -5,7 +5,7 @@ namespace Sundra.Replays;
 /// is a new best, and as its table entry's when it made the best-score table (the entry names the file). Files no
 /// entry names any more go. One per engine, among its services.
 /// </summary>
-public sealed class ReplayKeeper
+public sealed class ReplayKeeper : IEntryReplays
 {
     private readonly GameEngine _engine;
     private readonly GameRecording _recording;
@@ -28,6 +28,7 @@ public sealed class ReplayKeeper
     {
         var keeper = new ReplayKeeper(engine, recording, store, now ?? (static () => DateTimeOffset.Now));
         engine.Services.Set(keeper);
+        engine.Services.Set<IEntryReplays>(keeper);
         book.KeepReplay = keeper.KeepForEntry;
         book.GameStored += keeper.OnGameStored;
         return keeper;
@@ -35,6 +36,23 @@ public sealed class ReplayKeeper
 
     /// <summary>The full path of an entry's replay, or null when it names none of ours.</summary>
     public string? PathOf(ScoreEntry entry) => entry.Replay is string named ? _store.PathOf(named) : null;
+
+    public bool CanWatch(ScoreEntry entry) => PathOf(entry) is string path && File.Exists(path) && ReplayWatch.Of(_engine) is not null;
+
+    public bool Watch(ScoreEntry entry)
+    {
+        if (PathOf(entry) is not string path || ReplayWatch.Of(_engine) is not ReplayWatch watch)
+            return false;
+        try
+        {
+            return watch.Watch(ReplayFile.Load(path), WatchOrigin.BestScores);
+        }
+        catch (ReplayFileException e)
+        {
+            Log.Write($"replays: {e.Message}");
+            return false;
+        }
+    }
 
     private string? KeepForEntry(ScoreEntry entry)
     {

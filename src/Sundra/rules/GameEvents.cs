@@ -113,6 +113,12 @@ public static class GameEvents
         remove => Button.Pressed -= value;
     }
 
+    /// <summary>
+    /// A screen control asks for the other field shape: the design's event of <c>UIManager</c>, kept here so the
+    /// field's polygon toggle hears the rules, not the screens.
+    /// </summary>
+    public static event Action? ChangePolygon;
+
     /// <summary>The game was paused (true) or resumed (false).</summary>
     public static event Action<bool>? PauseChanged;
 
@@ -151,6 +157,8 @@ public static class GameEvents
 
     internal static void RaiseBallDied(in BallDeath death) => BallDied?.Invoke(death);
 
+    internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
+
     internal static void RaisePauseChanged(bool paused) => PauseChanged?.Invoke(paused);
 
     private static void Clear()
@@ -172,5 +180,6 @@ public static class GameEvents
         BallBounced = null;
         BallDied = null;
         PauseChanged = null;
+        ChangePolygon = null;
     }
 }

@@ -76,6 +76,11 @@ public sealed class PlayControls
                 _input.Move(_pointer);
                 _gesture = Gesture.Carrying;
                 return;
+            case Gesture.Carrying when DragDirObject.Instance is not { isDragging: true }:
+                // The item left the keys' hands (a pause sent it home): the press ends, so the next one lifts it again.
+                _input.Release(_pointer);
+                _gesture = Gesture.None;
+                return;
             case Gesture.Carrying:
                 Carry();
                 break;

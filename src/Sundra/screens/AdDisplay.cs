@@ -91,18 +91,18 @@ public sealed class AdDisplay : Component
 
     public void onInterstitialEvent(string eventName, string msg)
     {
-        Log.Info("handler onAdEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdEvent---", eventName, "   ", msg);
         if (eventName == AdNetwork.AdLoaded)
             ad?.ShowInterstitial();
     }
 
     public void onBannerEvent(string eventName, string msg) =>
-        Log.Info("handler onAdBannerEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdBannerEvent---", eventName, "   ", msg);
 
     public void onRewardedVideoEvent(string eventName, string msg) =>
-        Log.Info("handler onRewardedVideoEvent---" + eventName + "  rewarded: " + msg);
+        Log.Info("handler onRewardedVideoEvent---", eventName, "  rewarded: ", msg);
 
     public void onNativeBannerEvent(string eventName, string msg) =>
-        Log.Info("handler onAdNativeBannerEvent---" + eventName + "   " + msg);
+        Log.Info("handler onAdNativeBannerEvent---", eventName, "   ", msg);
 #pragma warning restore IDE1006
 }

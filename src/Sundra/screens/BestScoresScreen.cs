@@ -82,6 +82,7 @@ public sealed class BestScoresScreen : Component
         Refresh();
         canvas?.SetActive(true);
         mainCanvas?.SetActive(false);
+        UIManager.Instance?.ShowOver(GameScreen.Scores);
     }
 
     [Operation]
@@ -89,6 +90,7 @@ public sealed class BestScoresScreen : Component
     {
         canvas?.SetActive(false);
         mainCanvas?.SetActive(true);
+        UIManager.Instance?.BackToMain();
     }
 
     private IPreferences Preferences =>

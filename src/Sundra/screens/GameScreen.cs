@@ -10,4 +10,6 @@ public enum GameScreen
     Settings,
     HowToPlay,
     Scores,
+    /// <summary>Asked whether to quit a game under way.</summary>
+    QuitQuestion,
 }

@@ -8,6 +8,8 @@ public sealed class ScoreRow : Component
     public Label? rank;
     public Label? score;
     public Label? date;
+    /// <summary>Plays the entry's game again; shown when its replay is kept.</summary>
+    public GameObject? watchButton;
     [SceneRange(0, 100)]
     public int index;
 
@@ -23,6 +25,15 @@ public sealed class ScoreRow : Component
         Set(rank, (index + 1).ToString(CultureInfo.InvariantCulture), color);
         Set(score, entry.Score.ToString(CultureInfo.InvariantCulture), color);
         Set(date, BestScoresScreen.ShownDate(entry), color);
+        watchButton?.SetActive(Engine.Services.Get<IEntryReplays>()?.CanWatch(entry) ?? false);
+    }
+
+    /// <summary>Plays this place's game again in the window; back returns to the table.</summary>
+    [Operation]
+    public void Watch()
+    {
+        if (Entry is ScoreEntry entry && Engine.Services.Get<IEntryReplays>() is IEntryReplays replays && !replays.Watch(entry))
+            watchButton?.SetActive(false);
     }
 
     private static void Set(Label? label, string text, Color color)

@@ -15,6 +15,7 @@ public sealed class ScreenKeys : Component
     public string settingsKeys = "";
     public string howToPlayKeys = "";
     public string scoresKeys = "";
+    public string quitKeys = "";
 
     private readonly Action<GameScreen> _onScreenShown;
 
@@ -36,6 +37,7 @@ public sealed class ScreenKeys : Component
         GameScreen.Settings => settingsKeys,
         GameScreen.HowToPlay => howToPlayKeys,
         GameScreen.Scores => scoresKeys,
+        GameScreen.QuitQuestion => quitKeys,
         _ => "",
     };
 

@@ -11,7 +11,11 @@ public sealed class UIManager : Component
     public const string NewScoreState = "NewScore";
 
     /// <summary>A screen control asks for the other field shape.</summary>
-    public static event Action? ChangePolygon;
+    public static event Action? ChangePolygon
+    {
+        add => GameEvents.ChangePolygon += value;
+        remove => GameEvents.ChangePolygon -= value;
+    }
 
     /// <summary>Another screen is shown: the tips and the keys beside the picture follow it. Raised also while paused.</summary>
     public static event Action<GameScreen>? ScreenShown;
@@ -20,7 +24,6 @@ public sealed class UIManager : Component
 
     static UIManager() => ClassState.OnReset(() =>
     {
-        ChangePolygon = null;
         ScreenShown = null;
         _instance = null;
     });
@@ -305,6 +308,7 @@ public sealed class UIManager : Component
         {
             Show(pauseOverlay, false);
             Show(quitConfirm, true);
+            Enter(GameScreen.QuitQuestion, main: false);
             return;
         }
         Engine.Quit();
@@ -319,6 +323,8 @@ public sealed class UIManager : Component
     {
         Show(quitConfirm, false);
         Show(pauseOverlay, Engine.IsPaused);
+        if (Engine.IsPaused)
+            Enter(GameScreen.Paused, main: false);
     }
 
     [Operation]
@@ -328,7 +334,7 @@ public sealed class UIManager : Component
         ShowFieldShape();
     }
 
-    internal static void RaiseChangePolygon() => ChangePolygon?.Invoke();
+    internal static void RaiseChangePolygon() => GameEvents.RaiseChangePolygon();
 
     /// <summary>Fullscreen on or off, as F11 does.</summary>
     [Operation]
@@ -410,6 +416,12 @@ public sealed class UIManager : Component
         if (hintAgainBtn is not null)
             hintAgainBtn.text = Preferences.GetInt(FirstCutHint.DoneKey, 0) == 0 ? HintPending : HintAgain;
     }
+
+    /// <summary>Another component's screen over the main layer (the best scores): the tips and the keys follow it.</summary>
+    public void ShowOver(GameScreen screen) => Enter(screen, main: false);
+
+    /// <summary>That screen closed: back to the main screen under it.</summary>
+    public void BackToMain() => Enter(_mainScreen, main: true);
 
     /// <summary>Tells the screen's followers; a main screen (start, play, game over) is the one the others return to.</summary>
     private void Enter(GameScreen screen, bool main)

@@ -126,6 +126,31 @@ public sealed class CutProperties
         });
     }
 
+    [Property(MaxTest = 30)]
+    public Property A_cut_of_a_field_of_a_thousand_vertices_leaves_the_old_field_on_the_ball_side()
+    {
+        // Straight cuts below the notches: each splits the comb along its whole line, so the ball's side is a half-plane's.
+        Gen<(int Teeth, int Direction, float X, float Y)> cuts =
+            from teeth in Gen.Elements(15, 63, 255)
+            from direction in Gen.Elements((int)CoordinateDirection.North_South, (int)CoordinateDirection.East_West)
+            from x in Gen.Choose(-4400, 4400)
+            from y in Gen.Choose(-4900, 2900)
+            select (teeth, direction, x / 1000f, y / 1000f);
+        return Prop.ForAll(cuts.ToArbitrary(), c =>
+        {
+            Vector2[] field = CutScenario.Comb(c.Teeth);
+            var origin = new Vector2(c.X, c.Y);
+            var direction = (CoordinateDirection)c.Direction;
+            var ball = new Vector2(-4.3f, -4.8f);
+            if (!CutCheck.CanCutFrom(field, origin) || !CutGeometry.IsDirection(direction))
+                return;
+            CutResult result = Cut.Make(CutScenario.Prepare(field, origin, direction, ball));
+            Assert.NotNull(result.Polygon);
+            Oracle.AssertCovers(Oracle.BallSide(field, origin, direction, ball), result.Polygon);
+            AssertRectilinearWithoutRepeats(result.Polygon);
+        });
+    }
+
     /// <summary>
     /// Plays the plan's cuts from its start field: each cut that can be placed is handed to <paramref name="cut"/>,
     /// which makes it; the field it returns (grown back when small) is the next one, none ends the plan.

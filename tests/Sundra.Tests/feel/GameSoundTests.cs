@@ -356,6 +356,43 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(0.5f * 0.5f * master, _device.Plays.Single(p => p.Cue == GameSound.Cue.Score).Volume, 5);
     }
 
+    // The loudness measured in 50 ms windows, on the samples the game makes: the music's median level against the
+    // median of the cues' loudest windows, as heard at the default volumes.
+    [Fact]
+    public void At_the_default_volumes_the_music_sits_at_least_10_dB_under_the_cues()
+    {
+        var settings = new GameSettings(new MemoryPreferences());
+        Func<SoundWave>[] cues =
+        [
+            SoundRecipes.Pickup, SoundRecipes.Turn, SoundRecipes.Drop, SoundRecipes.Grow, SoundRecipes.Cut, SoundRecipes.Reject,
+            SoundRecipes.LevelUp, SoundRecipes.Score, SoundRecipes.Death, SoundRecipes.Bounce, SoundRecipes.Button,
+        ];
+        double cuePeak = Median(cues.Select(make => Windows(make(), hop: 0.01).Max() * settings.Gain(VolumeChannel.Effects)));
+        double music = Median(Windows(SoundRecipes.Music(), hop: 0.05)) * GameSound.MusicVolume * settings.Gain(VolumeChannel.Music);
+
+        double under = 20 * Math.Log10(cuePeak / music);
+
+        Assert.True(under >= 10, $"the music is {under:0.0} dB under the cues");
+    }
+
+    private static IEnumerable<double> Windows(SoundWave wave, double hop)
+    {
+        int size = (int)(wave.SampleRate * 0.05), step = (int)(wave.SampleRate * hop);
+        for (int start = 0; start + size <= Math.Max(size, wave.Samples.Length); start += step)
+        {
+            double sum = 0;
+            for (int i = start; i < start + size; i++)
+                sum += i < wave.Samples.Length ? wave.Samples[i] * (double)wave.Samples[i] : 0;
+            yield return Math.Sqrt(sum / size);
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
     [Fact]
     public void The_volume_sliders_are_heard_at_once()
     {

@@ -164,4 +164,43 @@ public sealed class PolygonMathTests
             return new GeometryFactory().CreatePolygon(ring).IsValid;
         });
     }
+    [Property(MaxTest = 400)]
+    public Property The_edge_sweep_answers_as_trying_every_pair_does()
+    {
+        // Random walks on a small grid touch and overlap often; a few get a nudge a hair under the test's slack.
+        Gen<Vector2[]> polygons =
+            from n in Gen.Choose(3, 160)
+            from steps in Gen.Choose(-2, 2).ArrayOf(2 * n)
+            from nudged in Gen.Choose(0, 3)
+            select Walk(steps, nudged);
+        return Prop.ForAll(polygons.ToArbitrary(), p => PolygonMath.NoEdgesMeetBySweep(p) == PolygonMath.NoEdgesMeet(p));
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(63)]
+    [InlineData(255)]
+    public void A_large_comb_is_clearly_simple_and_one_touching_tooth_is_not(int teeth)
+    {
+        Vector2[] comb = CutScenario.Comb(teeth);
+        Assert.True(PolygonMath.IsClearlySimple(comb));
+
+        // One tooth's tip bent over onto its neighbour's.
+        comb[4] = new Vector2(comb[7].X, comb[4].Y);
+        Assert.False(PolygonMath.IsClearlySimple(comb));
+    }
+
+    private static Vector2[] Walk(int[] steps, int nudged)
+    {
+        var points = new Vector2[steps.Length / 2];
+        var at = Vector2.Zero;
+        for (int i = 0; i < points.Length; i++)
+        {
+            at += new Vector2(steps[2 * i], steps[2 * i + 1]);
+            points[i] = at;
+        }
+        for (int k = 0; k < nudged && points.Length > 0; k++)
+            points[(k * 7) % points.Length] += new Vector2(9e-7f, -9e-7f);
+        return points;
+    }
 }

@@ -148,6 +148,27 @@ public sealed class PlayControlsTests : IDisposable
     }
 
     [Fact]
+    public void After_a_pause_sent_the_carried_item_home_the_next_press_lifts_it_again()
+    {
+        Play();
+        _controls.Press(Control.Space);
+        Frames(3);
+        Carry(new Vector2(0f, 1f), seconds: 0.3f);
+        _controls.Press(Control.Escape);
+        Frames(2);
+        Assert.True(_engine.IsPaused);
+        Assert.Same(Item.parent, Item.Transform.Parent);
+        _engine.FindObjectOfType<UIManager>()!.ResumeGame();
+        Frames(2);
+
+        _controls.Press(Control.Space);
+        Frames(3);
+
+        Assert.True(Item.isDragging);
+        Assert.True(_play.IsCarrying);
+    }
+
+    [Fact]
     public void A_drop_outside_the_field_sends_the_item_home_as_a_mouse_drop_does()
     {
         Play();

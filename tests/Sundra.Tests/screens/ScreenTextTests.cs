@@ -16,7 +16,7 @@ public sealed class ScreenTextTests
     private static string[] Tips(string field) => Component("boot", nameof(StripTips))[field]!.AsArray().Select(t => (string)t!).ToArray();
 
     public static TheoryData<string> TipLists() =>
-        new(["tips", "startTips", "playTips", "pausedTips", "gameOverTips", "settingsTips", "howToPlayTips", "scoresTips"]);
+        new(["tips", "startTips", "playTips", "pausedTips", "gameOverTips", "settingsTips", "howToPlayTips", "scoresTips", "quitTips"]);
 
     [Theory]
     [MemberData(nameof(TipLists))]
@@ -39,6 +39,7 @@ public sealed class ScreenTextTests
     // In play the screen's buttons are gone: Space and Enter take the item.
     [InlineData("playTips", new[] { "Play:", "restart", "Restart" })]
     [InlineData("pausedTips", new[] { "Play:", "Restart", "Drag" })]
+    [InlineData("quitTips", new[] { "resume", "Drag", "Restart" })]
     public void Each_screens_tips_say_nothing_untrue_there(string list, string[] untrue)
     {
         string[] tips = Tips(list);

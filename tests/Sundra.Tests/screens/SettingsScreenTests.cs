@@ -10,15 +10,7 @@ public sealed class SettingsScreenTests : IDisposable
     private readonly GameEngine _engine = new();
     private readonly Dictionary<string, GameObject> _objects;
 
-    public SettingsScreenTests()
-    {
-        var scores = new ScoreService(_preferences, ScoreKeys.Best);
-        _engine.Services.Set(scores);
-        _engine.Services.Set<IPreferences>(_preferences);
-        scores.Reset();
-        _objects = SceneFragment.Build(_engine);
-        _engine.RunFrame();
-    }
+    public SettingsScreenTests() => _objects = SceneFragment.Start(_engine, _preferences);
 
     public void Dispose() => ClassState.ResetAll();
 

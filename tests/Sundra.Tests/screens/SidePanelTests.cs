@@ -16,12 +16,8 @@ public sealed class SidePanelTests : IDisposable
 
     public SidePanelTests()
     {
-        _scores = new ScoreService(_preferences, ScoreKeys.Best);
-        _engine.Services.Set(_scores);
-        _engine.Services.Set<IPreferences>(_preferences);
-        _scores.Reset();
-        _objects = SceneFragment.Build(_engine);
-        _engine.RunFrame();
+        _objects = SceneFragment.Start(_engine, _preferences);
+        _scores = _engine.Services.Get<ScoreService>()!;
     }
 
     public void Dispose() => ClassState.ResetAll();
@@ -33,16 +29,33 @@ public sealed class SidePanelTests : IDisposable
     private T Part<T>(string name) where T : class => _objects[name].GetComponent<T>()!;
 
     [Theory]
-    [InlineData(Screen.Width, false)]
-    // A 4:3 window is a little too narrow for the panels.
-    [InlineData(1280f, false)]
-    [InlineData(Fullscreen, true)]
-    public void The_panels_show_only_when_the_room_beside_the_picture_holds_them(float visibleWidth, bool shown)
+    // The default window on a 768-pixel screen: 9:16, no room.
+    [InlineData(387, 688, false)]
+    // A window a little wider than 9:16: too little room.
+    [InlineData(600, 960, false)]
+    // Fullscreen on a 16:9, a 4:3 and a 5:4 screen: the panels, shrunk to fit the narrower rooms.
+    [InlineData(1366, 768, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(1280, 1024, true)]
+    // A small 4:3 window: the text would be too small to read.
+    [InlineData(400, 300, false)]
+    public void The_panels_show_only_when_the_room_beside_the_picture_holds_them_legibly(int width, int height, bool shown)
     {
-        View.SetVisibleWidth(visibleWidth);
+        var box = new Letterbox(width, height);
+        View.SetVisible(box.VisibleWidth, box.Scale);
 
         Assert.Equal(shown, _objects["SideKeysContent"].ActiveInHierarchy);
         Assert.Equal(shown, _objects["SideScoresContent"].ActiveInHierarchy);
+        if (!shown)
+            return;
+        foreach (string side in new[] { "SideKeys", "SideScores" })
+        {
+            float room = View.SideRoom;
+            Panel frame = Part<Panel>(side + "Content");
+            Assert.True(frame.size.X <= room, $"{side}: {frame.size.X} in {room}");
+            Assert.All(_objects[side + "Content"].Transform.Children.Select(c => c.Owner.GetComponent<Label>()).OfType<Label>(),
+                label => Assert.True(label.fontSize * box.Scale >= 14f, $"{label.Owner.Name}: {label.fontSize * box.Scale} px"));
+        }
     }
 
     [Fact]
@@ -50,9 +63,10 @@ public sealed class SidePanelTests : IDisposable
     {
         Vector2 titleFromFrame = Part<Label>("SideKeysTitle").position - Part<Panel>("SideKeysContent").position;
 
-        View.SetVisibleWidth(Fullscreen);
-        View.SetVisibleWidth(2000f);
-        View.SetVisibleWidth(Fullscreen);
+        View.SetVisible(Fullscreen, 0.8f);
+        View.SetVisible(1280f, 0.8f);
+        View.SetVisible(2000f, 0.8f);
+        View.SetVisible(Fullscreen, 0.8f);
 
         float room = (Fullscreen - Screen.Width) / 2f;
         Panel left = Part<Panel>("SideKeysContent");
@@ -102,6 +116,38 @@ public sealed class SidePanelTests : IDisposable
     }
 
     [Fact]
+    public void The_best_scores_screen_has_its_own_keys_and_back_gives_the_screen_under_it()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+
+        Assert.True(Part<Button>("ScoresBtn").Press());
+        Assert.Equal(GameScreen.Scores, Ui.CurrentScreen);
+        Assert.Contains("Back", actions.text.Split('\n'));
+
+        Assert.True(Part<Button>("CloseScoresBtn").Press());
+        Assert.Equal(GameScreen.Start, Ui.CurrentScreen);
+        Assert.Contains("Play", actions.text.Split('\n'));
+    }
+
+    [Fact]
+    public void The_question_before_quitting_a_game_has_its_keys_and_back_gives_the_pause_again()
+    {
+        Label actions = Part<Label>("SideKeysActions");
+        _engine.Pointer.AcceptsLiveInput = true;
+        GameManagerStub();
+        Ui.PauseGame();
+
+        Ui.QuitGame();
+        Assert.Equal(GameScreen.QuitQuestion, Ui.CurrentScreen);
+        Assert.Contains("Back to the pause", actions.text.Split('\n'));
+        Assert.False(_engine.IsQuitRequested);
+
+        Ui.CancelQuit();
+        Assert.Equal(GameScreen.Paused, Ui.CurrentScreen);
+        Assert.Contains("Resume", actions.text.Split('\n'));
+    }
+
+    [Fact]
     public void The_score_table_shows_the_best_score_until_it_is_given_rows_and_highlights_the_one_asked()
     {
         ScoreTable table = Part<ScoreTable>("SideScores");
@@ -123,6 +169,11 @@ public sealed class SidePanelTests : IDisposable
         Panel highlight = Part<Panel>("SideScoresHighlight");
         Assert.True(highlight.Owner.ActiveSelf);
         Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        // Shrunk into a 4:3 screen's room, it is still on its row.
+        View.SetVisible(1280f, 0.8f);
+        Assert.True(Part<SidePanel>("SideScores").Scale < 1f);
+        Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        Assert.Equal(Part<Label>("SideScoresRanks").size.X, Part<Label>("SideScoresValues").size.X * 56f / 110f, 3);
 
         table.Show([new ScoreTableRow(30, "")]);
         Assert.False(highlight.Owner.ActiveSelf);

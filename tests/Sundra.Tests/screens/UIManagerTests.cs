@@ -63,7 +63,7 @@ public sealed class UIManagerTests : IDisposable
 
     private static readonly string[] StartScreen = Sorted(
         "PanelBG", "Header", "BestCaption", "BestScore", "TitlePlate", "TitleShadow", "TitleText", "Tagline", "ShapeBtn", "PlayBtn", "SettingsBtn",
-        "HowToPlayBtn", "ScoresBtn", "QuitBtn");
+        "HowToPlayBtn", "ScoresBtn", "QuitBtn", "DailyBtn");
 
     private static readonly string[] GameScreen = Sorted("Header", "Score", "LevelBar", "LevelBarFill", "BestCaption", "BestScore", "EndBtn", "PauseBtn");
 
@@ -354,9 +354,10 @@ public sealed class UIManagerTests : IDisposable
 
         Assert.Equal(0f, origin.Z);
         Assert.True(top.Y <= header.position.Y - header.size.Y / 2f, $"top at {top.Y}");
-        // Their caption stands above them.
+        // Their caption stands clear of them, of the controls and of the field's first outline.
         Panel caption = Obj("PassedFieldsCaption").GetComponent<Panel>()!;
-        Assert.True(top.Y <= caption.position.Y - caption.size.Y / 2f, $"top at {top.Y}");
+        float fieldBottom = camera.WorldToScreenPoint(new Vector2(0f, -5f)).Y;
+        Assert.True(caption.position.Y + caption.size.Y / 2f <= MathF.Min(fieldBottom, controls.position.Y - controls.size.Y / 2f), $"caption at {caption.position.Y}");
         Assert.True(bottom.Y >= controls.position.Y + controls.size.Y / 2f, $"bottom at {bottom.Y}");
         Assert.False(Obj("PassedMeshTemplate").ActiveSelf);
     }
@@ -369,6 +370,18 @@ public sealed class UIManagerTests : IDisposable
 internal static class SceneFragment
 {
     private static readonly string MainScene = Path.Combine(AppContext.BaseDirectory, "scenes", "main.json");
+
+    /// <summary>The screens on a fresh engine with a score service over <paramref name="preferences"/>, after their first frame.</summary>
+    public static Dictionary<string, GameObject> Start(GameEngine engine, IPreferences preferences)
+    {
+        var scores = new ScoreService(preferences, ScoreKeys.Best);
+        engine.Services.Set(scores);
+        engine.Services.Set(preferences);
+        scores.Reset();
+        Dictionary<string, GameObject> objects = Build(engine);
+        engine.RunFrame();
+        return objects;
+    }
 
     public static Dictionary<string, GameObject> Build(GameEngine engine)
     {

@@ -51,18 +51,26 @@ public sealed class ScreenshotKeyTests : IDisposable
             ["--frames", "100000", "--prefs", PathOf("prefs.json")],
             environment: new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = pictures },
             workingFolder: _folder);
-        Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "--name", WindowHost.Title, "windowfocus", "--sync", "keydown", "F12", "sleep", "0.15", "keyup", "F12");
-        DateTime giveUp = DateTime.UtcNow.AddSeconds(30);
+        // A tap before the window reads its keys is lost: tap again until the game says it saved one.
+        DateTime giveUp = DateTime.UtcNow.AddSeconds(90);
         while (!game.Stderr.Contains("screenshot saved to", StringComparison.Ordinal) && DateTime.UtcNow < giveUp)
-            Thread.Sleep(20);
+        {
+            Xdotool("search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--name", WindowHost.Title, "windowfocus", "--sync", "keydown", "F12", "sleep", "0.15", "keyup", "F12");
+            for (int i = 0; i < 100 && !game.Stderr.Contains("screenshot saved to", StringComparison.Ordinal); i++)
+                Thread.Sleep(20);
+        }
         game.Signal("TERM");
         Assert.Equal(143, game.WaitForExit(TimeSpan.FromSeconds(30)));
 
-        string shot = Assert.Single(Directory.GetFiles(Path.Combine(pictures, "Sundra")));
-        Assert.StartsWith("Sundra ", Path.GetFileName(shot), StringComparison.Ordinal);
-        Assert.Equal(Screen.Width, PngImage.Load(shot).Width);
-        Assert.Contains($"screenshot saved to {shot}\n", game.Stderr, StringComparison.Ordinal);
+        string[] shots = Directory.GetFiles(Path.Combine(pictures, "Sundra"));
+        Assert.NotEmpty(shots);
+        foreach (string shot in shots)
+        {
+            Assert.StartsWith("Sundra ", Path.GetFileName(shot), StringComparison.Ordinal);
+            Assert.Equal(Screen.Width, PngImage.Load(shot).Width);
+            Assert.Contains($"screenshot saved to {shot}\n", game.Stderr, StringComparison.Ordinal);
+        }
         Assert.Equal("notes", File.ReadAllText(PathOf("notes.txt")));
         Assert.Equal("notes.txt", new FileInfo(PathOf("screenshot000.png")).LinkTarget);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(_folder), f => Path.GetFileName(f).StartsWith("screen", StringComparison.Ordinal) && f != PathOf("screenshot000.png"));

@@ -52,8 +52,7 @@ public sealed class StopSignalTests : IDisposable
         try
         {
             // At the window's pace a recording takes minutes to fill a block; the second's flush comes first.
-            WaitUntil(() => File.Exists(record) && new FileInfo(record).Length > 0 && File.Exists(trace) && new FileInfo(trace).Length > 0, game);
-            Thread.Sleep(1500);
+            WaitUntil(() => LinesIn(record) >= 2 && LinesIn(trace) >= 1, game);
         }
         finally
         {
@@ -69,6 +68,15 @@ public sealed class StopSignalTests : IDisposable
         ReplayFile replay = ReplayFile.Load(record);
         Assert.Null(replay.EndFrame);
         Assert.NotEmpty(replay.Events);
+    }
+
+    private static int LinesIn(string path)
+    {
+        if (!File.Exists(path))
+            return 0;
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Count(c => c == '\n');
     }
 
     private static void WaitUntil(Func<bool> condition, GameProcess game)

@@ -1,6 +1,4 @@
-using System.Buffers.Binary;
 using System.Globalization;
-using System.IO.Compression;
 
 namespace Sundra.Tests;
 
@@ -19,7 +17,10 @@ public sealed class WindowIconTests : IDisposable
     {
         using var game = GameProcess.Start(["--frames", "600", "--prefs", Path.Combine(_folder, "prefs.json")]);
         string window = X11Tools.GameWindow(game);
-        string property = X11Tools.Run("xprop", "-id", window, "-len", "100000000", "-notype", "-f", "_NET_WM_ICON", "32c", " = $0+\n", "_NET_WM_ICON");
+        // The icon is set just after the window shows.
+        string property = "";
+        for (DateTime giveUp = DateTime.UtcNow.AddSeconds(20); !property.Contains('=', StringComparison.Ordinal) && DateTime.UtcNow < giveUp; Thread.Sleep(100))
+            property = X11Tools.Run("xprop", "-id", window, "-len", "100000000", "-notype", "-f", "_NET_WM_ICON", "32c", " = $0+\n", "_NET_WM_ICON");
         Dictionary<int, uint[]> icons = Icons(property);
 
         Assert.Equal(Sizes, icons.Keys.Order());
@@ -44,34 +45,18 @@ public sealed class WindowIconTests : IDisposable
         return icons;
     }
 
-    /// <summary>An icon file as ARGB pixels: RGBA, 8 bits, every row unfiltered, as tools/draw-icon writes them.</summary>
+    /// <summary>An icon file as ARGB pixels, rows from the top.</summary>
     private static uint[] Png(string path, int size)
     {
-        byte[] file = File.ReadAllBytes(path);
-        var data = new MemoryStream();
-        for (int at = 8; at < file.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
-            string kind = System.Text.Encoding.ASCII.GetString(file, at + 4, 4);
-            if (kind == "IDAT")
-                data.Write(file, at + 8, length);
-            at += 12 + length;
-        }
-        data.Position = 0;
-        using var inflated = new ZLibStream(data, CompressionMode.Decompress);
-        var raw = new MemoryStream();
-        inflated.CopyTo(raw);
-        byte[] rows = raw.ToArray();
-        Assert.Equal(size * (1 + 4 * size), rows.Length);
+        PngImage image = PngImage.Load(path);
+        Assert.Equal((size, size), (image.Width, image.Height));
         var pixels = new uint[size * size];
         for (int y = 0; y < size; y++)
         {
-            int row = y * (1 + 4 * size);
-            Assert.Equal(0, rows[row]);
             for (int x = 0; x < size; x++)
             {
-                int p = row + 1 + 4 * x;
-                pixels[y * size + x] = (uint)(rows[p + 3] << 24 | rows[p] << 16 | rows[p + 1] << 8 | rows[p + 2]);
+                (byte r, byte g, byte b, byte a) = image.At(x, y);
+                pixels[y * size + x] = (uint)(a << 24 | r << 16 | g << 8 | b);
             }
         }
         return pixels;

@@ -50,6 +50,32 @@ public sealed class WindowInputTests
         Assert.Equal([Control.Tab, Control.Enter, Control.Turn, Control.Escape, Control.Left], Taken());
     }
 
+    [Fact]
+    public void A_held_arrow_or_tab_steps_on_with_the_desktops_repeat_and_a_held_space_or_enter_presses_once()
+    {
+        _devices.Queue.Enqueue(Key.Down);
+        _devices.Queue.Enqueue(Key.Space);
+        _input.Feed(_devices, Window, live: true);
+        _devices.Repeated.UnionWith([Key.Down, Key.Space, Key.Enter, Key.Tab]);
+        _devices.Down.Add(Key.LeftShift);
+        _input.Feed(_devices, Window, live: true);
+        _input.Feed(_devices, Window, live: true);
+
+        Assert.Equal([Control.Down, Control.Space, Control.Down, Control.Backtab, Control.Down, Control.Backtab], Taken());
+    }
+
+    [Fact]
+    public void Presses_nobody_takes_stay_few()
+    {
+        for (int frame = 0; frame < 200; frame++)
+        {
+            _devices.Queue.Enqueue(Key.Space);
+            _input.Feed(_devices, Window, live: true);
+        }
+
+        Assert.Equal(Controls.MaxPending, _controls.Count);
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, false)]
@@ -172,10 +198,49 @@ public sealed class WindowInputTests
         Assert.False(_engine.Pointer.IsDown);
     }
 
+    [Fact]
+    public void While_a_replay_is_watched_its_watcher_gets_the_keys_and_clicks_and_the_game_nothing()
+    {
+        var watcher = new Watcher();
+        _engine.Spectator = watcher;
+        _engine.Pointer.AcceptsLiveInput = false;
+        foreach (Key key in new[] { Key.Two, Key.P, Key.R, Key.Four, Key.Space, Key.One, Key.Escape })
+            _devices.Queue.Enqueue(key);
+        _devices.Mouse = new Vector2(100f, 900f);
+        _devices.MousePressed = true;
+        _devices.MouseHeld = true;
+
+        _input.Feed(_devices, Window, live: false);
+
+        Assert.Equal(["2", "P", "4", "Space", "1", "Escape"], watcher.Keys);
+        // The window's y runs down, the virtual screen's up.
+        Assert.Equal([new Vector2(100f, Screen.Height - 900f)], watcher.Clicks);
+        Assert.Empty(Taken());
+        _engine.RunFrame();
+        Assert.False(_engine.Pointer.IsDown);
+
+        // A window in the background tells the watcher nothing either.
+        _devices.Queue.Enqueue(Key.Two);
+        _input.Feed(_devices, Window, live: false, away: true);
+        Assert.Equal(6, watcher.Keys.Count);
+        Assert.Single(watcher.Clicks);
+    }
+
+    private sealed class Watcher : ISpectator
+    {
+        public readonly List<string> Keys = new();
+        public readonly List<Vector2> Clicks = new();
+        public int Speed => 1;
+        public bool IsHeld => false;
+        public void Key(string key) => Keys.Add(key);
+        public void Click(Vector2 at) => Clicks.Add(at);
+    }
+
     private sealed class Devices : IInputDevices
     {
         public readonly Queue<Key> Queue = new();
         public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Repeated = new();
         public readonly List<PadButton> PadPresses = new();
 
         public Vector2 Mouse { get; set; }
@@ -188,6 +253,7 @@ public sealed class WindowInputTests
 
         public Key NextKeyPressed() => Queue.TryDequeue(out Key key) ? key : Key.None;
         public bool KeyDown(Key key) => Down.Contains(key);
+        public bool KeyRepeated(Key key) => Repeated.Contains(key);
         public int Gamepad => Pad;
         public bool PadPressed(int pad, PadButton button) => pad == Pad && PadPresses.Contains(button);
         public bool PadDown(int pad, PadButton button) => false;

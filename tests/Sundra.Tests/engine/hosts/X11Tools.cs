@@ -39,32 +39,16 @@ internal static class X11Tools
     /// <summary>The window of that game, once it shows (not one an earlier test's game left closing).</summary>
     public static string GameWindow(GameProcess game) =>
         Run("xdotool", "search", "--sync", "--all", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Sundra$").Split('\n')[0];
-
-    /// <summary>Why a test that needs these tools cannot run here, or null.</summary>
-    public static string? Missing(params string[] tools)
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            return "no DISPLAY: run the tests under xvfb-run to open a window";
-        foreach (string tool in tools)
-            if (!OnPath(tool))
-                return $"no {tool}: apt-get install xdotool x11-utils";
-        return null;
-    }
-
-    private static bool OnPath(string tool) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
-}
-
-/// <summary>A window test that sends real key presses: it needs a display and xdotool.</summary>
-public sealed class XdotoolFactAttribute : FactAttribute
-{
-    public XdotoolFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "") =>
-        Skipping.Skip(this, X11Tools.Missing("xdotool"), test, file);
 }
 
 /// <summary>A window test that reads the window's properties: it needs a display, xdotool and xprop.</summary>
 public sealed class XpropFactAttribute : FactAttribute
 {
-    public XpropFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "") =>
-        Skipping.Skip(this, X11Tools.Missing("xdotool", "xprop"), test, file);
+    public XpropFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
+    {
+        string? reason = new KeyPressFactAttribute(test, file).Skip;
+        if (reason is null && !(Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "xprop"))))
+            reason = "xprop is needed to read the window's properties (apt-get install x11-utils)";
+        Skipping.Skip(this, reason, test, file);
+    }
 }

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Sundra.Engine.Input;
+
+/// <summary>
+/// Someone watching a replay in the window: while the engine has one and takes no live input, the window gives it
+/// the person's keys (by name: "1", "2", "4", "P", "Space", "Escape") and clicks (virtual pixels) instead of the
+/// game, and runs the game frames as fast and as often as it says.
+/// </summary>
+public interface ISpectator
+{
+    /// <summary>Game frames per frame of real time: 1, 2 or 4.</summary>
+    int Speed { get; }
+
+    /// <summary>No game frame runs (the replay is paused).</summary>
+    bool IsHeld { get; }
+
+    void Key(string key);
+
+    void Click(Vector2 at);
+}

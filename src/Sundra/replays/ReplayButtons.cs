@@ -1,0 +1,76 @@
+namespace Sundra.Replays;
+
+/// <summary>
+/// What the screens' replay controls run: Watch and Save replay on the game-over screen, Daily on the start
+/// screen, and the daily challenge's mark in the header while one is played.
+/// </summary>
+public sealed class ReplayButtons : Component
+{
+    /// <summary>Tells where a saved replay went, or why it could not be saved.</summary>
+    public Label? savedNote;
+    /// <summary>Says which day's challenge is played; its badge shows only then.</summary>
+    public Label? dailyMark;
+    public GameObject? dailyBadge;
+    /// <summary>The game-over screen's Watch and Save replay, shown only when there is a game to watch.</summary>
+    public GameObject? gameOverButtons;
+
+    protected override void Start()
+    {
+        savedNote?.Owner.SetActive(false);
+        GameRun? run = GameRun.Of(Engine);
+        dailyBadge?.SetActive(run?.Daily is not null && ReplayWatch.Of(Engine) is not { IsWatching: true });
+        if (dailyMark is not null && run?.DailyText is string day)
+            dailyMark.text = "Daily " + day;
+    }
+
+    protected override void Update(float dt)
+    {
+        bool can = GameRecording.Of(Engine)?.LastReplay is not null && ReplayWatch.Of(Engine) is not { IsWatching: true };
+        if (gameOverButtons is not null && gameOverButtons.ActiveSelf != can)
+            gameOverButtons.SetActive(can);
+    }
+
+    /// <summary>Plays the game just lost again, in this window.</summary>
+    [Operation]
+    public void WatchLastGame()
+    {
+        if (GameRecording.Of(Engine)?.LastReplay is byte[] bytes && ReplayWatch.Of(Engine) is ReplayWatch watch)
+            watch.Watch(ReplayFile.Parse("the last game", bytes), WatchOrigin.GameOver);
+    }
+
+    /// <summary>Copies the game just lost to the documents folder, and says where.</summary>
+    [Operation]
+    public void SaveLastReplay()
+    {
+        if (GameRecording.Of(Engine)?.LastReplay is not byte[] bytes)
+            return;
+        int score = ScoreBook.Of(Engine)?.LastGame?.Score ?? ScoreService.Of(Engine).CurrentScore;
+        string text;
+        try
+        {
+            string path = ReplayShare.Save(ReplayShare.Folder(), bytes, GameRun.Today(), score);
+            text = "Replay saved to\n" + ReplayShare.Shown(path, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Write($"replays: could not save the replay ({e.Message})");
+            text = "The replay could not be saved";
+        }
+        if (savedNote is not null)
+        {
+            savedNote.text = text;
+            savedNote.Owner.SetActive(true);
+        }
+    }
+
+    /// <summary>Today's daily challenge: the game starts at once on the day's seed, the same for every player.</summary>
+    [Operation]
+    public void PlayDaily()
+    {
+        if (GameRun.Of(Engine) is not GameRun run || GameManager.Instance is not GameManager game)
+            return;
+        run.PlayDaily(GameRun.Today());
+        GameRecording.Of(Engine)?.StartAgain();
+        game.RestartGame(0f);
+    }
+}
