@@ -33,8 +33,8 @@ public sealed class StopSignals : IDisposable
     {
         _registrations =
         [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, context => OnSignal(context, InterruptExitCode)),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(context, TerminateExitCode)),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, context => OnSignal(context, InterruptExitCode, Environment.Exit)),
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => OnSignal(context, TerminateExitCode, Environment.Exit)),
         ];
     }
 
@@ -57,8 +57,9 @@ public sealed class StopSignals : IDisposable
             registration.Dispose();
     }
 
-    // Runs on a thread of its own: only the flag is touched here.
-    private static void OnSignal(PosixSignalContext context, int exitCode)
+    // Runs on a thread of its own: only the flag is touched here, and a deadline set that ends the process by
+    // exit when the run has not begun closing by then.
+    internal static void OnSignal(PosixSignalContext context, int exitCode, Action<int> exit)
     {
         if (Interlocked.CompareExchange(ref _received, exitCode, 0) != 0)
             return;
@@ -67,7 +68,7 @@ public sealed class StopSignals : IDisposable
         {
             Thread.Sleep(Patience);
             if (Volatile.Read(ref _closing) == 0)
-                Environment.Exit(exitCode);
+                exit(exitCode);
         })
         { IsBackground = true, Name = "stop deadline" };
         deadline.Start();
