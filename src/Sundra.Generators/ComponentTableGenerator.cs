@@ -19,7 +19,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
 {
     private const string ComponentName = "Sundra.Engine.Core.Component";
     private const string Engine = "global::Sundra.Engine.Core.";
-    private const string SceneNs = "global::Sundra.Engine.Scene.";
+    private const string SceneNs = "global::Sundra.Engine.Core.";
 
     private static readonly DiagnosticDescriptor Unreachable = new(
         "SUN001",
@@ -156,7 +156,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     {
         foreach (AttributeData a in field.GetAttributes())
         {
-            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Scene.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Core.SceneRangeAttribute" || a.ConstructorArguments.Length != 2)
                 continue;
             sb.Append(", range: new ").Append(SceneNs).Append("SceneRange(").Append(Literal(a.ConstructorArguments[0])).Append(", ")
                 .Append(Literal(a.ConstructorArguments[1])).Append(')');
@@ -168,7 +168,7 @@ public sealed class ComponentTableGenerator : IIncrementalGenerator
     {
         foreach (AttributeData a in field.GetAttributes())
         {
-            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Scene.OperationOfAttribute")
+            if (a.AttributeClass?.ToDisplayString() != "Sundra.Engine.Core.OperationOfAttribute")
                 continue;
             string target = a.ConstructorArguments.Length == 1 && a.ConstructorArguments[0].Value is string s ? s : "";
             sb.Append(", operationTarget: ").Append(SymbolDisplay.FormatLiteral(target, quote: true));

@@ -70,7 +70,7 @@ internal sealed class GameWindow : IDisposable
                 _engine.RequestPause();
             _wasAway = paused;
             var letterbox = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            _view.SetVisibleWidth(letterbox.VisibleWidth);
+            _view.SetVisible(letterbox.VisibleWidth, letterbox.Scale);
             if (_windowInput.Feed(_devices, letterbox, live: !paused && _input.AcceptsLiveInput, away: paused))
             {
                 _desktop.ToggleFullscreen();

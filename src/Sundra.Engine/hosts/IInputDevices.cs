@@ -25,6 +25,9 @@ internal interface IInputDevices
 
     bool KeyDown(Key key);
 
+    /// <summary>The key, held, was repeated by the desktop since the last frame.</summary>
+    bool KeyRepeated(Key key);
+
     /// <summary>The first gamepad there is, or −1.</summary>
     int Gamepad { get; }
 
@@ -54,6 +57,8 @@ internal sealed class RaylibInputDevices : IInputDevices
     public Key NextKeyPressed() => (Key)Raylib.GetKeyPressed();
 
     public bool KeyDown(Key key) => Raylib.IsKeyDown((KeyboardKey)key);
+
+    public bool KeyRepeated(Key key) => Raylib.IsKeyPressedRepeat((KeyboardKey)key);
 
     public int Gamepad
     {

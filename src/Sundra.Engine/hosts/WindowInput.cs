@@ -116,8 +116,18 @@ internal sealed class WindowInput
             else if (!live && !away && _engine.Spectator is ISpectator watching && SpectatorKey(key) is string name)
                 watching.Key(name);
         }
+        // A held arrow or Tab steps on at the desktop's repeat rate, through the buttons or along a volume, as
+        // desktop menus do; Space and Enter never repeat, so a held key presses a button once.
+        if (live)
+        {
+            foreach (Key key in RepeatingKeys)
+                if (devices.KeyRepeated(key) && ControlOf(key, shift) is Control step)
+                    Route(step);
+        }
         return fullscreen;
     }
+
+    private static readonly Key[] RepeatingKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.W, Key.A, Key.S, Key.D, Key.Tab];
 
     /// <summary>What a key means to the game, or null for a key it does not use.</summary>
     public static Control? ControlOf(Key key, bool shift) => key switch

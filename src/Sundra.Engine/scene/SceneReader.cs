@@ -16,8 +16,7 @@ internal sealed class SceneReader
     private const string VersionKey = "version";
     private const string AnchorKey = "anchor";
     private const string OffsetKey = "offset";
-    private const string PositionField = nameof(UiElement.position);
-    private const string SizeField = nameof(UiElement.size);
+    private const string PositionField = ScreenPlacer.PositionField;
     private static readonly SceneRange AnchorRange = new(0, 1);
 
     private readonly string _file;
@@ -25,7 +24,6 @@ internal sealed class SceneReader
     private readonly List<SceneObjectPlan> _objects = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly List<ScreenPlacement> _placements = new();
-    private readonly Dictionary<ComponentType, UiElement> _unset = new();
 
     private SceneReader(string file, ComponentRegistry registry)
     {
@@ -79,7 +77,7 @@ internal sealed class SceneReader
         foreach (SceneObjectPlan obj in _objects)
             foreach (SceneComponentPlan component in obj.Components)
                 ReadFields(component);
-        PlaceScreenElements();
+        _placements.AddRange(new ScreenPlacer(_file, Version).Place(_objects));
     }
 
     private void ReadObject(SceneNode node)
@@ -215,79 +213,6 @@ internal sealed class SceneReader
                 Number(p.Value.Items[1], OffsetKey, inArray: true, SceneRange.Default));
         }
         return placing;
-    }
-
-    // Parents before children, without recursion: a chain of parents can be as long as the file.
-    private void PlaceScreenElements()
-    {
-        var within = new ScreenRect[_objects.Count];
-        var placed = new bool[_objects.Count];
-        var chain = new List<int>();
-        for (int i = 0; i < _objects.Count; i++)
-        {
-            chain.Clear();
-            for (int j = i; j >= 0 && !placed[j]; j = _objects[j].Parent)
-                chain.Add(j);
-            for (int k = chain.Count - 1; k >= 0; k--)
-            {
-                within[chain[k]] = PlaceElementsOf(chain[k], within);
-                placed[chain[k]] = true;
-            }
-        }
-        _placements.Sort(static (a, b) => a.ObjectIndex != b.ObjectIndex
-            ? a.ObjectIndex.CompareTo(b.ObjectIndex)
-            : a.ComponentIndex.CompareTo(b.ComponentIndex));
-    }
-
-    /// <summary>Places the object's screen elements; returns the rectangle its children are placed in.</summary>
-    private ScreenRect PlaceElementsOf(int index, ScreenRect[] within)
-    {
-        SceneObjectPlan obj = _objects[index];
-        ScreenRect parent = obj.Parent >= 0 ? within[obj.Parent] : ScreenRect.WholeScreen;
-        ScreenRect? own = null;
-        for (int c = 0; c < obj.Components.Count; c++)
-        {
-            SceneComponentPlan component = obj.Components[c];
-            if (!component.IsScreenElement)
-                continue;
-            UiElement unset = Unset(component.Type);
-            Vector2 size = Given(component, SizeField) ?? unset.size;
-            Vector2 centre;
-            if (Version < SceneFile.LatestVersion)
-            {
-                centre = Given(component, PositionField) ?? unset.position;
-            }
-            else
-            {
-                centre = new Vector2(parent.Place(0, component.Anchor.X, component.Offset.X, size.X),
-                    parent.Place(1, component.Anchor.Y, component.Offset.Y, size.Y));
-                // Nested offsets add up; the centre keeps to the range a version 1 position has.
-                if (!SceneRange.Default.Holds(centre.X) || !SceneRange.Default.Holds(centre.Y))
-                    throw Error(component.PlacementNode ?? component.Node,
-                        $"{component.Type.Name} would be placed at [{centre.X.ToString(CultureInfo.InvariantCulture)}, {centre.Y.ToString(CultureInfo.InvariantCulture)}], outside the range from {SceneRange.Default.Min.ToString(CultureInfo.InvariantCulture)} to {SceneRange.Default.Max.ToString(CultureInfo.InvariantCulture)} for a centre");
-                component.Fields.Add((component.Type.Fields[PositionField], new SceneValues.Constant(centre)));
-            }
-            var rect = new ScreenRect(centre, size);
-            _placements.Add(new ScreenPlacement(index, obj.Name, c, component.Type.Name, rect, parent));
-            own ??= rect;
-        }
-        return own ?? parent;
-    }
-
-    private static Vector2? Given(SceneComponentPlan component, string field)
-    {
-        foreach ((SceneField f, SceneValue value) in component.Fields)
-            if (f.Name == field && value is SceneValues.Constant { Value: Vector2 v })
-                return v;
-        return null;
-    }
-
-    // What a field holds when the file does not set it: a fresh component's value.
-    private UiElement Unset(ComponentType type)
-    {
-        if (!_unset.TryGetValue(type, out UiElement? element))
-            _unset[type] = element = (UiElement)type.Create!();
-        return element;
     }
 
     // A named operation that nothing declares would make a button, or a call, that silently does nothing.

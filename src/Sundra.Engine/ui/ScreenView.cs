@@ -61,13 +61,20 @@ public sealed class ScreenView
         FullscreenChanged?.Invoke(on);
     }
 
-    /// <summary>The host: the window shows <paramref name="width"/> virtual pixels across (at least the screen's width).</summary>
-    public void SetVisibleWidth(float width)
+    /// <summary>Window pixels per virtual pixel (1 headless): how big a virtual size looks on the screen.</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>
+    /// The host: the window shows <paramref name="width"/> virtual pixels across (at least the screen's width), each
+    /// <paramref name="pixelScale"/> window pixels wide.
+    /// </summary>
+    public void SetVisible(float width, float pixelScale)
     {
         width = MathF.Max(Screen.Width, width);
-        if (width == _visible.Size.X)
+        if (width == _visible.Size.X && pixelScale == PixelScale)
             return;
         _visible = new ScreenRect(ScreenRect.WholeScreen.Centre, new System.Numerics.Vector2(width, Screen.Height));
+        PixelScale = pixelScale;
         Changed?.Invoke();
     }
 }

@@ -119,15 +119,16 @@ public sealed partial class DrawLines : Component
     /// <summary>Empties both lines and their colliders and forgets the collision points; a growth under way is called off.</summary>
     public void DestroyLinesRender()
     {
-        ClearLine(lineOne);
-        ClearLine(lineTwo);
+        CutLine.Hide(lineOne);
+        CutLine.Hide(lineTwo);
         if (headLineOne is not null)
             tempPosHeadLineOne = headLineOne.Position;
         if (headLineTwo is not null)
             tempPosHeadLineTwo = headLineTwo.Position;
         pointCollisionOne = Vector2.Zero;
         pointCollisionTwo = Vector2.Zero;
-        DestroyLinesCollider();
+        CutLine.DisableCollider(lineOne);
+        CutLine.DisableCollider(lineTwo);
 
         // Growing on toward the zeroed points would draw lines to the world origin and then cut the
         // field along them.
@@ -200,10 +201,8 @@ public sealed partial class DrawLines : Component
             {
                 var endOne = new Vector2(tempPosHeadLineOne.X, tempPosHeadLineOne.Y);
                 var endTwo = new Vector2(tempPosHeadLineTwo.X, tempPosHeadLineTwo.Y);
-                SetupLineRender(lineOne, endOne);
-                SetupCollider(lineOne, endOne);
-                SetupLineRender(lineTwo, endTwo);
-                SetupCollider(lineTwo, endTwo);
+                CutLine.Show(lineOne, Transform.Position, endOne, _colliderPoints);
+                CutLine.Show(lineTwo, Transform.Position, endTwo, _colliderPoints);
             }
             yield return Wait.Seconds(delayTimeForMove);
         }
@@ -264,51 +263,6 @@ public sealed partial class DrawLines : Component
     {
         Vector3 p = camera.ScreenToWorldPoint(new Vector3(x, y, 0f));
         return new Vector2(p.X, p.Y);
-    }
-
-    private void SetupLineRender(GameObject? objContainLine, Vector2 endPos)
-    {
-        LineRenderer? line = objContainLine?.GetComponent<LineRenderer>();
-        if (line is null)
-            return;
-        line.PositionCount = 2;
-        line.startWidth = LineWidth;
-        line.endWidth = LineWidth;
-        line.SetPosition(0, Transform.Position);
-        line.SetPosition(1, new Vector3(endPos, 0f));
-    }
-
-    private void SetupCollider(GameObject? objNeedSetup, Vector2 endPos)
-    {
-        EdgeCollider2D? edge = objNeedSetup?.GetComponent<EdgeCollider2D>();
-        if (objNeedSetup is null || edge is null)
-            return;
-        edge.Enabled = true;
-        Vector3 start = objNeedSetup.Transform.InverseTransformPoint(Transform.Position);
-        Vector3 end = objNeedSetup.Transform.InverseTransformPoint(new Vector3(endPos, 0f));
-        _colliderPoints[0] = new Vector2(start.X, start.Y);
-        _colliderPoints[1] = new Vector2(end.X, end.Y);
-        edge.SetPoints(new ReadOnlySpan<Vector2>(_colliderPoints));
-    }
-
-    private void DestroyLinesCollider()
-    {
-        DisableCollider(lineOne);
-        DisableCollider(lineTwo);
-    }
-
-    private static void ClearLine(GameObject? obj)
-    {
-        LineRenderer? line = obj?.GetComponent<LineRenderer>();
-        if (line is not null)
-            line.PositionCount = 0;
-    }
-
-    private static void DisableCollider(GameObject? obj)
-    {
-        EdgeCollider2D? edge = obj?.GetComponent<EdgeCollider2D>();
-        if (edge is not null)
-            edge.Enabled = false;
     }
 
     private void ProcessPlayerDie(BallDeath death)

@@ -8,8 +8,9 @@ public sealed class ReplayButtons : Component
 {
     /// <summary>Tells where a saved replay went, or why it could not be saved.</summary>
     public Label? savedNote;
-    /// <summary>Shown in the header while the daily challenge is played.</summary>
+    /// <summary>Says which day's challenge is played; its badge shows only then.</summary>
     public Label? dailyMark;
+    public GameObject? dailyBadge;
     /// <summary>The game-over screen's Watch and Save replay, shown only when there is a game to watch.</summary>
     public GameObject? gameOverButtons;
 
@@ -17,12 +18,9 @@ public sealed class ReplayButtons : Component
     {
         savedNote?.Owner.SetActive(false);
         GameRun? run = GameRun.Of(Engine);
-        if (dailyMark is not null)
-        {
-            dailyMark.Owner.SetActive(run?.Daily is not null && ReplayWatch.Of(Engine) is not { IsWatching: true });
-            if (run?.DailyText is string day)
-                dailyMark.text = "Daily " + day;
-        }
+        dailyBadge?.SetActive(run?.Daily is not null && ReplayWatch.Of(Engine) is not { IsWatching: true });
+        if (dailyMark is not null && run?.DailyText is string day)
+            dailyMark.text = "Daily " + day;
     }
 
     protected override void Update(float dt)

@@ -33,6 +33,8 @@ public sealed class ReplayWatch : ISpectator
     private int _score;
     private bool _newBest;
     private bool _runReplay;
+    private int _speed = 1;
+    private bool _held;
 
     private ReplayWatch(GameEngine engine)
     {
@@ -41,9 +43,10 @@ public sealed class ReplayWatch : ISpectator
         _onReturned = OnReturned;
     }
 
-    public int Speed { get; private set; } = 1;
+    // Only a replay being watched has a pace of its own: an automatic player's demo runs as it is.
+    public int Speed => IsWatching ? _speed : 1;
 
-    public bool IsHeld { get; private set; }
+    public bool IsHeld => IsWatching && _held;
 
     /// <summary>The replay reached its end and holds there.</summary>
     public bool HasEnded { get; private set; }
@@ -102,8 +105,8 @@ public sealed class ReplayWatch : ISpectator
             book.IsKeeping = false;
         GameManager.isRestart = file.Header.Restart;
         _engine.Pointer.AcceptsLiveInput = false;
-        Speed = 1;
-        IsHeld = false;
+        _speed = 1;
+        _held = false;
         HasEnded = false;
         _engine.SceneLoaded += _onWatchLoaded;
         _engine.LoadScene(file.Scene);
@@ -134,8 +137,8 @@ public sealed class ReplayWatch : ISpectator
         GameManager.isRestart = false;
         _engine.IsPaused = false;
         _engine.Pointer.AcceptsLiveInput = true;
-        Speed = 1;
-        IsHeld = false;
+        _speed = 1;
+        _held = false;
         HasEnded = false;
         GameEvents.SceneStarted += _onReturned;
         _engine.LoadScene(_returnScene);
@@ -144,9 +147,9 @@ public sealed class ReplayWatch : ISpectator
 
     public void SetSpeed(int speed)
     {
-        if (speed is not (1 or 2 or 4) || speed == Speed)
+        if (speed is not (1 or 2 or 4) || speed == _speed)
             return;
-        Speed = speed;
+        _speed = speed;
         Changed?.Invoke();
     }
 
@@ -157,12 +160,14 @@ public sealed class ReplayWatch : ISpectator
     {
         if (HasEnded)
             return;
-        IsHeld = !IsHeld;
+        _held = !_held;
         Changed?.Invoke();
     }
 
     public void Key(string key)
     {
+        if (!IsWatching)
+            return;
         switch (key)
         {
             case "1":
@@ -185,6 +190,8 @@ public sealed class ReplayWatch : ISpectator
 
     public void Click(Vector2 at)
     {
+        if (!IsWatching)
+            return;
         foreach ((UiElement area, Action run) in Controls)
             if (area is { IsAlive: true, IsActiveAndEnabled: true } && area.Contains(at))
             {
@@ -206,7 +213,7 @@ public sealed class ReplayWatch : ISpectator
         // The player let go of the input: the game still hears nobody until the watcher goes back.
         _engine.Pointer.AcceptsLiveInput = false;
         HasEnded = true;
-        IsHeld = true;
+        _held = true;
         Changed?.Invoke();
     }
 

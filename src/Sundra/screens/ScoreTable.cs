@@ -40,6 +40,26 @@ public sealed class ScoreTable : Component
         Fill(entries, highlighted);
     }
 
+    private readonly Action _onPlaced;
+    private SidePanel? _panel;
+
+    public ScoreTable() => _onPlaced = PlaceHighlight;
+
+    // Beside the picture, the rows move and shrink with the room: the highlight follows them.
+    protected override void OnEnabled()
+    {
+        _panel = GetComponent<SidePanel>();
+        if (_panel is not null)
+            _panel.Placed += _onPlaced;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_panel is not null)
+            _panel.Placed -= _onPlaced;
+        _panel = null;
+    }
+
     protected override void Start()
     {
         if (_given is null)

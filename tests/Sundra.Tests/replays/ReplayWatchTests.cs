@@ -34,20 +34,9 @@ public sealed class ReplayWatchTests : IDisposable
 
     public void Dispose() => ClassState.ResetAll();
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            _engine.RunFrame();
-    }
+    private void Frames(int n) => _engine.Frames(n);
 
-    private void Click(string button)
-    {
-        Button b = _engine.Find(button)!.GetComponent<Button>()!;
-        Assert.True(b.IsShowing, button + " is not showing");
-        _engine.Pointer.Press(b.position);
-        _engine.Pointer.Release(b.position);
-        Frames(1);
-    }
+    private void Click(string button) => _engine.Click(button);
 
     private bool Showing(string name) => _engine.Find(name) is { ActiveInHierarchy: true };
 
@@ -239,6 +228,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Equal(today, GameRun.Of(_engine)!.Daily);
         Assert.Equal(GameRun.DailySeed(today), ((SeededRandom)_engine.Random).Seed);
         Assert.True(Showing("DailyMark"));
+        Assert.Equal("Daily " + today.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture), _engine.Find("DailyMark")!.GetComponent<Label>()!.text);
         Click("EndBtn");
         Frames(70);
         ReplayFile replay = ReplayFile.Parse("daily", GameRecording.Of(_engine)!.LastReplay!);

@@ -26,21 +26,9 @@ public sealed class BestScoresScreenTests : IDisposable
         _engine.RunFrame();
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            _engine.RunFrame();
-    }
+    private void Frames(int n) => _engine.Frames(n);
 
-    // As a person does it: press and release over the button, the next frame delivers.
-    private void Click(string button)
-    {
-        Button b = _engine.Find(button)!.GetComponent<Button>()!;
-        Assert.True(b.IsShowing, button + " is not showing");
-        _engine.Pointer.Press(b.position);
-        _engine.Pointer.Release(b.position);
-        _engine.RunFrame();
-    }
+    private void Click(string button) => _engine.Click(button);
 
     private List<(string Rank, string Score, string Date, Color Color)> ShownRows()
     {

@@ -29,16 +29,33 @@ public sealed class SidePanelTests : IDisposable
     private T Part<T>(string name) where T : class => _objects[name].GetComponent<T>()!;
 
     [Theory]
-    [InlineData(Screen.Width, false)]
-    // A 4:3 window is a little too narrow for the panels.
-    [InlineData(1280f, false)]
-    [InlineData(Fullscreen, true)]
-    public void The_panels_show_only_when_the_room_beside_the_picture_holds_them(float visibleWidth, bool shown)
+    // The default window on a 768-pixel screen: 9:16, no room.
+    [InlineData(387, 688, false)]
+    // A window a little wider than 9:16: too little room.
+    [InlineData(600, 960, false)]
+    // Fullscreen on a 16:9, a 4:3 and a 5:4 screen: the panels, shrunk to fit the narrower rooms.
+    [InlineData(1366, 768, true)]
+    [InlineData(1024, 768, true)]
+    [InlineData(1280, 1024, true)]
+    // A small 4:3 window: the text would be too small to read.
+    [InlineData(400, 300, false)]
+    public void The_panels_show_only_when_the_room_beside_the_picture_holds_them_legibly(int width, int height, bool shown)
     {
-        View.SetVisibleWidth(visibleWidth);
+        var box = new Letterbox(width, height);
+        View.SetVisible(box.VisibleWidth, box.Scale);
 
         Assert.Equal(shown, _objects["SideKeysContent"].ActiveInHierarchy);
         Assert.Equal(shown, _objects["SideScoresContent"].ActiveInHierarchy);
+        if (!shown)
+            return;
+        foreach (string side in new[] { "SideKeys", "SideScores" })
+        {
+            float room = View.SideRoom;
+            Panel frame = Part<Panel>(side + "Content");
+            Assert.True(frame.size.X <= room, $"{side}: {frame.size.X} in {room}");
+            Assert.All(_objects[side + "Content"].Transform.Children.Select(c => c.Owner.GetComponent<Label>()).OfType<Label>(),
+                label => Assert.True(label.fontSize * box.Scale >= 14f, $"{label.Owner.Name}: {label.fontSize * box.Scale} px"));
+        }
     }
 
     [Fact]
@@ -46,9 +63,10 @@ public sealed class SidePanelTests : IDisposable
     {
         Vector2 titleFromFrame = Part<Label>("SideKeysTitle").position - Part<Panel>("SideKeysContent").position;
 
-        View.SetVisibleWidth(Fullscreen);
-        View.SetVisibleWidth(2000f);
-        View.SetVisibleWidth(Fullscreen);
+        View.SetVisible(Fullscreen, 0.8f);
+        View.SetVisible(1280f, 0.8f);
+        View.SetVisible(2000f, 0.8f);
+        View.SetVisible(Fullscreen, 0.8f);
 
         float room = (Fullscreen - Screen.Width) / 2f;
         Panel left = Part<Panel>("SideKeysContent");
@@ -151,6 +169,11 @@ public sealed class SidePanelTests : IDisposable
         Panel highlight = Part<Panel>("SideScoresHighlight");
         Assert.True(highlight.Owner.ActiveSelf);
         Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        // Shrunk into a 4:3 screen's room, it is still on its row.
+        View.SetVisible(1280f, 0.8f);
+        Assert.True(Part<SidePanel>("SideScores").Scale < 1f);
+        Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        Assert.Equal(Part<Label>("SideScoresRanks").size.X, Part<Label>("SideScoresValues").size.X * 56f / 110f, 3);
 
         table.Show([new ScoreTableRow(30, "")]);
         Assert.False(highlight.Owner.ActiveSelf);

@@ -12,7 +12,7 @@ public sealed class KeyTapWindowTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [KeyPressFact]
-    public void Twenty_instant_taps_all_count_in_order_and_escape_then_enter_quits_from_the_start_screen()
+    public void Twenty_instant_taps_all_count_in_order_a_held_arrow_repeats_and_escape_then_enter_quits_from_the_start_screen()
     {
         string recording = Path.Combine(_folder, "taps.replay");
         using GameProcess game = StartScreen(["--frames", "3600", "--record", recording]);
@@ -20,12 +20,19 @@ public sealed class KeyTapWindowTests : IDisposable
         // Each tap is down and up again within a couple of milliseconds; five land in one frame.
         Xdotool(["key", "--delay", "4", .. Enumerable.Repeat("Tab", 20)]);
         Thread.Sleep(300);
+        // Held, the arrow steps on at the desktop's repeat rate.
+        Xdotool("keydown", "Down");
+        Thread.Sleep(1200);
+        Xdotool("keyup", "Down");
         Xdotool("key", "--delay", "30", "Escape", "Return");
 
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(60)));
         ReplayFile replay = ReplayFile.Load(recording);
         string[] keys = [.. replay.Events.Where(e => e.Kind == InputEventKind.Key).Select(e => e.Key!)];
-        Assert.Equal([.. Enumerable.Repeat("Tab", 20), "Escape", "Enter"], keys);
+        Assert.Equal([.. Enumerable.Repeat("Tab", 20)], keys[..20]);
+        Assert.InRange(keys.Count(k => k == "Down"), 5, 60);
+        Assert.Equal(["Escape", "Enter"], keys[^2..]);
+        Assert.Equal(keys.Length, 22 + keys.Count(k => k == "Down"));
         Assert.True(replay.EndFrame < 3600, "the run ran out its frames instead of quitting");
     }
 

@@ -51,6 +51,20 @@ public sealed class WindowInputTests
     }
 
     [Fact]
+    public void A_held_arrow_or_tab_steps_on_with_the_desktops_repeat_and_a_held_space_or_enter_presses_once()
+    {
+        _devices.Queue.Enqueue(Key.Down);
+        _devices.Queue.Enqueue(Key.Space);
+        _input.Feed(_devices, Window, live: true);
+        _devices.Repeated.UnionWith([Key.Down, Key.Space, Key.Enter, Key.Tab]);
+        _devices.Down.Add(Key.LeftShift);
+        _input.Feed(_devices, Window, live: true);
+        _input.Feed(_devices, Window, live: true);
+
+        Assert.Equal([Control.Down, Control.Space, Control.Down, Control.Backtab, Control.Down, Control.Backtab], Taken());
+    }
+
+    [Fact]
     public void Presses_nobody_takes_stay_few()
     {
         for (int frame = 0; frame < 200; frame++)
@@ -226,6 +240,7 @@ public sealed class WindowInputTests
     {
         public readonly Queue<Key> Queue = new();
         public readonly HashSet<Key> Down = new();
+        public readonly HashSet<Key> Repeated = new();
         public readonly List<PadButton> PadPresses = new();
 
         public Vector2 Mouse { get; set; }
@@ -238,6 +253,7 @@ public sealed class WindowInputTests
 
         public Key NextKeyPressed() => Queue.TryDequeue(out Key key) ? key : Key.None;
         public bool KeyDown(Key key) => Down.Contains(key);
+        public bool KeyRepeated(Key key) => Repeated.Contains(key);
         public int Gamepad => Pad;
         public bool PadPressed(int pad, PadButton button) => pad == Pad && PadPresses.Contains(button);
         public bool PadDown(int pad, PadButton button) => false;

@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Scene;
+namespace Sundra.Engine.Core;
 
 /// <summary>A public instance field of a component class that a scene file may set.</summary>
 public sealed class SceneField(string name, SceneFieldType type, Action<Component, object?>? set, SceneRange? range = null,

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Sundra.Engine.Scene;
+namespace Sundra.Engine.Core;
 
 /// <summary>
 /// The numbers a scene may give a value, ends included. Every number has one: what a field declares with

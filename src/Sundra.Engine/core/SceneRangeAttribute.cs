@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Scene;
+namespace Sundra.Engine.Core;
 
 /// <summary>
 /// The numbers a scene may set this field to (each number of a vector or an array); fields without one

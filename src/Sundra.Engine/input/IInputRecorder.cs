@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Diagnostics;
+namespace Sundra.Engine.Input;
 
 /// <summary>
 /// Told of every raw event that reaches the pointer input. The frame given to <see cref="Record"/> is the frame

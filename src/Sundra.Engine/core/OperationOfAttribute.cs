@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Scene;
+namespace Sundra.Engine.Core;
 
 /// <summary>
 /// Marks a string field whose value names an operation (see <see cref="OperationAttribute"/>): of the component

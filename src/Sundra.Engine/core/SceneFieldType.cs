@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Scene;
+namespace Sundra.Engine.Core;
 
 /// <summary>The type of a scene field; an array type also knows its element type and how to make an array of it.</summary>
 public sealed class SceneFieldType

@@ -1,4 +1,4 @@
-namespace Sundra.Engine.Diagnostics;
+namespace Sundra.Engine.Input;
 
 /// <summary>The raw input a person gives: the pointer goes down, moves, comes up; a key is pressed.</summary>
 public enum InputEventKind
