@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Sundra.Engine.Diagnostics;
@@ -9,7 +10,7 @@ namespace Sundra.Engine.Diagnostics;
 /// end, and the game tells it which frames were busy (growth, cut, rescale) and counts games, cuts and
 /// rescales. Measuring a frame allocates nothing.
 /// </summary>
-public sealed class FrameStats : IFrameStage
+public sealed partial class FrameStats : IFrameStage
 {
     private static long _mainStartTimestamp;
 
@@ -185,9 +186,16 @@ public sealed class FrameStats : IFrameStage
         if (WindowSize is not null)
             json.WriteString("windowSize", WindowSize);
         json.WriteNumber("peakWorkingSetMB", Round(process.PeakWorkingSet64 / (1024.0 * 1024.0)));
+        // The managed share of it: the objects on the heap now, live or not yet collected.
+        json.WriteNumber("managedHeapMB", Round(GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0)));
         if (_firstFrameTimestamp != 0)
         {
             json.WriteNumber("startupMs", Round((_firstFrameUtc - process.StartTime.ToUniversalTime()).TotalMilliseconds));
+            // The kernel gives the process start in whole clock ticks: startupMs may read up to one tick long.
+            if (StartTimeResolutionMs() is double resolution)
+                json.WriteNumber("startupResolutionMs", Round(resolution));
+            else
+                json.WriteNull("startupResolutionMs");
             if (_mainStartTimestamp != 0)
                 json.WriteNumber("mainToFirstFrameMs", Round(Stopwatch.GetElapsedTime(_mainStartTimestamp, _firstFrameTimestamp).TotalMilliseconds));
             else
@@ -206,6 +214,20 @@ public sealed class FrameStats : IFrameStage
         json.WriteEndObject();
         json.Flush();
     }
+
+    /// <summary>The step of the process start time: a clock tick on Linux, none worth naming elsewhere.</summary>
+    private static double? StartTimeResolutionMs()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        long ticks = SysConf(ClockTicksName);
+        return ticks > 0 ? 1000.0 / ticks : null;
+    }
+
+    private const int ClockTicksName = 2; // _SC_CLK_TCK
+
+    [LibraryImport("libc", EntryPoint = "sysconf")]
+    private static partial long SysConf(int name);
 
     private static void WriteDurations(Utf8JsonWriter json, string name, DurationHistogram h)
     {

@@ -14,6 +14,7 @@ internal sealed class FontCache : IDisposable
     private const int MaxSize = 256;
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] AsciiCodepoints = Codepoints[..95];
 
     private readonly string _assetRoot;
     private readonly Dictionary<int, Font> _fonts = new();
@@ -22,19 +23,39 @@ internal sealed class FontCache : IDisposable
 
     public static int SizeFor(float fontSize) => Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
 
-    public Font Get(float fontSize, bool bold)
+    /// <summary>
+    /// The font at the drawn size; text of printable ASCII alone gets an atlas of just those glyphs (the game's own
+    /// texts all are), a third the size of the full set's, which the rest gets.
+    /// </summary>
+    public Font Get(float fontSize, bool bold, bool ascii)
     {
         int size = SizeFor(fontSize);
-        int key = bold ? -size : size;
+        int key = size * 4 + (bold ? 1 : 0) + (ascii ? 0 : 2);
         if (_fonts.TryGetValue(key, out Font font))
             return font;
         string path = Path.Combine(_assetRoot, bold ? BoldFace : Regular);
         if (!File.Exists(path))
             throw new FileNotFoundException("the game's font is missing from assets/", path);
-        font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        int[] codepoints = ascii ? AsciiCodepoints : Codepoints;
+        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         _fonts[key] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Drawing and measuring need the atlas texture and each glyph's metrics only; the loader also keeps every
+    /// glyph's own image, a second copy of the atlas in memory for each size. Unloading the font later frees
+    /// nothing twice: an emptied image is skipped.
+    /// </summary>
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     /// <summary>
@@ -54,7 +75,15 @@ internal sealed class FontCache : IDisposable
         _fonts.Clear();
     }
 
-    // Printable ASCII and Latin-1, plus the dashes, quotes and symbols a score screen may use.
+    public static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+            if ((c < ' ' || c > '~') && c != '\n')
+                return false;
+        return true;
+    }
+
+    // Printable ASCII (first: the smaller set is its start) and Latin-1, plus the dashes, quotes and symbols a score screen may use.
     private static int[] BuildCodepoints()
     {
         var list = new List<int>();

@@ -20,6 +20,9 @@ internal sealed class NativeText
 
     public bool IsEmpty => _text is null || _text.Length == 0;
 
+    /// <summary>Every character printable ASCII (or a line break): the smaller glyph set draws it.</summary>
+    public bool IsAscii { get; private set; } = true;
+
     /// <summary>Zero-terminated.</summary>
     public ReadOnlySpan<byte> Bytes => _utf8;
 
@@ -36,6 +39,7 @@ internal sealed class NativeText
             _utf8 = new byte[needed];
         int written = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[written] = 0;
+        IsAscii = FontCache.IsAscii(text);
         _version++;
     }
 

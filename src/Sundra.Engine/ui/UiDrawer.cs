@@ -96,7 +96,10 @@ internal sealed class UiDrawer : IDisposable
         TextLines lines = label.DrawLines;
         lines.Set(label.text);
         float fontSize = label.fontSize * to.Scale;
-        Font font = _fonts.Get(fontSize, label.bold);
+        bool ascii = true;
+        for (int i = 0; i < lines.Count; i++)
+            ascii &= lines[i].IsAscii;
+        Font font = _fonts.Get(fontSize, label.bold, ascii);
         float step = fontSize * label.lineSpacing * scale;
         Rectangle box = Box(label, to);
         float top = box.Y + (box.Height - (step * (lines.Count - 1) + fontSize * scale)) * 0.5f;
@@ -144,7 +147,7 @@ internal sealed class UiDrawer : IDisposable
             return;
         float scale = MathF.Abs(e.drawScale);
         fontSize *= to.Scale;
-        Font font = _fonts.Get(fontSize, bold);
+        Font font = _fonts.Get(fontSize, bold, text.IsAscii);
         Vector2 measured = text.Measure(font, fontSize) * scale;
         Rectangle box = Box(e, to);
         float x = align switch

@@ -18,9 +18,9 @@ public readonly record struct Score(int Value, int Best, bool NewBest);
 /// A growth reached its end and the cut geometry ran. <see cref="Applied"/> is false when the ball died during the
 /// growth: the field stays as it was. The areas are worked out only when asked for.
 /// </summary>
-public readonly struct CutOutcome(DrawLines.CutRecord record)
+public readonly struct CutOutcome(CutRecord record)
 {
-    public DrawLines.CutRecord Record { get; } = record;
+    public CutRecord Record { get; } = record;
 
     public bool Applied => Record.Result is not null;
 
@@ -138,7 +138,7 @@ public static class GameEvents
 
     internal static void RaiseGrowthEnded(bool completed) => GrowthEnded?.Invoke(completed);
 
-    internal static void RaiseCutFinished(DrawLines.CutRecord record) => CutFinished?.Invoke(new CutOutcome(record));
+    internal static void RaiseCutFinished(CutRecord record) => CutFinished?.Invoke(new CutOutcome(record));
 
     internal static void RaiseFieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle) =>
         FieldInstalled?.Invoke(vertices, scaling, toggle);

@@ -30,7 +30,7 @@ public sealed class EffectsTests : IDisposable
             _engine.RunFrame();
     }
 
-    private static DrawLines.CutRecord Cut(Vector2[] field, Vector2[]? result) => new()
+    private static CutRecord Cut(Vector2[] field, Vector2[]? result) => new()
     {
         Field = field,
         Result = result,

@@ -67,7 +67,7 @@ public sealed class GameSoundTests : IDisposable
         {
             case Quiet.ShotThatDidNotStart: GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, false)); break;
             case Quiet.DropBesideTheField: GameEvents.RaiseDropRejected(new Vector2(0f, -7f), overField: false); break;
-            case Quiet.CutNotApplied: GameEvents.RaiseCutFinished(new DrawLines.CutRecord { Field = Square }); break;
+            case Quiet.CutNotApplied: GameEvents.RaiseCutFinished(new CutRecord { Field = Square }); break;
             case Quiet.GrowthRanOut: GameEvents.RaiseGrowthEnded(true); break;
             case Quiet.FieldInstalled: GameEvents.RaiseFieldInstalled(Square, false, false); break;
             case Quiet.RescaleStarted: GameEvents.RaiseRescaleStarted(); break;
@@ -444,7 +444,7 @@ public sealed class GameSoundTests : IDisposable
     private static CutOutcome Cut(float keptWidth)
     {
         Vector2[] kept = [new(0f, 0f), new(0f, 2f), new(keptWidth, 2f), new(keptWidth, 0f)];
-        return new CutOutcome(new DrawLines.CutRecord { Field = Square, Result = kept });
+        return new CutOutcome(new CutRecord { Field = Square, Result = kept });
     }
 
     private static void Raise(Happening happening)

@@ -53,6 +53,9 @@ public sealed class FrameStatsTests
                 Assert.True(gc.GetProperty(gen).GetInt32() >= 0);
             Assert.True(root.GetProperty("peakWorkingSetMB").GetDouble() > 0);
             Assert.Equal(JsonValueKind.Number, root.GetProperty("startupMs").ValueKind);
+            // Linux hands out the process start in clock ticks (100 a second on the usual kernel).
+            if (OperatingSystem.IsLinux())
+                Assert.InRange(root.GetProperty("startupResolutionMs").GetDouble(), 0.1, 100.0);
             Assert.False(File.Exists(path + ".tmp"));
         }
         finally
