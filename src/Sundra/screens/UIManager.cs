@@ -10,6 +10,14 @@ public sealed partial class UIManager : Component
 {
     public const string NewScoreState = "NewScore";
 
+    // What the controls that change their words say.
+    public const string ToLShape = "Try the L-shaped field";
+    public const string ToSquare = "Back to the square field";
+    public const string ShowPassed = "Show passed fields";
+    public const string HidePassed = "Hide passed fields";
+    public const string HintAgain = "Show the first-time hint again";
+    public const string HintPending = "The hint shows in the next game";
+
     /// <summary>A screen control asks for the other field shape.</summary>
     public static event Action? ChangePolygon
     {
@@ -52,20 +60,6 @@ public sealed partial class UIManager : Component
     public GameObject? pauseOverlay;
     /// <summary>Asks before a game under way is quit; shown in the pause overlay's place.</summary>
     public GameObject? quitConfirm;
-
-    private Action<GameState, GameState>? _onGameStateChanged;
-    private Action<int>? _onScoreUpdated;
-    private Action? _onPauseRequested;
-    private GameEngine? _pauseSource;
-    private ScoreService? _scores;
-    private int _shownScore = int.MinValue;
-    private int _shownBest = int.MinValue;
-    // The screen under the settings, to go back to.
-    private GameScreen _mainScreen = GameScreen.Start;
-
-    /// <summary>The screen the player is looking at.</summary>
-    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
-
     /// <summary>The "How to play" screen.</summary>
     public GameObject? howToPlay;
     /// <summary>The start screen's control that switches the field's shape; its text says which it switches to.</summary>
@@ -77,18 +71,24 @@ public sealed partial class UIManager : Component
     public GameObject? passedMeshes;
     public Button? hintAgainBtn;
 
-    public const string ToLShape = "Try the L-shaped field";
-    public const string ToSquare = "Back to the square field";
-    public const string ShowPassed = "Show passed fields";
-    public const string HidePassed = "Hide passed fields";
-    public const string HintAgain = "Show the first-time hint again";
-    public const string HintPending = "The hint shows in the next game";
-
+    private Action<GameState, GameState>? _onGameStateChanged;
+    private Action<int>? _onScoreUpdated;
+    private Action? _onPauseRequested;
+    private GameEngine? _pauseSource;
+    private ScoreService? _scores;
+    private int _shownScore = int.MinValue;
+    private int _shownBest = int.MinValue;
+    // The screen under the settings, to go back to.
+    private GameScreen _mainScreen = GameScreen.Start;
+    // Where How to play was opened from, to go back to.
+    private GameScreen _helpFrom = GameScreen.Start;
     private bool _passedBuilt;
+
+    /// <summary>The screen the player is looking at.</summary>
+    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
 
     // Program registers the preferences file; without it a choice lasts as long as the engine.
     private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
-    private GameScreen _helpFrom = GameScreen.Start;
 
     protected override void OnCreated()
     {
