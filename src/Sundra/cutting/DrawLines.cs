@@ -8,7 +8,7 @@ namespace Sundra.Cutting;
 /// object's position) and, once both are out, has the cut made from what it reads and applies what it made:
 /// the marks to the live field, the record to the observers, the kept side to the boundary.
 /// </summary>
-public sealed partial class DrawLines : Component
+public sealed class DrawLines : Component
 {
     public const float LineWidth = 0.1f;
     private const string BoundaryName = "Boundary";

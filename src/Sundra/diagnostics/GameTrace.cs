@@ -30,7 +30,7 @@ public sealed class GameTrace
     /// <summary>A trace or statistics are being kept.</summary>
     public bool IsOn => _engine is not null;
 
-    /// <summary>A trace is being written (worth filling a <see cref="DrawLines.CutRecord"/> for).</summary>
+    /// <summary>A trace is being written (worth filling a <see cref="CutRecord"/> for).</summary>
     public bool IsTracing => _trace is not null;
 
     /// <summary>The engine's trace, or null when none is kept.</summary>
@@ -163,7 +163,7 @@ public sealed class GameTrace
 
     private void OnCutFinished(CutOutcome cut) => Cut(cut.Record);
 
-    private void Cut(DrawLines.CutRecord r)
+    private void Cut(CutRecord r)
     {
         if (_engine is null)
             return;

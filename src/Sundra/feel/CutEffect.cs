@@ -119,7 +119,7 @@ public sealed class CutEffect : Component
         renderer.color = color.WithAlpha(color.A * (1f - t) * (1f - t));
     }
 
-    private IEnumerator<Wait> CrFlash(DrawLines.CutRecord cut, FieldFrame frame)
+    private IEnumerator<Wait> CrFlash(CutRecord cut, FieldFrame frame)
     {
         LineRenderer line = wallFlash!;
         // Through the origin: a straight cut's two lines are one wall, a corner cut's meet there.

@@ -18,9 +18,9 @@ public readonly record struct Score(int Value, int Best, bool NewBest);
 /// A growth reached its end and the cut geometry ran. <see cref="Applied"/> is false when the ball died during the
 /// growth: the field stays as it was. The areas are worked out only when asked for.
 /// </summary>
-public readonly struct CutOutcome(DrawLines.CutRecord record)
+public readonly struct CutOutcome(CutRecord record)
 {
-    public DrawLines.CutRecord Record { get; } = record;
+    public CutRecord Record { get; } = record;
 
     public bool Applied => Record.Result is not null;
 
@@ -30,9 +30,9 @@ public readonly struct CutOutcome(DrawLines.CutRecord record)
     /// <summary>The field after the cut; empty when the cut was not applied.</summary>
     public ReadOnlySpan<Vector2> NewField => Record.Result;
 
-    public float OldArea => MathF.Abs(PolygonMath.SignedArea(OldField));
+    public float OldArea => Record.FieldArea;
 
-    public float RemovedArea => Applied ? MathF.Max(0f, OldArea - MathF.Abs(PolygonMath.SignedArea(NewField))) : 0f;
+    public float RemovedArea => Applied ? MathF.Max(0f, OldArea - Record.ResultArea) : 0f;
 
     /// <summary>The removed part as a share of the old field, 0 to 1.</summary>
     public float RemovedShare
@@ -138,7 +138,7 @@ public static class GameEvents
 
     internal static void RaiseGrowthEnded(bool completed) => GrowthEnded?.Invoke(completed);
 
-    internal static void RaiseCutFinished(DrawLines.CutRecord record) => CutFinished?.Invoke(new CutOutcome(record));
+    internal static void RaiseCutFinished(CutRecord record) => CutFinished?.Invoke(new CutOutcome(record));
 
     internal static void RaiseFieldInstalled(ReadOnlySpan<Vector2> vertices, bool scaling, bool toggle) =>
         FieldInstalled?.Invoke(vertices, scaling, toggle);

@@ -219,7 +219,7 @@ public sealed class DrawLinesTests : IDisposable
         scene.Lines.ShootRays();
         scene.RunUntilGrown();
 
-        DrawLines.CutRecord cut = scene.Lines.LastCut!;
+        CutRecord cut = scene.Lines.LastCut!;
         Assert.Equal(CoordinateDirection.North_South, cut.Direction);
         Assert.Equal(Origin, cut.Origin);
         Assert.Equal(new Vector2(3f, 0f), cut.Ball);
@@ -247,7 +247,7 @@ public sealed class DrawLinesTests : IDisposable
         scene.Lines.ShootRays();
         scene.RunUntilGrown();
 
-        DrawLines.CutRecord cut = scene.Lines.LastCut!;
+        CutRecord cut = scene.Lines.LastCut!;
         Assert.True(cut.BallInside);
         Assert.True(cut.Mended);
         Assert.Equal(lShape, cut.Field);

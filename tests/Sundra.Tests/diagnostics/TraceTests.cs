@@ -74,7 +74,7 @@ public sealed class TraceTests : IDisposable
         Vector2[] field = CutScenario.V(-4.5f, 6f, 4.5f, 6f, 4.5f, -5f, -4.5f, -5f);
         CutInput input = CutScenario.Prepare(field, new Vector2(1f, 0.5f), CoordinateDirection.North_South, new Vector2(-2f, 0f));
         CutResult made = Cut.Make(input);
-        DrawLines.CutRecord record = DrawLines.CutRecord.Of(0, input, made);
+        CutRecord record = CutRecord.Of(0, input, made);
         bool inside = record.BallInside;
         Vector2[] result = record.Result!;
         GameEvents.RaiseCutFinished(record);
@@ -160,7 +160,7 @@ public sealed class TraceTests : IDisposable
         Assert.False(first.IsOn);
         Assert.Null(GameTrace.Of(engine));
         GameEvents.RaiseShot(new RayShot(Vector2.One, CoordinateDirection.East_West, Vector2.One, Vector2.One, true));
-        GameEvents.RaiseCutFinished(new DrawLines.CutRecord());
+        GameEvents.RaiseCutFinished(new CutRecord());
         GameEvents.RaiseFieldInstalled([], false, false);
         GameEvents.RaiseLevelUp(1, [], 1);
         GameEvents.RaiseSceneStarted();
@@ -178,7 +178,7 @@ public sealed class TraceTests : IDisposable
         GameTrace.Attach(engine, null, stats);
         var script = new Script(engine);
         script.At[5] = () => GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, true));
-        script.At[10] = () => GameEvents.RaiseCutFinished(new DrawLines.CutRecord());
+        script.At[10] = () => GameEvents.RaiseCutFinished(new CutRecord());
         script.At[15] = () => GameEvents.RaiseFieldInstalled([], scaling: false, toggle: true);
 
         for (int i = 0; i < 30; i++)

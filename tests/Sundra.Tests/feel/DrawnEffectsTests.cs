@@ -38,7 +38,7 @@ public sealed class DrawnEffectsTests : IDisposable
             _engine.RunFrame();
     }
 
-    private static DrawLines.CutRecord Cut(Vector2[] field, Vector2[]? result, Vector2 one, Vector2 origin, Vector2 two) => new()
+    private static CutRecord Cut(Vector2[] field, Vector2[]? result, Vector2 one, Vector2 origin, Vector2 two) => new()
     {
         Field = field,
         Result = result,

@@ -30,7 +30,7 @@ public sealed class EffectsTests : IDisposable
             _engine.RunFrame();
     }
 
-    private static DrawLines.CutRecord Cut(Vector2[] field, Vector2[]? result) => new()
+    private static CutRecord Cut(Vector2[] field, Vector2[]? result) => new()
     {
         Field = field,
         Result = result,
@@ -284,6 +284,46 @@ public sealed class EffectsTests : IDisposable
         Assert.Equal(expected, seen.Select(s => s.Text));
         for (int i = 1; i < seen.Count; i++)
             Assert.InRange(seen[i].Frame - seen[i - 1].Frame, 29, 31);
+    }
+
+    [Theory]
+    [InlineData(0, 1f, null)]
+    [InlineData(3, 0f, "Tip 1")]
+    public void A_strip_without_tips_shows_nothing_and_one_without_time_keeps_its_first(int count, float seconds, string? shown)
+    {
+        var strip = new GameObject(_engine, "Strip");
+        Label label = strip.AddComponent<Label>();
+        label.text = "Ad";
+        StripTips tips = strip.AddComponent<StripTips>();
+        tips.startTips = Enumerable.Range(1, count).Select(i => $"Tip {i}").ToArray();
+        tips.secondsPerTip = seconds;
+
+        for (int i = 0; i < 120; i++)
+        {
+            _engine.RunFrame();
+            if (shown is null)
+                Assert.False(DrawnFrame.Of(_engine).Shows("Strip"));
+            else
+                Assert.Equal(shown, DrawnFrame.Of(_engine).Label("Strip").text);
+        }
+    }
+
+    [Fact]
+    public void Another_field_shape_starts_the_progress_bar_again()
+    {
+        GameManager.Instance!.GameState = GameState.Playing;
+        LevelProgress bar = Effect<LevelProgress>("LevelBarFill");
+        GameEvents.RaiseFieldInstalled(GameRig.Rect(-3f, -4f, 3f, 4f), scaling: false, toggle: false);
+        Assert.True(bar.Shown > 0.5f);
+
+        GameEvents.RaiseFieldInstalled(GameRig.Rect(-4f, -5f, 4f, 5f), scaling: false, toggle: true);
+
+        Assert.Equal(0f, bar.Shown);
+        Assert.False(DrawnFrame.Of(_engine).Shows("LevelBarFill"));
+        GameEvents.RaiseFieldInstalled(GameRig.Rect(-3f, -5f, 3f, 5f), scaling: false, toggle: false);
+        float start = new Vector2(8f, 10f).Length();
+        Assert.Equal((start - new Vector2(6f, 10f).Length()) / (start - 9f), bar.Shown, 4);
+        Assert.True(DrawnFrame.Of(_engine).Shows("LevelBarFill"));
     }
 
     [Theory]

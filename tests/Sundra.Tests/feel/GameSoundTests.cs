@@ -67,7 +67,7 @@ public sealed class GameSoundTests : IDisposable
         {
             case Quiet.ShotThatDidNotStart: GameEvents.RaiseShot(new RayShot(Vector2.Zero, CoordinateDirection.North_South, Vector2.UnitY, -Vector2.UnitY, false)); break;
             case Quiet.DropBesideTheField: GameEvents.RaiseDropRejected(new Vector2(0f, -7f), overField: false); break;
-            case Quiet.CutNotApplied: GameEvents.RaiseCutFinished(new DrawLines.CutRecord { Field = Square }); break;
+            case Quiet.CutNotApplied: GameEvents.RaiseCutFinished(new CutRecord { Field = Square }); break;
             case Quiet.GrowthRanOut: GameEvents.RaiseGrowthEnded(true); break;
             case Quiet.FieldInstalled: GameEvents.RaiseFieldInstalled(Square, false, false); break;
             case Quiet.RescaleStarted: GameEvents.RaiseRescaleStarted(); break;
@@ -112,6 +112,90 @@ public sealed class GameSoundTests : IDisposable
         Assert.Equal(2f, _device.Plays.Single().Pitch, 4);
         _device.Audio!.FinishLoading();
         Assert.Equal(SoundRecipes.GrowSeconds, _device.Loaded()[GameSound.Cue.Grow].Wave.Seconds, 2);
+    }
+
+    [Theory]
+    [InlineData(1.2f, 1f)]
+    [InlineData(0.8f, 1.5f)]
+    [InlineData(2.4f, 0.5f)]
+    [InlineData(0.2f, 2f)]
+    [InlineData(10f, 0.5f)]
+    [InlineData(0f, 1f)]
+    public void The_growth_tone_is_played_faster_or_slower_to_fit_the_growth_within_an_octave(float seconds, float pitch)
+    {
+        Attach();
+
+        GameEvents.RaiseGrowthStarted(new Growth(Vector2.Zero, Vector2.UnitY, -Vector2.UnitY, seconds));
+
+        Assert.Equal(pitch, _device.Plays.Single().Pitch, 4);
+    }
+
+    [Fact]
+    public void A_growth_that_ran_out_or_was_ended_by_death_is_not_held_or_stopped_again()
+    {
+        Attach();
+        Raise(Happening.Growth);
+        GameEvents.RaiseGrowthEnded(true);
+        GameEvents.RaisePauseChanged(true);
+        GameEvents.RaisePauseChanged(false);
+        Raise(Happening.Growth);
+        Raise(Happening.Death);
+        GameEvents.RaisePauseChanged(true);
+        GameEvents.RaiseGrowthEnded(false);
+
+        Assert.Equal(["play grow", "play grow", "stop grow", "play death"], _device.Calls);
+    }
+
+    [Fact]
+    public void The_second_line_touched_after_the_game_ended_makes_no_second_death_sound()
+    {
+        Attach();
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Raise(Happening.Death);
+        GameEvents.RaiseStateChanged(GameState.GameOver, GameState.Playing);
+        Raise(Happening.Death);
+
+        Assert.Equal(1, _cues.Count(c => c == GameSound.Cue.Death));
+    }
+
+    [Fact]
+    public void A_closed_sound_hears_nothing_more_and_closes_its_device_once()
+    {
+        Attach();
+        GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+        Assert.True(_sound!.IsMusicWanted);
+
+        _sound.Close();
+        _sound.Close();
+        _cues.Clear();
+        foreach (Happening h in Enum.GetValues<Happening>())
+            Raise(h);
+        GameEvents.RaiseStateChanged(GameState.Prepare, GameState.GameOver);
+        GameEvents.RaiseSceneStarted();
+        GameEvents.RaisePauseChanged(true);
+
+        Assert.Empty(_cues);
+        Assert.Equal(["play music", "dispose"], _device.Calls);
+        Assert.False(_sound.IsAttached);
+        Assert.False(_sound.IsMusicWanted);
+    }
+
+    [Fact]
+    public void Attached_again_the_sound_closes_the_earlier_one_so_each_event_is_heard_once()
+    {
+        RecordingAudioDevice first = _device;
+        Attach();
+        GameSound earlier = _sound!;
+        _device = new RecordingAudioDevice();
+        Attach();
+
+        Assert.Same(_sound, GameSound.Of(_engine));
+        Assert.False(earlier.IsAttached);
+        Raise(Happening.Score);
+        Raise(Happening.Turn);
+
+        Assert.Equal(["dispose"], first.Calls);
+        Assert.Equal(["play score", "play turn"], _device.Calls);
     }
 
     [Fact]
@@ -444,7 +528,7 @@ public sealed class GameSoundTests : IDisposable
     private static CutOutcome Cut(float keptWidth)
     {
         Vector2[] kept = [new(0f, 0f), new(0f, 2f), new(keptWidth, 2f), new(keptWidth, 0f)];
-        return new CutOutcome(new DrawLines.CutRecord { Field = Square, Result = kept });
+        return new CutOutcome(new CutRecord { Field = Square, Result = kept });
     }
 
     private static void Raise(Happening happening)

@@ -42,11 +42,11 @@ public sealed class GameEventsTests : IDisposable
     {
         Vector2[] square = [new(0f, 0f), new(0f, 2f), new(2f, 2f), new(2f, 0f)];
         Vector2[] flat = [new(0f, 0f), new(1f, 0f), new(2f, 0f)];
-        DrawLines.CutRecord record = cut switch
+        CutRecord record = cut switch
         {
-            "half taken" => new DrawLines.CutRecord { Field = square, Result = [new(0f, 0f), new(0f, 2f), new(1f, 2f), new(1f, 0f)] },
-            "stopped by the ball" => new DrawLines.CutRecord { Field = square },
-            _ => new DrawLines.CutRecord { Field = flat, Result = flat },
+            "half taken" => new CutRecord { Field = square, Result = [new(0f, 0f), new(0f, 2f), new(1f, 2f), new(1f, 0f)] },
+            "stopped by the ball" => new CutRecord { Field = square },
+            _ => new CutRecord { Field = flat, Result = flat },
         };
 
         var outcome = new CutOutcome(record);
@@ -162,7 +162,7 @@ public sealed class GameEventsTests : IDisposable
             case Kind.DropRejected: GameEvents.RaiseDropRejected(new Vector2(1f, 2f), true); break;
             case Kind.Growth: GameEvents.RaiseGrowthStarted(new Growth(Vector2.One, Vector2.UnitX, Vector2.UnitY, 1.2f)); break;
             case Kind.CutFinished:
-                GameEvents.RaiseCutFinished(new DrawLines.CutRecord { Field = Square, Result = [new(0f, 0f), new(0f, 2f), new(1f, 2f), new(1f, 0f)] });
+                GameEvents.RaiseCutFinished(new CutRecord { Field = Square, Result = [new(0f, 0f), new(0f, 2f), new(1f, 2f), new(1f, 0f)] });
                 break;
             case Kind.FieldInstalled: GameEvents.RaiseFieldInstalled(Square, true, false); break;
             case Kind.LevelUp: GameEvents.RaiseLevelUp(3, Square, 4); break;

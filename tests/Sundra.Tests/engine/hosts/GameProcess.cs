@@ -39,6 +39,25 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>The data and documents folder of every game started here, one for the whole test run.</summary>
+    private static readonly string TestData = MakeTestData();
+
+    private static string MakeTestData()
+    {
+        string folder = Directory.CreateTempSubdirectory("sundra-test-data-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return folder;
+    }
+
     /// <summary>
     /// Starts the game with <paramref name="args"/>; with <paramref name="closeStderr"/> it runs with no stderr at all,
     /// and <paramref name="environment"/> sets variables of its own; <paramref name="asNobody"/> runs it as the
@@ -81,6 +100,9 @@ internal sealed class GameProcess : IDisposable
         {
             info.FileName = DotNet();
         }
+        // A game played to its end keeps its replays: never in the data folder of whoever runs the tests.
+        info.Environment["XDG_DATA_HOME"] = TestData;
+        info.Environment["XDG_DOCUMENTS_DIR"] = TestData;
         foreach ((string name, string value) in environment ?? new Dictionary<string, string>())
             info.Environment[name] = value;
         info.ArgumentList.Add(game);

@@ -554,7 +554,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(5, Read()["HIGHSCORE"]!.GetValue<int>());
     }
 
-    [Fact]
+    [OtherUserFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_the_player_may_not_read_is_left_whole_and_nothing_is_saved_over_it()
     {

@@ -1,4 +1,4 @@
-namespace Sundra.Field;
+namespace Sundra.Cutting;
 
 /// <summary>Ends whatever cut is drawn and re-arms the direction item, as after a finished cut or a death.</summary>
 internal static class CutReset

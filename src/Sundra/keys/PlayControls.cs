@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Sundra.Rules;
+namespace Sundra.Keys;
 
 /// <summary>
 /// Play by keyboard or gamepad, as a hand plays with the pointer: Space, Enter or A (or a tilt of the arrows or

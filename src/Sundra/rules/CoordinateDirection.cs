@@ -1,4 +1,4 @@
-namespace Sundra.Cutting;
+namespace Sundra.Rules;
 
 /// <summary>The first compass word names where cut line one grows, the second where line two grows.</summary>
 public enum CoordinateDirection

@@ -1,4 +1,4 @@
-namespace Sundra.Screens;
+namespace Sundra.Rules;
 
 /// <summary>The three volumes a player sets.</summary>
 public enum VolumeChannel
