@@ -238,6 +238,7 @@ public static class SafeFile
     /// <summary>A new file beside <paramref name="target"/> under a temporary name of its own, to be moved into its place.</summary>
     public static FileStream CreateBeside(string target, out string temp)
     {
+        ClearDeadTemporaries(target);
         temp = NewTempPath(target);
         return new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 1);
     }
@@ -371,6 +372,32 @@ public static class SafeFile
         FileKind kind = KindOf(target);
         if (kind is FileKind.Folder or FileKind.Special)
             throw new IOException($"'{target}' is not a regular file; it is left as it is");
+    }
+
+    // A temporary file of a process that is gone was left by a kill before its rename: nobody will finish it.
+    private static void ClearDeadTemporaries(string target)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string folder = Path.GetDirectoryName(target)!;
+        string prefix = $".{Path.GetFileName(target)}.";
+        string[] found;
+        try
+        {
+            found = Directory.GetFiles(folder, prefix + "*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (string temp in found)
+        {
+            string rest = Path.GetFileName(temp)[prefix.Length..];
+            int dash = rest.IndexOf('-', StringComparison.Ordinal);
+            if (dash > 0 && int.TryParse(rest.AsSpan(0, dash), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int pid)
+                && pid != Environment.ProcessId && !Directory.Exists($"/proc/{pid}"))
+                TryDelete(temp);
+        }
     }
 
     // Hidden, unique to this process and this call: two games saving at once never share one, and a

@@ -57,7 +57,8 @@ public static class ReplayFormat
     public static byte[] Write(ReplayHeader header, IReadOnlyList<InputEvent> events, long endFrame, int score)
     {
         using var bytes = new MemoryStream();
-        using (var writer = new TraceWriter(bytes) { Label = "replay" })
+        // A game's replay is a few kilobytes: a buffer the size of a trace file's would be most of a game's garbage.
+        using (var writer = new TraceWriter(bytes, capacity: 4096) { Label = "replay" })
         {
             WriteHeader(writer, header);
             for (int i = 0; i < events.Count; i++)

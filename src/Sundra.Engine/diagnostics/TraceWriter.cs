@@ -22,7 +22,7 @@ public sealed class TraceWriter : IDisposable
 
     private readonly Stream _stream;
     private readonly bool _ownsStream;
-    private readonly ArrayBufferWriter<byte> _buffer = new(BlockSize * 2);
+    private readonly ArrayBufferWriter<byte> _buffer;
     private readonly Utf8JsonWriter _json;
     private bool _inLine;
     private int _lineStart;
@@ -34,8 +34,10 @@ public sealed class TraceWriter : IDisposable
     private string? _pending;
     private string? _target;
 
-    public TraceWriter(Stream stream, bool ownsStream = false)
+    /// <param name="capacity">The buffer's first size; it grows as lines need. A short output in memory starts small.</param>
+    public TraceWriter(Stream stream, bool ownsStream = false, int capacity = BlockSize * 2)
     {
+        _buffer = new ArrayBufferWriter<byte>(capacity);
         _stream = stream;
         _ownsStream = ownsStream;
         _committed = stream.CanSeek ? stream.Position : 0;

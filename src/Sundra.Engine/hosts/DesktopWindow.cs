@@ -120,7 +120,9 @@ internal sealed class DesktopWindow
         // Not every desktop gives the window its old place back by itself.
         if (leaving)
             MoveTo(_windowed);
-        _preferences?.SetInt(FullscreenKey, leaving ? 0 : 1);
+        int now = leaving ? 0 : 1;
+        if (_preferences is not null && _preferences.GetInt(FullscreenKey, 0) != now)
+            _preferences.SetInt(FullscreenKey, now);
     }
 
     private void NoteMonitor()

@@ -55,7 +55,8 @@ internal sealed class Screenshots : IDisposable
     /// </summary>
     public static unsafe Screenshots TakeOverLibraryCapture()
     {
-        string folder = Directory.CreateTempSubdirectory("sundra-capture-").FullName;
+        ClearAfterGoneRuns();
+        string folder = Directory.CreateTempSubdirectory($"{CapturePrefix}{Environment.ProcessId}-").FullName;
         string current = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(folder);
         try
@@ -68,6 +69,29 @@ internal sealed class Screenshots : IDisposable
             Directory.SetCurrentDirectory(current);
         }
         return new Screenshots(folder);
+    }
+
+    private const string CapturePrefix = "sundra-capture-";
+
+    // A run killed outright leaves its capture folder behind; one whose process is gone is nobody's.
+    internal static void ClearAfterGoneRuns()
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            foreach (string folder in Directory.GetDirectories(Path.GetTempPath(), CapturePrefix + "*-*"))
+            {
+                string rest = Path.GetFileName(folder)[CapturePrefix.Length..];
+                int dash = rest.IndexOf('-', StringComparison.Ordinal);
+                if (dash > 0 && int.TryParse(rest.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && pid != Environment.ProcessId && !Directory.Exists($"/proc/{pid}") && new DirectoryInfo(folder).LinkTarget is null)
+                    new Screenshots(folder).Dispose();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>Deletes whatever the library's capture wrote.</summary>

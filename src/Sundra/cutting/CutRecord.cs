@@ -43,6 +43,12 @@ public sealed class CutRecord
     /// <summary>The polygon handed to the boundary; null when the cut was not applied.</summary>
     public Vector2[]? Result { get; init; }
 
+    /// <summary>The area of the field before the cut, worked out when asked for.</summary>
+    public float FieldArea => MathF.Abs(PolygonMath.SignedArea(Field));
+
+    /// <summary>The area of the result; 0 when the cut was not applied.</summary>
+    public float ResultArea => Result is null ? 0f : MathF.Abs(PolygonMath.SignedArea(Result));
+
     /// <summary>What the cut read and what it made.</summary>
     public static CutRecord Of(long frame, in CutInput cut, in CutResult made) => new()
     {

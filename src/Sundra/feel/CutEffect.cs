@@ -83,15 +83,17 @@ public sealed class CutEffect : Component
         Color color = renderer.color;
         Falling++;
         float turn = centre.X < frame.Centre.X ? tilt : -tilt;
+        // Read once a piece: a settings read each frame costs an allocation, and a fall lasts half a second.
+        bool still = GameSettings.Of(Engine).ReducedMotion;
         // Raised before the new field is installed: in this frame the field still stands where it was cut.
-        Place(piece, renderer, color, centre, default, 0f, turn);
+        Place(piece, renderer, color, centre, default, 0f, turn, still);
         piece.SetActive(true);
         try
         {
             yield return Wait.NextFrame;
             for (float t = Time.Delta; t < fallSeconds; t += Time.Delta)
             {
-                Place(piece, renderer, color, centre, frame, t / fallSeconds, turn);
+                Place(piece, renderer, color, centre, frame, t / fallSeconds, turn, still);
                 yield return Wait.NextFrame;
             }
         }
@@ -102,12 +104,12 @@ public sealed class CutEffect : Component
         }
     }
 
-    private void Place(GameObject piece, MeshRenderer renderer, Color color, Vector2 centre, FieldFrame frame, float t, float turn)
+    private void Place(GameObject piece, MeshRenderer renderer, Color color, Vector2 centre, FieldFrame frame, float t, float turn, bool still)
     {
         frame.Now(out float scale, out Vector2 shift);
         // Falls as if dropped: slow at first, quicker as it goes, and gone by the end.
         // With reduced motion it only fades where it was cut.
-        float moving = GameSettings.Of(Engine).ReducedMotion ? 0f : t;
+        float moving = still ? 0f : t;
         var at = new Vector2(centre.X, centre.Y - fallDistance * moving * moving);
         Vector2 now = at * scale + shift;
         float size = scale * (1f - shrink * moving);

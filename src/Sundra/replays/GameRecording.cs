@@ -15,7 +15,9 @@ public sealed class GameRecording : IInputRecorder
     private readonly GameRun _run;
     private readonly IPreferences _preferences;
     private readonly IInputRecorder? _next;
-    private readonly List<InputEvent> _events = new();
+    // Kept from game to game and sized from the start for a long game (a quarter of a megabyte), so it does not
+    // grow during play.
+    private readonly List<InputEvent> _events = new(8192);
     private readonly Action<string> _onSceneLoading;
     private readonly Action<GameState, GameState> _onStateChanged;
     private ReplayHeader? _header;

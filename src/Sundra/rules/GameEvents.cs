@@ -30,9 +30,9 @@ public readonly struct CutOutcome(CutRecord record)
     /// <summary>The field after the cut; empty when the cut was not applied.</summary>
     public ReadOnlySpan<Vector2> NewField => Record.Result;
 
-    public float OldArea => MathF.Abs(PolygonMath.SignedArea(OldField));
+    public float OldArea => Record.FieldArea;
 
-    public float RemovedArea => Applied ? MathF.Max(0f, OldArea - MathF.Abs(PolygonMath.SignedArea(NewField))) : 0f;
+    public float RemovedArea => Applied ? MathF.Max(0f, OldArea - Record.ResultArea) : 0f;
 
     /// <summary>The removed part as a share of the old field, 0 to 1.</summary>
     public float RemovedShare

@@ -6,9 +6,17 @@ namespace Sundra.Screens;
 /// Shows the screen that fits the game state, keeps the score labels current, and carries the
 /// operations the screen's controls run.
 /// </summary>
-public sealed class UIManager : Component
+public sealed partial class UIManager : Component
 {
     public const string NewScoreState = "NewScore";
+
+    // What the controls that change their words say.
+    public const string ToLShape = "Try the L-shaped field";
+    public const string ToSquare = "Back to the square field";
+    public const string ShowPassed = "Show passed fields";
+    public const string HidePassed = "Hide passed fields";
+    public const string HintAgain = "Show the first-time hint again";
+    public const string HintPending = "The hint shows in the next game";
 
     /// <summary>A screen control asks for the other field shape.</summary>
     public static event Action? ChangePolygon
@@ -52,20 +60,6 @@ public sealed class UIManager : Component
     public GameObject? pauseOverlay;
     /// <summary>Asks before a game under way is quit; shown in the pause overlay's place.</summary>
     public GameObject? quitConfirm;
-
-    private Action<GameState, GameState>? _onGameStateChanged;
-    private Action<int>? _onScoreUpdated;
-    private Action? _onPauseRequested;
-    private GameEngine? _pauseSource;
-    private ScoreService? _scores;
-    private int _shownScore = int.MinValue;
-    private int _shownBest = int.MinValue;
-    // The screen under the settings, to go back to.
-    private GameScreen _mainScreen = GameScreen.Start;
-
-    /// <summary>The screen the player is looking at.</summary>
-    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
-
     /// <summary>The "How to play" screen.</summary>
     public GameObject? howToPlay;
     /// <summary>The start screen's control that switches the field's shape; its text says which it switches to.</summary>
@@ -77,18 +71,24 @@ public sealed class UIManager : Component
     public GameObject? passedMeshes;
     public Button? hintAgainBtn;
 
-    public const string ToLShape = "Try the L-shaped field";
-    public const string ToSquare = "Back to the square field";
-    public const string ShowPassed = "Show passed fields";
-    public const string HidePassed = "Hide passed fields";
-    public const string HintAgain = "Show the first-time hint again";
-    public const string HintPending = "The hint shows in the next game";
-
+    private Action<GameState, GameState>? _onGameStateChanged;
+    private Action<int>? _onScoreUpdated;
+    private Action? _onPauseRequested;
+    private GameEngine? _pauseSource;
+    private ScoreService? _scores;
+    private int _shownScore = int.MinValue;
+    private int _shownBest = int.MinValue;
+    // The screen under the settings, to go back to.
+    private GameScreen _mainScreen = GameScreen.Start;
+    // Where How to play was opened from, to go back to.
+    private GameScreen _helpFrom = GameScreen.Start;
     private bool _passedBuilt;
+
+    /// <summary>The screen the player is looking at.</summary>
+    public GameScreen CurrentScreen { get; private set; } = GameScreen.Start;
 
     // Program registers the preferences file; without it a choice lasts as long as the engine.
     private IPreferences Preferences => Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
-    private GameScreen _helpFrom = GameScreen.Start;
 
     protected override void OnCreated()
     {
@@ -240,128 +240,6 @@ public sealed class UIManager : Component
         Enter(_mainScreen, main: true);
     }
 
-    [Operation]
-    public void StartGame()
-    {
-        if (GameManager.Instance is { IsAlive: true } game)
-            game.GameState = GameState.Playing;
-    }
-
-    // Only a running game can be ended: between the ball's death and the game-over screen the
-    // control still shows, and a second game over would count the game twice.
-    [Operation]
-    public void EndGame()
-    {
-        if (GameManager.Instance is { IsAlive: true } game && game.GameState == GameState.Playing)
-            game.GameOver();
-    }
-
-    [Operation]
-    public void RestartGame()
-    {
-        if (GameManager.Instance is { IsAlive: true } game)
-            game.RestartGame(0.2f);
-    }
-
-    /// <summary>
-    /// Stops game time and shows the pause overlay. Only a game in play pauses, and only with a person at the
-    /// controls: a replay or the automatic player is never held.
-    /// </summary>
-    [Operation]
-    public void PauseGame()
-    {
-        if (Engine.IsPaused || GameManager.Instance is not { GameState: GameState.Playing })
-            return;
-        if (!Engine.Pointer.AcceptsLiveInput)
-            return;
-        // The pointer is not followed while paused: a carried item would be left hanging in the field.
-        if (DragDirObject.Instance is { isDragging: true } item)
-        {
-            item.isDragging = false;
-            item.ReturnHome();
-        }
-        Engine.IsPaused = true;
-        Show(playButtons, false);
-        Show(pauseOverlay, true);
-        Enter(GameScreen.Paused, main: false);
-        GameEvents.RaisePauseChanged(true);
-    }
-
-    [Operation]
-    public void ResumeGame()
-    {
-        if (!Engine.IsPaused)
-            return;
-        Engine.IsPaused = false;
-        Show(pauseOverlay, false);
-        Show(quitConfirm, false);
-        Show(playButtons, true);
-        Enter(GameScreen.Play, main: true);
-        GameEvents.RaisePauseChanged(false);
-    }
-
-    /// <summary>Quits; a game under way is lost by it, so then it asks first.</summary>
-    [Operation]
-    public void QuitGame()
-    {
-        if (quitConfirm is not null && GameManager.Instance is { IsAlive: true, GameState: GameState.Playing })
-        {
-            Show(pauseOverlay, false);
-            Show(quitConfirm, true);
-            Enter(GameScreen.QuitQuestion, main: false);
-            return;
-        }
-        Engine.Quit();
-    }
-
-    [Operation]
-    public void ConfirmQuit() => Engine.Quit();
-
-    /// <summary>Back from the question to where it was asked: the pause overlay.</summary>
-    [Operation]
-    public void CancelQuit()
-    {
-        Show(quitConfirm, false);
-        Show(pauseOverlay, Engine.IsPaused);
-        if (Engine.IsPaused)
-            Enter(GameScreen.Paused, main: false);
-    }
-
-    [Operation]
-    public void ChangePolygonHandler()
-    {
-        RaiseChangePolygon();
-        ShowFieldShape();
-    }
-
-    internal static void RaiseChangePolygon() => GameEvents.RaiseChangePolygon();
-
-    /// <summary>Fullscreen on or off, as F11 does.</summary>
-    [Operation]
-    public void ToggleFullscreen()
-    {
-        ScreenView view = ScreenView.Of(Engine);
-        view.RequestFullscreen(!(view.FullscreenRequest ?? view.IsFullscreen));
-    }
-
-    [Operation]
-    public void ToggleReducedMotion()
-    {
-        GameSettings settings = GameSettings.Of(Engine);
-        settings.ReducedMotion = !settings.ReducedMotion;
-    }
-
-    /// <summary>The ghost hand shows again until the next first cut.</summary>
-    [Operation]
-    public void ShowHintAgain()
-    {
-        if (Engine.FindObjectOfType<FirstCutHint>() is FirstCutHint hint)
-            hint.ShowAgain();
-        else
-            Preferences.SetInt(FirstCutHint.DoneKey, 0);
-        ShowHintChoice();
-    }
-
     /// <summary>The rules and the controls, from the start screen, the game-over screen or the settings.</summary>
     [Operation]
     public void ShowHowToPlay()
@@ -384,37 +262,6 @@ public sealed class UIManager : Component
         }
         Show(mainCanvas, true);
         Enter(_mainScreen, main: true);
-    }
-
-    /// <summary>The outlines of the fields passed this game, one per level, over the field; and away again.</summary>
-    [Operation]
-    public void TogglePassedFields()
-    {
-        if (!_passedBuilt && ShowPasedMesh.Instance is ShowPasedMesh passed)
-        {
-            _passedBuilt = true;
-            passed.ProcessShowMeshsList();
-            Show(passedMeshes, false);
-        }
-        bool on = passedMeshes is { ActiveSelf: false };
-        Show(passedMeshes, on);
-        Show(passedFieldsCaption, on);
-        // The title would cover them.
-        Show(gameOverTitle, !on);
-        if (passedFieldsBtn is not null)
-            passedFieldsBtn.text = on ? HidePassed : ShowPassed;
-    }
-
-    private void ShowFieldShape()
-    {
-        if (fieldShapeBtn is not null)
-            fieldShapeBtn.text = BoundaryControl.Instance is { countClick: > 0 } ? ToSquare : ToLShape;
-    }
-
-    private void ShowHintChoice()
-    {
-        if (hintAgainBtn is not null)
-            hintAgainBtn.text = Preferences.GetInt(FirstCutHint.DoneKey, 0) == 0 ? HintPending : HintAgain;
     }
 
     /// <summary>Another component's screen over the main layer (the best scores): the tips and the keys follow it.</summary>

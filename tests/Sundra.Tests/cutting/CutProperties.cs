@@ -138,7 +138,7 @@ public sealed class CutProperties
             select (teeth, direction, x / 1000f, y / 1000f);
         return Prop.ForAll(cuts.ToArbitrary(), c =>
         {
-            Vector2[] field = CutScenario.Comb(c.Teeth);
+            Vector2[] field = Sundra.Benchmarks.Shapes.Comb(c.Teeth);
             var origin = new Vector2(c.X, c.Y);
             var direction = (CoordinateDirection)c.Direction;
             var ball = new Vector2(-4.3f, -4.8f);

@@ -21,24 +21,6 @@ internal static class CutScenario
         return points;
     }
 
-    /// <summary>The box with <paramref name="teeth"/> notches in its top, clockwise: 4 × teeth + 4 vertices.</summary>
-    public static Vector2[] Comb(int teeth)
-    {
-        var points = new List<Vector2> { new(-4.5f, -5f), new(-4.5f, 6f) };
-        float width = 9f / teeth;
-        for (int i = 0; i < teeth; i++)
-        {
-            float x0 = -4.5f + i * width;
-            points.Add(new Vector2(x0 + width * 0.25f, 6f));
-            points.Add(new Vector2(x0 + width * 0.25f, 3f));
-            points.Add(new Vector2(x0 + width * 0.75f, 3f));
-            points.Add(new Vector2(x0 + width * 0.75f, 6f));
-        }
-        points.Add(new Vector2(4.5f, 6f));
-        points.Add(new Vector2(4.5f, -5f));
-        return [.. points];
-    }
-
     public static CutInput Prepare(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, Vector2 ball)
     {
         Vector2[] points = [.. field];

@@ -182,7 +182,7 @@ public sealed class PolygonMathTests
     [InlineData(255)]
     public void A_large_comb_is_clearly_simple_and_one_touching_tooth_is_not(int teeth)
     {
-        Vector2[] comb = CutScenario.Comb(teeth);
+        Vector2[] comb = Sundra.Benchmarks.Shapes.Comb(teeth);
         Assert.True(PolygonMath.IsClearlySimple(comb));
 
         // One tooth's tip bent over onto its neighbour's.

@@ -45,6 +45,25 @@ public sealed class SafeFileTests : IDisposable
     }
 
     [Fact]
+    public void A_temporary_file_left_by_a_killed_process_goes_at_the_next_write_and_one_of_a_live_process_stays()
+    {
+        using Process gone = Process.Start("true")!;
+        gone.WaitForExit();
+        string dead = PathOf($".out.jsonl.{gone.Id}-0123.tmp");
+        string live = PathOf($".out.jsonl.{Environment.ProcessId}-4567.tmp");
+        string other = PathOf($".other.jsonl.{gone.Id}-89ab.tmp");
+        foreach (string path in new[] { dead, live, other })
+            File.WriteAllText(path, "half");
+
+        SafeFile.WriteAtomically(PathOf("out.jsonl"), "whole"u8);
+
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(other));
+        Assert.Equal("whole", File.ReadAllText(PathOf("out.jsonl")));
+    }
+
+    [Fact]
     public void A_planted_temporary_file_or_link_is_never_followed_and_a_link_is_written_through_to_its_target()
     {
         string real = PathOf("real.json");

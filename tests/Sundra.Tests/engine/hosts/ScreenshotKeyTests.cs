@@ -39,6 +39,31 @@ public sealed class ScreenshotKeyTests : IDisposable
         Assert.Equal(4, Directory.GetFileSystemEntries(folder).Length);
     }
 
+    [Fact]
+    public void A_capture_folder_left_by_a_run_killed_outright_goes_when_the_next_window_opens()
+    {
+        using Process gone = Process.Start("true")!;
+        gone.WaitForExit();
+        string dead = Path.Combine(Path.GetTempPath(), $"sundra-capture-{gone.Id}-test{Guid.NewGuid():N}");
+        string live = Path.Combine(Path.GetTempPath(), $"sundra-capture-{Environment.ProcessId}-test{Guid.NewGuid():N}");
+        foreach (string folder in new[] { dead, live })
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "screenshot000.png"), "png");
+        }
+        try
+        {
+            Screenshots.ClearAfterGoneRuns();
+
+            Assert.False(Directory.Exists(dead));
+            Assert.True(File.Exists(Path.Combine(live, "screenshot000.png")));
+        }
+        finally
+        {
+            Directory.Delete(live, recursive: true);
+        }
+    }
+
     [KeyPressFact]
     public void F12_saves_the_game_s_picture_in_the_pictures_folder_and_the_library_s_capture_writes_nothing()
     {

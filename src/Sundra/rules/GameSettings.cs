@@ -1,4 +1,4 @@
-namespace Sundra.Screens;
+namespace Sundra.Rules;
 
 /// <summary>The three volumes a player sets.</summary>
 public enum VolumeChannel
@@ -33,8 +33,10 @@ public sealed class GameSettings
     public GameSettings(IPreferences preferences) => _preferences = preferences;
 
     /// <summary>The engine's settings, over its preferences (in memory when it has none).</summary>
+    // Asked every frame by effects: the lookup first, as the factory captures the engine (an allocation a call).
     public static GameSettings Of(GameEngine engine) =>
-        engine.Services.GetOrAdd(() => new GameSettings(engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences())));
+        engine.Services.Get<GameSettings>()
+        ?? engine.Services.GetOrAdd(() => new GameSettings(engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences())));
 
     /// <summary>A volume or reduced motion changed.</summary>
     public event Action? Changed;
