@@ -168,6 +168,20 @@ public sealed class FirstCutHintTests : IDisposable
     }
 
     [Fact]
+    public void The_click_label_goes_when_turning_by_click_is_switched_off_while_the_hand_shows()
+    {
+        StartGame();
+        Frames(60);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintClickLabel"));
+
+        DragDirObject.Instance!.TurnOffChangeDirection();
+        Frames(2);
+
+        Assert.False(DrawnFrame.Of(_engine).Shows("HintClickLabel"));
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
+    }
+
+    [Fact]
     public void The_hint_waits_while_the_item_is_away_from_home()
     {
         StartGame();

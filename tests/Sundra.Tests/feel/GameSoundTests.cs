@@ -306,6 +306,20 @@ public sealed class GameSoundTests : IDisposable
     }
 
     [Fact]
+    public void Effects_switched_off_during_a_growth_stop_its_tone()
+    {
+        var preferences = new MemoryPreferences();
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        Press(screens, "SettingsBtn");
+        Raise(Happening.Growth);
+
+        Slide(screens, "EffectsVolume", 0f);
+
+        Assert.Equal(["play grow", "stop grow"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Grow, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_new_best_score_chimes_higher_than_an_ordinary_point()
     {
         Attach();
