@@ -182,6 +182,33 @@ public sealed class FirstCutHintTests : IDisposable
     }
 
     [Fact]
+    public void Asked_for_again_after_the_first_cut_the_hand_comes_back_in_this_game_and_the_next()
+    {
+        StartGame();
+        Frames(60);
+        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
+        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
+        _input.Press(home);
+        _input.Move(home + new Vector2(0f, 30f));
+        _engine.RunFrame();
+        _input.Move(drop);
+        _input.Release(drop);
+        Frames(300);
+        Assert.DoesNotContain(HintParts, DrawnFrame.Of(_engine).Shows);
+
+        FirstCutHint hint = _engine.Find("FirstCutHint")!.GetComponent<FirstCutHint>()!;
+        Assert.False(hint.IsPending);
+        hint.ShowAgain();
+        Frames(60);
+
+        Assert.True(hint.IsPending && hint.IsShowing);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
+        StartGame();
+        Frames(60);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
+    }
+
+    [Fact]
     public void The_hint_waits_while_the_item_is_away_from_home()
     {
         StartGame();
