@@ -300,9 +300,12 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(_sound.IsMusicOn);
 
         Slide(screens, "MusicVolume", 0f);
+        Assert.False(_sound.IsMusicOn);
         Slide(screens, "MusicVolume", 0.7f);
+        Slide(screens, "EffectsVolume", 0.5f);
         Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
         Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+        Assert.True(_sound.IsSoundOn && _sound.IsMusicOn);
     }
 
     [Fact]
