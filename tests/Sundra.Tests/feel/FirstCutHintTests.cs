@@ -45,6 +45,18 @@ public sealed class FirstCutHintTests : IDisposable
             _engine.RunFrame();
     }
 
+    /// <summary>Drags the item from home to a straight cut near the left wall, far from the ball going up and right from the middle.</summary>
+    private void CutNearTheLeftWall()
+    {
+        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
+        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
+        _input.Press(home);
+        _input.Move(home + new Vector2(0f, 30f));
+        _engine.RunFrame();
+        _input.Move(drop);
+        _input.Release(drop);
+    }
+
     private bool Showing(string name) => _engine.Find(name)!.ActiveInHierarchy;
 
     private Vector2 OnScreen(Vector3 world) => _engine.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
@@ -86,13 +98,7 @@ public sealed class FirstCutHintTests : IDisposable
         StartGame();
         Frames(60);
         Assert.Contains(HintParts, DrawnFrame.Of(_engine).Shows);
-        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
-        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
-        _input.Press(home);
-        _input.Move(home + new Vector2(0f, 30f));
-        _engine.RunFrame();
-        _input.Move(drop);
-        _input.Release(drop);
+        CutNearTheLeftWall();
 
         // Through the cut, the item's way home and a long rest there.
         for (int frame = 0; frame < 600; frame++)
@@ -102,7 +108,7 @@ public sealed class FirstCutHintTests : IDisposable
             Assert.DoesNotContain(HintParts, drawn.Shows);
         }
         Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
-        Assert.Same(DragDirObject.Instance.parent, DragDirObject.Instance.Transform.Parent);
+        Assert.Same(DragDirObject.Instance!.parent, DragDirObject.Instance.Transform.Parent);
         Assert.DoesNotContain(new Vector2(-4.5f, 6f), PolygonMesh.Instance!.verticesList);
     }
 
@@ -186,13 +192,7 @@ public sealed class FirstCutHintTests : IDisposable
     {
         StartGame();
         Frames(60);
-        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
-        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
-        _input.Press(home);
-        _input.Move(home + new Vector2(0f, 30f));
-        _engine.RunFrame();
-        _input.Move(drop);
-        _input.Release(drop);
+        CutNearTheLeftWall();
         Frames(300);
         Assert.DoesNotContain(HintParts, DrawnFrame.Of(_engine).Shows);
 
