@@ -102,6 +102,54 @@ public sealed class SidePanelTests : IDisposable
         Assert.Contains("Carry the item", actions.text.Split('\n'));
     }
 
+    [Theory]
+    [InlineData(GameScreen.Start)]
+    [InlineData(GameScreen.Play)]
+    [InlineData(GameScreen.Settings)]
+    [InlineData(GameScreen.HowToPlay)]
+    [InlineData(GameScreen.Scores)]
+    [InlineData(GameScreen.Paused)]
+    public void Each_screen_s_key_list_starts_just_under_the_keys_title(GameScreen screen)
+    {
+        View.SetVisible(Fullscreen, 0.8f);
+        switch (screen)
+        {
+            case GameScreen.Play:
+                GameEvents.RaiseStateChanged(GameState.Playing, GameState.Prepare);
+                break;
+            case GameScreen.Settings:
+                Ui.ShowSettingsUI();
+                break;
+            case GameScreen.HowToPlay:
+                Ui.ShowHowToPlay();
+                break;
+            case GameScreen.Scores:
+                Assert.True(Part<Button>("ScoresBtn").Press());
+                break;
+            case GameScreen.Paused:
+                _engine.Pointer.AcceptsLiveInput = true;
+                GameManagerStub();
+                Ui.PauseGame();
+                break;
+        }
+        Assert.Equal(screen, Ui.CurrentScreen);
+
+        DrawnFrame drawn = DrawnFrame.Of(_engine);
+        Label title = drawn.Label("SideKeysTitle");
+        float titleBottom = title.position.Y - title.size.Y / 2f;
+        foreach (string column in new[] { "SideKeysNames", "SideKeysActions" })
+        {
+            Label list = drawn.Label(column);
+            string[] lines = list.text.Split('\n');
+            Assert.NotEqual("", lines[0]);
+            // Where the drawer puts the first line's top: the block of lines centred in the box (y runs up here).
+            float block = list.fontSize * list.lineSpacing * (lines.Length - 1) + list.fontSize;
+            Assert.True(block <= list.size.Y + 0.01f, $"{column}: {lines.Length} lines overflow the box");
+            float firstTop = list.position.Y + list.size.Y / 2f - (list.size.Y - block) / 2f;
+            Assert.InRange(titleBottom - firstTop, 0f, 16f);
+        }
+    }
+
     [Fact]
     public void Settings_keys_show_over_either_main_screen_and_closing_goes_back_to_it()
     {
