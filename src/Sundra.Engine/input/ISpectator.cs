@@ -9,6 +9,9 @@ namespace Sundra.Engine.Input;
 /// </summary>
 public interface ISpectator
 {
+    /// <summary>A replay is being watched now: what the screens offer is the watcher's, not the player's.</summary>
+    bool IsWatching { get; }
+
     /// <summary>Game frames per frame of real time: 1, 2 or 4.</summary>
     int Speed { get; }
 

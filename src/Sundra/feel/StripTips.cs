@@ -3,7 +3,8 @@ namespace Sundra.Feel;
 
 /// <summary>
 /// The ad strip's own text while it holds no ad: short tips, one after another, on the label of the same object.
-/// Each screen has its own tips, true where they stand; the strip changes with the screen, paused or not. Without
+/// Each screen has its own tips, true where they stand, and a replay being watched its own; the strip changes with
+/// the screen, paused or not. Without
 /// the game's screens (a scene of its own) it shows <see cref="tips"/>.
 /// </summary>
 public sealed class StripTips : Component
@@ -17,6 +18,8 @@ public sealed class StripTips : Component
     public string[] howToPlayTips = [];
     public string[] scoresTips = [];
     public string[] quitTips = [];
+    /// <summary>While a replay is watched, whatever screen the replayed game is on: the player's input does not reach it.</summary>
+    public string[] replayTips = [];
     public float secondsPerTip = 4f;
 
     private readonly Action<GameScreen> _onScreenShown;
@@ -37,14 +40,14 @@ public sealed class StripTips : Component
     protected override void Start()
     {
         _label = GetComponent<Label>();
-        _showing = UIManager.Instance is { } ui ? TipsOf(ui.CurrentScreen) : tips;
+        _showing = UIManager.Instance is { } ui ? Shown(ui.CurrentScreen) : tips;
         Show(0);
     }
 
     protected override void Update(float dt)
     {
         // A new scene's screens may have come since.
-        if (UIManager.Instance is { } ui && !ReferenceEquals(_showing, TipsOf(ui.CurrentScreen)))
+        if (UIManager.Instance is { } ui && !ReferenceEquals(_showing, Shown(ui.CurrentScreen)))
             OnScreenShown(ui.CurrentScreen);
         if (_showing.Length < 2 || !(secondsPerTip > 0f))
             return;
@@ -67,9 +70,11 @@ public sealed class StripTips : Component
         _ => tips,
     };
 
+    private string[] Shown(GameScreen screen) => Engine.Spectator is { IsWatching: true } ? replayTips : TipsOf(screen);
+
     private void OnScreenShown(GameScreen screen)
     {
-        _showing = TipsOf(screen);
+        _showing = Shown(screen);
         Show(0);
     }
 

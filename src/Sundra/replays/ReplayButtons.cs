@@ -2,7 +2,8 @@ namespace Sundra.Replays;
 
 /// <summary>
 /// What the screens' replay controls run: Watch and Save replay on the game-over screen, Daily on the start
-/// screen, and the daily challenge's mark in the header while one is played.
+/// screen, the daily challenge's mark in the header while one is played, and the header's own controls hidden
+/// while a replay is watched.
 /// </summary>
 public sealed class ReplayButtons : Component
 {
@@ -13,12 +14,26 @@ public sealed class ReplayButtons : Component
     public GameObject? dailyBadge;
     /// <summary>The game-over screen's Watch and Save replay, shown only when there is a game to watch.</summary>
     public GameObject? gameOverButtons;
+    /// <summary>
+    /// The header's End and pause: the player's, so not drawn while a replay is watched (the watcher's own controls
+    /// stand below). They stay where they are, for the replayed game's own presses.
+    /// </summary>
+    public GameObject? headerButtons;
 
     protected override void Start()
     {
         savedNote?.Owner.SetActive(false);
         GameRun? run = GameRun.Of(Engine);
-        dailyBadge?.SetActive(run?.Daily is not null && ReplayWatch.Of(Engine) is not { IsWatching: true });
+        bool watching = ReplayWatch.Of(Engine) is { IsWatching: true };
+        dailyBadge?.SetActive(run?.Daily is not null && !watching);
+        if (watching && headerButtons is not null)
+            foreach (Transform child in headerButtons.Transform.Children)
+                if (child.Owner.GetComponent<Button>() is Button button)
+                {
+                    button.color = Color.Clear;
+                    button.textColor = Color.Clear;
+                    button.focusColor = Color.Clear;
+                }
         if (dailyMark is not null && run?.DailyText is string day)
             dailyMark.text = "Daily " + day;
     }

@@ -2,7 +2,8 @@ namespace Sundra.Screens;
 
 /// <summary>
 /// The keys of the screen the player is on, in two columns: each screen's text is lines of "keys|what they do", the
-/// keys going to <see cref="keys"/> and the rest to <see cref="actions"/>. It changes with the screen, paused or not.
+/// keys going to <see cref="keys"/> and the rest to <see cref="actions"/>. It changes with the screen, paused or not;
+/// a replay being watched has its own.
 /// </summary>
 public sealed class ScreenKeys : Component
 {
@@ -16,6 +17,8 @@ public sealed class ScreenKeys : Component
     public string howToPlayKeys = "";
     public string scoresKeys = "";
     public string quitKeys = "";
+    /// <summary>While a replay is watched, whatever screen the replayed game is on.</summary>
+    public string replayKeys = "";
 
     private readonly Action<GameScreen> _onScreenShown;
 
@@ -43,7 +46,7 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = KeysOf(screen).Split('\n');
+        string[] lines = (Engine.Spectator is { IsWatching: true } ? replayKeys : KeysOf(screen)).Split('\n');
         var left = new string[lines.Length];
         var right = new string[lines.Length];
         for (int i = 0; i < lines.Length; i++)

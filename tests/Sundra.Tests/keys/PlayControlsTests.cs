@@ -404,6 +404,36 @@ public sealed class PlayControlsTests : IDisposable
         Assert.Empty(turns);
     }
 
+    [Fact]
+    public void Two_presses_inside_one_frame_pick_the_item_up_and_then_drop_it()
+    {
+        Play();
+
+        _controls.Press(Control.Space);
+        _controls.Press(Control.Space);
+        Frames(6);
+
+        Assert.False(_play.IsCarrying);
+        Assert.False(Item.isDragging);
+        Assert.Same(Item.parent, Item.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_turn_and_a_pick_up_inside_one_frame_turn_the_item_and_then_lift_it()
+    {
+        Play();
+        var turns = new List<CoordinateDirection>();
+        GameEvents.DirectionTurned += turns.Add;
+
+        _controls.Press(Control.Turn);
+        _controls.Press(Control.Space);
+        Frames(6);
+
+        Assert.Single(turns);
+        Assert.True(_play.IsCarrying);
+        Assert.True(Item.isDragging);
+    }
+
     private void ShowGameOver()
     {
         GameManager.Instance!.GameOver();

@@ -150,6 +150,54 @@ public sealed class ReplayWatchTests : IDisposable
     }
 
     [Fact]
+    public void While_a_replay_is_watched_the_strip_the_header_and_the_side_keys_offer_only_the_watcher_s_controls()
+    {
+        // The whole game as the window starts it: the strip of tips comes from the first scene.
+        _engine.LoadSceneNow("boot");
+        Frames(3);
+        PlayAGame();
+        string[] replayTips = StripTips().replayTips;
+        Assert.NotEmpty(replayTips);
+
+        Click("WatchBtn");
+        Frames(30);
+        Assert.True(GameManager.Instance!.GameState == GameState.Playing);
+
+        DrawnFrame drawn = DrawnFrame.Of(_engine);
+        Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
+        Assert.False(drawn.Shows("EndBtn"));
+        Assert.False(drawn.Shows("PauseBtn"));
+        Assert.True(drawn.Shows("ReplayBadge"));
+        Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+        Assert.DoesNotContain("Take or drop the item", SideKeys().actions!.text.Split('\n'));
+        // Through the replayed game's own screens, to its game over.
+        for (int i = 0; i < 5000 && !_watch.HasEnded; i++)
+            Frames(1);
+        Frames(StripTipsFrames());
+        drawn = DrawnFrame.Of(_engine);
+        Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
+        Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+
+        _watch.Key("Escape");
+        Frames(3);
+        Click("RestartBtn");
+        Frames(30);
+
+        drawn = DrawnFrame.Of(_engine);
+        Assert.Contains(drawn.Label("AdBannerText").text, StripTips().playTips);
+        Assert.True(drawn.Shows("EndBtn"));
+        Assert.True(drawn.Shows("PauseBtn"));
+        Assert.Contains("Take or drop the item", SideKeys().actions!.text.Split('\n'));
+    }
+
+    private StripTips StripTips() => _engine.FindObjectOfType<StripTips>()!;
+
+    private ScreenKeys SideKeys() => _engine.FindObjectOfType<ScreenKeys>()!;
+
+    // Long enough for the strip to have gone on to its next tip.
+    private int StripTipsFrames() => (int)(StripTips().secondsPerTip * 60f) + 5;
+
+    [Fact]
     public void A_game_of_the_table_is_watched_from_its_row_and_back_returns_to_the_table()
     {
         string data = Directory.CreateTempSubdirectory("sundra-watch-").FullName;

@@ -145,6 +145,9 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(GameState.Playing, manager.GameState);
         Assert.Equal(games, GameManager.GameCount);
         Assert.True(sprite.Enabled);
+        sprite.Enabled = false;
+        GameEvents.RaiseRescaleFinished();
+        Assert.False(sprite.Enabled);
     }
 
     [Fact]

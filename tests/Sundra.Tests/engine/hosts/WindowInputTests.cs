@@ -230,6 +230,7 @@ public sealed class WindowInputTests
     {
         public readonly List<string> Keys = new();
         public readonly List<Vector2> Clicks = new();
+        public bool IsWatching => true;
         public int Speed => 1;
         public bool IsHeld => false;
         public void Key(string key) => Keys.Add(key);

@@ -171,6 +171,37 @@ public sealed class PointerInputTests
     }
 
     [Fact]
+    public void A_button_on_a_higher_layer_takes_the_press_over_one_made_after_it()
+    {
+        Counter target = CounterObject();
+        Button above = AddButton("above", target, new Vector2(270f, 120f));
+        above.sortingOrder = 1;
+        AddButton("below", target, new Vector2(300f, 120f));
+
+        Click(new Vector2(290f, 120f));
+
+        Assert.Equal("above", target.Last);
+    }
+
+    [Theory]
+    [InlineData("Up", "bottom")]
+    [InlineData("Backtab", "bottom")]
+    [InlineData("Down", "top")]
+    [InlineData("Tab", "top")]
+    public void With_no_button_ringed_a_step_back_rings_the_last_and_a_step_on_the_first(string key, string ringed)
+    {
+        Counter target = CounterObject();
+        AddButton("middle", target, new Vector2(270f, 400f));
+        AddButton("bottom", target, new Vector2(270f, 200f));
+        AddButton("top", target, new Vector2(270f, 600f));
+
+        _pointer.Key(key);
+        _engine.RunFrame();
+
+        Assert.Equal(ringed, _pointer.Focused?.Owner.Name);
+    }
+
+    [Fact]
     public void A_key_presses_the_first_showing_button_that_lists_it()
     {
         Counter target = CounterObject();

@@ -63,6 +63,41 @@ public sealed class BallBounceTests
     }
 
     [Fact]
+    public void A_ball_moved_by_the_game_into_another_field_is_kept_in_that_one()
+    {
+        var engine = new GameEngine();
+        Vector2[] left = [new(-9f, -2f), new(-1f, -2f), new(-1f, 2f), new(-9f, 2f)];
+        Vector2[] right = [new(1f, -2f), new(9f, -2f), new(9f, 2f), new(1f, 2f)];
+        Boundary(engine, left, bounciness: 1f);
+        Boundary(engine, right, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, new Vector2(-5f, 0f), new Vector2(4f, 1f));
+        Run(engine, 30);
+
+        ball.Transform.Position = new Vector3(5f, 0f, 0f);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            engine.RunFrame();
+            Assert.True(Inside(right, ball.Transform.Position2), $"frame {frame}: the ball at {ball.Transform.Position2}");
+        }
+    }
+
+    [Fact]
+    public void A_ball_made_static_stops_where_it_is()
+    {
+        var engine = new GameEngine();
+        Boundary(engine, Rectangle, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(4f, 1f));
+        Run(engine, 10);
+
+        ball.bodyType = BodyType.Static;
+        engine.RunFrame();
+        Vector2 at = ball.Transform.Position2;
+        Run(engine, 60);
+
+        Assert.Equal(at, ball.Transform.Position2);
+    }
+
+    [Fact]
     public void Same_scene_runs_bit_identically()
     {
         static (Vector2 Position, Vector2 Velocity) RunOnce()

@@ -17,16 +17,17 @@ public sealed class PhysicsLayersTests
     }
 
     [Theory]
-    [InlineData(GameLayers.Ball, "Bumper")]
-    [InlineData(PhysicsLayers.TransparentFX, "Glass")]
-    [InlineData(20, "Boundary")]
-    [InlineData(20, "Default")]
-    public void A_layer_or_a_name_already_given_is_not_given_again(int layer, string name)
+    [InlineData(GameLayers.Ball, "Bumper", "layer 9 is already \"Ball\"")]
+    [InlineData(PhysicsLayers.TransparentFX, "Glass", "layer 1 is already \"TransparentFX\"")]
+    [InlineData(20, "Boundary", "\"Boundary\" is already layer 8")]
+    [InlineData(20, "Default", "\"Default\" is already layer 0")]
+    public void A_layer_or_a_name_already_given_is_not_given_again(int layer, string name, string message)
     {
         string layerName = PhysicsLayers.LayerToName(layer);
         int nameLayer = PhysicsLayers.NameToLayer(name);
 
-        Assert.Throws<InvalidOperationException>(() => PhysicsLayers.Define(layer, name));
+        var e = Assert.Throws<InvalidOperationException>(() => PhysicsLayers.Define(layer, name));
+        Assert.Equal(message, e.Message);
 
         Assert.Equal(layerName, PhysicsLayers.LayerToName(layer));
         Assert.Equal(nameLayer, PhysicsLayers.NameToLayer(name));
@@ -42,5 +43,6 @@ public sealed class PhysicsLayersTests
 
         Assert.Equal(-1, PhysicsLayers.NameToLayer("Far"));
         Assert.Equal("", PhysicsLayers.LayerToName(20));
+        Assert.Equal("", PhysicsLayers.LayerToName(layer));
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Sundra.Tests;
 
 /// <summary>
@@ -6,12 +8,12 @@ namespace Sundra.Tests;
 /// </summary>
 public sealed class OtherUserFactAttribute : FactAttribute
 {
-    public OtherUserFactAttribute()
+    public OtherUserFactAttribute([CallerMemberName] string test = "", [CallerFilePath] string file = "")
     {
         if (OperatingSystem.IsWindows())
-            Skip = "file modes are a Unix matter";
+            Skipping.Skip(this, "file modes are a Unix matter", test, file);
         else if (Environment.UserName == "root" && !EveryoneMayRead(Path.Combine(AppContext.BaseDirectory, "Sundra.dll")))
-            Skip = "the built game is not readable by other users here, so it cannot run as nobody";
+            Skipping.Skip(this, "the built game is not readable by other users here, so it cannot run as nobody", test, file);
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
