@@ -47,8 +47,12 @@ public sealed class ScreenKeys : Component
     private void Show(GameScreen screen)
     {
         string[] lines = (Engine.Spectator is { IsWatching: true } ? replayKeys : KeysOf(screen)).Split('\n');
-        var left = new string[lines.Length];
-        var right = new string[lines.Length];
+        // Filled to the box, so every list starts under the title.
+        int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
+        var left = new string[rows];
+        var right = new string[rows];
+        Array.Fill(left, "");
+        Array.Fill(right, "");
         for (int i = 0; i < lines.Length; i++)
         {
             int bar = lines[i].IndexOf('|', StringComparison.Ordinal);

@@ -165,9 +165,10 @@ public sealed class ReplayWatchTests : IDisposable
 
         DrawnFrame drawn = DrawnFrame.Of(_engine);
         Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
-        Assert.False(drawn.Shows("EndBtn"));
-        Assert.False(drawn.Shows("PauseBtn"));
+        // None of the player's buttons: the watcher's controls are the overlay's own.
+        Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.True(drawn.Shows("ReplayBadge"));
+        Assert.True(drawn.Shows("ReplayPause"));
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
         Assert.DoesNotContain("Take or drop the item", SideKeys().actions!.text.Split('\n'));
         // Through the replayed game's own screens, to its game over.
@@ -177,6 +178,11 @@ public sealed class ReplayWatchTests : IDisposable
         drawn = DrawnFrame.Of(_engine);
         Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+        // The replayed game's game-over screen, without its menu; at the end only back is left to do.
+        Assert.True(drawn.Shows("GameOverText"));
+        Assert.Empty(drawn.Screen.OfType<Button>());
+        Assert.False(drawn.Shows("ReplayPause"));
+        Assert.True(drawn.Shows("ReplayBack"));
 
         _watch.Key("Escape");
         Frames(3);
@@ -187,6 +193,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Contains(drawn.Label("AdBannerText").text, StripTips().playTips);
         Assert.True(drawn.Shows("EndBtn"));
         Assert.True(drawn.Shows("PauseBtn"));
+        Assert.False(drawn.Shows("ReplayBadge"));
         Assert.Contains("Take or drop the item", SideKeys().actions!.text.Split('\n'));
     }
 

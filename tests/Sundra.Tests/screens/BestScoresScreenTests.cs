@@ -122,4 +122,75 @@ public sealed class BestScoresScreenTests : IDisposable
         Assert.Equal("Games played: 1", Text("StatGames"));
         Assert.Empty(BestScores.Read(_preferences));
     }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(5, false)]
+    [InlineData(9, true)]
+    [InlineData(10, false)]
+    public void The_rows_stay_in_the_table_s_panel_and_the_statistics_below_it_with_nothing_drawn_over_another(int entries, bool afterAGame)
+    {
+        for (int i = 0; i < entries; i++)
+            BestScores.Add(_preferences, new ScoreEntry(50 - i, "2027-01-01T09:00:00Z", i + 1));
+        PlayStats.AddGame(_preferences, cuts: 3, levels: 1, seconds: 20);
+        Load();
+        if (afterAGame)
+        {
+            // A pointless game: its line shows under the table, its entry not in it.
+            Click("PlayBtn");
+            GameManager.Instance!.GameOver();
+            Frames(70);
+        }
+
+        Click("ScoresBtn");
+        _engine.RunFrame();
+
+        List<UiElement> drawn = [.. DrawnFrame.Of(_engine).Screen.Where(e => Under(e.Owner, "BestScoresCanvas"))];
+        Assert.Equal(entries, ShownRows().Count);
+        Assert.Equal(afterAGame, drawn.Any(e => e.Owner.Name == "ScoresLast"));
+        // Nothing of the game under it shows through.
+        UiElement dim = drawn.Single(e => e.Owner.Name == "ScoresDim");
+        Assert.Equal(1f, dim.color.A);
+        Assert.Equal(new Vector2(Screen.Width, Screen.Height), dim.size);
+
+        ScreenRect table = drawn.Single(e => e.Owner.Name == "ScoresTable").Rect;
+        ScreenRect back = drawn.Single(e => e.Owner.Name == "CloseScoresBtn").Rect;
+        ScreenRect frame = drawn.Single(e => e.Owner.Name == "ScoresUI").Rect;
+        foreach (UiElement e in drawn.Where(e => e.Owner.Name.StartsWith("ScoresRow", StringComparison.Ordinal) || e.Owner.Name == "ScoresEmpty"))
+            Assert.True(Inside(e.Rect, table), $"{e.Owner.Name} at {e.Rect} out of the table {table}");
+        List<UiElement> below = [.. drawn.Where(e => e.Owner.Name.StartsWith("Stat", StringComparison.Ordinal) || e.Owner.Name == "ScoresLast")];
+        Assert.Equal(afterAGame ? 7 : 6, below.Count);
+        foreach (UiElement e in below)
+            Assert.True(Top(e.Rect) <= Bottom(table) && Bottom(e.Rect) >= Top(back), $"{e.Owner.Name} at {e.Rect}: table {table}, Back {back}");
+        // Texts and buttons: each clear of all the others, all on the screen's frame.
+        List<UiElement> leaves = [.. drawn.Where(e => e is Label or Button)];
+        foreach (UiElement e in leaves)
+            Assert.True(Inside(e.Rect, frame), $"{e.Owner.Name} at {e.Rect} out of {frame}");
+        for (int i = 0; i < leaves.Count; i++)
+            for (int j = i + 1; j < leaves.Count; j++)
+                Assert.False(Overlap(leaves[i].Rect, leaves[j].Rect), $"{leaves[i].Owner.Name} {leaves[i].Rect} and {leaves[j].Owner.Name} {leaves[j].Rect}");
+    }
+
+    private static bool Under(GameObject obj, string name)
+    {
+        for (Transform? t = obj.Transform; t is not null; t = t.Parent)
+            if (t.Owner.Name == name)
+                return true;
+        return false;
+    }
+
+    // The virtual screen's y runs up.
+    private static float Top(ScreenRect r) => r.Centre.Y + r.Size.Y / 2f;
+
+    private static float Bottom(ScreenRect r) => r.Centre.Y - r.Size.Y / 2f;
+
+    private static bool Inside(ScreenRect r, ScreenRect outer) =>
+        MathF.Abs(r.Centre.X - outer.Centre.X) + r.Size.X / 2f <= outer.Size.X / 2f + 0.01f
+        && MathF.Abs(r.Centre.Y - outer.Centre.Y) + r.Size.Y / 2f <= outer.Size.Y / 2f + 0.01f;
+
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        MathF.Abs(a.Centre.X - b.Centre.X) < (a.Size.X + b.Size.X) / 2f - 0.01f
+        && MathF.Abs(a.Centre.Y - b.Centre.Y) < (a.Size.Y + b.Size.Y) / 2f - 0.01f;
 }
