@@ -169,6 +169,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.True(drawn.Shows("ReplayBadge"));
         Assert.True(drawn.Shows("ReplayPause"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header");
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
         Assert.DoesNotContain("Take or drop the item", SideKeys().actions!.text.Split('\n'));
         // Through the replayed game's own screens, to its game over.
@@ -183,6 +184,7 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.False(drawn.Shows("ReplayPause"));
         Assert.True(drawn.Shows("ReplayBack"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header", "GameOverPlate", "ReplayBack", "ReplaySpeed");
 
         _watch.Key("Escape");
         Frames(3);
@@ -195,6 +197,15 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.True(drawn.Shows("PauseBtn"));
         Assert.False(drawn.Shows("ReplayBadge"));
         Assert.Contains("Take or drop the item", SideKeys().actions!.text.Split('\n'));
+    }
+
+    // Each of these drawn panels clear of the others.
+    private static void AssertClear(DrawnFrame drawn, params string[] names)
+    {
+        List<UiElement> areas = [.. names.Select(n => drawn.Screen.Single(e => e.Owner.Name == n))];
+        for (int i = 0; i < areas.Count; i++)
+            for (int j = i + 1; j < areas.Count; j++)
+                Assert.False(ScreenRects.Overlap(areas[i].Rect, areas[j].Rect), $"{names[i]} {areas[i].Rect} and {names[j]} {areas[j].Rect}");
     }
 
     private StripTips StripTips() => _engine.FindObjectOfType<StripTips>()!;
