@@ -70,7 +70,7 @@ public sealed class StripTips : Component
         _ => tips,
     };
 
-    private string[] Shown(GameScreen screen) => Engine.Spectator is { IsWatching: true } ? replayTips : TipsOf(screen);
+    private string[] Shown(GameScreen screen) => Engine.Viewer is { IsWatching: true } ? replayTips : TipsOf(screen);
 
     private void OnScreenShown(GameScreen screen)
     {

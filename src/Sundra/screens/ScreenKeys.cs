@@ -63,7 +63,7 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = (Engine.Spectator is { IsWatching: true } ? (_replayEnded ? replayEndKeys : replayKeys) : KeysOf(screen)).Split('\n');
+        string[] lines = (Engine.Viewer is { IsWatching: true } ? (_replayEnded ? replayEndKeys : replayKeys) : KeysOf(screen)).Split('\n');
         // Filled to the box, so every list starts under the title.
         int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];

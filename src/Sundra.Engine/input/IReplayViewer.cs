@@ -7,7 +7,7 @@ namespace Sundra.Engine.Input;
 /// the person's keys (by name: "1", "2", "4", "P", "Space", "Escape") and clicks (virtual pixels) instead of the
 /// game, and runs the game frames as fast and as often as it says.
 /// </summary>
-public interface ISpectator
+public interface IReplayViewer
 {
     /// <summary>A replay is being watched now: what the screens offer is the watcher's, not the player's.</summary>
     bool IsWatching { get; }
