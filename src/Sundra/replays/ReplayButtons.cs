@@ -2,8 +2,8 @@ namespace Sundra.Replays;
 
 /// <summary>
 /// What the screens' replay controls run: Watch and Save replay on the game-over screen, Daily on the start
-/// screen, the daily challenge's mark in the header while one is played, and the header's own controls hidden
-/// while a replay is watched.
+/// screen, the daily challenge's mark in the header while one is played, and the player's own controls out of
+/// sight while a replay is watched.
 /// </summary>
 public sealed class ReplayButtons : Component
 {
@@ -15,10 +15,11 @@ public sealed class ReplayButtons : Component
     /// <summary>The game-over screen's Watch and Save replay, shown only when there is a game to watch.</summary>
     public GameObject? gameOverButtons;
     /// <summary>
-    /// The header's End and pause: the player's, so not drawn while a replay is watched (the watcher's own controls
-    /// stand below). They stay where they are, for the replayed game's own presses.
+    /// The player's own controls (the header's End and pause, the menus of the start and game-over screens): not
+    /// drawn while a replay is watched, since the watcher's own stand below. They stay where they are, for the
+    /// replayed game's own presses.
     /// </summary>
-    public GameObject? headerButtons;
+    public GameObject[] playerControls = [];
 
     protected override void Start()
     {
@@ -26,14 +27,9 @@ public sealed class ReplayButtons : Component
         GameRun? run = GameRun.Of(Engine);
         bool watching = ReplayWatch.Of(Engine) is { IsWatching: true };
         dailyBadge?.SetActive(run?.Daily is not null && !watching);
-        if (watching && headerButtons is not null)
-            foreach (Transform child in headerButtons.Transform.Children)
-                if (child.Owner.GetComponent<Button>() is Button button)
-                {
-                    button.color = Color.Clear;
-                    button.textColor = Color.Clear;
-                    button.focusColor = Color.Clear;
-                }
+        if (watching)
+            foreach (GameObject controls in playerControls)
+                Undrawn(controls.Transform);
         if (dailyMark is not null && run?.DailyText is string day)
             dailyMark.text = "Daily " + day;
     }
@@ -43,6 +39,22 @@ public sealed class ReplayButtons : Component
         bool can = GameRecording.Of(Engine)?.LastReplay is not null && ReplayWatch.Of(Engine) is not { IsWatching: true };
         if (gameOverButtons is not null && gameOverButtons.ActiveSelf != can)
             gameOverButtons.SetActive(can);
+    }
+
+    private static void Undrawn(Transform tree)
+    {
+        foreach (Component c in tree.Owner.Components)
+        {
+            if (c is UiElement element)
+                element.color = Color.Clear;
+            if (c is Button button)
+            {
+                button.textColor = Color.Clear;
+                button.focusColor = Color.Clear;
+            }
+        }
+        foreach (Transform child in tree.Children)
+            Undrawn(child);
     }
 
     /// <summary>Plays the game just lost again, in this window.</summary>

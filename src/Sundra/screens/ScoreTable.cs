@@ -108,10 +108,14 @@ public sealed class ScoreTable : Component
                 _text.Append('\n');
             cell(i);
         }
+        // Filled to the box, so the rows start under the title.
+        int fill = count > 0 ? TopLines.RowsIn(column) : 0;
+        for (int i = count; i < fill; i++)
+            _text.Append('\n');
         column.text = _text.ToString();
     }
 
-    // The row's line in the rank column: the lines are a block centred on the label.
+    // The row's line in the rank column.
     private void PlaceHighlight()
     {
         if (highlight is null)
@@ -122,9 +126,7 @@ public sealed class ScoreTable : Component
             highlight.Owner.SetActive(on);
         if (!on)
             return;
-        float step = column!.fontSize * column.lineSpacing;
-        float block = step * (Shown.Count - 1) + column.fontSize;
-        float y = column.position.Y + block * 0.5f - column.fontSize * 0.5f - step * _highlighted;
-        highlight.position = highlight.position with { Y = y };
+        int lines = Math.Max(Shown.Count, TopLines.RowsIn(column));
+        highlight.position = highlight.position with { Y = TopLines.LineCentre(column!, lines, _highlighted) };
     }
 }

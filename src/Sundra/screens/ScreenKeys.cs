@@ -47,9 +47,8 @@ public sealed class ScreenKeys : Component
     private void Show(GameScreen screen)
     {
         string[] lines = (Engine.Spectator is { IsWatching: true } ? replayKeys : KeysOf(screen)).Split('\n');
-        // A label centres its lines in its box: filled to the box with empty lines, every list starts at its top,
-        // under the title, however short it is.
-        int rows = Math.Max(lines.Length, Math.Max(RowsIn(keys), RowsIn(actions)));
+        // Filled to the box, so every list starts under the title.
+        int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];
         var right = new string[rows];
         Array.Fill(left, "");
@@ -62,13 +61,5 @@ public sealed class ScreenKeys : Component
         }
         keys?.text = string.Join('\n', left);
         actions?.text = string.Join('\n', right);
-    }
-
-    /// <summary>How many lines the label's box holds (a scale of the whole keeps it).</summary>
-    public static int RowsIn(Label? label)
-    {
-        if (label is null || !(label.fontSize > 0f) || !(label.lineSpacing > 0f) || label.size.Y < label.fontSize)
-            return 0;
-        return 1 + (int)MathF.Floor((label.size.Y - label.fontSize) / (label.fontSize * label.lineSpacing) + 1e-3f);
     }
 }

@@ -315,6 +315,58 @@ public sealed class DrawnEffectsTests : IDisposable
     }
 
     [Fact]
+    public void A_piece_cut_off_on_the_right_turns_the_other_way_and_its_outline_sits_on_its_place()
+    {
+        Vector2[] leftHalf = [new(-4f, 4f), new(0f, 4f), new(0f, -4f), new(-4f, -4f)];
+        PolygonMesh.Instance!.UpdateMesh(Square);
+        GameEvents.RaiseCutFinished(Cut(Square, leftHalf, new Vector2(0f, 4f), new Vector2(0f, 1f), new Vector2(0f, -4f)));
+        PolygonMesh.Instance.UpdateMesh(leftHalf);
+
+        MeshRenderer piece = Drawn.All<MeshRenderer>("CutPieceTemplate").Single();
+        Assert.Equal(Vector3.Zero, piece.GetComponent<MeshFilter>()!.mesh!.Bounds.Center);
+        Frames(15);
+
+        piece = Drawn.All<MeshRenderer>("CutPieceTemplate").Single();
+        Near(new Vector2(2f, -0.75f), DrawnFrame.At(piece), "the piece's place");
+        Near(-6f, piece.Transform.LocalEulerZ, "the piece's turn");
+    }
+
+    public enum Again { LevelUp, RescaleFinished, Cut }
+
+    [Theory]
+    [InlineData(Again.LevelUp, 30, 80, "LevelBannerText")]
+    [InlineData(Again.RescaleFinished, 10, 20, "BallPulseRing")]
+    [InlineData(Again.Cut, 10, 18, "CutFlash")]
+    public void An_effect_started_again_while_it_shows_runs_its_whole_course_from_the_second_start(Again what, int gap, int later, string drawn)
+    {
+        void Start()
+        {
+            switch (what)
+            {
+                case Again.LevelUp:
+                    GameEvents.RaiseLevelUp(1, Square, 1);
+                    break;
+                case Again.RescaleFinished:
+                    GameEvents.RaiseRescaleFinished();
+                    break;
+                case Again.Cut:
+                    PolygonMesh.Instance!.UpdateMesh(Square);
+                    GameEvents.RaiseCutFinished(Cut(Square, RightHalf, new Vector2(0f, 4f), new Vector2(0f, 1f), new Vector2(0f, -4f)));
+                    PolygonMesh.Instance.UpdateMesh(RightHalf);
+                    break;
+            }
+        }
+
+        Start();
+        Frames(gap);
+        Start();
+        Frames(later);
+
+        // The first run's end would have hidden it by now; the second's has not come yet.
+        Assert.True(Drawn.Shows(drawn), $"{drawn} is gone {later} frames after it started again");
+    }
+
+    [Fact]
     public void The_flash_is_drawn_where_the_cut_was_made_in_the_frame_of_the_cut()
     {
         PolygonMesh.Instance!.UpdateMesh(Square);

@@ -45,6 +45,18 @@ public sealed class FirstCutHintTests : IDisposable
             _engine.RunFrame();
     }
 
+    /// <summary>Drags the item from home to a straight cut near the left wall, far from the ball going up and right from the middle.</summary>
+    private void CutNearTheLeftWall()
+    {
+        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
+        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
+        _input.Press(home);
+        _input.Move(home + new Vector2(0f, 30f));
+        _engine.RunFrame();
+        _input.Move(drop);
+        _input.Release(drop);
+    }
+
     private bool Showing(string name) => _engine.Find(name)!.ActiveInHierarchy;
 
     private Vector2 OnScreen(Vector3 world) => _engine.MainCamera!.WorldToScreenPoint(new Vector2(world.X, world.Y));
@@ -86,13 +98,7 @@ public sealed class FirstCutHintTests : IDisposable
         StartGame();
         Frames(60);
         Assert.Contains(HintParts, DrawnFrame.Of(_engine).Shows);
-        Vector2 home = OnScreen(DragDirObject.Instance!.Transform.Position);
-        Vector2 drop = OnScreen(new Vector3(-3.8f, -2f, 0f));
-        _input.Press(home);
-        _input.Move(home + new Vector2(0f, 30f));
-        _engine.RunFrame();
-        _input.Move(drop);
-        _input.Release(drop);
+        CutNearTheLeftWall();
 
         // Through the cut, the item's way home and a long rest there.
         for (int frame = 0; frame < 600; frame++)
@@ -102,7 +108,7 @@ public sealed class FirstCutHintTests : IDisposable
             Assert.DoesNotContain(HintParts, drawn.Shows);
         }
         Assert.Equal(GameState.Playing, GameManager.Instance!.GameState);
-        Assert.Same(DragDirObject.Instance.parent, DragDirObject.Instance.Transform.Parent);
+        Assert.Same(DragDirObject.Instance!.parent, DragDirObject.Instance.Transform.Parent);
         Assert.DoesNotContain(new Vector2(-4.5f, 6f), PolygonMesh.Instance!.verticesList);
     }
 
@@ -165,6 +171,41 @@ public sealed class FirstCutHintTests : IDisposable
             return new HandPose(handDrawn, itemDrawn, drawn.Shows("HintDragLabel"), tip?.Transform.Position2 ?? default,
                 ring?.Transform.Position2 ?? default, tip?.color.A ?? 0f, hand.Transform.LocalScale.X);
         }
+    }
+
+    [Fact]
+    public void The_click_label_goes_when_turning_by_click_is_switched_off_while_the_hand_shows()
+    {
+        StartGame();
+        Frames(60);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintClickLabel"));
+
+        DragDirObject.Instance!.TurnOffChangeDirection();
+        Frames(2);
+
+        Assert.False(DrawnFrame.Of(_engine).Shows("HintClickLabel"));
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
+    }
+
+    [Fact]
+    public void Asked_for_again_after_the_first_cut_the_hand_comes_back_in_this_game_and_the_next()
+    {
+        StartGame();
+        Frames(60);
+        CutNearTheLeftWall();
+        Frames(300);
+        Assert.DoesNotContain(HintParts, DrawnFrame.Of(_engine).Shows);
+
+        FirstCutHint hint = _engine.Find("FirstCutHint")!.GetComponent<FirstCutHint>()!;
+        Assert.False(hint.IsPending);
+        hint.ShowAgain();
+        Frames(60);
+
+        Assert.True(hint.IsPending && hint.IsShowing);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
+        StartGame();
+        Frames(60);
+        Assert.True(DrawnFrame.Of(_engine).Shows("HintDragLabel"));
     }
 
     [Fact]

@@ -300,9 +300,26 @@ public sealed class GameSoundTests : IDisposable
         Assert.True(_sound.IsMusicOn);
 
         Slide(screens, "MusicVolume", 0f);
+        Assert.False(_sound.IsMusicOn);
         Slide(screens, "MusicVolume", 0.7f);
+        Slide(screens, "EffectsVolume", 0.5f);
         Assert.Equal(["play music", "stop music", "play music"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Music, StringComparison.Ordinal)));
         Assert.Equal(1, _device.MostVoices(GameSound.Cue.Music));
+        Assert.True(_sound.IsSoundOn && _sound.IsMusicOn);
+    }
+
+    [Fact]
+    public void Effects_switched_off_during_a_growth_stop_its_tone()
+    {
+        var preferences = new MemoryPreferences();
+        Dictionary<string, GameObject> screens = StartScreens(preferences);
+        Attach(preferences);
+        Press(screens, "SettingsBtn");
+        Raise(Happening.Growth);
+
+        Slide(screens, "EffectsVolume", 0f);
+
+        Assert.Equal(["play grow", "stop grow"], _device.Calls.Where(c => c.EndsWith(GameSound.Cue.Grow, StringComparison.Ordinal)));
     }
 
     [Fact]

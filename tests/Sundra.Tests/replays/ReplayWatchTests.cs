@@ -165,9 +165,11 @@ public sealed class ReplayWatchTests : IDisposable
 
         DrawnFrame drawn = DrawnFrame.Of(_engine);
         Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
-        Assert.False(drawn.Shows("EndBtn"));
-        Assert.False(drawn.Shows("PauseBtn"));
+        // None of the player's buttons: the watcher's controls are the overlay's own.
+        Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.True(drawn.Shows("ReplayBadge"));
+        Assert.True(drawn.Shows("ReplayPause"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header");
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
         Assert.DoesNotContain("Take or drop the item", SideKeys().actions!.text.Split('\n'));
         // Through the replayed game's own screens, to its game over.
@@ -177,6 +179,12 @@ public sealed class ReplayWatchTests : IDisposable
         drawn = DrawnFrame.Of(_engine);
         Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+        // The replayed game's game-over screen, without its menu; at the end only back is left to do.
+        Assert.True(drawn.Shows("GameOverText"));
+        Assert.Empty(drawn.Screen.OfType<Button>());
+        Assert.False(drawn.Shows("ReplayPause"));
+        Assert.True(drawn.Shows("ReplayBack"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header", "GameOverPlate", "ReplayBack", "ReplaySpeed");
 
         _watch.Key("Escape");
         Frames(3);
@@ -187,7 +195,17 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Contains(drawn.Label("AdBannerText").text, StripTips().playTips);
         Assert.True(drawn.Shows("EndBtn"));
         Assert.True(drawn.Shows("PauseBtn"));
+        Assert.False(drawn.Shows("ReplayBadge"));
         Assert.Contains("Take or drop the item", SideKeys().actions!.text.Split('\n'));
+    }
+
+    // Each of these drawn panels clear of the others.
+    private static void AssertClear(DrawnFrame drawn, params string[] names)
+    {
+        List<UiElement> areas = [.. names.Select(n => drawn.Screen.Single(e => e.Owner.Name == n))];
+        for (int i = 0; i < areas.Count; i++)
+            for (int j = i + 1; j < areas.Count; j++)
+                Assert.False(ScreenRects.Overlap(areas[i].Rect, areas[j].Rect), $"{names[i]} {areas[i].Rect} and {names[j]} {areas[j].Rect}");
     }
 
     private StripTips StripTips() => _engine.FindObjectOfType<StripTips>()!;

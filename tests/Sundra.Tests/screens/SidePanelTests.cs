@@ -134,10 +134,27 @@ public sealed class SidePanelTests : IDisposable
         }
         Assert.Equal(screen, Ui.CurrentScreen);
 
+        AssertListsStartUnderTitle("SideKeysTitle", "SideKeysNames", "SideKeysActions");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(10)]
+    public void The_best_scores_beside_the_picture_start_just_under_their_title(int rows)
+    {
+        View.SetVisible(Fullscreen, 0.8f);
+        Part<ScoreTable>("SideScores").Show([.. Enumerable.Range(0, rows).Select(i => new ScoreTableRow(90 - i, "2027-01-02"))]);
+
+        AssertListsStartUnderTitle("SideScoresTitle", "SideScoresRanks", "SideScoresValues", "SideScoresDates");
+    }
+
+    private void AssertListsStartUnderTitle(string titleName, params string[] columns)
+    {
         DrawnFrame drawn = DrawnFrame.Of(_engine);
-        Label title = drawn.Label("SideKeysTitle");
+        Label title = drawn.Label(titleName);
         float titleBottom = title.position.Y - title.size.Y / 2f;
-        foreach (string column in new[] { "SideKeysNames", "SideKeysActions" })
+        foreach (string column in columns)
         {
             Label list = drawn.Label(column);
             string[] lines = list.text.Split('\n');
@@ -146,8 +163,16 @@ public sealed class SidePanelTests : IDisposable
             float block = list.fontSize * list.lineSpacing * (lines.Length - 1) + list.fontSize;
             Assert.True(block <= list.size.Y + 0.01f, $"{column}: {lines.Length} lines overflow the box");
             float firstTop = list.position.Y + list.size.Y / 2f - (list.size.Y - block) / 2f;
-            Assert.InRange(titleBottom - firstTop, 0f, 16f);
+            Assert.InRange(titleBottom - firstTop, 0f, 16f * Part<SidePanel>(titleName.StartsWith("SideKeys", StringComparison.Ordinal) ? "SideKeys" : "SideScores").Scale);
         }
+    }
+
+    // The centre of a drawn line of a label, y up.
+    private static float LineCentre(Label label, int line)
+    {
+        int lines = label.text.Split('\n').Length;
+        float step = label.fontSize * label.lineSpacing;
+        return label.position.Y + (step * (lines - 1) + label.fontSize) / 2f - label.fontSize / 2f - step * line;
     }
 
     [Fact]
@@ -204,23 +229,23 @@ public sealed class SidePanelTests : IDisposable
         _preferences.SetInt(ScoreKeys.Best, 17);
         _scores.Reset();
         _engine.RunFrame();
-        Assert.Equal("17", Part<Label>("SideScoresValues").text);
+        Assert.Equal("17", Part<Label>("SideScoresValues").text.TrimEnd('\n'));
         Assert.False(_objects["SideScoresEmpty"].ActiveSelf);
 
         table.Show([new ScoreTableRow(30, "2027-01-02"), new ScoreTableRow(17, "2026-12-31"), new ScoreTableRow(4, "2026-12-30")], highlighted: 1);
         _engine.RunFrame();
 
-        Assert.Equal("1.\n2.\n3.", Part<Label>("SideScoresRanks").text);
-        Assert.Equal("30\n17\n4", Part<Label>("SideScoresValues").text);
-        Assert.Equal("2027-01-02\n2026-12-31\n2026-12-30", Part<Label>("SideScoresDates").text);
-        // The middle one of three lines sits at the column's centre.
+        Assert.Equal("1.\n2.\n3.", Part<Label>("SideScoresRanks").text.TrimEnd('\n'));
+        Assert.Equal("30\n17\n4", Part<Label>("SideScoresValues").text.TrimEnd('\n'));
+        Assert.Equal("2027-01-02\n2026-12-31\n2026-12-30", Part<Label>("SideScoresDates").text.TrimEnd('\n'));
+        // The highlight sits on the second line as drawn.
         Panel highlight = Part<Panel>("SideScoresHighlight");
         Assert.True(highlight.Owner.ActiveSelf);
-        Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        Assert.Equal(LineCentre(Part<Label>("SideScoresRanks"), 1), highlight.position.Y, 3);
         // Shrunk into a 4:3 screen's room, it is still on its row.
         View.SetVisible(1280f, 0.8f);
         Assert.True(Part<SidePanel>("SideScores").Scale < 1f);
-        Assert.Equal(Part<Label>("SideScoresRanks").position.Y, highlight.position.Y, 3);
+        Assert.Equal(LineCentre(Part<Label>("SideScoresRanks"), 1), highlight.position.Y, 3);
         Assert.Equal(Part<Label>("SideScoresRanks").size.X, Part<Label>("SideScoresValues").size.X * 56f / 110f, 3);
 
         table.Show([new ScoreTableRow(30, "")]);
@@ -239,7 +264,7 @@ public sealed class SidePanelTests : IDisposable
 
         Assert.Equal(10, table.Shown.Count);
         Assert.Equal(-1, table.Highlighted);
-        Assert.Equal(10, Part<Label>("SideScoresRanks").text.Split('\n').Length);
+        Assert.Equal(10, Part<Label>("SideScoresRanks").text.TrimEnd('\n').Split('\n').Length);
     }
 
     // PauseGame pauses only a game in play.

@@ -34,4 +34,21 @@ public sealed class ControlsTests
         Assert.Equal(0, controls.Count);
         Assert.Equal(Vector2.Zero, controls.Move);
     }
+
+    [Theory]
+    [InlineData(Control.Space, "Space")]
+    [InlineData(Control.Enter, "Enter")]
+    [InlineData(Control.PadA, "Enter")]
+    [InlineData(Control.Up, "Up")]
+    [InlineData(Control.Down, "Down")]
+    [InlineData(Control.Left, "Left")]
+    [InlineData(Control.Right, "Right")]
+    [InlineData(Control.Tab, "Tab")]
+    [InlineData(Control.Backtab, "Backtab")]
+    [InlineData(Control.Escape, "Escape")]
+    [InlineData(Control.Pause, "P")]
+    public void Each_control_is_the_key_the_screens_buttons_answer_to(Control control, string key)
+    {
+        Assert.Equal(key, Controls.KeyName(control));
+    }
 }

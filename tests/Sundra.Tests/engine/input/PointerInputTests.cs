@@ -130,6 +130,33 @@ public sealed class PointerInputTests
         Assert.Equal("click", handler.Kinds);
     }
 
+    [Fact]
+    public void An_event_stops_at_the_nearest_object_with_a_working_handler()
+    {
+        var top = new GameObject(_engine, "top");
+        Recorder further = top.AddComponent<Recorder>();
+        var holder = new GameObject(_engine, "holder");
+        holder.Transform.SetParent(top.Transform);
+        Recorder handler = holder.AddComponent<Recorder>();
+        Recorder switchedOff = holder.AddComponent<Recorder>();
+        switchedOff.Enabled = false;
+        var part = new GameObject(_engine, "part");
+        part.Transform.SetParent(holder.Transform);
+        part.Transform.Position = new Vector3(1f, 2f, 0f);
+        part.AddComponent<BoxCollider2D>();
+
+        _pointer.Press(OnBox);
+        _pointer.Move(OnBox + new Vector2(0f, 40f));
+        _pointer.Release(OnBox + new Vector2(0f, 40f));
+        _pointer.Press(OnBox);
+        _pointer.Release(OnBox);
+        _engine.RunFrame();
+
+        Assert.Equal("begin drag end click", handler.Kinds);
+        Assert.Equal("", switchedOff.Kinds);
+        Assert.Equal("", further.Kinds);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 1)]
     [InlineData(100f, 30f, 1)]
