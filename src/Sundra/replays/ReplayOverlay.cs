@@ -73,6 +73,7 @@ public sealed class ReplayOverlay : Component
         if (pauseArea is not null && pauseArea.Owner.ActiveSelf == watch.HasEnded)
             pauseArea.Owner.SetActive(!watch.HasEnded);
         PlaceRow(watch.HasEnded);
+        Engine.FindObjectOfType<ScreenKeys>()?.ReplayEnded = watch.HasEnded;
         if (status is not null)
             status.text = watch.HasEnded ? "End of the replay. Esc: back" : watch.IsHeld ? "Paused. P or Space: go on" : "1 2 4: speed   P: pause   Esc: back";
     }

@@ -19,6 +19,10 @@ public sealed class ScreenKeys : Component
     public string quitKeys = "";
     /// <summary>While a replay is watched, whatever screen the replayed game is on.</summary>
     public string replayKeys = "";
+    /// <summary>A watched replay at its end, where it holds: pausing is over.</summary>
+    public string replayEndKeys = "";
+
+    private bool _replayEnded;
 
     private readonly Action<GameScreen> _onScreenShown;
 
@@ -29,6 +33,19 @@ public sealed class ScreenKeys : Component
     protected override void Start() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
 
     protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
+
+    /// <summary>The watched replay reached its end (its overlay says so): the list shows what is left to do.</summary>
+    public bool ReplayEnded
+    {
+        get => _replayEnded;
+        set
+        {
+            if (_replayEnded == value)
+                return;
+            _replayEnded = value;
+            Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
+        }
+    }
 
     /// <summary>The keys listed for a screen.</summary>
     public string KeysOf(GameScreen screen) => screen switch
@@ -46,7 +63,7 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = (Engine.Spectator is { IsWatching: true } ? replayKeys : KeysOf(screen)).Split('\n');
+        string[] lines = (Engine.Spectator is { IsWatching: true } ? (_replayEnded ? replayEndKeys : replayKeys) : KeysOf(screen)).Split('\n');
         // Filled to the box, so every list starts under the title.
         int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];

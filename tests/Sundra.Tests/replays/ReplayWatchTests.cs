@@ -178,7 +178,8 @@ public sealed class ReplayWatchTests : IDisposable
         Frames(StripTipsFrames());
         drawn = DrawnFrame.Of(_engine);
         Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
-        Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+        Assert.Contains("Back", SideKeys().actions!.text.Split('\n'));
+        Assert.DoesNotContain("Pause, go on", SideKeys().actions!.text.Split('\n'));
         // The replayed game's game-over screen, without its menu; at the end only back is left to do.
         Assert.True(drawn.Shows("GameOverText"));
         Assert.Empty(drawn.Screen.OfType<Button>());

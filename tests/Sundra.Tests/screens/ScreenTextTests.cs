@@ -40,8 +40,9 @@ public sealed class ScreenTextTests
     [InlineData("playTips", new[] { "Play:", "restart", "Restart" })]
     [InlineData("pausedTips", new[] { "Play:", "Restart", "Drag" })]
     [InlineData("quitTips", new[] { "resume", "Drag", "Restart" })]
-    // Nobody plays a replayed game: only the watcher's keys do anything.
-    [InlineData("replayTips", new[] { "Drag", "turn", "Restart", "Play:", "Enter", "Tab" })]
+    // Nobody plays a replayed game: only the watcher's keys do anything; the strip stands still at the end, where
+    // pausing is over.
+    [InlineData("replayTips", new[] { "Drag", "turn", "Restart", "Play:", "Enter", "Tab", "pause" })]
     public void Each_screens_tips_say_nothing_untrue_there(string list, string[] untrue)
     {
         string[] tips = Tips(list);
