@@ -20,22 +20,44 @@ public sealed class StripTips : Component
     public string[] quitTips = [];
     /// <summary>While a replay is watched, whatever screen the replayed game is on: the player's input does not reach it.</summary>
     public string[] replayTips = [];
+    /// <summary>A watched replay at its end, where it holds.</summary>
+    public string[] replayEndTips = [];
     public float secondsPerTip = 4f;
 
-    private readonly Action<GameScreen> _onScreenShown;
+    private Action<GameScreen>? _onScreenShown;
+    private Action? _onWatchChanged;
+    private ISpectator? _spectator;
     private Label? _label;
     private string[] _showing = [];
     private int _index;
     private float _shownFor;
 
-    public StripTips() => _onScreenShown = OnScreenShown;
+    // Bound here, not in the constructor: the strip is a copy of the banner's template, and a copy's handlers must
+    // be its own.
+    protected override void OnCreated()
+    {
+        _onScreenShown = OnScreenShown;
+        _onWatchChanged = OnWatchChanged;
+    }
 
     /// <summary>The tips of the screen shown now.</summary>
     public IReadOnlyList<string> Showing => _showing;
 
-    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
+    protected override void OnEnabled()
+    {
+        UIManager.ScreenShown += _onScreenShown;
+        _spectator = Engine.Spectator;
+        if (_spectator is not null)
+            _spectator.Changed += _onWatchChanged;
+    }
 
-    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
+    protected override void OnDisabled()
+    {
+        UIManager.ScreenShown -= _onScreenShown;
+        if (_spectator is not null)
+            _spectator.Changed -= _onWatchChanged;
+        _spectator = null;
+    }
 
     protected override void Start()
     {
@@ -70,7 +92,19 @@ public sealed class StripTips : Component
         _ => tips,
     };
 
-    private string[] Shown(GameScreen screen) => Engine.Spectator is { IsWatching: true } ? replayTips : TipsOf(screen);
+    private string[] Shown(GameScreen screen) => Engine.Spectator switch
+    {
+        { IsWatching: true, HasEnded: true } => replayEndTips,
+        { IsWatching: true } => replayTips,
+        _ => TipsOf(screen),
+    };
+
+    // A held replay runs no frames: its end is heard, not looked for.
+    private void OnWatchChanged()
+    {
+        if (UIManager.Instance is { } ui && !ReferenceEquals(_showing, Shown(ui.CurrentScreen)))
+            OnScreenShown(ui.CurrentScreen);
+    }
 
     private void OnScreenShown(GameScreen screen)
     {
