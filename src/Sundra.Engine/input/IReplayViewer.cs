@@ -12,6 +12,12 @@ public interface IReplayViewer
     /// <summary>A replay is being watched now: what the screens offer is the watcher's, not the player's.</summary>
     bool IsWatching { get; }
 
+    /// <summary>The replay reached its end and holds there.</summary>
+    bool HasEnded { get; }
+
+    /// <summary>Watching began or ended, or its speed, its pause or its end changed.</summary>
+    event Action? Changed;
+
     /// <summary>Game frames per frame of real time: 1, 2 or 4.</summary>
     int Speed { get; }
 

@@ -69,11 +69,11 @@ public sealed class ReplayOverlay : Component
             speedText.text = string.Create(CultureInfo.InvariantCulture, $"{watch.Speed}x");
         if (pauseText is not null)
             pauseText.text = watch.IsHeld ? "Play" : "Pause";
-        // At the end there is nothing to go on with.
-        if (pauseArea is not null && pauseArea.Owner.ActiveSelf == watch.HasEnded)
-            pauseArea.Owner.SetActive(!watch.HasEnded);
+        // At the end there is nothing to go on with, nor a pace to set.
+        foreach (Panel? area in (Panel?[])[pauseArea, speedArea])
+            if (area is not null && area.Owner.ActiveSelf == watch.HasEnded)
+                area.Owner.SetActive(!watch.HasEnded);
         PlaceRow(watch.HasEnded);
-        Engine.FindObjectOfType<ScreenKeys>()?.ReplayEnded = watch.HasEnded;
         if (status is not null)
             status.text = watch.HasEnded ? "End of the replay. Esc: back" : watch.IsHeld ? "Paused. P or Space: go on" : "1 2 4: speed   P: pause   Esc: back";
     }

@@ -22,30 +22,35 @@ public sealed class ScreenKeys : Component
     /// <summary>A watched replay at its end, where it holds: pausing is over.</summary>
     public string replayEndKeys = "";
 
-    private bool _replayEnded;
-
     private readonly Action<GameScreen> _onScreenShown;
+    private readonly Action _onWatchChanged;
+    private IReplayViewer? _viewer;
 
-    public ScreenKeys() => _onScreenShown = Show;
-
-    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
-
-    protected override void Start() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
-
-    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
-
-    /// <summary>The watched replay reached its end (its overlay says so): the list shows what is left to do.</summary>
-    public bool ReplayEnded
+    public ScreenKeys()
     {
-        get => _replayEnded;
-        set
-        {
-            if (_replayEnded == value)
-                return;
-            _replayEnded = value;
-            Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
-        }
+        _onScreenShown = Show;
+        _onWatchChanged = ShowCurrent;
     }
+
+    protected override void OnEnabled()
+    {
+        UIManager.ScreenShown += _onScreenShown;
+        _viewer = Engine.Viewer;
+        if (_viewer is not null)
+            _viewer.Changed += _onWatchChanged;
+    }
+
+    protected override void Start() => ShowCurrent();
+
+    protected override void OnDisabled()
+    {
+        UIManager.ScreenShown -= _onScreenShown;
+        if (_viewer is not null)
+            _viewer.Changed -= _onWatchChanged;
+        _viewer = null;
+    }
+
+    private void ShowCurrent() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
 
     /// <summary>The keys listed for a screen.</summary>
     public string KeysOf(GameScreen screen) => screen switch
@@ -63,7 +68,12 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = (Engine.Viewer is { IsWatching: true } ? (_replayEnded ? replayEndKeys : replayKeys) : KeysOf(screen)).Split('\n');
+        string[] lines = (Engine.Viewer switch
+        {
+            { IsWatching: true, HasEnded: true } => replayEndKeys,
+            { IsWatching: true } => replayKeys,
+            _ => KeysOf(screen),
+        }).Split('\n');
         // Filled to the box, so every list starts under the title.
         int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];

@@ -175,17 +175,17 @@ public sealed class ReplayWatchTests : IDisposable
         // Through the replayed game's own screens, to its game over.
         for (int i = 0; i < 5000 && !_watch.HasEnded; i++)
             Frames(1);
-        Frames(StripTipsFrames());
         drawn = DrawnFrame.Of(_engine);
-        Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
+        Assert.Equal(StripTips().replayEndTips[0], drawn.Label("AdBannerText").text);
         Assert.Contains("Back", SideKeys().actions!.text.Split('\n'));
         Assert.DoesNotContain("Pause, go on", SideKeys().actions!.text.Split('\n'));
         // The replayed game's game-over screen, without its menu; at the end only back is left to do.
         Assert.True(drawn.Shows("GameOverText"));
         Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.False(drawn.Shows("ReplayPause"));
+        Assert.False(drawn.Shows("ReplaySpeed"));
         Assert.True(drawn.Shows("ReplayBack"));
-        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header", "GameOverPlate", "ReplayBack", "ReplaySpeed");
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header", "GameOverPlate", "ReplayBack");
 
         _watch.Key("Escape");
         Frames(3);
@@ -212,9 +212,6 @@ public sealed class ReplayWatchTests : IDisposable
     private StripTips StripTips() => _engine.FindObjectOfType<StripTips>()!;
 
     private ScreenKeys SideKeys() => _engine.FindObjectOfType<ScreenKeys>()!;
-
-    // Long enough for the strip to have gone on to its next tip.
-    private int StripTipsFrames() => (int)(StripTips().secondsPerTip * 60f) + 5;
 
     [Fact]
     public void A_game_of_the_table_is_watched_from_its_row_and_back_returns_to_the_table()

@@ -231,6 +231,8 @@ public sealed class WindowInputTests
         public readonly List<string> Keys = new();
         public readonly List<Vector2> Clicks = new();
         public bool IsWatching => true;
+        public bool HasEnded => false;
+        public event Action? Changed { add { } remove { } }
         public int Speed => 1;
         public bool IsHeld => false;
         public void Key(string key) => Keys.Add(key);
