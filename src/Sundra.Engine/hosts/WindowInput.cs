@@ -181,8 +181,8 @@ internal sealed class WindowInput
     {
         if (!_engine.IsPaused)
             _controls.Press(control);
-        else if (control != Control.Turn)
-            _input.Key(Controls.KeyName(control));
+        else
+            Controls.PressOnScreen(_input, control);
     }
 
     /// <summary>The first gamepad there is; its stick adds to the keys' direction.</summary>

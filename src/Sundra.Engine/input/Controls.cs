@@ -88,6 +88,13 @@ public sealed class Controls
         _ => control.ToString(),
     };
 
+    /// <summary>A press given to a screen's buttons as their key; turning has nothing to turn there.</summary>
+    public static void PressOnScreen(PointerInput pointer, Control control)
+    {
+        if (control != Control.Turn)
+            pointer.Key(KeyName(control));
+    }
+
     /// <summary>Forgets presses nobody took (they belonged to a moment that has passed).</summary>
     public void Clear()
     {
