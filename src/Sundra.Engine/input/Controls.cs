@@ -66,9 +66,6 @@ public sealed class Controls
             _pressed.Enqueue(control);
     }
 
-    /// <summary>The oldest press not taken yet, left in place.</summary>
-    public bool TryPeek(out Control control) => _pressed.TryPeek(out control);
-
     /// <summary>Takes the oldest press.</summary>
     public bool TryTake(out Control control) => _pressed.TryDequeue(out control);
 
