@@ -207,8 +207,7 @@ internal sealed class WindowInput
         _controls.Move = move;
     }
 
-    private static float Axis(IInputDevices devices, Key one, Key other) =>
-        devices.KeyDown(one) || devices.KeyDown(other) ? 1f : 0f;
+    private static float Axis(IInputDevices devices, Key one, Key other) => Held(devices, one, other) ? 1f : 0f;
 
     private static bool Held(IInputDevices devices, Key one, Key other) => devices.KeyDown(one) || devices.KeyDown(other);
 }
