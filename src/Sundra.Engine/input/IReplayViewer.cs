@@ -27,4 +27,12 @@ public interface IReplayViewer
     void Key(string key);
 
     void Click(Vector2 at);
+
+    /// <summary>What a screen offers while <paramref name="viewer"/> may be watching: the end's, the replay's, or its own.</summary>
+    static T Offered<T>(IReplayViewer? viewer, T atEnd, T watching, T screen) => viewer switch
+    {
+        { IsWatching: true, HasEnded: true } => atEnd,
+        { IsWatching: true } => watching,
+        _ => screen,
+    };
 }

@@ -92,12 +92,7 @@ public sealed class StripTips : Component
         _ => tips,
     };
 
-    private string[] Shown(GameScreen screen) => Engine.Viewer switch
-    {
-        { IsWatching: true, HasEnded: true } => replayEndTips,
-        { IsWatching: true } => replayTips,
-        _ => TipsOf(screen),
-    };
+    private string[] Shown(GameScreen screen) => IReplayViewer.Offered(Engine.Viewer, replayEndTips, replayTips, TipsOf(screen));
 
     // A held replay runs no frames: its end is heard, not looked for.
     private void OnWatchChanged()

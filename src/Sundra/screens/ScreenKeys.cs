@@ -68,12 +68,7 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = (Engine.Viewer switch
-        {
-            { IsWatching: true, HasEnded: true } => replayEndKeys,
-            { IsWatching: true } => replayKeys,
-            _ => KeysOf(screen),
-        }).Split('\n');
+        string[] lines = IReplayViewer.Offered(Engine.Viewer, replayEndKeys, replayKeys, KeysOf(screen)).Split('\n');
         // Filled to the box, so every list starts under the title.
         int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];
