@@ -8,8 +8,8 @@ namespace Sundra.Benchmarks;
 
 /// <summary>
 /// One whole cut on fields of growing size (the box, then combs of 4 × teeth + 4 vertices), against
-/// NetTopologySuite's overlay clipping the same field to the same half-plane. A cut between vertices is worked
-/// out by the game itself; one through a vertex goes through the overlay.
+/// NetTopologySuite's overlay clipping the same field to the same half-plane. Both cuts, between vertices and along
+/// a field edge through vertices, are worked out by the game itself.
 /// </summary>
 [MemoryDiagnoser]
 public class CutScalingBenchmarks

@@ -99,7 +99,7 @@ public sealed class GameEngine
     public bool InPausedFrame { get; private set; }
 
     /// <summary>Someone watching a replay: the window hands them its input and runs frames at their pace.</summary>
-    public ISpectator? Spectator { get; set; }
+    public IReplayViewer? Viewer { get; set; }
 
     /// <summary>A host asks the game to pause (its window lost focus); the game decides whether it can.</summary>
     public event Action? PauseRequested;

@@ -78,7 +78,7 @@ internal sealed class GameWindow : IDisposable
             }
 
             // A replay's watcher sets the pace: two or four frames in the time of one, or none.
-            ISpectator? watching = _input.AcceptsLiveInput ? null : _engine.Spectator;
+            IReplayViewer? watching = _input.AcceptsLiveInput ? null : _engine.Viewer;
             _clock.FrameSeconds = _engine.FrameDelta / Math.Clamp(watching?.Speed ?? 1, 1, FrameClock.MaxFramesPerDraw);
             int due = limitReached ? 0 : _clock.Advance(elapsed, paused || _engine.IsPaused || watching is { IsHeld: true });
             if (_engine.IsPaused && !limitReached)

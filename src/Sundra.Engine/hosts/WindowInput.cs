@@ -47,7 +47,7 @@ internal sealed class WindowInput
         {
             _controls.Clear();
             // Someone watching a replay clicks its controls; the game hears nothing of it.
-            if (_engine.Spectator is ISpectator watching && devices.MousePressed && !away)
+            if (_engine.Viewer is IReplayViewer watching && devices.MousePressed && !away)
                 watching.Click(letterbox.WindowToVirtual(devices.Mouse));
             return fullscreen;
         }
@@ -113,7 +113,7 @@ internal sealed class WindowInput
             }
             if (live && ControlOf(key, shift) is Control control)
                 Route(control);
-            else if (!live && !away && _engine.Spectator is ISpectator watching && SpectatorKey(key) is string name)
+            else if (!live && !away && _engine.Viewer is IReplayViewer watching && ViewerKey(key) is string name)
                 watching.Key(name);
         }
         // A held arrow or Tab steps on at the desktop's repeat rate, through the buttons or along a volume, as
@@ -146,7 +146,7 @@ internal sealed class WindowInput
     };
 
     /// <summary>A key a replay's watcher uses, by name, or null.</summary>
-    public static string? SpectatorKey(Key key) => key switch
+    public static string? ViewerKey(Key key) => key switch
     {
         Key.One => "1",
         Key.Two => "2",
@@ -181,8 +181,8 @@ internal sealed class WindowInput
     {
         if (!_engine.IsPaused)
             _controls.Press(control);
-        else if (control != Control.Turn)
-            _input.Key(Controls.KeyName(control));
+        else
+            Controls.PressOnScreen(_input, control);
     }
 
     /// <summary>The first gamepad there is; its stick adds to the keys' direction.</summary>
@@ -207,8 +207,7 @@ internal sealed class WindowInput
         _controls.Move = move;
     }
 
-    private static float Axis(IInputDevices devices, Key one, Key other) =>
-        devices.KeyDown(one) || devices.KeyDown(other) ? 1f : 0f;
+    private static float Axis(IInputDevices devices, Key one, Key other) => Held(devices, one, other) ? 1f : 0f;
 
     private static bool Held(IInputDevices devices, Key one, Key other) => devices.KeyDown(one) || devices.KeyDown(other);
 }

@@ -66,9 +66,6 @@ public sealed class Controls
             _pressed.Enqueue(control);
     }
 
-    /// <summary>The oldest press not taken yet, left in place.</summary>
-    public bool TryPeek(out Control control) => _pressed.TryPeek(out control);
-
     /// <summary>Takes the oldest press.</summary>
     public bool TryTake(out Control control) => _pressed.TryDequeue(out control);
 
@@ -87,6 +84,13 @@ public sealed class Controls
         Control.Pause => "P",
         _ => control.ToString(),
     };
+
+    /// <summary>A press given to a screen's buttons as their key; turning has nothing to turn there.</summary>
+    public static void PressOnScreen(PointerInput pointer, Control control)
+    {
+        if (control != Control.Turn)
+            pointer.Key(KeyName(control));
+    }
 
     /// <summary>Forgets presses nobody took (they belonged to a moment that has passed).</summary>
     public void Clear()

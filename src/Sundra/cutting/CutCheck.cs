@@ -71,8 +71,10 @@ public static class CutCheck
 
     /// <summary>
     /// The clipped region without the overlay, for the usual cut: a clearly simple field whose outline crosses the
-    /// cut's line (or the quadrant's two rays) exactly twice, no vertex anywhere near them. Then each side is one
-    /// piece: the outline between the crossings plus the way back along the cut. False when that does not hold.
+    /// cut's line (or the quadrant's two rays) exactly twice, no vertex anywhere near them. A straight cut may also
+    /// run exactly through vertices (after the snap), where the outline passes from one side to the other, or leave
+    /// the whole field on the kept side. Then each side is one piece: the outline between the crossings plus the way
+    /// back along the cut. False when that does not hold.
     /// </summary>
     internal static bool TryPlainRegion(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, bool ballInside,
         List<Vector2> outline, out double area)
@@ -81,8 +83,6 @@ public static class CutCheck
         int n = field.Count;
         if (n < 3 || !CutGeometry.IsDirection(direction) || !IsClearlySimple(field))
             return false;
-        double ox = origin.X;
-        double oy = origin.Y;
         (int sx, int sy) = direction switch
         {
             CoordinateDirection.North_East => (1, 1),
@@ -94,12 +94,27 @@ public static class CutCheck
         bool corner = sx != 0;
         bool usesX = corner || direction == CoordinateDirection.North_South;
         bool usesY = corner || direction == CoordinateDirection.East_West;
+        if (!corner)
+        {
+            // The overlay cuts along the snapped line; a vertex on it is then exact.
+            origin = usesX ? new Vector2(Snap(field, origin.X, x: true), origin.Y) : new Vector2(origin.X, Snap(field, origin.Y, x: false));
+        }
+        double ox = origin.X;
+        double oy = origin.Y;
+        int onLine = 0;
         foreach (Vector2 v in field)
         {
+            if (!corner && (usesX ? v.X == origin.X : v.Y == origin.Y))
+            {
+                onLine++;
+                continue;
+            }
             // A vertex on or next to the cut is the overlay's business.
             if ((usesX && Math.Abs(v.X - ox) <= PlainSlack) || (usesY && Math.Abs(v.Y - oy) <= PlainSlack))
                 return false;
         }
+        if (onLine > 0)
+            return TryStraightThroughVertices(field, origin, usesX, ballInside, outline, out area);
 
         bool Kept(Vector2 v) => direction switch
         {
@@ -159,6 +174,125 @@ public static class CutCheck
         outline.Add(exitPoint);
         if (corner)
             outline.Add(origin);
+        return HasArea(outline, out area);
+    }
+
+    /// <summary>The region worked out without the overlay, as <see cref="ClippedRegion"/> gives it; null when it is the overlay's.</summary>
+    internal static Vector2[]? PlainClippedRegion(IReadOnlyList<Vector2> field, Vector2 origin, CoordinateDirection direction, bool ballInside)
+    {
+        var outline = new List<Vector2>(field.Count + 3);
+        return TryPlainRegion(field, origin, direction, ballInside, outline, out _) ? ToVertices(outline, []) : null;
+    }
+
+    /// <summary>
+    /// A straight cut whose line holds field vertices exactly, every other vertex clear of it. The kept vertices must
+    /// form one run: it meets the line at either end (at a crossing, or at the vertex on the line next to it), and
+    /// the region is that run closed along the line. With nothing on the far side the region is the field itself.
+    /// A run of vertices on the line with the same side before and after (the outline touching the line) is left to
+    /// the overlay.
+    /// </summary>
+    private static bool TryStraightThroughVertices(IReadOnlyList<Vector2> field, Vector2 origin, bool vertical, bool ballInside,
+        List<Vector2> outline, out double area)
+    {
+        area = 0.0;
+        int n = field.Count;
+        float line = vertical ? origin.X : origin.Y;
+        // +1 kept, -1 cut away, 0 on the line.
+        int Side(int i)
+        {
+            float c = vertical ? field[i].X : field[i].Y;
+            return c == line ? 0 : (c < line) == ballInside ? 1 : -1;
+        }
+
+        int anyOff = -1;
+        bool anyKept = false;
+        bool anyDropped = false;
+        for (int i = 0; i < n; i++)
+        {
+            int side = Side(i);
+            if (side != 0)
+                anyOff = i;
+            anyKept |= side > 0;
+            anyDropped |= side < 0;
+        }
+        if (!anyKept)
+            return false;
+        if (!anyDropped)
+        {
+            for (int i = 0; i < n; i++)
+                outline.Add(field[i]);
+            return HasArea(outline, out area);
+        }
+
+        // Walk once round from a vertex off the line; each step from one side to the other goes through the line.
+        int entry = -1;
+        int exit = -1;
+        Vector2 entryPoint = default;
+        Vector2 exitPoint = default;
+        int previous = anyOff;
+        int previousSide = Side(anyOff);
+        for (int step = 1; step <= n; step++)
+        {
+            int i = (anyOff + step) % n;
+            int side = Side(i);
+            if (side == 0)
+                continue;
+            if (side != previousSide)
+            {
+                bool direct = (previous + 1) % n == i;
+                Vector2 a = field[previous];
+                Vector2 b = field[i];
+                Vector2 point = direct ? Crossing(a, b, origin, vertical) : side > 0 ? field[(i + n - 1) % n] : field[(previous + 1) % n];
+                if (side > 0)
+                {
+                    if (entry >= 0)
+                        return false;
+                    entry = i;
+                    entryPoint = point;
+                }
+                else
+                {
+                    if (exit >= 0)
+                        return false;
+                    exit = previous;
+                    exitPoint = point;
+                }
+            }
+            else if ((previous + 1) % n != i)
+            {
+                return false;
+            }
+            previous = i;
+            previousSide = side;
+        }
+        if (entry < 0 || exit < 0 || entryPoint == exitPoint)
+            return false;
+
+        outline.Add(entryPoint);
+        for (int i = entry; ; i = (i + 1) % n)
+        {
+            outline.Add(field[i]);
+            if (i == exit)
+                break;
+        }
+        outline.Add(exitPoint);
+        return HasArea(outline, out area);
+    }
+
+    /// <summary>Where a–b, one end each side, crosses the straight cut's line.</summary>
+    private static Vector2 Crossing(Vector2 a, Vector2 b, Vector2 origin, bool vertical)
+    {
+        if (vertical)
+        {
+            CrossLine(a.X, a.Y, b.X, b.Y, origin.X, origin.Y, 0, false, out double y);
+            return new Vector2(origin.X, (float)y);
+        }
+        CrossLine(a.Y, a.X, b.Y, b.X, origin.Y, origin.X, 0, false, out double x);
+        return new Vector2((float)x, origin.Y);
+    }
+
+    private static bool HasArea(List<Vector2> outline, out double area)
+    {
         area = Math.Abs(PolygonMath.SignedArea(CollectionsMarshal.AsSpan(outline)));
         return area > 0.0;
     }

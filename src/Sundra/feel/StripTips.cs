@@ -20,22 +20,44 @@ public sealed class StripTips : Component
     public string[] quitTips = [];
     /// <summary>While a replay is watched, whatever screen the replayed game is on: the player's input does not reach it.</summary>
     public string[] replayTips = [];
+    /// <summary>A watched replay at its end, where it holds.</summary>
+    public string[] replayEndTips = [];
     public float secondsPerTip = 4f;
 
-    private readonly Action<GameScreen> _onScreenShown;
+    private Action<GameScreen>? _onScreenShown;
+    private Action? _onWatchChanged;
+    private IReplayViewer? _viewer;
     private Label? _label;
     private string[] _showing = [];
     private int _index;
     private float _shownFor;
 
-    public StripTips() => _onScreenShown = OnScreenShown;
+    // Bound here, not in the constructor: the strip is a copy of the banner's template, and a copy's handlers must
+    // be its own.
+    protected override void OnCreated()
+    {
+        _onScreenShown = OnScreenShown;
+        _onWatchChanged = OnWatchChanged;
+    }
 
     /// <summary>The tips of the screen shown now.</summary>
     public IReadOnlyList<string> Showing => _showing;
 
-    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
+    protected override void OnEnabled()
+    {
+        UIManager.ScreenShown += _onScreenShown;
+        _viewer = Engine.Viewer;
+        if (_viewer is not null)
+            _viewer.Changed += _onWatchChanged;
+    }
 
-    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
+    protected override void OnDisabled()
+    {
+        UIManager.ScreenShown -= _onScreenShown;
+        if (_viewer is not null)
+            _viewer.Changed -= _onWatchChanged;
+        _viewer = null;
+    }
 
     protected override void Start()
     {
@@ -70,7 +92,14 @@ public sealed class StripTips : Component
         _ => tips,
     };
 
-    private string[] Shown(GameScreen screen) => Engine.Spectator is { IsWatching: true } ? replayTips : TipsOf(screen);
+    private string[] Shown(GameScreen screen) => IReplayViewer.Offered(Engine.Viewer, replayEndTips, replayTips, TipsOf(screen));
+
+    // A held replay runs no frames: its end is heard, not looked for.
+    private void OnWatchChanged()
+    {
+        if (UIManager.Instance is { } ui && !ReferenceEquals(_showing, Shown(ui.CurrentScreen)))
+            OnScreenShown(ui.CurrentScreen);
+    }
 
     private void OnScreenShown(GameScreen screen)
     {

@@ -179,8 +179,7 @@ public sealed class PlayControls
     private void Navigate()
     {
         while (_controls.TryTake(out Control control))
-            if (control != Control.Turn)
-                _input.Key(Controls.KeyName(control));
+            Controls.PressOnScreen(_input, control);
     }
 
     private static bool Tilted(Vector2 move) => move.LengthSquared() > DeadZone * DeadZone;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Sundra.Replays;
 
@@ -15,9 +16,18 @@ public sealed class ReplayOverlay : Component
     public Label? pauseText;
     public Panel? backArea;
     public Label? status;
+    /// <summary>
+    /// The mark and the status line: under the header while the game plays; at the end, where the game-over
+    /// screen stands, down above the controls.
+    /// </summary>
+    public UiElement[] topRow = [];
+    /// <summary>The height of the row's centre at the end, in virtual pixels from the bottom.</summary>
+    [SceneRange(0, 960)]
+    public float endedRowY = 84f;
 
     private readonly Action _onChanged;
     private ReplayWatch? _watch;
+    private float[]? _rowY;
 
     public ReplayOverlay() => _onChanged = Refresh;
 
@@ -59,10 +69,23 @@ public sealed class ReplayOverlay : Component
             speedText.text = string.Create(CultureInfo.InvariantCulture, $"{watch.Speed}x");
         if (pauseText is not null)
             pauseText.text = watch.IsHeld ? "Play" : "Pause";
-        // At the end there is nothing to go on with.
-        if (pauseArea is not null && pauseArea.Owner.ActiveSelf == watch.HasEnded)
-            pauseArea.Owner.SetActive(!watch.HasEnded);
+        // At the end there is nothing to go on with, nor a pace to set.
+        foreach (Panel? area in (Panel?[])[pauseArea, speedArea])
+            if (area is not null && area.Owner.ActiveSelf == watch.HasEnded)
+                area.Owner.SetActive(!watch.HasEnded);
+        PlaceRow(watch.HasEnded);
         if (status is not null)
             status.text = watch.HasEnded ? "End of the replay. Esc: back" : watch.IsHeld ? "Paused. P or Space: go on" : "1 2 4: speed   P: pause   Esc: back";
+    }
+
+    private void PlaceRow(bool ended)
+    {
+        _rowY ??= [.. topRow.Select(e => e.position.Y)];
+        for (int i = 0; i < topRow.Length; i++)
+        {
+            float by = (ended ? endedRowY : _rowY[i]) - topRow[i].position.Y;
+            if (by != 0f)
+                UiTree.Move(topRow[i].Transform, new Vector2(0f, by));
+        }
     }
 }

@@ -18,7 +18,7 @@ public enum WatchOrigin
 /// keys 1, 2, 4), pauses (P or Space) and goes back (Esc) to the screen the replay was asked from, which is
 /// built again as it was. At the end the replay holds on its last frame. One per engine, among its services.
 /// </summary>
-public sealed class ReplayWatch : ISpectator
+public sealed class ReplayWatch : IReplayViewer
 {
     private readonly GameEngine _engine;
     private readonly Action<string> _onWatchLoaded;
@@ -69,7 +69,7 @@ public sealed class ReplayWatch : ISpectator
     {
         var watch = new ReplayWatch(engine);
         engine.Services.Set(watch);
-        engine.Spectator = watch;
+        engine.Viewer = watch;
         return watch;
     }
 

@@ -60,20 +60,11 @@ public sealed class BestScoresScreen : Component
         {
             GameObject copy = GameObject.Instantiate(rowTemplate);
             copy.Transform.SetParent(rowTemplate.Transform.Parent, worldPositionStays: false);
-            MoveDown(copy.Transform, i * rowHeight);
+            UiTree.Move(copy.Transform, new Vector2(0f, -i * rowHeight));
             ScoreRow row = copy.GetComponent<ScoreRow>() ?? copy.AddComponent<ScoreRow>();
             row.index = i;
             _rows.Add(row);
         }
-    }
-
-    private static void MoveDown(Transform tree, float by)
-    {
-        foreach (Component c in tree.Owner.Components)
-            if (c is UiElement element)
-                element.position -= new Vector2(0f, by);
-        foreach (Transform child in tree.Children)
-            MoveDown(child, by);
     }
 
     [Operation]

@@ -19,16 +19,38 @@ public sealed class ScreenKeys : Component
     public string quitKeys = "";
     /// <summary>While a replay is watched, whatever screen the replayed game is on.</summary>
     public string replayKeys = "";
+    /// <summary>A watched replay at its end, where it holds: pausing is over.</summary>
+    public string replayEndKeys = "";
 
     private readonly Action<GameScreen> _onScreenShown;
+    private readonly Action _onWatchChanged;
+    private IReplayViewer? _viewer;
 
-    public ScreenKeys() => _onScreenShown = Show;
+    public ScreenKeys()
+    {
+        _onScreenShown = Show;
+        _onWatchChanged = ShowCurrent;
+    }
 
-    protected override void OnEnabled() => UIManager.ScreenShown += _onScreenShown;
+    protected override void OnEnabled()
+    {
+        UIManager.ScreenShown += _onScreenShown;
+        _viewer = Engine.Viewer;
+        if (_viewer is not null)
+            _viewer.Changed += _onWatchChanged;
+    }
 
-    protected override void Start() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
+    protected override void Start() => ShowCurrent();
 
-    protected override void OnDisabled() => UIManager.ScreenShown -= _onScreenShown;
+    protected override void OnDisabled()
+    {
+        UIManager.ScreenShown -= _onScreenShown;
+        if (_viewer is not null)
+            _viewer.Changed -= _onWatchChanged;
+        _viewer = null;
+    }
+
+    private void ShowCurrent() => Show(UIManager.Instance?.CurrentScreen ?? GameScreen.Start);
 
     /// <summary>The keys listed for a screen.</summary>
     public string KeysOf(GameScreen screen) => screen switch
@@ -46,7 +68,7 @@ public sealed class ScreenKeys : Component
 
     private void Show(GameScreen screen)
     {
-        string[] lines = (Engine.Spectator is { IsWatching: true } ? replayKeys : KeysOf(screen)).Split('\n');
+        string[] lines = IReplayViewer.Offered(Engine.Viewer, replayEndKeys, replayKeys, KeysOf(screen)).Split('\n');
         // Filled to the box, so every list starts under the title.
         int rows = Math.Max(lines.Length, Math.Max(TopLines.RowsIn(keys), TopLines.RowsIn(actions)));
         var left = new string[rows];

@@ -196,11 +196,23 @@ public sealed class CutCheckTests
     }
 
     [Fact]
-    public void A_cut_through_a_vertex_is_left_to_the_overlay()
+    public void A_cut_along_an_edge_gets_the_overlay_s_region_without_the_overlay()
     {
-        var outline = new List<Vector2>();
+        var origin = new Vector2(2.5f, 0f);
 
-        Assert.False(CutCheck.TryPlainRegion(LShape, new Vector2(2.5f, 0f), CoordinateDirection.North_South, true, outline, out _));
+        Vector2[]? plain = CutCheck.PlainClippedRegion(LShape, origin, CoordinateDirection.North_South, true);
+
+        Assert.NotNull(plain);
+        Assert.Equal(CutCheck.ClippedRegion(LShape, origin, CoordinateDirection.North_South, true, new Vector2(0, 0)), plain);
+    }
+
+    [Fact]
+    public void A_cut_whose_line_the_outline_only_touches_is_left_to_the_overlay()
+    {
+        // The bottom's middle vertex reaches up to the cut from the kept side.
+        Vector2[] field = V(0, 2, 4, 2, 4, 0, 3, 0, 2, 1, 1, 0, 0, 0);
+
+        Assert.Null(CutCheck.PlainClippedRegion(field, new Vector2(0.5f, 1f), CoordinateDirection.East_West, true));
     }
 
     [Fact]
@@ -228,8 +240,8 @@ public sealed class CutCheckTests
     // A step; cut at x = 2 with the ball on the left, the kept region is (0, 2), (1, 2), (1, 1), (2, 1), (2, 0), (0, 0).
     private static readonly Vector2[] Step = V(0, 2, 1, 2, 1, 1, 3, 1, 3, 0, 0, 0);
 
-    // The same step with a vertex on the cut, which leaves the region to the overlay.
-    private static readonly Vector2[] StepWithVertexOnTheCut = V(0, 2, 1, 2, 1, 1, 3, 1, 3, 0, 2, 0, 0, 0);
+    // The same step with a vertex a hair beside the cut (beyond the snap), which leaves the region to the overlay.
+    private static readonly Vector2[] StepWithVertexOnTheCut = V(0, 2, 1, 2, 1, 1, 3, 1, 3, 0, 2.00005f, 0, 0, 0);
 
     private static readonly Vector2[] StepRegion = V(0, 2, 1, 2, 1, 1, 2, 1, 2, 0, 0, 0);
 

@@ -126,6 +126,63 @@ public sealed class CutProperties
         });
     }
 
+    [Property(Arbitrary = [typeof(CutPlans)], MaxTest = 300)]
+    public void A_straight_cut_through_vertices_worked_out_without_the_overlay_is_the_overlay_region_vertex_for_vertex(CutPlan plan)
+    {
+        PlayCuts(plan, (field, origin, direction, ball) =>
+        {
+            if (!CutCheck.CanCutFrom(field, origin))
+                return field;
+            bool vertical = direction == CoordinateDirection.North_South;
+            if (vertical || direction == CoordinateDirection.East_West)
+            {
+                float line = vertical ? origin.X : origin.Y;
+                bool throughVertex = field.Any(v => MathF.Abs((vertical ? v.X : v.Y) - line) < CutCheck.VertexTolerance);
+                foreach (bool inside in InsideThenOutside)
+                {
+                    Vector2[]? plain = CutCheck.PlainClippedRegion(field, origin, direction, inside);
+                    if (throughVertex && plain is not null)
+                        Assert.Equal(Oracle.Show(CutCheck.ClippedRegion(field, origin, direction, inside, ball)), Oracle.Show(plain));
+                }
+            }
+            return Cut.Make(CutScenario.Prepare(field, origin, direction, ball)).Polygon;
+        });
+    }
+
+    [Theory]
+    [InlineData(0, 2, CoordinateDirection.North_South)]
+    [InlineData(15, 32, CoordinateDirection.North_South)]
+    [InlineData(15, 33, CoordinateDirection.North_South)]
+    [InlineData(15, 34, CoordinateDirection.North_South)]
+    [InlineData(16, 34, CoordinateDirection.North_South)]
+    [InlineData(16, 35, CoordinateDirection.North_South)]
+    [InlineData(63, 130, CoordinateDirection.North_South)]
+    [InlineData(15, 20, CoordinateDirection.East_West)]
+    [InlineData(15, 21, CoordinateDirection.East_West)]
+    [InlineData(0, 0, CoordinateDirection.East_West)]
+    public void A_straight_cut_along_a_comb_s_edges_is_the_overlay_region_vertex_for_vertex(int teeth, int vertex, CoordinateDirection direction)
+    {
+        Vector2[] field = teeth == 0 ? Rectangle : Sundra.Benchmarks.Shapes.Comb(teeth);
+        Vector2 v = field[vertex];
+        // Below the notches for a vertical cut; between the notches' bottom and top for a horizontal one.
+        var origin = direction == CoordinateDirection.North_South ? new Vector2(v.X, -1.3f) : new Vector2(0.013f, v.Y);
+        foreach (bool inside in InsideThenOutside)
+        {
+            foreach (Vector2 ball in new[] { new Vector2(-4.3f, -4.8f), new Vector2(4.3f, -4.8f), new Vector2(-4.3f, 5.8f) })
+            {
+                Vector2[] overlay = CutCheck.ClippedRegion(field, origin, direction, inside, ball);
+                Vector2[]? plain = CutCheck.PlainClippedRegion(field, origin, direction, inside);
+                if (plain is not null)
+                    Assert.Equal(Oracle.Show(overlay), Oracle.Show(plain));
+            }
+        }
+        if (!CutCheck.CanCutFrom(field, origin))
+            return;
+        CutResult cut = Cut.Make(CutScenario.Prepare(field, origin, direction, new Vector2(-4.3f, -4.8f)));
+        Assert.NotNull(cut.Polygon);
+        Oracle.AssertCovers(Oracle.BallSide(field, origin, direction, new Vector2(-4.3f, -4.8f)), cut.Polygon);
+    }
+
     [Property(MaxTest = 30)]
     public Property A_cut_of_a_field_of_a_thousand_vertices_leaves_the_old_field_on_the_ball_side()
     {

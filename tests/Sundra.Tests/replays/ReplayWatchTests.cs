@@ -169,20 +169,23 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.True(drawn.Shows("ReplayBadge"));
         Assert.True(drawn.Shows("ReplayPause"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header");
         Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
         Assert.DoesNotContain("Take or drop the item", SideKeys().actions!.text.Split('\n'));
         // Through the replayed game's own screens, to its game over.
         for (int i = 0; i < 5000 && !_watch.HasEnded; i++)
             Frames(1);
-        Frames(StripTipsFrames());
         drawn = DrawnFrame.Of(_engine);
-        Assert.Contains(drawn.Label("AdBannerText").text, replayTips);
-        Assert.Contains("Replay speed", SideKeys().actions!.text.Split('\n'));
+        Assert.Equal(StripTips().replayEndTips[0], drawn.Label("AdBannerText").text);
+        Assert.Contains("Back", SideKeys().actions!.text.Split('\n'));
+        Assert.DoesNotContain("Pause, go on", SideKeys().actions!.text.Split('\n'));
         // The replayed game's game-over screen, without its menu; at the end only back is left to do.
         Assert.True(drawn.Shows("GameOverText"));
         Assert.Empty(drawn.Screen.OfType<Button>());
         Assert.False(drawn.Shows("ReplayPause"));
+        Assert.False(drawn.Shows("ReplaySpeed"));
         Assert.True(drawn.Shows("ReplayBack"));
+        AssertClear(drawn, "ReplayBadge", "ReplayStatus", "Header", "GameOverPlate", "ReplayBack");
 
         _watch.Key("Escape");
         Frames(3);
@@ -197,12 +200,18 @@ public sealed class ReplayWatchTests : IDisposable
         Assert.Contains("Take or drop the item", SideKeys().actions!.text.Split('\n'));
     }
 
+    // Each of these drawn panels clear of the others.
+    private static void AssertClear(DrawnFrame drawn, params string[] names)
+    {
+        List<UiElement> areas = [.. names.Select(n => drawn.Screen.Single(e => e.Owner.Name == n))];
+        for (int i = 0; i < areas.Count; i++)
+            for (int j = i + 1; j < areas.Count; j++)
+                Assert.False(ScreenRects.Overlap(areas[i].Rect, areas[j].Rect), $"{names[i]} {areas[i].Rect} and {names[j]} {areas[j].Rect}");
+    }
+
     private StripTips StripTips() => _engine.FindObjectOfType<StripTips>()!;
 
     private ScreenKeys SideKeys() => _engine.FindObjectOfType<ScreenKeys>()!;
-
-    // Long enough for the strip to have gone on to its next tip.
-    private int StripTipsFrames() => (int)(StripTips().secondsPerTip * 60f) + 5;
 
     [Fact]
     public void A_game_of_the_table_is_watched_from_its_row_and_back_returns_to_the_table()

@@ -159,18 +159,18 @@ public sealed class BestScoresScreenTests : IDisposable
         ScreenRect back = drawn.Single(e => e.Owner.Name == "CloseScoresBtn").Rect;
         ScreenRect frame = drawn.Single(e => e.Owner.Name == "ScoresUI").Rect;
         foreach (UiElement e in drawn.Where(e => e.Owner.Name.StartsWith("ScoresRow", StringComparison.Ordinal) || e.Owner.Name == "ScoresEmpty"))
-            Assert.True(Inside(e.Rect, table), $"{e.Owner.Name} at {e.Rect} out of the table {table}");
+            Assert.True(ScreenRects.Inside(e.Rect, table), $"{e.Owner.Name} at {e.Rect} out of the table {table}");
         List<UiElement> below = [.. drawn.Where(e => e.Owner.Name.StartsWith("Stat", StringComparison.Ordinal) || e.Owner.Name == "ScoresLast")];
         Assert.Equal(afterAGame ? 7 : 6, below.Count);
         foreach (UiElement e in below)
-            Assert.True(Top(e.Rect) <= Bottom(table) && Bottom(e.Rect) >= Top(back), $"{e.Owner.Name} at {e.Rect}: table {table}, Back {back}");
+            Assert.True(ScreenRects.Top(e.Rect) <= ScreenRects.Bottom(table) && ScreenRects.Bottom(e.Rect) >= ScreenRects.Top(back), $"{e.Owner.Name} at {e.Rect}: table {table}, Back {back}");
         // Texts and buttons: each clear of all the others, all on the screen's frame.
         List<UiElement> leaves = [.. drawn.Where(e => e is Label or Button)];
         foreach (UiElement e in leaves)
-            Assert.True(Inside(e.Rect, frame), $"{e.Owner.Name} at {e.Rect} out of {frame}");
+            Assert.True(ScreenRects.Inside(e.Rect, frame), $"{e.Owner.Name} at {e.Rect} out of {frame}");
         for (int i = 0; i < leaves.Count; i++)
             for (int j = i + 1; j < leaves.Count; j++)
-                Assert.False(Overlap(leaves[i].Rect, leaves[j].Rect), $"{leaves[i].Owner.Name} {leaves[i].Rect} and {leaves[j].Owner.Name} {leaves[j].Rect}");
+                Assert.False(ScreenRects.Overlap(leaves[i].Rect, leaves[j].Rect), $"{leaves[i].Owner.Name} {leaves[i].Rect} and {leaves[j].Owner.Name} {leaves[j].Rect}");
     }
 
     private static bool Under(GameObject obj, string name)
@@ -180,17 +180,4 @@ public sealed class BestScoresScreenTests : IDisposable
                 return true;
         return false;
     }
-
-    // The virtual screen's y runs up.
-    private static float Top(ScreenRect r) => r.Centre.Y + r.Size.Y / 2f;
-
-    private static float Bottom(ScreenRect r) => r.Centre.Y - r.Size.Y / 2f;
-
-    private static bool Inside(ScreenRect r, ScreenRect outer) =>
-        MathF.Abs(r.Centre.X - outer.Centre.X) + r.Size.X / 2f <= outer.Size.X / 2f + 0.01f
-        && MathF.Abs(r.Centre.Y - outer.Centre.Y) + r.Size.Y / 2f <= outer.Size.Y / 2f + 0.01f;
-
-    private static bool Overlap(ScreenRect a, ScreenRect b) =>
-        MathF.Abs(a.Centre.X - b.Centre.X) < (a.Size.X + b.Size.X) / 2f - 0.01f
-        && MathF.Abs(a.Centre.Y - b.Centre.Y) < (a.Size.Y + b.Size.Y) / 2f - 0.01f;
 }

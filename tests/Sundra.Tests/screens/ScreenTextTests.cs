@@ -16,7 +16,7 @@ public sealed class ScreenTextTests
     private static string[] Tips(string field) => Component("boot", nameof(StripTips))[field]!.AsArray().Select(t => (string)t!).ToArray();
 
     public static TheoryData<string> TipLists() =>
-        new(["tips", "startTips", "playTips", "pausedTips", "gameOverTips", "settingsTips", "howToPlayTips", "scoresTips", "quitTips", "replayTips"]);
+        new(["tips", "startTips", "playTips", "pausedTips", "gameOverTips", "settingsTips", "howToPlayTips", "scoresTips", "quitTips", "replayTips", "replayEndTips"]);
 
     [Theory]
     [MemberData(nameof(TipLists))]
@@ -40,8 +40,9 @@ public sealed class ScreenTextTests
     [InlineData("playTips", new[] { "Play:", "restart", "Restart" })]
     [InlineData("pausedTips", new[] { "Play:", "Restart", "Drag" })]
     [InlineData("quitTips", new[] { "resume", "Drag", "Restart" })]
-    // Nobody plays a replayed game: only the watcher's keys do anything.
+    // Nobody plays a replayed game: only the watcher's keys do anything; at its end only back is left.
     [InlineData("replayTips", new[] { "Drag", "turn", "Restart", "Play:", "Enter", "Tab" })]
+    [InlineData("replayEndTips", new[] { "Drag", "turn", "Restart", "Play:", "Enter", "Tab", "pause", "speed" })]
     public void Each_screens_tips_say_nothing_untrue_there(string list, string[] untrue)
     {
         string[] tips = Tips(list);

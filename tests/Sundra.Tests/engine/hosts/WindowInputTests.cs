@@ -202,7 +202,7 @@ public sealed class WindowInputTests
     public void While_a_replay_is_watched_its_watcher_gets_the_keys_and_clicks_and_the_game_nothing()
     {
         var watcher = new Watcher();
-        _engine.Spectator = watcher;
+        _engine.Viewer = watcher;
         _engine.Pointer.AcceptsLiveInput = false;
         foreach (Key key in new[] { Key.Two, Key.P, Key.R, Key.Four, Key.Space, Key.One, Key.Escape })
             _devices.Queue.Enqueue(key);
@@ -226,11 +226,13 @@ public sealed class WindowInputTests
         Assert.Single(watcher.Clicks);
     }
 
-    private sealed class Watcher : ISpectator
+    private sealed class Watcher : IReplayViewer
     {
         public readonly List<string> Keys = new();
         public readonly List<Vector2> Clicks = new();
         public bool IsWatching => true;
+        public bool HasEnded => false;
+        public event Action? Changed { add { } remove { } }
         public int Speed => 1;
         public bool IsHeld => false;
         public void Key(string key) => Keys.Add(key);
