@@ -10,7 +10,8 @@ public sealed class GameEngine
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _updatables = new();
-    private Component[] _updateScratch = new Component[64];
+    private bool _updatableDestroyed;
+    private long _poseStamp;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startScratch = new();
     private readonly List<Component> _batch = new();
@@ -221,7 +222,7 @@ public sealed class GameEngine
             GameObject obj = _objects[i];
             if (!obj.IsAlive)
                 continue;
-            IReadOnlyList<Component> components = obj.Components;
+            List<Component> components = obj.ComponentList;
             for (int k = 0; k < components.Count; k++)
                 if (!components[k].IsDestroyed && components[k] is T t)
                     found.Add(t);
@@ -255,7 +256,7 @@ public sealed class GameEngine
 
     internal void Register(GameObject obj) => _objects.Add(obj);
 
-    internal void Unregister(GameObject obj) => _objects.Remove(obj);
+    internal void Unregister(GameObject obj) => _objects.RemoveSame(obj);
 
     internal void OnComponentAdded(Component c)
     {
@@ -271,6 +272,15 @@ public sealed class GameEngine
             RefreshEnabled(c);
     }
 
+    /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
+    internal long NextPoseStamp() => ++_poseStamp;
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        if (c.HasUpdate)
+            _updatableDestroyed = true;
+    }
+
     internal void RefreshEnabled(Component c)
     {
         bool should = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy;
@@ -280,7 +290,7 @@ public sealed class GameEngine
         if (should)
         {
             c.RunEnabled();
-            if (!c.IsStarted && !_pendingStart.Contains(c))
+            if (!c.IsStarted && !_pendingStart.ContainsSame(c))
                 _pendingStart.Add(c);
         }
         else
@@ -309,18 +319,16 @@ public sealed class GameEngine
 
     private void RunUpdates()
     {
+        // Components made during the updates are added at the end and first updated next frame; none leave the
+        // list before the frame's end.
         int count = _updatables.Count;
-        if (_updateScratch.Length < count)
-            _updateScratch = new Component[count * 2];
-        _updatables.CopyTo(_updateScratch);
         float dt = FrameDelta;
         for (int i = 0; i < count; i++)
         {
-            Component c = _updateScratch[i];
+            Component c = _updatables[i];
             if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)
                 c.RunUpdate(dt);
         }
-        Array.Clear(_updateScratch, 0, count);
     }
 
     private void RunEndOfFrame()
@@ -334,8 +342,11 @@ public sealed class GameEngine
                 target.Destroy();
             }
         }
-        if (_updatables.Count > 0 && _updatables.Exists(static c => c.IsDestroyed))
+        if (_updatableDestroyed)
+        {
+            _updatableDestroyed = false;
             _updatables.RemoveAll(static c => c.IsDestroyed);
+        }
 
         if (_pendingScene is not null)
         {
