@@ -36,7 +36,8 @@ internal sealed class CutPlanner
     private float _slack;
     private float _radius;
     private readonly record struct Candidate(Vector2 Origin, CoordinateDirection Direction,
-        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea);
+        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea,
+        Vector2 PieceMin, Vector2 PieceMax);
 
     private Candidate[] _candidates = new Candidate[256];
     private int _candidateCount;
@@ -179,8 +180,10 @@ internal sealed class CutPlanner
         for (int c = 0; c < _candidateCount; c++)
         {
             ref readonly Candidate k = ref _candidates[c];
-            // The cut removes the piece without the ball.
-            float removed = PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd)
+            // The cut removes the piece without the ball. A point beyond the piece's bounds is not strictly inside it.
+            bool inPiece = ballEnd.X >= k.PieceMin.X && ballEnd.X <= k.PieceMax.X && ballEnd.Y >= k.PieceMin.Y && ballEnd.Y <= k.PieceMax.Y
+                && PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd);
+            float removed = inPiece
                 ? _totalArea - k.PieceArea
                 : ballInField ? k.PieceArea : 0f;
             if (!(removed > 0f))
@@ -286,9 +289,16 @@ internal sealed class CutPlanner
         _pieceCount = count;
         if (_candidateCount == _candidates.Length)
             Array.Resize(ref _candidates, _candidates.Length * 2);
+        ReadOnlySpan<Vector2> piece = _pieces.AsSpan(start, count - start);
+        Vector2 min = piece[0], max = piece[0];
+        foreach (Vector2 v in piece)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
         _candidates[_candidateCount++] = new Candidate(origin, direction,
             dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
-            start, count - start, MathF.Abs(PolygonMath.SignedArea(_pieces.AsSpan(start, count - start))));
+            start, count - start, MathF.Abs(PolygonMath.SignedArea(piece)), min, max);
     }
 
     private static void EnsureCapacity(ref Vector2[] buffer, int needed)
