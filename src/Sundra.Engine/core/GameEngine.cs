@@ -11,6 +11,7 @@ public sealed class GameEngine
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _updatables = new();
     private bool _updatableDestroyed;
+    private bool _destroyingScene;
     private long _poseStamp;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startScratch = new();
@@ -132,9 +133,19 @@ public sealed class GameEngine
 
     public void LoadSceneNow(ISceneBuilder builder)
     {
-        foreach (GameObject obj in _objects.ToArray())
-            if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
-                obj.Destroy();
+        // The destroyed leave the object list in one pass at the end, not one search each.
+        _destroyingScene = true;
+        try
+        {
+            foreach (GameObject obj in _objects.ToArray())
+                if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
+                    obj.Destroy();
+        }
+        finally
+        {
+            _destroyingScene = false;
+            _objects.RemoveAll(static o => !o.IsAlive);
+        }
         _destroyLater.RemoveAll(static d => !d.Target.IsAlive);
         SceneLoading?.Invoke(builder.Name);
         BeginBatch();
@@ -256,7 +267,11 @@ public sealed class GameEngine
 
     internal void Register(GameObject obj) => _objects.Add(obj);
 
-    internal void Unregister(GameObject obj) => _objects.RemoveSame(obj);
+    internal void Unregister(GameObject obj)
+    {
+        if (!_destroyingScene)
+            _objects.RemoveSame(obj);
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -275,11 +290,7 @@ public sealed class GameEngine
     /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
     internal long NextPoseStamp() => ++_poseStamp;
 
-    internal void OnComponentDestroyed(Component c)
-    {
-        if (c.HasUpdate)
-            _updatableDestroyed = true;
-    }
+    internal void OnComponentDestroyed() => _updatableDestroyed = true;
 
     internal void RefreshEnabled(Component c)
     {

@@ -111,7 +111,7 @@ public sealed class GameObject
         foreach (Component c in _components)
         {
             c.IsDestroyed = true;
-            Engine.OnComponentDestroyed(c);
+            Engine.OnComponentDestroyed();
             c.RunDestroyed();
         }
         Transform.SetParent(null, worldPositionStays: false);

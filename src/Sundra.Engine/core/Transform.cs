@@ -156,7 +156,7 @@ public sealed class Transform
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p -= _localPosition;
-        (float sin, float cos) = SinCosDegrees(-_localEulerZ);
+        (float sin, float cos) = InverseSinCos();
         var r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
         return new Vector3(Divide(r.X, _localScale.X), Divide(r.Y, _localScale.Y), Divide(r.Z, _localScale.Z));
     }
@@ -195,8 +195,32 @@ public sealed class Transform
         var s = new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
         if (_localEulerZ == 0f)
             return s + _localPosition;
-        (float sin, float cos) = SinCosDegrees(_localEulerZ);
+        (float sin, float cos) = LocalSinCos();
         return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + _localPosition;
+    }
+
+    // The turn's sine and cosine, kept for the angle they were worked out for.
+    private float _sinCosAngle = float.NaN, _sin, _cos;
+    private float _inverseAngle = float.NaN, _inverseSin, _inverseCos;
+
+    private (float Sin, float Cos) LocalSinCos()
+    {
+        if (_sinCosAngle != _localEulerZ)
+        {
+            (_sin, _cos) = SinCosDegrees(_localEulerZ);
+            _sinCosAngle = _localEulerZ;
+        }
+        return (_sin, _cos);
+    }
+
+    private (float Sin, float Cos) InverseSinCos()
+    {
+        if (_inverseAngle != _localEulerZ)
+        {
+            (_inverseSin, _inverseCos) = SinCosDegrees(-_localEulerZ);
+            _inverseAngle = _localEulerZ;
+        }
+        return (_inverseSin, _inverseCos);
     }
 
     private static float Divide(float a, float b) => b == 0f ? 0f : a / b;
