@@ -255,9 +255,16 @@ internal sealed class CutPlanner
     private static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
         int best = i;
+        float bestKey = keys[i];
         for (int j = i + 1; j < keys.Length; j++)
-            if (keys[j] < keys[best])
+        {
+            float key = keys[j];
+            if (key < bestKey)
+            {
+                bestKey = key;
                 best = j;
+            }
+        }
         (keys[i], keys[best]) = (keys[best], keys[i]);
         (order[i], order[best]) = (order[best], order[i]);
     }
