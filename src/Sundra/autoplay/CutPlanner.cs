@@ -36,7 +36,8 @@ internal sealed class CutPlanner
     private float _slack;
     private float _radius;
     private readonly record struct Candidate(Vector2 Origin, CoordinateDirection Direction,
-        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea);
+        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea,
+        Vector2 PieceMin, Vector2 PieceMax);
 
     private Candidate[] _candidates = new Candidate[256];
     private int _candidateCount;
@@ -47,6 +48,9 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private Vector2[] _edgeField = new Vector2[64];
+    private Edge[] _edges = new Edge[64];
+    private int _edgeCount;
 
     public int GridSize { get; set; } = 8;
 
@@ -84,12 +88,13 @@ internal sealed class CutPlanner
         _slack = 0.5f * velocity.Length() * SampleStep;
         Vector2 p = position;
         Vector2 v = velocity;
-        Advance(field, ref p, ref v, radius, skipSeconds);
+        PrepareEdges(field);
+        Advance(ref p, ref v, radius, skipSeconds);
         int count = Math.Clamp((int)MathF.Ceiling(seconds / SampleStep) + 1, 2, MaxSamples);
         _samples[0] = p;
         for (int i = 1; i < count; i++)
         {
-            Advance(field, ref p, ref v, radius, SampleStep);
+            Advance(ref p, ref v, radius, SampleStep);
             _samples[i] = p;
         }
         // Every cut grows alike: its lines' share of their length at each sample is worked out once.
@@ -179,8 +184,10 @@ internal sealed class CutPlanner
         for (int c = 0; c < _candidateCount; c++)
         {
             ref readonly Candidate k = ref _candidates[c];
-            // The cut removes the piece without the ball.
-            float removed = PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd)
+            // The cut removes the piece without the ball. A point beyond the piece's bounds is not strictly inside it.
+            bool inPiece = ballEnd.X >= k.PieceMin.X && ballEnd.X <= k.PieceMax.X && ballEnd.Y >= k.PieceMin.Y && ballEnd.Y <= k.PieceMax.Y
+                && PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd);
+            float removed = inPiece
                 ? _totalArea - k.PieceArea
                 : ballInField ? k.PieceArea : 0f;
             if (!(removed > 0f))
@@ -286,9 +293,16 @@ internal sealed class CutPlanner
         _pieceCount = count;
         if (_candidateCount == _candidates.Length)
             Array.Resize(ref _candidates, _candidates.Length * 2);
+        ReadOnlySpan<Vector2> piece = _pieces.AsSpan(start, count - start);
+        Vector2 min = piece[0], max = piece[0];
+        foreach (Vector2 v in piece)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
         _candidates[_candidateCount++] = new Candidate(origin, direction,
             dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
-            start, count - start, MathF.Abs(PolygonMath.SignedArea(_pieces.AsSpan(start, count - start))));
+            start, count - start, MathF.Abs(PolygonMath.SignedArea(piece)), min, max);
     }
 
     private static void EnsureCapacity(ref Vector2[] buffer, int needed)
@@ -349,24 +363,47 @@ internal sealed class CutPlanner
         return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
     }
 
-    private static void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds)
+    /// <summary>Each edge's start, direction, length and inward normal, worked out once for the field paths are predicted in.</summary>
+    private void PrepareEdges(ReadOnlySpan<Vector2> field)
     {
+        if (field.SequenceEqual(_edgeField.AsSpan(0, _edgeCount)))
+            return;
+        EnsureCapacity(ref _edgeField, field.Length);
+        if (_edges.Length < field.Length)
+            _edges = new Edge[_edgeField.Length];
+        field.CopyTo(_edgeField);
+        _edgeCount = field.Length;
+        for (int i = 0; i < field.Length; i++)
+        {
+            Vector2 a = field[i];
+            Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
+            Vector2 edge = b - a;
+            float length = edge.Length();
+            // Clockwise with y up: the inside is to the right of each edge.
+            _edges[i] = new Edge(a, edge, length, length <= 0f ? default : new Vector2(edge.Y, -edge.X) / length);
+        }
+    }
+
+    private readonly record struct Edge(Vector2 Start, Vector2 Along, float Length, Vector2 Normal);
+
+    private void Advance(ref Vector2 p, ref Vector2 v, float radius, float seconds)
+    {
+        ReadOnlySpan<Edge> edges = _edges.AsSpan(0, _edgeCount);
         float left = seconds;
         int bounces = 0;
         while (left > 0f && v != Vector2.Zero && bounces < MaxBounces)
         {
             float bestT = left;
             Vector2 bestNormal = default;
-            for (int i = 0; i < field.Length; i++)
+            for (int i = 0; i < edges.Length; i++)
             {
-                Vector2 a = field[i];
-                Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
-                Vector2 edge = b - a;
-                float length = edge.Length();
+                ref readonly Edge e = ref edges[i];
+                float length = e.Length;
                 if (length <= 0f)
                     continue;
-                // Clockwise with y up: the inside is to the right of each edge.
-                var n = new Vector2(edge.Y, -edge.X) / length;
+                Vector2 a = e.Start;
+                Vector2 edge = e.Along;
+                Vector2 n = e.Normal;
                 float toward = Vector2.Dot(n, v);
                 if (toward >= 0f)
                     continue;
