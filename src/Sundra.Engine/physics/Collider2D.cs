@@ -22,23 +22,10 @@ public abstract class Collider2D : Component
     /// <summary>The static body made for a solid collider whose object has no body of its own.</summary>
     internal AetherBody? OwnBody;
 
-    private Rigidbody2D? _body;
-    private int _bodyLookedUpAt = -1;
+    private ComponentLookup<Rigidbody2D> _body;
 
-    /// <summary>The object's body, looked up again only when the object gains a component.</summary>
-    internal Rigidbody2D? Body
-    {
-        get
-        {
-            int count = Owner.ComponentCount;
-            if (count != _bodyLookedUpAt || _body is { IsDestroyed: true })
-            {
-                _body = Owner.GetComponent<Rigidbody2D>();
-                _bodyLookedUpAt = count;
-            }
-            return _body;
-        }
-    }
+    /// <summary>The object's body.</summary>
+    internal Rigidbody2D? Body => _body.Of(Owner);
 
     internal ShapeKey? BuiltKey;
     internal Vector3 BuiltPosition;
@@ -72,7 +59,6 @@ public abstract class Collider2D : Component
         Fixtures = new List<AetherFixture>();
         OwnBody = null;
         BuiltKey = null;
-        _body = null;
-        _bodyLookedUpAt = -1;
+        _body = default;
     }
 }

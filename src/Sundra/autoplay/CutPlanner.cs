@@ -147,6 +147,7 @@ internal sealed class CutPlanner
             max = Vector2.Max(max, v);
         }
         Vector2 cell = (max - min) / GridSize;
+        Span<AxisRay> rays = stackalloc AxisRay[4];
         for (int gy = 0; gy < GridSize; gy++)
         {
             for (int gx = 0; gx < GridSize; gx++)
@@ -154,17 +155,45 @@ internal sealed class CutPlanner
                 Vector2 origin = min + new Vector2((gx + jitter.X) * cell.X, (gy + jitter.Y) * cell.Y);
                 if (!IsGoodOrigin(field, origin, viewMin, viewMax))
                     continue;
+                // Every direction's lines run along the axes: each of the four rays from the origin is cast once.
+                rays.Clear();
                 foreach (CoordinateDirection d in directions)
                 {
                     if (!CutGeometry.TryGetLineDirections(d, out Vector2 dirOne, out Vector2 dirTwo))
                         continue;
-                    if (!PolygonMath.RayCast(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
-                        !PolygonMath.RayCast(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
+                    if (!Cast(field, origin, dirOne, rays, out Vector2 p1, out int e1, out float t1) ||
+                        !Cast(field, origin, dirTwo, rays, out Vector2 p2, out int e2, out float t2))
                         continue;
                     AddCandidate(field, origin, d, dirOne, p1, e1, t1, dirTwo, p2, e2, t2);
                 }
             }
         }
+    }
+
+    private struct AxisRay
+    {
+        public bool Cast, Hit;
+        public Vector2 Point;
+        public int Edge;
+        public float Along;
+    }
+
+    private static bool Cast(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 direction, Span<AxisRay> rays,
+        out Vector2 point, out int edge, out float along)
+    {
+        int axis = direction == Vector2.UnitY ? 0 : direction == -Vector2.UnitY ? 1 : direction == Vector2.UnitX ? 2 : direction == -Vector2.UnitX ? 3 : -1;
+        if (axis < 0)
+            return PolygonMath.RayCast(field, origin, direction, out point, out edge, out along);
+        ref AxisRay ray = ref rays[axis];
+        if (!ray.Cast)
+        {
+            ray.Hit = PolygonMath.RayCast(field, origin, direction, out ray.Point, out ray.Edge, out ray.Along);
+            ray.Cast = true;
+        }
+        point = ray.Point;
+        edge = ray.Edge;
+        along = ray.Along;
+        return ray.Hit;
     }
 
     /// <summary>Judges the surveyed cuts against the predicted path, as <paramref name="care"/> says.</summary>
@@ -255,9 +284,16 @@ internal sealed class CutPlanner
     private static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
         int best = i;
+        float bestKey = keys[i];
         for (int j = i + 1; j < keys.Length; j++)
-            if (keys[j] < keys[best])
+        {
+            float key = keys[j];
+            if (key < bestKey)
+            {
+                bestKey = key;
                 best = j;
+            }
+        }
         (keys[i], keys[best]) = (keys[best], keys[i]);
         (order[i], order[best]) = (order[best], order[i]);
     }
