@@ -100,6 +100,33 @@ public sealed class TriggerTests
         Assert.All(log.Entries, e => Assert.Same(marker, e.Other));
     }
 
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("ball's circle")]
+    [InlineData("ball's body")]
+    public void A_ball_on_a_trigger_is_reported_again_when_either_is_switched_off_and_on(string switched)
+    {
+        var engine = new GameEngine();
+        Rigidbody2D ball = Ball(engine, new Vector2(0f, 0.05f), Vector2.Zero);
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        EdgeCollider2D line = TriggerLine(engine, "line", new Vector2(-1f, 0f), new Vector2(1f, 0f));
+        Component part = switched switch
+        {
+            "trigger" => line,
+            "ball's circle" => ball.GetComponent<CircleCollider2D>()!,
+            _ => ball,
+        };
+        Run(engine, 2);
+
+        part.Enabled = false;
+        Run(engine, 2);
+        part.Enabled = true;
+        Run(engine, 2);
+
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Same(line, e.Other));
+    }
+
     [Fact]
     public void Circle_and_box_triggers_report_both_sides()
     {
