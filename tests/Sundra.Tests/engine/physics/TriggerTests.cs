@@ -128,6 +128,25 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_wall_made_a_trigger_lets_the_ball_through_and_reports_it()
+    {
+        var engine = new GameEngine();
+        var wallObject = new GameObject(engine, "wall");
+        wallObject.Transform.Position = new Vector3(2f, 0f, 0f);
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = new Vector2(0.2f, 3f);
+        Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), new Vector2(6f, 0f));
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        Run(engine, 10);
+
+        wall.isTrigger = true;
+        Run(engine, 60);
+
+        Assert.True(ball.Transform.Position.X > 3f, $"the ball at {ball.Transform.Position2}");
+        Assert.Same(wall, Assert.Single(log.Entries).Other);
+    }
+
+    [Fact]
     public void Circle_and_box_triggers_report_both_sides()
     {
         var engine = new GameEngine();
