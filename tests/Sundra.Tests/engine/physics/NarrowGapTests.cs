@@ -128,27 +128,37 @@ public sealed class NarrowGapTests
     }
 
     [Theory]
-    [InlineData(4f, 3f)]
-    [InlineData(1f, 3f)]
-    [InlineData(-0.2f, 5f)]
-    [InlineData(2f, -2f)]
-    public void Ball_pressed_between_walls_closer_than_itself_runs_along_them_at_its_speed(float vx, float vy)
+    [InlineData(4f, 3f, 0f)]
+    [InlineData(1f, 3f, 0f)]
+    [InlineData(-0.2f, 5f, 0f)]
+    [InlineData(2f, -2f, 0f)]
+    [InlineData(4f, 3f, 30f)]
+    [InlineData(-0.2f, 5f, 30f)]
+    [InlineData(2f, -2f, 30f)]
+    public void Ball_pressed_between_walls_closer_than_itself_runs_along_them_at_its_speed(float vx, float vy, float degrees)
     {
-        // However steeply it was launched, it neither creeps along at what is left of its speed nor stops.
-        Vector2[] corridor = [new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f)];
+        // However steeply it was launched, it neither creeps along at what is left of its speed nor stops; the
+        // corridor and the launch are turned together.
+        Matrix3x2 turn = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+        Vector2[] corridor = [.. new Vector2[] { new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f) }.Select(p => Vector2.Transform(p, turn))];
+        Vector2 along = Vector2.TransformNormal(Vector2.UnitX, turn);
         var engine = new GameEngine();
         Boundary(engine, corridor, bounciness: 1f);
         float speed = new Vector2(vx, vy).Length();
-        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(vx, vy), Radius);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, Vector2.TransformNormal(new Vector2(vx, vy), turn), Radius);
 
         engine.RunFrame();
         float reached = 0f;
         for (int frame = 0; frame < 120; frame++)
         {
             Vector2 v = ball.Velocity;
-            Assert.True(MathF.Abs(v.Y) < 1e-3f && MathF.Abs(MathF.Abs(v.X) - speed) < 1e-3f, $"frame {frame}: velocity {v}");
+            float forward = Vector2.Dot(v, along), across = Vector2.Dot(v, new Vector2(-along.Y, along.X));
+            Assert.True(MathF.Abs(across) < 1e-3f && MathF.Abs(MathF.Abs(forward) - speed) < 1e-3f, $"frame {frame}: velocity {v}");
+            // The way the launch leant, until it could have reached an end of the corridor.
+            if (frame < 20)
+                Assert.True(MathF.Sign(forward) == MathF.Sign(vx), $"frame {frame}: velocity {v}");
             engine.RunFrame();
-            reached = MathF.Max(reached, MathF.Abs(ball.Transform.Position2.X));
+            reached = MathF.Max(reached, MathF.Abs(Vector2.Dot(ball.Transform.Position2, along)));
         }
         // Half a second's run at its speed, or to the corridor's end.
         Assert.True(reached > MathF.Min(2.5f, speed * 0.5f), $"the ball got {reached} from where it started");
