@@ -60,4 +60,32 @@ public sealed class WallMoveTests
         Assert.Equal(-3f, ball.Velocity.X, 2);
         Assert.Equal(-6f * MathF.Sin(MathF.PI / 3f), ball.Velocity.Y, 2);
     }
+
+    [Fact]
+    public void A_copy_of_a_wall_walls_the_ball_where_the_copy_stands_and_the_original_where_it_stands()
+    {
+        var engine = new GameEngine();
+        var wallObject = new GameObject(engine, "wall");
+        wallObject.Transform.Position = new Vector3(4f, 0f, 0f);
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = new Vector2(0.2f, 8f);
+        wall.bounciness = 1f;
+        wall.friction = 0f;
+        Rigidbody2D ball = Ball(engine, new Vector2(3f, 0f), new Vector2(6f, 0f));
+        engine.RunFrame();
+
+        GameObject copy = GameObject.Instantiate(wallObject);
+        copy.Transform.Position = new Vector3(2f, 0f, 0f);
+        float low = float.PositiveInfinity, high = float.NegativeInfinity;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            engine.RunFrame();
+            low = MathF.Min(low, ball.Transform.Position.X);
+            high = MathF.Max(high, ball.Transform.Position.X);
+        }
+
+        // Between the copy at x = 2 and the original at x = 4, to and fro.
+        Assert.InRange(low, 2.2f, 2.35f);
+        Assert.InRange(high, 3.65f, 3.8f);
+    }
 }
