@@ -6,14 +6,20 @@ using nkast.Aether.Physics2D.Dynamics;
 
 // A bare headless loop: the ball of the game's first field bouncing in it, one Aether step a frame at the game's
 // fixed 1/60 s, and 20 trivial objects stepped each frame, timed the way the game's --stats times a frame:
-//   HeadlessProbe [--frames N]
+//   HeadlessProbe [--frames N] [--seconds S]
 // prints one JSON object: frames per second, process start to the first frame, managed bytes per frame.
+// With --seconds it runs for at least that long (whole blocks of frames) instead of a fixed count: a JIT build
+// compiles its hot code in the first tenths of a second, so a floor measured over a shorter run than the game's
+// mostly measures that warm-up.
 
 long frames = 120_000;
+double minSeconds = 0;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames")
         frames = long.Parse(args[++i], CultureInfo.InvariantCulture);
+    else if (args[i] == "--seconds")
+        minSeconds = double.Parse(args[++i], CultureInfo.InvariantCulture);
     else
     {
         Console.Error.WriteLine($"unknown argument '{args[i]}'");
@@ -47,7 +53,23 @@ DateTime started = Process.GetCurrentProcess().StartTime;
 double startupMs = (DateTime.Now - started).TotalMilliseconds;
 long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
 long t0 = Stopwatch.GetTimestamp();
-for (long frame = 0; frame < frames; frame++)
+long until = minSeconds > 0 ? t0 + (long)(minSeconds * Stopwatch.Frequency) : long.MinValue;
+const int Block = 1_000;
+long frame = 0;
+while (minSeconds > 0 ? Stopwatch.GetTimestamp() < until : frame < frames)
+{
+    long blockEnd = minSeconds > 0 ? frame + Block : frames;
+    for (; frame < blockEnd; frame++)
+        Frame();
+}
+frames = frame;
+double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"{{\"frames\": {frames}, \"framesPerSecond\": {frames / seconds:F1}, \"startupMs\": {startupMs:F2}, \"allocatedBytesPerFrame\": {(double)allocated / frames:F4}, \"ballInside\": {(MathF.Abs(ball.Position.X) < 4.5f && ball.Position.Y is > -5f and < 6f ? "true" : "false")}}}"));
+return 0;
+
+void Frame()
 {
     world.Step(Dt);
     // The game keeps the ball's speed after every bounce; so does the probe.
@@ -58,11 +80,6 @@ for (long frame = 0; frame < frames; frame++)
     for (int i = 0; i < objects.Length; i++)
         objects[i].Update(Dt);
 }
-double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"{{\"frames\": {frames}, \"framesPerSecond\": {frames / seconds:F1}, \"startupMs\": {startupMs:F2}, \"allocatedBytesPerFrame\": {(double)allocated / frames:F4}, \"ballInside\": {(MathF.Abs(ball.Position.X) < 4.5f && ball.Position.Y is > -5f and < 6f ? "true" : "false")}}}"));
-return 0;
 
 internal sealed class Spinner
 {

@@ -10,7 +10,9 @@ public sealed class GameEngine
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _updatables = new();
-    private Component[] _updateScratch = new Component[64];
+    private bool _updatableDestroyed;
+    private bool _destroyingScene;
+    private long _poseStamp;
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _startScratch = new();
     private readonly List<Component> _batch = new();
@@ -131,9 +133,19 @@ public sealed class GameEngine
 
     public void LoadSceneNow(ISceneBuilder builder)
     {
-        foreach (GameObject obj in _objects.ToArray())
-            if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
-                obj.Destroy();
+        // The destroyed leave the object list in one pass at the end, not one search each.
+        _destroyingScene = true;
+        try
+        {
+            foreach (GameObject obj in _objects.ToArray())
+                if (obj.IsAlive && !obj.KeepAcrossLoads && obj.Transform.Parent is null)
+                    obj.Destroy();
+        }
+        finally
+        {
+            _destroyingScene = false;
+            _objects.RemoveAll(static o => !o.IsAlive);
+        }
         _destroyLater.RemoveAll(static d => !d.Target.IsAlive);
         SceneLoading?.Invoke(builder.Name);
         BeginBatch();
@@ -221,7 +233,7 @@ public sealed class GameEngine
             GameObject obj = _objects[i];
             if (!obj.IsAlive)
                 continue;
-            IReadOnlyList<Component> components = obj.Components;
+            List<Component> components = obj.ComponentList;
             for (int k = 0; k < components.Count; k++)
                 if (!components[k].IsDestroyed && components[k] is T t)
                     found.Add(t);
@@ -255,7 +267,11 @@ public sealed class GameEngine
 
     internal void Register(GameObject obj) => _objects.Add(obj);
 
-    internal void Unregister(GameObject obj) => _objects.Remove(obj);
+    internal void Unregister(GameObject obj)
+    {
+        if (!_destroyingScene)
+            _objects.RemoveSame(obj);
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -271,6 +287,11 @@ public sealed class GameEngine
             RefreshEnabled(c);
     }
 
+    /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
+    internal long NextPoseStamp() => ++_poseStamp;
+
+    internal void OnComponentDestroyed() => _updatableDestroyed = true;
+
     internal void RefreshEnabled(Component c)
     {
         bool should = c.IsCreated && !c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy;
@@ -280,7 +301,7 @@ public sealed class GameEngine
         if (should)
         {
             c.RunEnabled();
-            if (!c.IsStarted && !_pendingStart.Contains(c))
+            if (!c.IsStarted && !_pendingStart.ContainsSame(c))
                 _pendingStart.Add(c);
         }
         else
@@ -309,18 +330,16 @@ public sealed class GameEngine
 
     private void RunUpdates()
     {
+        // Components made during the updates are added at the end and first updated next frame; none leave the
+        // list before the frame's end.
         int count = _updatables.Count;
-        if (_updateScratch.Length < count)
-            _updateScratch = new Component[count * 2];
-        _updatables.CopyTo(_updateScratch);
         float dt = FrameDelta;
         for (int i = 0; i < count; i++)
         {
-            Component c = _updateScratch[i];
+            Component c = _updatables[i];
             if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)
                 c.RunUpdate(dt);
         }
-        Array.Clear(_updateScratch, 0, count);
     }
 
     private void RunEndOfFrame()
@@ -334,8 +353,11 @@ public sealed class GameEngine
                 target.Destroy();
             }
         }
-        if (_updatables.Count > 0 && _updatables.Exists(static c => c.IsDestroyed))
+        if (_updatableDestroyed)
+        {
+            _updatableDestroyed = false;
             _updatables.RemoveAll(static c => c.IsDestroyed);
+        }
 
         if (_pendingScene is not null)
         {

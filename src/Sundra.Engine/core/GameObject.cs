@@ -28,6 +28,9 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>The same, for the engine's loops that run every step (an indexer call, not an interface's).</summary>
+    internal List<Component> ComponentList => _components;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy => IsAlive && _activeSelf && (Transform.Parent is null || Transform.Parent.Owner.ActiveInHierarchy);
@@ -55,11 +58,18 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (Component c in _components)
-            if (!c.IsDestroyed && c is T t)
+        List<Component> components = _components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed)
                 return t;
         return null;
     }
+
+    /// <summary>
+    /// Components are only ever added, and destroyed all at once with the object: a lookup made at the same count
+    /// whose answer is not destroyed still holds.
+    /// </summary>
+    internal int ComponentCount => _components.Count;
 
     public T? GetComponentInChildren<T>() where T : class
     {
@@ -101,6 +111,7 @@ public sealed class GameObject
         foreach (Component c in _components)
         {
             c.IsDestroyed = true;
+            Engine.OnComponentDestroyed();
             c.RunDestroyed();
         }
         Transform.SetParent(null, worldPositionStays: false);

@@ -9,40 +9,128 @@ namespace Sundra.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private float _localEulerZ;
     private Vector3 _localScale = Vector3.One;
 
-    internal Transform(GameObject owner) => Owner = owner;
+    // The world pose of a child is worked out again only when something along its line of parents changed:
+    // each change takes the next stamp of the engine's, and a cached value holds while the largest stamp
+    // along the line is the one it was worked out at.
+    private long _changedAt;
+    private long _positionAt = -1;
+    private Vector3 _position;
+    private long _eulerZAt = -1;
+    private float _eulerZ;
+    private long _scaleAt = -1;
+    private Vector3 _scale;
+
+    internal Transform(GameObject owner)
+    {
+        Owner = owner;
+        _changedAt = owner.Engine.NextPoseStamp();
+    }
 
     public GameObject Owner { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            Changed();
+        }
+    }
 
     /// <summary>Local rotation about z, in degrees.</summary>
-    public float LocalEulerZ { get; set; }
+    public float LocalEulerZ
+    {
+        get => _localEulerZ;
+        set
+        {
+            _localEulerZ = value;
+            Changed();
+        }
+    }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            _localScale = value;
+            Changed();
+        }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (Parent is null)
+                return _localPosition;
+            long stamp = PoseStamp;
+            if (_positionAt != stamp)
+            {
+                _position = Parent.TransformPoint(_localPosition);
+                _positionAt = stamp;
+            }
+            return _position;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation about z, in degrees.</summary>
     public float EulerZ
     {
-        get => Parent is null ? LocalEulerZ : Parent.EulerZ + LocalEulerZ;
+        get
+        {
+            if (Parent is null)
+                return _localEulerZ;
+            long stamp = PoseStamp;
+            if (_eulerZAt != stamp)
+            {
+                _eulerZ = Parent.EulerZ + _localEulerZ;
+                _eulerZAt = stamp;
+            }
+            return _eulerZ;
+        }
         set => LocalEulerZ = Parent is null ? value : value - Parent.EulerZ;
     }
 
-    public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+                return _localScale;
+            long stamp = PoseStamp;
+            if (_scaleAt != stamp)
+            {
+                _scale = Parent.LossyScale * _localScale;
+                _scaleAt = stamp;
+            }
+            return _scale;
+        }
+    }
+
+    /// <summary>The latest change along the line of parents: a world pose cached at this stamp still holds.</summary>
+    internal long PoseStamp
+    {
+        get
+        {
+            long stamp = _changedAt;
+            for (Transform? t = Parent; t is not null; t = t.Parent)
+                if (t._changedAt > stamp)
+                    stamp = t._changedAt;
+            return stamp;
+        }
+    }
+
+    private void Changed() => _changedAt = Owner.Engine.NextPoseStamp();
 
     public Vector2 Position2 => new(Position.X, Position.Y);
 
@@ -67,8 +155,8 @@ public sealed class Transform
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        p -= LocalPosition;
-        (float sin, float cos) = SinCosDegrees(-LocalEulerZ);
+        p -= _localPosition;
+        (float sin, float cos) = InverseSinCos();
         var r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
         return new Vector3(Divide(r.X, _localScale.X), Divide(r.Y, _localScale.Y), Divide(r.Z, _localScale.Z));
     }
@@ -87,15 +175,16 @@ public sealed class Transform
         Vector3 worldScale = LossyScale;
         bool wasActive = Owner.ActiveInHierarchy;
 
-        Parent?._children.Remove(this);
+        Parent?._children.RemoveSame(this);
         Parent = parent;
         parent?._children.Add(this);
+        Changed();
 
         if (worldPositionStays)
         {
             EulerZ = worldRot;
             Vector3 parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Divide(worldScale.X, parentScale.X), Divide(worldScale.Y, parentScale.Y), Divide(worldScale.Z, parentScale.Z));
             Position = worldPos;
         }
         Owner.OnHierarchyActiveMaybeChanged(wasActive);
@@ -104,10 +193,34 @@ public sealed class Transform
     private Vector3 ApplyLocal(Vector3 p)
     {
         var s = new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);
-        if (LocalEulerZ == 0f)
-            return s + LocalPosition;
-        (float sin, float cos) = SinCosDegrees(LocalEulerZ);
-        return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + LocalPosition;
+        if (_localEulerZ == 0f)
+            return s + _localPosition;
+        (float sin, float cos) = LocalSinCos();
+        return new Vector3(s.X * cos - s.Y * sin, s.X * sin + s.Y * cos, s.Z) + _localPosition;
+    }
+
+    // The turn's sine and cosine, kept for the angle they were worked out for.
+    private float _sinCosAngle = float.NaN, _sin, _cos;
+    private float _inverseAngle = float.NaN, _inverseSin, _inverseCos;
+
+    private (float Sin, float Cos) LocalSinCos()
+    {
+        if (_sinCosAngle != _localEulerZ)
+        {
+            (_sin, _cos) = SinCosDegrees(_localEulerZ);
+            _sinCosAngle = _localEulerZ;
+        }
+        return (_sin, _cos);
+    }
+
+    private (float Sin, float Cos) InverseSinCos()
+    {
+        if (_inverseAngle != _localEulerZ)
+        {
+            (_inverseSin, _inverseCos) = SinCosDegrees(-_localEulerZ);
+            _inverseAngle = _localEulerZ;
+        }
+        return (_inverseSin, _inverseCos);
     }
 
     private static float Divide(float a, float b) => b == 0f ? 0f : a / b;

@@ -43,14 +43,31 @@ public sealed class BoxCollider2D : Collider2D
         return qx * qx + qy * qy <= radius * radius;
     }
 
+    private long _framePose = -1;
+    private Vector2 _frameSize, _frameOffset, _frameCentre;
+    private double _frameCos, _frameSin, _frameHx, _frameHy;
+
+    /// <summary>The box in world space, worked out again when its transform, size or offset changed.</summary>
     private void Frame(out Vector2 centre, out double cos, out double sin, out double hx, out double hy)
     {
-        centre = WorldPoint(offset);
-        (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
-        cos = c;
-        sin = s;
-        Vector3 scale = Transform.LossyScale;
-        hx = Math.Abs(size.X * (double)scale.X) * 0.5;
-        hy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+        long pose = Transform.PoseStamp;
+        if (pose != _framePose || size != _frameSize || offset != _frameOffset)
+        {
+            _frameCentre = WorldPoint(offset);
+            (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
+            _frameCos = c;
+            _frameSin = s;
+            Vector3 scale = Transform.LossyScale;
+            _frameHx = Math.Abs(size.X * (double)scale.X) * 0.5;
+            _frameHy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+            _framePose = pose;
+            _frameSize = size;
+            _frameOffset = offset;
+        }
+        centre = _frameCentre;
+        cos = _frameCos;
+        sin = _frameSin;
+        hx = _frameHx;
+        hy = _frameHy;
     }
 }

@@ -22,6 +22,11 @@ public abstract class Collider2D : Component
     /// <summary>The static body made for a solid collider whose object has no body of its own.</summary>
     internal AetherBody? OwnBody;
 
+    private ComponentLookup<Rigidbody2D> _body;
+
+    /// <summary>The object's body.</summary>
+    internal Rigidbody2D? Body => _body.Of(Owner);
+
     internal ShapeKey? BuiltKey;
     internal Vector3 BuiltPosition;
     internal float BuiltEulerZ;
@@ -54,5 +59,6 @@ public abstract class Collider2D : Component
         Fixtures = new List<AetherFixture>();
         OwnBody = null;
         BuiltKey = null;
+        _body = default;
     }
 }

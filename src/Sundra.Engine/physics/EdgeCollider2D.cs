@@ -20,9 +20,7 @@ public sealed class EdgeCollider2D : Collider2D
     private Vector2[] _points = [];
     private Vector2[] _world = [];
     private int _worldVersion = -1;
-    private Vector3 _worldPosition;
-    private float _worldEulerZ;
-    private Vector3 _worldScale;
+    private long _worldPose = -1;
     private int _worldStamp;
     private List<Vector2> _loop = new();
     private int _loopSource = -1;
@@ -59,20 +57,15 @@ public sealed class EdgeCollider2D : Collider2D
     {
         get
         {
-            Transform t = Transform;
-            Vector3 position = t.Position;
-            float eulerZ = t.EulerZ;
-            Vector3 scale = t.LossyScale;
-            if (_worldVersion != Version || position != _worldPosition || eulerZ != _worldEulerZ || scale != _worldScale)
+            long pose = Transform.PoseStamp;
+            if (_worldVersion != Version || pose != _worldPose)
             {
                 if (_world.Length != _points.Length)
                     _world = new Vector2[_points.Length];
                 for (int i = 0; i < _points.Length; i++)
                     _world[i] = WorldPoint(_points[i]);
                 _worldVersion = Version;
-                _worldPosition = position;
-                _worldEulerZ = eulerZ;
-                _worldScale = scale;
+                _worldPose = pose;
                 _worldStamp++;
             }
             return _world;
@@ -200,6 +193,7 @@ public sealed class EdgeCollider2D : Collider2D
         _points = (Vector2[])_points.Clone();
         _world = [];
         _worldVersion = -1;
+        _worldPose = -1;
         _loop = new List<Vector2>();
         _loopSource = -1;
     }

@@ -29,7 +29,7 @@ public sealed partial class Physics2DWorld
         Vector2 centre = circle.WorldCentre;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && !rb.LoopsSeen.Contains(edge))
+            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && !rb.LoopsSeen.ContainsSame(edge))
             {
                 rb.LoopsSeen.Add(edge);
                 if (LoopGuard.Contains(loop, centre.X, centre.Y))
@@ -43,7 +43,7 @@ public sealed partial class Physics2DWorld
         _guard.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && rb.LoopsInside.Contains(edge))
+            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && rb.LoopsInside.ContainsSame(edge))
             {
                 _guard.Add(loop);
                 bounciness = MathF.Max(bounciness, edge.bounciness);
@@ -93,7 +93,7 @@ public sealed partial class Physics2DWorld
 
     private static CircleCollider2D? SolidCircle(GameObject obj)
     {
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is CircleCollider2D { IsActiveAndEnabled: true, isTrigger: false } circle)
                 return circle;

@@ -109,7 +109,7 @@ public sealed partial class Physics2DWorld
             if (other != rb && other.Body is { } b && b.BodyType != AetherBodyType.Static && b.LinearVelocity != PVec.Zero)
                 return false;
         }
-        IReadOnlyList<Component> own = rb.Owner.Components;
+        List<Component> own = rb.Owner.ComponentList;
         for (int k = 0; k < own.Count; k++)
         {
             if (own[k] is not Collider2D { IsActiveAndEnabled: true } collider)
@@ -131,7 +131,7 @@ public sealed partial class Physics2DWorld
     private static double SmallestSize(GameObject obj)
     {
         double size = double.PositiveInfinity;
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is CircleCollider2D { IsActiveAndEnabled: true } circle)

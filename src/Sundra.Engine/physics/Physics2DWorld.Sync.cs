@@ -65,7 +65,7 @@ public sealed partial class Physics2DWorld
                 RemoveFixture(c);
             return;
         }
-        Rigidbody2D? rb = c.Owner.GetComponent<Rigidbody2D>();
+        Rigidbody2D? rb = c.Body;
         AetherBody? host = rb is { IsActiveAndEnabled: true } ? rb.Body : null;
         Transform t = c.Transform;
         Vector3 scale3 = t.LossyScale;

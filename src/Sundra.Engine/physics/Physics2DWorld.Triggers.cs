@@ -21,7 +21,7 @@ public sealed partial class Physics2DWorld
             Rigidbody2D rb = _bodies[b];
             if (rb.bodyType == BodyType.Static)
                 continue;
-            IReadOnlyList<Component> components = rb.Owner.Components;
+            List<Component> components = rb.Owner.ComponentList;
             for (int k = 0; k < components.Count; k++)
             {
                 if (components[k] is not CircleCollider2D { IsActiveAndEnabled: true } circle)
@@ -81,7 +81,7 @@ public sealed partial class Physics2DWorld
 
     private static void Notify(GameObject obj, Collider2D other)
     {
-        IReadOnlyList<Component> components = obj.Components;
+        List<Component> components = obj.ComponentList;
         for (int i = 0; i < components.Count && obj.IsAlive; i++)
         {
             Component c = components[i];

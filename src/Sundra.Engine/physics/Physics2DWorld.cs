@@ -65,13 +65,13 @@ public sealed partial class Physics2DWorld : IFrameStage
 
     internal void Register(Rigidbody2D body)
     {
-        if (!_bodies.Contains(body))
+        if (!_bodies.ContainsSame(body))
             _bodies.Add(body);
     }
 
     internal void Unregister(Rigidbody2D rb)
     {
-        _bodies.Remove(rb);
+        _bodies.RemoveSame(rb);
         if (rb.Body is { } body)
         {
             foreach (Collider2D c in _colliders)
@@ -94,20 +94,20 @@ public sealed partial class Physics2DWorld : IFrameStage
 
     internal void Register(Collider2D collider)
     {
-        if (!_colliders.Contains(collider))
+        if (!_colliders.ContainsSame(collider))
             _colliders.Add(collider);
     }
 
     internal void Unregister(Collider2D collider)
     {
-        _colliders.Remove(collider);
+        _colliders.RemoveSame(collider);
         RemoveFixture(collider);
         if (collider is EdgeCollider2D edge)
         {
             foreach (Rigidbody2D rb in _bodies)
             {
-                rb.LoopsSeen.Remove(edge);
-                rb.LoopsInside.Remove(edge);
+                rb.LoopsSeen.RemoveSame(edge);
+                rb.LoopsInside.RemoveSame(edge);
             }
         }
         for (int i = _overlaps.Count - 1; i >= 0; i--)
@@ -117,9 +117,9 @@ public sealed partial class Physics2DWorld : IFrameStage
 
     internal void Register(MeshCollider mesh)
     {
-        if (!_meshes.Contains(mesh))
+        if (!_meshes.ContainsSame(mesh))
             _meshes.Add(mesh);
     }
 
-    internal void Unregister(MeshCollider mesh) => _meshes.Remove(mesh);
+    internal void Unregister(MeshCollider mesh) => _meshes.RemoveSame(mesh);
 }

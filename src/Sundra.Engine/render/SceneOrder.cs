@@ -27,7 +27,7 @@ internal static class SceneOrder
         into.Clear();
         for (int i = 0; i < scratch.Count; i++)
         {
-            IReadOnlyList<Component> components = scratch[i].Components;
+            List<Component> components = scratch[i].ComponentList;
             for (int j = 0; j < components.Count; j++)
                 if (components[j] is T c && c.IsActiveAndEnabled)
                     into.Add(c);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -88,12 +87,12 @@ internal sealed class SceneJson
             case JsonTokenType.String:
             {
                 string s = StringOf(ref reader, line, column);
-                return new SceneNode(JsonValueKind.String, line, column, Quoted(s)) { StringValue = s };
+                return new SceneNode(JsonValueKind.String, line, column, ReadOnlyMemory<byte>.Empty) { StringValue = s };
             }
             case JsonTokenType.Number:
             {
-                string raw = Encoding.UTF8.GetString(reader.ValueSpan);
-                return new SceneNode(JsonValueKind.Number, line, column, raw) { NumberValue = reader.GetDouble() };
+                var written = _bytes.AsMemory(_start + (int)reader.TokenStartIndex, reader.ValueSpan.Length);
+                return new SceneNode(JsonValueKind.Number, line, column, written) { NumberValue = reader.GetDouble() };
             }
             case JsonTokenType.True:
                 return new SceneNode(JsonValueKind.True, line, column, "true");
@@ -109,13 +108,14 @@ internal sealed class SceneJson
     private SceneNode ReadObject(ref Utf8JsonReader reader, long line, long column)
     {
         var properties = new List<SceneProperty>();
-        var seen = new Dictionary<string, long>(StringComparer.Ordinal);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
             (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
             string key = StringOf(ref reader, keyLine, keyColumn);
-            if (!seen.TryAdd(key, keyLine))
-                throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {seen[key].ToString(CultureInfo.InvariantCulture)})");
+            // An object has a handful of keys: a look along them beats a dictionary per object.
+            foreach (SceneProperty earlier in properties)
+                if (string.Equals(earlier.Key, key, StringComparison.Ordinal))
+                    throw new SceneFileException(_file, keyLine, keyColumn, $"duplicate key '{key}' (first at line {earlier.Line.ToString(CultureInfo.InvariantCulture)})");
             reader.Read();
             properties.Add(new SceneProperty(key, keyLine, keyColumn, ReadValue(ref reader)));
         }
@@ -129,11 +129,11 @@ internal sealed class SceneJson
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             items.Add(ReadValue(ref reader));
         long end = reader.TokenStartIndex + 1;
-        // Only a short array is ever shown as written; copying every long one would copy a deep file many times over.
-        string raw = end - start <= SceneNode.MaxShown * 4
-            ? Encoding.UTF8.GetString(_bytes, _start + (int)start, (int)(end - start))
-            : "";
-        return new SceneNode(JsonValueKind.Array, line, column, raw) { Items = items };
+        // Only a short array is ever shown as written.
+        ReadOnlyMemory<byte> written = end - start <= SceneNode.MaxShown * 4
+            ? _bytes.AsMemory(_start + (int)start, (int)(end - start))
+            : ReadOnlyMemory<byte>.Empty;
+        return new SceneNode(JsonValueKind.Array, line, column, written) { Items = items };
     }
 
     /// <summary>1-based line and column (in characters) of a byte offset into the JSON text.</summary>
@@ -190,7 +190,4 @@ internal sealed class SceneJson
         string problem = cut >= 0 ? message[..cut] : message;
         return problem.TrimEnd();
     }
-
-    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
-    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 
 namespace Sundra.Engine.Scene;
@@ -9,12 +11,27 @@ internal sealed class SceneNode
     private static readonly SceneNode[] NoItems = [];
     private static readonly SceneProperty[] NoProperties = [];
 
+    private readonly string? _rawText;
+    private readonly ReadOnlyMemory<byte> _written;
+
     public SceneNode(JsonValueKind kind, long line, long column, string rawText)
     {
         Kind = kind;
         Line = line;
         Column = column;
-        RawText = rawText;
+        _rawText = rawText;
+    }
+
+    /// <summary>
+    /// A value whose text as written is <paramref name="written"/> (a string's is its value quoted): made into a
+    /// string only when an error message shows it, since a scene has thousands of values and hardly ever an error.
+    /// </summary>
+    public SceneNode(JsonValueKind kind, long line, long column, ReadOnlyMemory<byte> written)
+    {
+        Kind = kind;
+        Line = line;
+        Column = column;
+        _written = written;
     }
 
     public JsonValueKind Kind { get; }
@@ -25,7 +42,7 @@ internal sealed class SceneNode
     public const int MaxShown = 40;
 
     /// <summary>The value as written (for arrays, only short ones; otherwise empty); used to show what was found.</summary>
-    public string RawText { get; }
+    public string RawText => _rawText ?? (Kind == JsonValueKind.String ? Quoted(StringValue) : Encoding.UTF8.GetString(_written.Span));
 
     public string StringValue { get; init; } = "";
     public double NumberValue { get; init; }
@@ -41,9 +58,9 @@ internal sealed class SceneNode
 
     public SceneProperty? Find(string key)
     {
-        foreach (SceneProperty p in Properties)
-            if (p.Key == key)
-                return p;
+        for (int i = 0; i < Properties.Count; i++)
+            if (Properties[i].Key == key)
+                return Properties[i];
         return null;
     }
 
@@ -58,4 +75,7 @@ internal sealed class SceneNode
             _ => RawText.Length <= MaxShown ? RawText : RawText[..MaxShown] + "…",
         };
     }
+
+    /// <summary>A string as JSON text, non-ASCII letters left readable.</summary>
+    private static string Quoted(string s) => $"\"{JsonEncodedText.Encode(s, JavaScriptEncoder.UnsafeRelaxedJsonEscaping)}\"";
 }

@@ -71,8 +71,9 @@ internal sealed class SceneReader
         if (!objects.Value.IsArray)
             throw Error(objects.Value, $"expected an array of objects for 'objects', found {objects.Value.Describe()}");
 
-        foreach (SceneNode node in objects.Value.Items)
-            ReadObject(node);
+        IReadOnlyList<SceneNode> nodes = objects.Value.Items;
+        for (int i = 0; i < nodes.Count; i++)
+            ReadObject(nodes[i]);
         ResolveParents();
         foreach (SceneObjectPlan obj in _objects)
             foreach (SceneComponentPlan component in obj.Components)
@@ -115,8 +116,9 @@ internal sealed class SceneReader
         {
             if (!components.Value.IsArray)
                 throw Error(components.Value, $"expected an array of components for 'components', found {components.Value.Describe()}");
-            foreach (SceneNode c in components.Value.Items)
-                plan.Components.Add(ReadComponentType(c));
+            IReadOnlyList<SceneNode> listed = components.Value.Items;
+            for (int i = 0; i < listed.Count; i++)
+                plan.Components.Add(ReadComponentType(listed[i]));
         }
 
         _byName[name] = _objects.Count;
@@ -159,8 +161,10 @@ internal sealed class SceneReader
     {
         IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
         var given = new Dictionary<string, (SceneProperty Property, SceneValue Value)>(StringComparer.Ordinal);
-        foreach (SceneProperty p in component.Node.Properties)
+        IReadOnlyList<SceneProperty> properties = component.Node.Properties;
+        for (int i = 0; i < properties.Count; i++)
         {
+            SceneProperty p = properties[i];
             if (p.Key == TypeKey)
                 continue;
             if (component.IsScreenElement && ReadPlacement(component, p))
@@ -423,9 +427,9 @@ internal sealed class SceneReader
         }
         if (!IsNumbers(node, 3, 4))
             throw Expected(node, What, field, inArray);
-        foreach (SceneNode item in node.Items)
-            if (item.NumberValue is < 0 or > 1)
-                throw Error(item, $"colour components go from 0 to 1, found {item.RawText} in '{field}'");
+        for (int i = 0; i < node.Items.Count; i++)
+            if (node.Items[i].NumberValue is < 0 or > 1)
+                throw Error(node.Items[i], $"colour components go from 0 to 1, found {node.Items[i].RawText} in '{field}'");
         float a = node.Items.Count == 4 ? FloatItem(node, 3, field, SceneRange.Default) : 1f;
         return new Color(FloatItem(node, 0, field, SceneRange.Default), FloatItem(node, 1, field, SceneRange.Default), FloatItem(node, 2, field, SceneRange.Default), a);
     }
@@ -452,8 +456,8 @@ internal sealed class SceneReader
     {
         if (!node.IsArray || node.Items.Count < min || node.Items.Count > max)
             return false;
-        foreach (SceneNode item in node.Items)
-            if (!item.IsNumber)
+        for (int i = 0; i < node.Items.Count; i++)
+            if (!node.Items[i].IsNumber)
                 return false;
         return true;
     }
@@ -462,9 +466,12 @@ internal sealed class SceneReader
 
     private void CheckKeys(SceneNode node, string[] allowed, string what)
     {
-        foreach (SceneProperty p in node.Properties)
+        for (int i = 0; i < node.Properties.Count; i++)
+        {
+            SceneProperty p = node.Properties[i];
             if (Array.IndexOf(allowed, p.Key) < 0)
                 throw ErrorAt(p.Line, p.Column, $"unknown key '{p.Key}' for {what} (expected {string.Join(", ", allowed)})");
+        }
     }
 
     private SceneFileException Expected(SceneNode node, string what, string field, bool inArray) =>

@@ -16,63 +16,82 @@ internal sealed class FontCache : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
     private static readonly int[] AsciiCodepoints = Codepoints[..95];
 
+    /// <summary>The smallest size whose ASCII atlas holds only the glyphs drawn at it.</summary>
+    internal const int SubsetFrom = 32;
+
+    private static readonly AsciiGlyphs Space = AsciiGlyphs.Of(" ");
+
     private readonly string _assetRoot;
     private readonly Dictionary<int, Font> _fonts = new();
+    // The glyphs each subset atlas holds, by the same key.
+    private readonly Dictionary<int, AsciiGlyphs> _held = new();
+    private readonly List<Font> _retired = new();
 
     public FontCache(string assetRoot) => _assetRoot = assetRoot;
 
     public static int SizeFor(float fontSize) => Math.Clamp((int)MathF.Round(fontSize), MinSize, MaxSize);
 
     /// <summary>
-    /// The font at the drawn size; text of printable ASCII alone gets an atlas of just those glyphs (the game's own
-    /// texts all are), a third the size of the full set's, which the rest gets.
+    /// The font at the drawn size. Text of printable ASCII alone (the game's own texts all are) gets an atlas of just
+    /// those 95 glyphs, a third the size of the full set's, which the rest gets. From <see cref="SubsetFrom"/> pixels
+    /// up, where a full atlas is a megabyte, an ASCII atlas holds only the glyphs drawn at that size so far (a title's
+    /// few letters, a score's digits): a text that needs more gets a new atlas with them and with the digits, since
+    /// a text that changes at a large size is most likely a number.
     /// </summary>
-    public Font Get(float fontSize, bool bold, bool ascii)
+    public Font Get(float fontSize, bool bold, bool ascii, AsciiGlyphs glyphs)
     {
         int size = SizeFor(fontSize);
         int key = size * 4 + (bold ? 1 : 0) + (ascii ? 0 : 2);
-        if (_fonts.TryGetValue(key, out Font font))
+        bool subset = ascii && size >= SubsetFrom;
+        bool known = _fonts.TryGetValue(key, out Font font);
+        if (known && (!subset || _held[key].Holds(glyphs)))
             return font;
         string path = Path.Combine(_assetRoot, bold ? BoldFace : Regular);
         if (!File.Exists(path))
             throw new FileNotFoundException("the game's font is missing from assets/", path);
-        int[] codepoints = ascii ? AsciiCodepoints : Codepoints;
-        font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (known)
+        {
+            // Text of this frame may still wait in the batch with the old atlas: it goes between frames.
+            _retired.Add(font);
+            glyphs = glyphs.With(_held[key]).With(AsciiGlyphs.Digits);
+        }
+        // A space always, so no atlas is empty.
+        glyphs = glyphs.With(Space);
+        int[] codepoints = !ascii ? Codepoints : subset ? glyphs.Codepoints() : AsciiCodepoints;
+        font = FontAtlas.Load(path, size, codepoints);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        DropGlyphImages(font);
         _fonts[key] = font;
+        if (subset)
+            _held[key] = glyphs;
         return font;
     }
 
     /// <summary>
-    /// Drawing and measuring need the atlas texture and each glyph's metrics only; the loader also keeps every
-    /// glyph's own image, a second copy of the atlas in memory for each size. Unloading the font later frees
-    /// nothing twice: an emptied image is skipped.
-    /// </summary>
-    private static unsafe void DropGlyphImages(Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            Raylib.UnloadImage(font.Glyphs[i].Image);
-            font.Glyphs[i].Image = default;
-        }
-    }
-
-    /// <summary>
-    /// Lets go of every font once more sizes are loaded than a steady window needs (a resize drag loads one per
-    /// scale); call between frames, never while text of this frame waits in the batch.
+    /// Unloads the atlases a larger one replaced, and lets go of every font once more sizes are loaded than a steady
+    /// window needs (a resize drag loads one per scale); call between frames, never while text of this frame waits
+    /// in the batch.
     /// </summary>
     public void Trim(int keep)
     {
+        UnloadRetired();
         if (_fonts.Count > keep)
             Dispose();
     }
 
     public void Dispose()
     {
+        UnloadRetired();
         foreach (Font f in _fonts.Values)
             Raylib.UnloadFont(f);
         _fonts.Clear();
+        _held.Clear();
+    }
+
+    private void UnloadRetired()
+    {
+        foreach (Font f in _retired)
+            Raylib.UnloadFont(f);
+        _retired.Clear();
     }
 
     public static bool IsAscii(string text)

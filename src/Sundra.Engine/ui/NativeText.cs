@@ -23,6 +23,9 @@ internal sealed class NativeText
     /// <summary>Every character printable ASCII (or a line break): the smaller glyph set draws it.</summary>
     public bool IsAscii { get; private set; } = true;
 
+    /// <summary>The printable ASCII characters in it: what an atlas of a few glyphs must hold to draw it.</summary>
+    public AsciiGlyphs Glyphs { get; private set; }
+
     /// <summary>Zero-terminated.</summary>
     public ReadOnlySpan<byte> Bytes => _utf8;
 
@@ -40,6 +43,7 @@ internal sealed class NativeText
         int written = Encoding.UTF8.GetBytes(text, _utf8);
         _utf8[written] = 0;
         IsAscii = FontCache.IsAscii(text);
+        Glyphs = AsciiGlyphs.Of(text);
         _version++;
     }
 

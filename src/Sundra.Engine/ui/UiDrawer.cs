@@ -97,9 +97,13 @@ internal sealed class UiDrawer : IDisposable
         lines.Set(label.text);
         float fontSize = label.fontSize * to.Scale;
         bool ascii = true;
+        AsciiGlyphs glyphs = default;
         for (int i = 0; i < lines.Count; i++)
+        {
             ascii &= lines[i].IsAscii;
-        Font font = _fonts.Get(fontSize, label.bold, ascii);
+            glyphs = glyphs.With(lines[i].Glyphs);
+        }
+        Font font = _fonts.Get(fontSize, label.bold, ascii, glyphs);
         float step = fontSize * label.lineSpacing * scale;
         Rectangle box = Box(label, to);
         float top = box.Y + (box.Height - (step * (lines.Count - 1) + fontSize * scale)) * 0.5f;
@@ -147,7 +151,7 @@ internal sealed class UiDrawer : IDisposable
             return;
         float scale = MathF.Abs(e.drawScale);
         fontSize *= to.Scale;
-        Font font = _fonts.Get(fontSize, bold, text.IsAscii);
+        Font font = _fonts.Get(fontSize, bold, text.IsAscii, text.Glyphs);
         Vector2 measured = text.Measure(font, fontSize) * scale;
         Rectangle box = Box(e, to);
         float x = align switch

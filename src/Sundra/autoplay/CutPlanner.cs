@@ -36,7 +36,8 @@ internal sealed class CutPlanner
     private float _slack;
     private float _radius;
     private readonly record struct Candidate(Vector2 Origin, CoordinateDirection Direction,
-        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea);
+        Vector2 DirOne, float LengthOne, Vector2 DirTwo, float LengthTwo, int PieceStart, int PieceLength, float PieceArea,
+        Vector2 PieceMin, Vector2 PieceMax);
 
     private Candidate[] _candidates = new Candidate[256];
     private int _candidateCount;
@@ -47,6 +48,9 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private Vector2[] _edgeField = new Vector2[64];
+    private Edge[] _edges = new Edge[64];
+    private int _edgeCount;
 
     public int GridSize { get; set; } = 8;
 
@@ -84,12 +88,13 @@ internal sealed class CutPlanner
         _slack = 0.5f * velocity.Length() * SampleStep;
         Vector2 p = position;
         Vector2 v = velocity;
-        Advance(field, ref p, ref v, radius, skipSeconds);
+        PrepareEdges(field);
+        Advance(ref p, ref v, radius, skipSeconds);
         int count = Math.Clamp((int)MathF.Ceiling(seconds / SampleStep) + 1, 2, MaxSamples);
         _samples[0] = p;
         for (int i = 1; i < count; i++)
         {
-            Advance(field, ref p, ref v, radius, SampleStep);
+            Advance(ref p, ref v, radius, SampleStep);
             _samples[i] = p;
         }
         // Every cut grows alike: its lines' share of their length at each sample is worked out once.
@@ -142,6 +147,7 @@ internal sealed class CutPlanner
             max = Vector2.Max(max, v);
         }
         Vector2 cell = (max - min) / GridSize;
+        Span<AxisRay> rays = stackalloc AxisRay[4];
         for (int gy = 0; gy < GridSize; gy++)
         {
             for (int gx = 0; gx < GridSize; gx++)
@@ -149,17 +155,45 @@ internal sealed class CutPlanner
                 Vector2 origin = min + new Vector2((gx + jitter.X) * cell.X, (gy + jitter.Y) * cell.Y);
                 if (!IsGoodOrigin(field, origin, viewMin, viewMax))
                     continue;
+                // Every direction's lines run along the axes: each of the four rays from the origin is cast once.
+                rays.Clear();
                 foreach (CoordinateDirection d in directions)
                 {
                     if (!CutGeometry.TryGetLineDirections(d, out Vector2 dirOne, out Vector2 dirTwo))
                         continue;
-                    if (!PolygonMath.RayCast(field, origin, dirOne, out Vector2 p1, out int e1, out float t1) ||
-                        !PolygonMath.RayCast(field, origin, dirTwo, out Vector2 p2, out int e2, out float t2))
+                    if (!Cast(field, origin, dirOne, rays, out Vector2 p1, out int e1, out float t1) ||
+                        !Cast(field, origin, dirTwo, rays, out Vector2 p2, out int e2, out float t2))
                         continue;
                     AddCandidate(field, origin, d, dirOne, p1, e1, t1, dirTwo, p2, e2, t2);
                 }
             }
         }
+    }
+
+    private struct AxisRay
+    {
+        public bool Cast, Hit;
+        public Vector2 Point;
+        public int Edge;
+        public float Along;
+    }
+
+    private static bool Cast(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 direction, Span<AxisRay> rays,
+        out Vector2 point, out int edge, out float along)
+    {
+        int axis = direction == Vector2.UnitY ? 0 : direction == -Vector2.UnitY ? 1 : direction == Vector2.UnitX ? 2 : direction == -Vector2.UnitX ? 3 : -1;
+        if (axis < 0)
+            return PolygonMath.RayCast(field, origin, direction, out point, out edge, out along);
+        ref AxisRay ray = ref rays[axis];
+        if (!ray.Cast)
+        {
+            ray.Hit = PolygonMath.RayCast(field, origin, direction, out ray.Point, out ray.Edge, out ray.Along);
+            ray.Cast = true;
+        }
+        point = ray.Point;
+        edge = ray.Edge;
+        along = ray.Along;
+        return ray.Hit;
     }
 
     /// <summary>Judges the surveyed cuts against the predicted path, as <paramref name="care"/> says.</summary>
@@ -179,8 +213,10 @@ internal sealed class CutPlanner
         for (int c = 0; c < _candidateCount; c++)
         {
             ref readonly Candidate k = ref _candidates[c];
-            // The cut removes the piece without the ball.
-            float removed = PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd)
+            // The cut removes the piece without the ball. A point beyond the piece's bounds is not strictly inside it.
+            bool inPiece = ballEnd.X >= k.PieceMin.X && ballEnd.X <= k.PieceMax.X && ballEnd.Y >= k.PieceMin.Y && ballEnd.Y <= k.PieceMax.Y
+                && PolygonMath.ContainsStrictly(_pieces.AsSpan(k.PieceStart, k.PieceLength), ballEnd);
+            float removed = inPiece
                 ? _totalArea - k.PieceArea
                 : ballInField ? k.PieceArea : 0f;
             if (!(removed > 0f))
@@ -248,9 +284,16 @@ internal sealed class CutPlanner
     private static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
         int best = i;
+        float bestKey = keys[i];
         for (int j = i + 1; j < keys.Length; j++)
-            if (keys[j] < keys[best])
+        {
+            float key = keys[j];
+            if (key < bestKey)
+            {
+                bestKey = key;
                 best = j;
+            }
+        }
         (keys[i], keys[best]) = (keys[best], keys[i]);
         (order[i], order[best]) = (order[best], order[i]);
     }
@@ -286,9 +329,16 @@ internal sealed class CutPlanner
         _pieceCount = count;
         if (_candidateCount == _candidates.Length)
             Array.Resize(ref _candidates, _candidates.Length * 2);
+        ReadOnlySpan<Vector2> piece = _pieces.AsSpan(start, count - start);
+        Vector2 min = piece[0], max = piece[0];
+        foreach (Vector2 v in piece)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
         _candidates[_candidateCount++] = new Candidate(origin, direction,
             dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
-            start, count - start, MathF.Abs(PolygonMath.SignedArea(_pieces.AsSpan(start, count - start))));
+            start, count - start, MathF.Abs(PolygonMath.SignedArea(piece)), min, max);
     }
 
     private static void EnsureCapacity(ref Vector2[] buffer, int needed)
@@ -349,24 +399,47 @@ internal sealed class CutPlanner
         return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
     }
 
-    private static void Advance(ReadOnlySpan<Vector2> field, ref Vector2 p, ref Vector2 v, float radius, float seconds)
+    /// <summary>Each edge's start, direction, length and inward normal, worked out once for the field paths are predicted in.</summary>
+    private void PrepareEdges(ReadOnlySpan<Vector2> field)
     {
+        if (field.SequenceEqual(_edgeField.AsSpan(0, _edgeCount)))
+            return;
+        EnsureCapacity(ref _edgeField, field.Length);
+        if (_edges.Length < field.Length)
+            _edges = new Edge[_edgeField.Length];
+        field.CopyTo(_edgeField);
+        _edgeCount = field.Length;
+        for (int i = 0; i < field.Length; i++)
+        {
+            Vector2 a = field[i];
+            Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
+            Vector2 edge = b - a;
+            float length = edge.Length();
+            // Clockwise with y up: the inside is to the right of each edge.
+            _edges[i] = new Edge(a, edge, length, length <= 0f ? default : new Vector2(edge.Y, -edge.X) / length);
+        }
+    }
+
+    private readonly record struct Edge(Vector2 Start, Vector2 Along, float Length, Vector2 Normal);
+
+    private void Advance(ref Vector2 p, ref Vector2 v, float radius, float seconds)
+    {
+        ReadOnlySpan<Edge> edges = _edges.AsSpan(0, _edgeCount);
         float left = seconds;
         int bounces = 0;
         while (left > 0f && v != Vector2.Zero && bounces < MaxBounces)
         {
             float bestT = left;
             Vector2 bestNormal = default;
-            for (int i = 0; i < field.Length; i++)
+            for (int i = 0; i < edges.Length; i++)
             {
-                Vector2 a = field[i];
-                Vector2 b = field[i + 1 == field.Length ? 0 : i + 1];
-                Vector2 edge = b - a;
-                float length = edge.Length();
+                ref readonly Edge e = ref edges[i];
+                float length = e.Length;
                 if (length <= 0f)
                     continue;
-                // Clockwise with y up: the inside is to the right of each edge.
-                var n = new Vector2(edge.Y, -edge.X) / length;
+                Vector2 a = e.Start;
+                Vector2 edge = e.Along;
+                Vector2 n = e.Normal;
                 float toward = Vector2.Dot(n, v);
                 if (toward >= 0f)
                     continue;

@@ -8,12 +8,19 @@ namespace Sundra.Cutting;
 /// </summary>
 internal static class CutLine
 {
+    /// <summary>A line's drawing and collider, kept by the caller that shows it every frame.</summary>
+    public struct Parts
+    {
+        public ComponentLookup<LineRenderer> Renderer;
+        public ComponentLookup<EdgeCollider2D> Edge;
+    }
+
     /// <summary>Draws the line and sets its collider; <paramref name="points"/> is the caller's two-point buffer.</summary>
-    public static void Show(GameObject? line, Vector3 origin, Vector2 head, Vector2[] points)
+    public static void Show(GameObject? line, ref Parts parts, Vector3 origin, Vector2 head, Vector2[] points)
     {
         if (line is null)
             return;
-        if (line.GetComponent<LineRenderer>() is { } renderer)
+        if (parts.Renderer.Of(line) is { } renderer)
         {
             renderer.PositionCount = 2;
             renderer.startWidth = DrawLines.LineWidth;
@@ -21,7 +28,7 @@ internal static class CutLine
             renderer.SetPosition(0, origin);
             renderer.SetPosition(1, new Vector3(head, 0f));
         }
-        if (line.GetComponent<EdgeCollider2D>() is { } edge)
+        if (parts.Edge.Of(line) is { } edge)
         {
             edge.Enabled = true;
             Vector3 start = line.Transform.InverseTransformPoint(origin);

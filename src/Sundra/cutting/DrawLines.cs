@@ -44,6 +44,7 @@ public sealed class DrawLines : Component
     public CoordinateDirection directionChosen;
 
     private Vector2[] _colliderPoints = new Vector2[2];
+    private CutLine.Parts _partsOne, _partsTwo;
     private Routine? _growth;
     private bool _growing;
 
@@ -76,6 +77,8 @@ public sealed class DrawLines : Component
     protected override void OnCloned(Component source)
     {
         _colliderPoints = new Vector2[2];
+        _partsOne = default;
+        _partsTwo = default;
         _growth = null;
         _growing = false;
         LastCut = null;
@@ -201,8 +204,8 @@ public sealed class DrawLines : Component
             {
                 var endOne = new Vector2(tempPosHeadLineOne.X, tempPosHeadLineOne.Y);
                 var endTwo = new Vector2(tempPosHeadLineTwo.X, tempPosHeadLineTwo.Y);
-                CutLine.Show(lineOne, Transform.Position, endOne, _colliderPoints);
-                CutLine.Show(lineTwo, Transform.Position, endTwo, _colliderPoints);
+                CutLine.Show(lineOne, ref _partsOne, Transform.Position, endOne, _colliderPoints);
+                CutLine.Show(lineTwo, ref _partsTwo, Transform.Position, endTwo, _colliderPoints);
             }
             yield return Wait.Seconds(delayTimeForMove);
         }

@@ -148,10 +148,10 @@ public static class PolygonMath
         if (poly.Length < 3)
             return false;
         bool inside = false;
-        for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
+        // Each edge from the vertex before: carried over, not read again.
+        Vector2 a = poly[^1];
+        foreach (Vector2 b in poly)
         {
-            Vector2 a = poly[i];
-            Vector2 b = poly[j];
             if (OnSegment(a, b, p))
                 return false;
             if ((a.Y > p.Y) != (b.Y > p.Y))
@@ -160,6 +160,7 @@ public static class PolygonMath
                 if (p.X < x)
                     inside = !inside;
             }
+            a = b;
         }
         return inside;
     }
@@ -169,8 +170,12 @@ public static class PolygonMath
         if (poly.Length == 0)
             return float.PositiveInfinity;
         double best = double.PositiveInfinity;
-        for (int i = poly.Length - 1, j = 0; j < poly.Length; i = j++)
-            best = Math.Min(best, SegmentDistanceSquared(poly[i], poly[j], p));
+        Vector2 a = poly[^1];
+        foreach (Vector2 b in poly)
+        {
+            best = Math.Min(best, SegmentDistanceSquared(a, b, p));
+            a = b;
+        }
         return (float)Math.Sqrt(best);
     }
 
