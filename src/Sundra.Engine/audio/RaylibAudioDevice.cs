@@ -63,7 +63,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Load(int cue, SoundWave wave, bool loop)
     {
-        short[] pcm = ToPcm(wave.Samples);
+        short[] pcm = wave.Pcm;
         if (loop)
         {
             // One loop at a time: the stream's callback has no way to tell two apart.
@@ -175,14 +175,6 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _sounds.Clear();
         Raylib.DetachAudioMixedProcessor(&Limit);
         Raylib.CloseAudioDevice();
-    }
-
-    private static short[] ToPcm(float[] samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-            pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * short.MaxValue), short.MinValue + 1, short.MaxValue);
-        return pcm;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sundra.Engine.Audio;
 
 /// <summary>
@@ -5,18 +7,49 @@ namespace Sundra.Engine.Audio;
 /// attack and an exponential decay, added into a buffer. Deterministic: the same calls give the same samples.
 /// With <c>wrap</c> a sound that runs past the end of the buffer continues at its start, for seamless loops.
 /// </summary>
-public static class Synth
+public static unsafe class Synth
 {
     public const int SampleRate = 22050;
 
-    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)MathF.Round(seconds * SampleRate))];
+    /// <summary>Draws a sound into its buffer of silence.</summary>
+    public delegate void Compose(Span<float> buffer);
+
+    public static float[] Buffer(float seconds) => new float[Length(seconds)];
+
+    /// <summary>
+    /// A sound of <paramref name="seconds"/> drawn by <paramref name="compose"/> and scaled to <paramref name="peak"/>,
+    /// kept in its 16-bit form: the same samples as <see cref="Buffer"/>, the same calls and <see cref="Finish"/> give.
+    /// Its buffer of floats, twice the size of what is kept (1.4 MB for the music), is let go at once, not left to
+    /// the collector.
+    /// </summary>
+    public static SoundWave Make(float seconds, float peak, Compose compose)
+    {
+        int length = Length(seconds);
+        void* memory = NativeMemory.AllocZeroed((nuint)length, sizeof(float));
+        try
+        {
+            var buffer = new Span<float>(memory, length);
+            compose(buffer);
+            Scale(buffer, peak);
+            var pcm = new short[length];
+            for (int i = 0; i < length; i++)
+                pcm[i] = SoundWave.ToPcm(buffer[i]);
+            return SoundWave.FromPcm(pcm, SampleRate);
+        }
+        finally
+        {
+            NativeMemory.Free(memory);
+        }
+    }
+
+    private static int Length(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
 
     /// <summary>
     /// A tone from <paramref name="from"/> Hz to <paramref name="to"/> Hz (an exponential sweep), <paramref name="attack"/>
     /// seconds to full level, then decaying to a thousandth over the rest (<paramref name="decay"/> shapes it: 1 is
     /// exponential all the way, 0 holds and fades only at the end).
     /// </summary>
-    public static void Tone(float[] buffer, float start, float seconds, float from, float to, Waveform shape, float level,
+    public static void Tone(Span<float> buffer, float start, float seconds, float from, float to, Waveform shape, float level,
         float attack = 0.005f, float decay = 1f, bool wrap = false)
     {
         int first = (int)(start * SampleRate);
@@ -38,7 +71,7 @@ public static class Synth
     }
 
     /// <summary>Notes one after the other, each <paramref name="noteSeconds"/> long and ringing on for <paramref name="ring"/> more.</summary>
-    public static void Arpeggio(float[] buffer, float start, ReadOnlySpan<float> notes, float noteSeconds, float ring, Waveform shape,
+    public static void Arpeggio(Span<float> buffer, float start, ReadOnlySpan<float> notes, float noteSeconds, float ring, Waveform shape,
         float level, bool wrap = false)
     {
         for (int i = 0; i < notes.Length; i++)
@@ -46,7 +79,7 @@ public static class Synth
     }
 
     /// <summary>White noise through a one-pole low-pass at <paramref name="cutoff"/> Hz, swept to <paramref name="cutoffEnd"/>.</summary>
-    public static void Noise(float[] buffer, float start, float seconds, float cutoff, float cutoffEnd, float level, uint seed,
+    public static void Noise(Span<float> buffer, float start, float seconds, float cutoff, float cutoffEnd, float level, uint seed,
         float attack = 0.002f, float decay = 1f)
     {
         int first = (int)(start * SampleRate);
@@ -68,7 +101,7 @@ public static class Synth
     }
 
     /// <summary>A one-pole low-pass over the whole buffer (softens bright shapes).</summary>
-    public static void LowPass(float[] buffer, float cutoff, bool wrap = false)
+    public static void LowPass(Span<float> buffer, float cutoff, bool wrap = false)
     {
         float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / SampleRate);
         float y = 0f;
@@ -88,6 +121,12 @@ public static class Synth
     /// <summary>Scales the buffer so its largest sample is <paramref name="peak"/>.</summary>
     public static SoundWave Finish(float[] buffer, float peak)
     {
+        Scale(buffer, peak);
+        return new SoundWave(buffer, SampleRate);
+    }
+
+    private static void Scale(Span<float> buffer, float peak)
+    {
         float max = 0f;
         foreach (float s in buffer)
             max = MathF.Max(max, MathF.Abs(s));
@@ -97,7 +136,6 @@ public static class Synth
             for (int i = 0; i < buffer.Length; i++)
                 buffer[i] *= scale;
         }
-        return new SoundWave(buffer, SampleRate);
     }
 
     /// <summary>The frequency of a note, in semitones from A4 (440 Hz).</summary>

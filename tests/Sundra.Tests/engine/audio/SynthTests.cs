@@ -89,4 +89,55 @@ public sealed class SynthTests
 
         Assert.Equal(before, stereo);
     }
+
+    [Theory]
+    // A sweep, noise with a tone, and a loop wrapped round its end and low-passed twice round.
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_sound_made_in_its_16_bit_form_has_the_samples_of_one_made_in_floats_and_rounded(int kind)
+    {
+        Synth.Compose compose = kind switch
+        {
+            0 => Sweep,
+            1 => NoiseAndTone,
+            _ => Loop,
+        };
+        float[] floats = Synth.Buffer(0.2f);
+        compose(floats);
+        short[] expected = new SoundWave(Synth.Finish(floats, 0.4f).Samples, Synth.SampleRate).Pcm;
+
+        SoundWave made = Synth.Make(0.2f, 0.4f, compose);
+
+        Assert.Equal(expected, made.Pcm);
+        Assert.Equal(0.2f, made.Seconds, 3);
+        // Its samples as floats are the 16-bit ones scaled back: within half a step of the floats it was made from.
+        Assert.All(made.Samples.Zip(floats), p => Assert.True(MathF.Abs(p.First - p.Second) <= 0.5f / short.MaxValue + 1e-7f, $"{p.First} against {p.Second}"));
+        Assert.InRange(made.Peak, 0.4f - 1f / short.MaxValue, 0.4f + 1f / short.MaxValue);
+    }
+
+    private static void Sweep(Span<float> b) => Synth.Tone(b, 0f, 0.2f, 300f, 900f, Waveform.Triangle, 1f);
+
+    private static void NoiseAndTone(Span<float> b)
+    {
+        Synth.Noise(b, 0f, 0.1f, 2500f, 400f, 0.8f, seed: 9);
+        Synth.Tone(b, 0.05f, 0.15f, 660f, 660f, Waveform.SoftSquare, 0.5f);
+    }
+
+    private static void Loop(Span<float> b)
+    {
+        Synth.Tone(b, 0.15f, 0.1f, 440f, 440f, Waveform.Sine, 1f, wrap: true);
+        Synth.LowPass(b, 1800f, wrap: true);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, short.MaxValue)]
+    [InlineData(-1f, -short.MaxValue)]
+    [InlineData(2f, short.MaxValue)]
+    [InlineData(-2f, -short.MaxValue)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.5f, -16384)]
+    public void Samples_go_to_16_bits_rounded_and_clamped_to_the_same_scale_both_ways(float sample, short pcm) =>
+        Assert.Equal(pcm, SoundWave.ToPcm(sample));
 }

@@ -81,6 +81,33 @@ public sealed class BallBounceTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_ball_moved_into_a_corridor_narrower_than_itself_is_kept_in_it(bool whileOutOfPlay)
+    {
+        // Only the guard keeps a ball in a corridor it does not fit: it must know the ball is in the new field.
+        var engine = new GameEngine();
+        Vector2[] room = [new(-9f, -2f), new(-1f, -2f), new(-1f, 2f), new(-9f, 2f)];
+        Vector2[] corridor = [new(1f, -0.1f), new(9f, -0.1f), new(9f, 0.1f), new(1f, 0.1f)];
+        Boundary(engine, room, bounciness: 1f);
+        Boundary(engine, corridor, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, new Vector2(-5f, 0f), new Vector2(4f, 3f));
+        Run(engine, 30);
+
+        if (whileOutOfPlay)
+            ball.Owner.SetActive(false);
+        ball.Transform.Position = new Vector3(5f, 0f, 0f);
+        engine.RunFrame();
+        ball.Owner.SetActive(true);
+        for (int frame = 0; frame < 240; frame++)
+        {
+            engine.RunFrame();
+            Vector2 p = ball.Transform.Position2;
+            Assert.True(Inside(corridor, p) && DistanceToOutline(corridor, p) >= 0.07f, $"frame {frame}: the ball at {p}");
+        }
+    }
+
     [Fact]
     public void A_ball_made_static_stops_where_it_is()
     {

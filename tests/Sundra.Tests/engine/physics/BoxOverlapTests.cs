@@ -27,6 +27,9 @@ public sealed class BoxOverlapTests
     [InlineData(-30f, 1.7794f, 0.55f, true)]
     [InlineData(-30f, 1.7794f, 1.45f, false)]
     [InlineData(30f, 2.299f, 1.75f, false)]
+    // On the edges: inside.
+    [InlineData(0f, 2f, 1f, true)]
+    [InlineData(0f, 1f, 1.25f, true)]
     public void A_turned_box_holds_the_points_inside_it_as_turned(float degrees, float x, float y, bool inside)
     {
         Assert.Equal(inside, Box(degrees).OverlapPoint(new Vector2(x, y)));
@@ -41,6 +44,7 @@ public sealed class BoxOverlapTests
     [InlineData(90f, 0.5f, -0.2f, false)]
     [InlineData(30f, 2.0392f, 1.6f, true)]
     [InlineData(30f, 1.2f, 1.8f, false)]
+    [InlineData(30f, 2.299f, 1.75f, false)]
     public void A_turned_box_meets_a_ball_within_its_radius_of_its_sides_and_corners(float degrees, float x, float y, bool meets)
     {
         Assert.Equal(meets, Box(degrees).OverlapsCircle(new Vector2(x, y), 0.3));

@@ -87,6 +87,29 @@ public sealed class BroadPhaseTests
         Assert.Equal(Pairs(fresh), Pairs(used));
     }
 
+    [Fact]
+    public void A_proxy_removed_before_the_pairs_are_asked_for_is_in_none_of_them()
+    {
+        var theirs = new DynamicTreeBroadPhase();
+        var ours = new PairSortingBroadPhase();
+        var ids = new List<int>();
+        for (int i = 0; i < 6; i++)
+        {
+            // All six overlap, so every one of them pairs with the others.
+            AABB box = new(new PVec(i * 0.1f, 0f), new PVec(1f + i * 0.1f, 1f));
+            AABB copy = box;
+            ids.Add(theirs.AddProxy(ref box));
+            ours.AddProxy(ref copy);
+        }
+        theirs.RemoveProxy(ids[2]);
+        ours.RemoveProxy(ids[2]);
+
+        List<(int, int)> pairs = Pairs(ours);
+        Assert.Equal(Pairs(theirs), pairs);
+        Assert.DoesNotContain(pairs, p => p.Item1 == ids[2] || p.Item2 == ids[2]);
+        Assert.NotEmpty(pairs);
+    }
+
     private static AABB Box(Random random)
     {
         var low = new PVec((float)random.NextDouble() * 10f, (float)random.NextDouble() * 10f);

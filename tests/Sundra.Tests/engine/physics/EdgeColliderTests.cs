@@ -81,6 +81,69 @@ public sealed class EdgeColliderTests
     }
 
     [Fact]
+    public void An_open_chain_of_several_walls_lets_the_ball_out_of_its_open_side()
+    {
+        // A cup: three walls, open at the top. It is no outline to keep the ball in.
+        var engine = new GameEngine();
+        var go = new GameObject(engine, "cup");
+        EdgeCollider2D cup = go.AddComponent<EdgeCollider2D>();
+        cup.bounciness = 1f;
+        cup.friction = 0f;
+        cup.SetPoints([new Vector2(-2f, 2f), new Vector2(-2f, -2f), new Vector2(2f, -2f), new Vector2(2f, 2f)]);
+        Rigidbody2D ball = Ball(engine, new Vector2(0f, 0f), new Vector2(0.5f, -6f));
+
+        Run(engine, 120);
+
+        Assert.True(ball.Transform.Position.Y > 3f, $"the ball at {ball.Transform.Position2}");
+    }
+
+    [Theory]
+    [InlineData("moved")]
+    [InlineData("turned")]
+    [InlineData("scaled")]
+    public void A_wall_whose_object_moved_is_met_where_it_now_stands(string change)
+    {
+        var engine = new GameEngine();
+        var go = new GameObject(engine, "wall");
+        go.AddComponent<EdgeCollider2D>().SetPoints([new Vector2(1f, -1f), new Vector2(1f, 1f)]);
+        Assert.True(engine.Physics.RayCast(Vector2.Zero, Vector2.UnitX, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D before));
+        Assert.Equal(1f, before.Distance, 4);
+
+        if (change == "moved")
+            go.Transform.Position = new Vector3(1f, 0f, 0f);
+        else if (change == "turned")
+            go.Transform.LocalEulerZ = 180f;
+        else
+            go.Transform.LocalScale = new Vector3(2f, 1f, 1f);
+
+        // Moved or scaled it stands at x = 2; turned half round, at x = −1, behind the ray.
+        bool hits = engine.Physics.RayCast(Vector2.Zero, Vector2.UnitX, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D after);
+        Assert.Equal(change != "turned", hits);
+        if (hits)
+            Assert.Equal(2f, after.Distance, 4);
+    }
+
+    [Fact]
+    public void A_scaled_outline_walls_the_ball_at_its_scaled_size()
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle, bounciness: 1f);
+        boundary.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(6f, 0f));
+
+        float farthest = 0f;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            engine.RunFrame();
+            farthest = MathF.Max(farthest, ball.Transform.Position.X);
+        }
+
+        // Seen once a frame: up to a frame's travel short of where it turns.
+        Assert.InRange(farthest, 9f - 0.15f - 0.1f, 9f - 0.15f + 0.01f);
+        Assert.Equal(-6f, ball.Velocity.X, 3);
+    }
+
+    [Fact]
     public void Grown_outline_replaces_the_old_one_for_the_ball()
     {
         var engine = new GameEngine();

@@ -20,6 +20,19 @@ public sealed class LoopGuardTests
     // Narrower than the ball: 0.2 across for a radius of 0.15.
     private static readonly Vector2[] Corridor = [new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f)];
 
+    // Two rooms joined by a neck 0.4 high, narrower than a ball of radius 0.5.
+    private static readonly Vector2[] Neck =
+    [
+        new(0f, 0f), new(3f, 0f), new(3f, 1.8f), new(5f, 1.8f), new(5f, 0f), new(8f, 0f), new(8f, 4f), new(5f, 4f),
+        new(5f, 2.2f), new(3f, 2.2f), new(3f, 4f), new(0f, 4f),
+    ];
+
+    // A room with a block hanging from its top to 0.8 above the floor, too low for a ball of radius 0.5 to pass.
+    private static readonly Vector2[] Overhang =
+    [
+        new(0f, 0f), new(6f, 0f), new(6f, 4f), new(4f, 4f), new(4f, 0.8f), new(2f, 0.8f), new(2f, 4f), new(0f, 4f),
+    ];
+
     public static TheoryData<string, Vector2, float, Vector2> Cases => new()
     {
         // Outside a wall, and too close to one: straight back in to the radius.
@@ -39,10 +52,30 @@ public sealed class LoopGuardTests
         { "wedge", new Vector2(3f, 0.5f), 0.15f, new Vector2(float.NaN, float.NaN) },
         // Nowhere wide enough for the ball: the clearest line there is.
         { "corridor", new Vector2(0f, 0.09f), 0.15f, new Vector2(0f, 0.1f - 0.075f) },
+        // In the neck: out of its nearer end, where the clearances round its two corners meet.
+        { "neck", new Vector2(3.9f, 2f), 0.5f, new Vector2(3f - MathF.Sqrt(0.21f), 2f) },
+        // Under the block: out past its nearer corner, where the clearance round it meets the floor's.
+        { "overhang", new Vector2(3.5f, 0.4f), 0.5f, new Vector2(4.4f, 0.5f) },
+        { "overhang", new Vector2(2.5f, 0.4f), 0.5f, new Vector2(1.6f, 0.5f) },
     };
+
+    // The same, the fields and the balls turned by 30 degrees: walls at any slope.
+    public static TheoryData<string, Vector2, float, Vector2> TurnedCases
+    {
+        get
+        {
+            var turned = new TheoryData<string, Vector2, float, Vector2>();
+            foreach (object[] row in Cases)
+                turned.Add("turned " + (string)row[0], Turned((Vector2)row[1]), (float)row[2], Turned((Vector2)row[3]));
+            return turned;
+        }
+    }
+
+    private static Vector2 Turned(Vector2 p) => Vector2.Transform(p, Matrix3x2.CreateRotation(MathF.PI / 6f));
 
     [Theory]
     [MemberData(nameof(Cases))]
+    [MemberData(nameof(TurnedCases))]
     public void A_ball_out_of_place_goes_to_the_nearest_place_it_fits(string field, Vector2 centre, float radius, Vector2 expected)
     {
         Vector2[] loop = Field(field);
@@ -114,7 +147,10 @@ public sealed class LoopGuardTests
         "square" => Square,
         "notched" => Notched,
         "wedge" => Wedge,
-        _ => Corridor,
+        "neck" => Neck,
+        "overhang" => Overhang,
+        "corridor" => Corridor,
+        _ => [.. Field(name["turned ".Length..]).Select(Turned)],
     };
 
     private const float Step = 5e-3f;

@@ -22,16 +22,29 @@ public sealed class NarrowGapTests
     private const float ChannelMouth = -3.2167f;
 
     [Theory]
-    [InlineData(-2.7390814f, -4.181943f, 5.1606164f)]
-    [InlineData(-0.6563215f, -4.5888996f, 4.5303397f)]
-    [InlineData(-3.21249f, -4.079849f, 5.395645f)]
-    [InlineData(-2.4330807f, -3.8459926f, 0.83714575f)]
-    public void Ball_bounces_off_the_mouth_of_a_channel_narrower_than_itself(float x, float y, float angle)
+    [InlineData(-2.7390814f, -4.181943f, 5.1606164f, false)]
+    [InlineData(-0.6563215f, -4.5888996f, 4.5303397f, false)]
+    [InlineData(-3.21249f, -4.079849f, 5.395645f, false)]
+    [InlineData(-2.4330807f, -3.8459926f, 0.83714575f, false)]
+    [InlineData(-2.7390814f, -4.181943f, 5.1606164f, true)]
+    [InlineData(-0.6563215f, -4.5888996f, 4.5303397f, true)]
+    [InlineData(-3.21249f, -4.079849f, 5.395645f, true)]
+    [InlineData(-2.4330807f, -3.8459926f, 0.83714575f, true)]
+    public void Ball_bounces_off_the_mouth_of_a_channel_narrower_than_itself(float x, float y, float angle, bool movedIn)
     {
         var engine = new GameEngine();
         Boundary(engine, ChannelField, bounciness: 1f);
         const float Speed = 5f;
-        Rigidbody2D ball = Ball(engine, new Vector2(x, y), new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Speed, Radius);
+        // Or it starts in another field and the game moves it into this one.
+        Vector2[] elsewhere = [new(10f, -2f), new(14f, -2f), new(14f, 2f), new(10f, 2f)];
+        Boundary(engine, elsewhere, bounciness: 1f);
+        Vector2 start = movedIn ? new Vector2(12f, 0f) : new Vector2(x, y);
+        Rigidbody2D ball = Ball(engine, start, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * Speed, Radius);
+        if (movedIn)
+        {
+            Run(engine, 10);
+            ball.Transform.Position = new Vector3(x, y, 0f);
+        }
 
         for (int frame = 0; frame < 3000; frame++)
         {
@@ -63,6 +76,34 @@ public sealed class NarrowGapTests
         Assert.Equal(new Vector2(4f, 0.5f).Length(), ball.Velocity.Length(), 4);
     }
 
+    [Theory]
+    [InlineData(4f, true)]
+    [InlineData(-4f, false)]
+    public void Ball_brought_back_inside_is_heard_bouncing_only_when_it_was_heading_into_the_wall(float vx, bool heard)
+    {
+        var engine = new GameEngine();
+        EdgeCollider2D boundary = Boundary(engine, Rectangle, bounciness: 1f);
+        Rigidbody2D ball = Ball(engine, new Vector2(3f, 0f), new Vector2(vx, 0.5f), Radius);
+        engine.RunFrame();
+        var bounces = new List<(Vector2 At, Vector2 Normal)>();
+        ball.Bounced += (at, normal) => bounces.Add((at, normal));
+
+        Vector2[] smaller = [new(-4.5f, -6f), new(1f, -6f), new(1f, 6f), new(-4.5f, 6f)];
+        boundary.SetPoints(Closed(smaller));
+        engine.RunFrame();
+
+        if (!heard)
+        {
+            Assert.Empty(bounces);
+            return;
+        }
+        (Vector2 at, Vector2 normal) = Assert.Single(bounces);
+        Assert.Equal(1f, at.X, 4);
+        Assert.Equal(ball.Transform.Position.Y, at.Y, 4);
+        Assert.Equal(-1f, normal.X, 4);
+        Assert.Equal(0f, normal.Y, 4);
+    }
+
     [Fact]
     public void Ball_in_a_field_narrower_than_itself_stays_inside_as_clear_as_it_can_at_its_speed()
     {
@@ -87,27 +128,37 @@ public sealed class NarrowGapTests
     }
 
     [Theory]
-    [InlineData(4f, 3f)]
-    [InlineData(1f, 3f)]
-    [InlineData(-0.2f, 5f)]
-    [InlineData(2f, -2f)]
-    public void Ball_pressed_between_walls_closer_than_itself_runs_along_them_at_its_speed(float vx, float vy)
+    [InlineData(4f, 3f, 0f)]
+    [InlineData(1f, 3f, 0f)]
+    [InlineData(-0.2f, 5f, 0f)]
+    [InlineData(2f, -2f, 0f)]
+    [InlineData(4f, 3f, 30f)]
+    [InlineData(-0.2f, 5f, 30f)]
+    [InlineData(2f, -2f, 30f)]
+    public void Ball_pressed_between_walls_closer_than_itself_runs_along_them_at_its_speed(float vx, float vy, float degrees)
     {
-        // However steeply it was launched, it neither creeps along at what is left of its speed nor stops.
-        Vector2[] corridor = [new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f)];
+        // However steeply it was launched, it neither creeps along at what is left of its speed nor stops; the
+        // corridor and the launch are turned together.
+        Matrix3x2 turn = Matrix3x2.CreateRotation(degrees * MathF.PI / 180f);
+        Vector2[] corridor = [.. new Vector2[] { new(-3f, -0.1f), new(3f, -0.1f), new(3f, 0.1f), new(-3f, 0.1f) }.Select(p => Vector2.Transform(p, turn))];
+        Vector2 along = Vector2.TransformNormal(Vector2.UnitX, turn);
         var engine = new GameEngine();
         Boundary(engine, corridor, bounciness: 1f);
         float speed = new Vector2(vx, vy).Length();
-        Rigidbody2D ball = Ball(engine, Vector2.Zero, new Vector2(vx, vy), Radius);
+        Rigidbody2D ball = Ball(engine, Vector2.Zero, Vector2.TransformNormal(new Vector2(vx, vy), turn), Radius);
 
         engine.RunFrame();
         float reached = 0f;
         for (int frame = 0; frame < 120; frame++)
         {
             Vector2 v = ball.Velocity;
-            Assert.True(MathF.Abs(v.Y) < 1e-3f && MathF.Abs(MathF.Abs(v.X) - speed) < 1e-3f, $"frame {frame}: velocity {v}");
+            float forward = Vector2.Dot(v, along), across = Vector2.Dot(v, new Vector2(-along.Y, along.X));
+            Assert.True(MathF.Abs(across) < 1e-3f && MathF.Abs(MathF.Abs(forward) - speed) < 1e-3f, $"frame {frame}: velocity {v}");
+            // The way the launch leant, until it could have reached an end of the corridor.
+            if (frame < 20)
+                Assert.True(MathF.Sign(forward) == MathF.Sign(vx), $"frame {frame}: velocity {v}");
             engine.RunFrame();
-            reached = MathF.Max(reached, MathF.Abs(ball.Transform.Position2.X));
+            reached = MathF.Max(reached, MathF.Abs(Vector2.Dot(ball.Transform.Position2, along)));
         }
         // Half a second's run at its speed, or to the corridor's end.
         Assert.True(reached > MathF.Min(2.5f, speed * 0.5f), $"the ball got {reached} from where it started");

@@ -64,6 +64,52 @@ public sealed class RayCastTests
         Assert.True(Inside(Pentagon, halfway));
     }
 
+    public static TheoryData<string, Vector2, Vector2, bool, Vector2, float> AtCirclesAndBoxes => new()
+    {
+        // A circle of radius 0.5 about (1, 1): in through its side, off its axis, slantwise; past it, away from it.
+        { "circle", new(-2f, 1f), new(1f, 0f), true, new(0.5f, 1f), 2.5f },
+        { "circle", new(1f, -2f), new(0f, 1f), true, new(1f, 0.5f), 2.5f },
+        { "circle", new(-2f, 1.3f), new(1f, 0f), true, new(0.6f, 1.3f), 2.6f },
+        { "circle", new(-1f, -1f), new(1f, 1f), true, new(1f - 0.3535534f, 1f - 0.3535534f), 2.3284271f },
+        { "circle", new(-2f, 2f), new(1f, 0f), false, default, 0f },
+        { "circle", new(3f, 1f), new(1f, 0f), false, default, 0f },
+        { "circle", new(1.2f, 1.1f), new(1f, 0f), true, new(1.2f, 1.1f), 0f },
+        { "circle", new(1.5f, 1f), new(1f, 0f), true, new(1.5f, 1f), 0f },
+        // A box 2 × 0.5 about (1, 1) turned 30 degrees: through its long sides, its end, slantwise; past it, away from it.
+        { "box", new(1f, -2f), new(0f, 1f), true, new(1f, 0.7113249f), 2.7113249f },
+        { "box", new(1.5f, -2f), new(0f, 1f), true, new(1.5f, 1f), 3f },
+        { "box", new(-1.5980762f, -0.5f), new(0.8660254f, 0.5f), true, new(0.1339746f, 0.5f), 2f },
+        { "box", new(3f, 3f), new(-1f, -1f), true, new(1.6830127f, 1.6830127f), 1.8625013f },
+        { "box", new(2.6f, 0.2f), new(-1f, 0.5f), true, new(1.2679492f, 0.8660254f), 1.4892781f },
+        { "box", new(-2f, 2.5f), new(1f, 0f), false, default, 0f },
+        { "box", new(3f, 1f), new(1f, 0f), false, default, 0f },
+        { "box", new(1.2f, 1.1f), new(1f, 0f), true, new(1.2f, 1.1f), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtCirclesAndBoxes))]
+    public void Ray_meets_a_circle_or_a_turned_box_where_it_enters_it(string shape, Vector2 origin, Vector2 direction, bool hits, Vector2 point, float distance)
+    {
+        var engine = new GameEngine();
+        var obj = new GameObject(engine, shape);
+        obj.Transform.Position = new Vector3(1f, 1f, 0f);
+        if (shape == "circle")
+        {
+            obj.AddComponent<CircleCollider2D>().radius = 0.5f;
+        }
+        else
+        {
+            obj.Transform.LocalEulerZ = 30f;
+            obj.AddComponent<BoxCollider2D>().size = new Vector2(2f, 0.5f);
+        }
+
+        Assert.Equal(hits, engine.Physics.RayCast(origin, direction, float.PositiveInfinity, PhysicsLayers.AllLayers, out RaycastHit2D hit));
+        if (!hits)
+            return;
+        Assert.True(Vector2.Distance(point, hit.Point) < 1e-4f, $"hit at {hit.Point}, not {point}");
+        Assert.Equal(distance, hit.Distance, 4);
+    }
+
     [Fact]
     public void Ray_starting_on_a_wall_hits_it_at_distance_zero()
     {

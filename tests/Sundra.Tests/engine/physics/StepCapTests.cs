@@ -10,6 +10,8 @@ public sealed class StepCapTests
     [InlineData(1e-4f, 5, 5 * Physics2DWorld.MaxStepsPerFrame)]
     [InlineData(0.001f, 60, 1000)]
     [InlineData(0.1f, 60, 10)]
+    // No fixed step: one step a frame.
+    [InlineData(0f, 60, 60)]
     public void A_frame_runs_the_steps_that_fall_in_it_but_never_more_than_the_cap(float step, int frames, int expected)
     {
         var engine = new GameEngine { FixedStep = step };

@@ -100,6 +100,52 @@ public sealed class TriggerTests
         Assert.All(log.Entries, e => Assert.Same(marker, e.Other));
     }
 
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("ball's circle")]
+    [InlineData("ball's body")]
+    public void A_ball_on_a_trigger_is_reported_again_when_either_is_switched_off_and_on(string switched)
+    {
+        var engine = new GameEngine();
+        Rigidbody2D ball = Ball(engine, new Vector2(0f, 0.05f), Vector2.Zero);
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        EdgeCollider2D line = TriggerLine(engine, "line", new Vector2(-1f, 0f), new Vector2(1f, 0f));
+        Component part = switched switch
+        {
+            "trigger" => line,
+            "ball's circle" => ball.GetComponent<CircleCollider2D>()!,
+            _ => ball,
+        };
+        Run(engine, 2);
+
+        part.Enabled = false;
+        Run(engine, 2);
+        part.Enabled = true;
+        Run(engine, 2);
+
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Same(line, e.Other));
+    }
+
+    [Fact]
+    public void A_wall_made_a_trigger_lets_the_ball_through_and_reports_it()
+    {
+        var engine = new GameEngine();
+        var wallObject = new GameObject(engine, "wall");
+        wallObject.Transform.Position = new Vector3(2f, 0f, 0f);
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = new Vector2(0.2f, 3f);
+        Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), new Vector2(6f, 0f));
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        Run(engine, 10);
+
+        wall.isTrigger = true;
+        Run(engine, 60);
+
+        Assert.True(ball.Transform.Position.X > 3f, $"the ball at {ball.Transform.Position2}");
+        Assert.Same(wall, Assert.Single(log.Entries).Other);
+    }
+
     [Fact]
     public void Circle_and_box_triggers_report_both_sides()
     {
