@@ -9,6 +9,9 @@ public sealed class GameEngine
     public const float DefaultFrameTime = 1f / 60f;
 
     private readonly List<GameObject> _objects = new();
+    // Made with the class, not at its first use: the first object destroyed in a frame of play would allocate it there.
+    private static readonly Predicate<Component> Destroyed = static c => c.IsDestroyed;
+
     private readonly List<Component> _updatables = new();
     private bool _updatableDestroyed;
     private bool _destroyingScene;
@@ -360,7 +363,7 @@ public sealed class GameEngine
         if (_updatableDestroyed)
         {
             _updatableDestroyed = false;
-            _updatables.RemoveAll(static c => c.IsDestroyed);
+            _updatables.RemoveAll(Destroyed);
         }
 
         if (_pendingScene is not null)

@@ -99,8 +99,15 @@ public sealed class GameObject
     {
         if (!IsAlive)
             return;
-        foreach (Transform child in Transform.Children.ToArray())
+        // Each child leaves the list as it is destroyed; walked in place, not copied, as this can run in a frame of play.
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count;)
+        {
+            Transform child = children[i];
             child.Owner.Destroy();
+            if (i < children.Count && ReferenceEquals(children[i], child))
+                i++;
+        }
         foreach (Component c in _components)
             if (c.IsEnabledNow)
             {
