@@ -220,12 +220,16 @@ public sealed class GameEngine
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var found = new List<T>();
-        FindObjectsOfType(found);
+        FindObjectsOfType(found, static c => c as T);
         return found;
     }
 
-    /// <summary>The same into a list the caller keeps (cleared first), for code that asks every frame.</summary>
-    public void FindObjectsOfType<T>(List<T> found) where T : class
+    /// <summary>
+    /// The same into a list the caller keeps (cleared first), for code that asks during play. <paramref name="pick"/>
+    /// is the caller's test of the kind (`c as Button`): a test on a type parameter goes through the runtime's cast
+    /// cache, which grows (and allocates) whenever a test it has not kept comes along.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> found, Func<Component, T?> pick) where T : class
     {
         found.Clear();
         for (int i = 0; i < _objects.Count; i++)
@@ -235,7 +239,7 @@ public sealed class GameEngine
                 continue;
             List<Component> components = obj.ComponentList;
             for (int k = 0; k < components.Count; k++)
-                if (!components[k].IsDestroyed && components[k] is T t)
+                if (!components[k].IsDestroyed && pick(components[k]) is { } t)
                     found.Add(t);
         }
     }

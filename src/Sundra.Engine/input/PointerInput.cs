@@ -124,7 +124,7 @@ public sealed class PointerInput : IFrameStage
         _pressedObject = null;
         _elements.Collect(_engine);
         _pressedButton = _elements.TopmostButtonAt(at);
-        _pressedButton?.GetComponent<IAdjustable>()?.SetAt(at);
+        AdjustableOn(_pressedButton)?.SetAt(at);
         if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
     }
@@ -132,7 +132,7 @@ public sealed class PointerInput : IFrameStage
     private void OnMove(Vector2 at)
     {
         Position = at;
-        if (_down && _pressedButton is { IsAlive: true, IsShowing: true } slid && slid.GetComponent<IAdjustable>() is IAdjustable adjustable)
+        if (_down && _pressedButton is { IsAlive: true, IsShowing: true } slid && AdjustableOn(slid) is IAdjustable adjustable)
         {
             adjustable.SetAt(at);
             return;
@@ -174,7 +174,7 @@ public sealed class PointerInput : IFrameStage
 
         if (button is not null)
         {
-            if (button.IsAlive && button.IsShowing && button.Contains(at) && button.GetComponent<IAdjustable>() is null)
+            if (button.IsAlive && button.IsShowing && button.Contains(at) && AdjustableOn(button) is null)
                 button.Press();
             return;
         }
@@ -183,12 +183,27 @@ public sealed class PointerInput : IFrameStage
         Send(pressed, dragging ? EventKind.EndDrag : EventKind.Click);
     }
 
+    /// <summary>
+    /// The first <see cref="IAdjustable"/> on a button's object, if any. Not through GetComponent: a test on a type
+    /// parameter goes through the runtime's cast cache, which can grow (and allocate) at the first press.
+    /// </summary>
+    private static IAdjustable? AdjustableOn(Component? button)
+    {
+        if (button is null)
+            return null;
+        List<Component> components = button.Owner.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IAdjustable adjustable && !components[i].IsDestroyed)
+                return adjustable;
+        return null;
+    }
+
     private void OnKey(string key)
     {
         _elements.Collect(_engine);
         switch (key)
         {
-            case "Left" or "Right" when Focused?.GetComponent<IAdjustable>() is IAdjustable adjustable:
+            case "Left" or "Right" when AdjustableOn(Focused) is IAdjustable adjustable:
                 adjustable.Step(key == "Right" ? 1 : -1);
                 return;
             case "Tab" or "Down" or "Right":

@@ -8,5 +8,6 @@ internal sealed class RenderQueue
 
     public IReadOnlyList<Renderer> Renderers => _renderers;
 
-    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _renderers, static r => r.sortingOrder);
+    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _renderers, static c => c as Renderer,
+        static r => r.sortingOrder);
 }

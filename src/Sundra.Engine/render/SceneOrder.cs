@@ -18,9 +18,12 @@ internal static class SceneOrder
     /// <summary>
     /// The enabled components of one kind on the objects that show, in hierarchy order and then stably by
     /// <paramref name="layer"/>: what the world and the screens draw, back to front. <paramref name="scratch"/> is
-    /// the caller's, so no frame allocates.
+    /// the caller's, so no frame allocates. <paramref name="pick"/> is the caller's test of the kind (`c as Renderer`):
+    /// a test on a type parameter goes through the runtime's cast cache, which grows (and allocates) whenever a
+    /// test it has not kept comes along, and this runs every frame.
     /// </summary>
-    public static void CollectShowing<T>(GameEngine engine, List<GameObject> scratch, List<T> into, Func<T, int> layer)
+    public static void CollectShowing<T>(GameEngine engine, List<GameObject> scratch, List<T> into, Func<Component, T?> pick,
+        Func<T, int> layer)
         where T : Component
     {
         CollectActive(engine, scratch);
@@ -29,7 +32,7 @@ internal static class SceneOrder
         {
             List<Component> components = scratch[i].ComponentList;
             for (int j = 0; j < components.Count; j++)
-                if (components[j] is T c && c.IsActiveAndEnabled)
+                if (pick(components[j]) is { IsActiveAndEnabled: true } c)
                     into.Add(c);
         }
         scratch.Clear();

@@ -56,7 +56,7 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Whether a renderer that is active puts anything on the screen: not when it is fully transparent, of no size or empty.</summary>
     internal static bool Shows(Renderer renderer) => renderer switch
     {
-        MeshRenderer mesh => !(mesh.color.A <= 0f) && mesh.GetComponent<MeshFilter>()?.mesh is { Triangles.Length: >= 3 },
+        MeshRenderer mesh => !(mesh.color.A <= 0f) && mesh.Filter?.mesh is { Triangles.Length: >= 3 },
         LineRenderer line => !(line.color.A <= 0f) && line.Positions.Length >= 2,
         SpriteRenderer sprite => !(sprite.color.A <= 0f) && sprite.size.X != 0f && sprite.size.Y != 0f,
         ParticleEmitter particles => AnyLive(particles.Particles),
@@ -76,7 +76,7 @@ internal sealed class WorldDrawer : IDisposable
 
     private void DrawMesh(MeshRenderer renderer, in WorldView view)
     {
-        Mesh mesh = renderer.GetComponent<MeshFilter>()!.mesh!;
+        Mesh mesh = renderer.Filter!.mesh!;
         MeshDrawCache cache = renderer.DrawCache ??= new MeshDrawCache();
         cache.Update(mesh);
         if (cache.IndexCount == 0)

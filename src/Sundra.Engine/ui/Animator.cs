@@ -12,6 +12,7 @@ public sealed class Animator : Component
     public float popSeconds = 0.25f;
 
     private float _elapsed = float.PositiveInfinity;
+    private ComponentLookup<UiElement> _element;
 
     public string CurrentState { get; private set; } = "";
 
@@ -26,7 +27,7 @@ public sealed class Animator : Component
 
     protected override void Update(float dt)
     {
-        UiElement? element = GetComponent<UiElement>();
+        UiElement? element = _element.Of(Owner);
         if (element is null || float.IsPositiveInfinity(_elapsed))
             return;
         _elapsed += dt;

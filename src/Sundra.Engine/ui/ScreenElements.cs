@@ -11,7 +11,8 @@ internal sealed class ScreenElements
 
     public IReadOnlyList<UiElement> Showing => _elements;
 
-    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _elements, static e => e.sortingOrder);
+    public void Collect(GameEngine engine) => SceneOrder.CollectShowing(engine, _objects, _elements, static c => c as UiElement,
+        static e => e.sortingOrder);
 
     /// <summary>The topmost showing button under a virtual-screen point, or null.</summary>
     public Button? TopmostButtonAt(Vector2 screen)

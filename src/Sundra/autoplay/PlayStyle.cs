@@ -84,9 +84,9 @@ internal abstract class PlayStyle(GameEngine engine, Random random, CutPlanner p
     {
         FollowLines(lines, item);
         float lead = (steps + 3) * engine.FrameDelta;
-        float radius = ball.GetComponent<CircleCollider2D>()?.radius ?? DefaultBallRadius;
+        float radius = ball.Circle?.radius ?? DefaultBallRadius;
         Vector3 ballPos = ball.Transform.Position;
-        Vector2 velocity = ball.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
+        Vector2 velocity = ball.Rigidbody?.Velocity ?? Vector2.Zero;
         planner.PredictPath(field, new Vector2(ballPos.X, ballPos.Y), velocity, radius, lead, planner.GrowthSeconds + GrowthMargin);
     }
 

@@ -56,7 +56,7 @@ internal sealed class ScreenControls(GameEngine engine, PointerGestures hand)
 
     private Button? Find(string operation)
     {
-        engine.FindObjectsOfType(_buttons);
+        engine.FindObjectsOfType(_buttons, static c => c as Button);
         foreach (Button b in _buttons)
             if (b.IsShowing && b.operation == operation)
                 return b;

@@ -17,6 +17,8 @@ public sealed class DecideDirection : Component
     public CoordinateDirection chooseDirection;
     public float rotateValue = 90f;
 
+    private ComponentLookup<DrawLines> _lines;
+
     protected override void OnCreated()
     {
         if (Instance is { IsAlive: true })
@@ -35,7 +37,7 @@ public sealed class DecideDirection : Component
     {
         chooseDirection = direction;
         BuildDirection();
-        GetComponent<DrawLines>()?.SetDirectionForHeadLines(chooseDirection);
+        _lines.Of(Owner)?.SetDirectionForHeadLines(chooseDirection);
     }
 
     private void BuildDirection()

@@ -36,16 +36,23 @@ public sealed class PlayerController : Component
 
     public Rigidbody2D? body;
 
+    private ComponentLookup<CircleCollider2D> _circle;
+    private ComponentLookup<Rigidbody2D> _body;
     private bool _heldForRescale;
     private GameObject? _deathLine;
     private Vector2 _deathContact;
+
+    /// <summary>The ball's collider and body, for the code that asks at every move.</summary>
+    internal CircleCollider2D? Circle => _circle.Of(Owner);
+
+    internal Rigidbody2D? Rigidbody => _body.Of(Owner);
 
     /// <summary>The collider's radius in world units.</summary>
     internal float Radius
     {
         get
         {
-            CircleCollider2D? circle = GetComponent<CircleCollider2D>();
+            CircleCollider2D? circle = Circle;
             if (circle is null)
                 return 0f;
             Vector3 scale = Transform.LossyScale;
