@@ -54,6 +54,7 @@ public sealed class LoopGuardTests
         { "corridor", new Vector2(0f, 0.09f), 0.15f, new Vector2(0f, 0.1f - 0.075f) },
         // In the neck: out of its nearer end, where the clearances round its two corners meet.
         { "neck", new Vector2(3.9f, 2f), 0.5f, new Vector2(3f - MathF.Sqrt(0.21f), 2f) },
+        { "neck", new Vector2(4.1f, 2f), 0.5f, new Vector2(5f + MathF.Sqrt(0.21f), 2f) },
         // Under the block: out past its nearer corner, where the clearance round it meets the floor's.
         { "overhang", new Vector2(3.5f, 0.4f), 0.5f, new Vector2(4.4f, 0.5f) },
         { "overhang", new Vector2(2.5f, 0.4f), 0.5f, new Vector2(1.6f, 0.5f) },
