@@ -13,13 +13,9 @@ public sealed class WallMoveTests
         var engine = new GameEngine();
         Boundary(engine, Rectangle, bounciness: 1f);
         var holder = new GameObject(engine, "holder");
-        var wallObject = new GameObject(engine, "wall");
+        GameObject wallObject = Wall(engine, new Vector2(0.2f, 8f));
         wallObject.Transform.SetParent(holder.Transform);
         wallObject.Transform.LocalPosition = new Vector3(2f, 0f, 0f);
-        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
-        wall.size = new Vector2(0.2f, 8f);
-        wall.bounciness = 1f;
-        wall.friction = 0f;
         Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), new Vector2(6f, 0f));
         Run(engine, 10);
 
@@ -43,12 +39,8 @@ public sealed class WallMoveTests
     public void A_wall_turned_by_its_object_turns_the_ball_off_its_new_slant()
     {
         var engine = new GameEngine();
-        var wallObject = new GameObject(engine, "wall");
+        GameObject wallObject = Wall(engine, new Vector2(0.2f, 3f));
         wallObject.Transform.Position = new Vector3(2f, 0f, 0f);
-        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
-        wall.size = new Vector2(0.2f, 3f);
-        wall.bounciness = 1f;
-        wall.friction = 0f;
         Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), new Vector2(6f, 0f));
         Run(engine, 10);
 
@@ -65,12 +57,8 @@ public sealed class WallMoveTests
     public void A_copy_of_a_wall_walls_the_ball_where_the_copy_stands_and_the_original_where_it_stands()
     {
         var engine = new GameEngine();
-        var wallObject = new GameObject(engine, "wall");
+        GameObject wallObject = Wall(engine, new Vector2(0.2f, 8f));
         wallObject.Transform.Position = new Vector3(4f, 0f, 0f);
-        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
-        wall.size = new Vector2(0.2f, 8f);
-        wall.bounciness = 1f;
-        wall.friction = 0f;
         Rigidbody2D ball = Ball(engine, new Vector2(3f, 0f), new Vector2(6f, 0f));
         engine.RunFrame();
 
@@ -87,5 +75,16 @@ public sealed class WallMoveTests
         // Between the copy at x = 2 and the original at x = 4, to and fro.
         Assert.InRange(low, 2.2f, 2.35f);
         Assert.InRange(high, 3.65f, 3.8f);
+    }
+
+    // A box the ball bounces off without losing speed along it.
+    private static GameObject Wall(GameEngine engine, Vector2 size)
+    {
+        var wallObject = new GameObject(engine, "wall");
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = size;
+        wall.bounciness = 1f;
+        wall.friction = 0f;
+        return wallObject;
     }
 }
