@@ -29,14 +29,23 @@ public static class BestScores
     public static void Add(IPreferences preferences, ScoreEntry entry) => preferences.Update(Key, stored => With(stored, entry));
 
     /// <summary>What <see cref="Add"/> stores: the stored table with the entry in.</summary>
-    public static JsonArray With(JsonNode? stored, ScoreEntry entry)
+    public static JsonArray With(JsonNode? stored, ScoreEntry entry) => ToJson(Including(Read(stored), entry));
+
+    /// <summary>The table with the entry in (kept only if it is among the best).</summary>
+    public static List<ScoreEntry> Including(IReadOnlyList<ScoreEntry> table, ScoreEntry entry)
     {
-        List<ScoreEntry> entries = Read(stored);
-        if (!entries.Contains(entry))
-            entries.Add(entry);
+        var entries = new List<ScoreEntry>(table.Count + 1);
+        for (int i = 0; i < table.Count; i++)
+            entries.Add(table[i]);
+        entries.Add(entry);
+        return Tidy(entries);
+    }
+
+    public static JsonArray ToJson(IReadOnlyList<ScoreEntry> table)
+    {
         var array = new JsonArray();
-        foreach (ScoreEntry e in Tidy(entries))
-            array.Add((JsonNode)e.ToJson());
+        for (int i = 0; i < table.Count; i++)
+            array.Add((JsonNode)table[i].ToJson());
         return array;
     }
 
@@ -50,7 +59,7 @@ public static class BestScores
     }
 
     /// <summary>The place the entry would take in the table, or -1 when it would not make it.</summary>
-    public static int PlaceIn(IReadOnlyList<ScoreEntry> table, ScoreEntry entry) => RankOf(Tidy([.. table, entry]), entry);
+    public static int PlaceIn(IReadOnlyList<ScoreEntry> table, ScoreEntry entry) => RankOf(Including(table, entry), entry);
 
     // Read at every game over: the table and one more game, so an insertion sort, each date read once.
     private static List<ScoreEntry> Tidy(List<ScoreEntry> entries)
