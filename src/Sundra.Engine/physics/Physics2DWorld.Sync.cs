@@ -67,12 +67,20 @@ public sealed partial class Physics2DWorld
         }
         Rigidbody2D? rb = c.Body;
         AetherBody? host = rb is { IsActiveAndEnabled: true } ? rb.Body : null;
+        bool collidesWithSolids = host is null || rb!.collidesWithSolids;
         Transform t = c.Transform;
+        long pose = t.PoseStamp;
+        // Nothing along its line of transforms has moved since it was built or placed: scale, place and turn are
+        // as they were, so only what the key holds besides them can have changed.
+        if (pose == c.BuiltPose && c.BuiltKey is { } built && ReferenceEquals(built.Host, host) && built.Shape.Equals(c.ShapeParameters)
+            && built.Bounciness.Equals(c.bounciness) && built.Friction.Equals(c.friction) && built.CollidesWithSolids == collidesWithSolids)
+            return;
         Vector3 scale3 = t.LossyScale;
-        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction,
-            host is null || rb!.collidesWithSolids);
+        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction, collidesWithSolids);
         Vector3 position = t.Position;
         float eulerZ = t.EulerZ;
+        // A place that is not a number never equals the one kept, so it is set again at every step, as before.
+        c.BuiltPose = float.IsNaN(position.X) || float.IsNaN(position.Y) || float.IsNaN(position.Z) || float.IsNaN(eulerZ) ? -1 : pose;
         if (c.BuiltKey == key)
         {
             if (c.OwnBody is { } own && (position != c.BuiltPosition || eulerZ != c.BuiltEulerZ))
