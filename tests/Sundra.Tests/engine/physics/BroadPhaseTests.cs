@@ -3,8 +3,8 @@ using nkast.Aether.Physics2D.Dynamics.Contacts;
 using Body = nkast.Aether.Physics2D.Dynamics.Body;
 using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
-using World = nkast.Aether.Physics2D.Dynamics.World;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
+using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Sundra.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using PVec = nkast.Aether.Physics2D.Common.Vector2;
 using static Sundra.Tests.PhysicsScene;
+using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sundra.Tests;
 
