@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Autoplay;
 
@@ -29,6 +30,8 @@ internal sealed class CutPlanner
     private const int CoarseStride = 4;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
+    // Careful looks made by a plain scan before the tournament pays for its building.
+    private const int ScannedLooks = 3;
 
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
     private readonly float[] _grown = new float[MaxSamples];
@@ -48,6 +51,7 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private readonly Tournament _tournament = new();
     private Vector2[] _edgeField = new Vector2[64];
     private Edge[] _edges = new Edge[64];
     private int _edgeCount;
@@ -247,8 +251,16 @@ internal sealed class CutPlanner
                 int looks = Math.Min(CarefulLooks, worth);
                 for (int i = 0; i < looks; i++)
                 {
-                    // Sorted only as far as looked: the first clear cut usually comes early.
-                    BringLargest(keys, order, i);
+                    // Sorted only as far as looked: the first clear cut usually comes early. Past the first few
+                    // looks a tournament over the rest finds each next cut in log steps instead of a scan.
+                    if (i < ScannedLooks)
+                        BringLargest(keys, order, i);
+                    else
+                    {
+                        if (i == ScannedLooks)
+                            _tournament.Build(keys, i);
+                        _tournament.BringLargest(keys, order, i);
+                    }
                     ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
                     if (clearance >= SafetyMargin)
@@ -281,7 +293,7 @@ internal sealed class CutPlanner
     }
 
     /// <summary>One step of a selection sort: the smallest key from <paramref name="i"/> on (the most area) moves to <paramref name="i"/>.</summary>
-    private static void BringLargest(Span<float> keys, Span<int> order, int i)
+    internal static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
         int best = i;
         float bestKey = keys[i];
@@ -296,6 +308,60 @@ internal sealed class CutPlanner
         }
         (keys[i], keys[best]) = (keys[best], keys[i]);
         (order[i], order[best]) = (order[best], order[i]);
+    }
+
+    /// <summary>
+    /// The selection sort's steps from a given look on, the same picks and the same swaps. Each key and its position
+    /// are one number that orders as (key, position) does, so a node's smaller child is the first smallest key below
+    /// it; taken positions hold the largest number.
+    /// </summary>
+    internal sealed class Tournament
+    {
+        private const long Taken = long.MaxValue;
+
+        private long[] _nodes = new long[512];
+        private int _leaves;
+
+        public void Build(ReadOnlySpan<float> keys, int taken)
+        {
+            _leaves = keys.Length;
+            if (_nodes.Length < 2 * _leaves)
+                _nodes = new long[2 * _leaves];
+            Span<long> nodes = _nodes.AsSpan(0, 2 * _leaves);
+            for (int i = 0; i < _leaves; i++)
+                nodes[_leaves + i] = i < taken ? Taken : Entry(keys[i], i);
+            for (int node = _leaves - 1; node >= 1; node--)
+                nodes[node] = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+        }
+
+        /// <summary>As <see cref="CutPlanner.BringLargest"/>; looks come one after another from the one built at.</summary>
+        public void BringLargest(Span<float> keys, Span<int> order, int i)
+        {
+            int best = (int)(uint)_nodes[1];
+            (keys[i], keys[best]) = (keys[best], keys[i]);
+            (order[i], order[best]) = (order[best], order[i]);
+            Replay(i, Taken);
+            if (best != i)
+                Replay(best, Entry(keys[best], best));
+        }
+
+        private void Replay(int position, long entry)
+        {
+            Span<long> nodes = _nodes.AsSpan(0, 2 * _leaves);
+            int node = _leaves + position;
+            nodes[node] = entry;
+            for (node >>= 1; node >= 1; node >>= 1)
+                nodes[node] = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+        }
+
+        // A float's bits, the negatives' turned over, order as the floats do (keys are never zero or NaN).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static long Entry(float key, int position)
+        {
+            int bits = BitConverter.SingleToInt32Bits(key);
+            bits ^= (bits >> 31) & int.MaxValue;
+            return ((long)bits << 32) | (uint)position;
+        }
     }
 
     private Plan PlanOf(int candidate, float removed, float enough)
