@@ -52,6 +52,7 @@ internal sealed class CutPlanner
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
     private readonly Tournament _tournament = new();
+    private readonly SurveyRows _rows = new();
     private Vector2[] _edgeField = new Vector2[64];
     private Edge[] _edges = new Edge[64];
     private int _edgeCount;
@@ -151,13 +152,17 @@ internal sealed class CutPlanner
             max = Vector2.Max(max, v);
         }
         Vector2 cell = (max - min) / GridSize;
+        _rows.Begin(field.Length, GridSize, EdgeKeepOff);
         Span<AxisRay> rays = stackalloc AxisRay[4];
         for (int gy = 0; gy < GridSize; gy++)
         {
+            // A row's origins share their y: where the edges cross it, and which come near it, are worked out once.
+            float rowY = min.Y + (gy + jitter.Y) * cell.Y;
+            _rows.MeasureRow(field, gy, rowY, rowY - ItemLift);
             for (int gx = 0; gx < GridSize; gx++)
             {
                 Vector2 origin = min + new Vector2((gx + jitter.X) * cell.X, (gy + jitter.Y) * cell.Y);
-                if (!IsGoodOrigin(field, origin, viewMin, viewMax))
+                if (!IsGoodOrigin(field, origin, viewMin, viewMax, gy))
                     continue;
                 // Every direction's lines run along the axes: each of the four rays from the origin is cast once.
                 rays.Clear();
@@ -454,15 +459,13 @@ internal sealed class CutPlanner
         return _samples[i];
     }
 
-    private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax)
+    private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax, int row)
     {
         Vector2 pointer = origin - new Vector2(0f, ItemLift);
         if (pointer.X <= viewMin.X || pointer.Y <= viewMin.Y || pointer.X >= viewMax.X || pointer.Y >= viewMax.Y)
             return false;
-        if (!PolygonMath.ContainsStrictly(field, origin) || PolygonMath.DistanceToBoundary(field, origin) < EdgeKeepOff)
-            return false;
         // The drop counts only when the pointer itself is over the field.
-        return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
+        return _rows.IsInsideAndClear(field, origin, row, pointer: false) && _rows.IsInsideAndClear(field, pointer, row, pointer: true);
     }
 
     /// <summary>Each edge's start, direction, length and inward normal, worked out once for the field paths are predicted in.</summary>
