@@ -447,10 +447,25 @@ internal sealed class CutPlanner
         return best;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
     {
+        // Along an axis the dot product is one product and the foot's other coordinate is zero: the same sums to
+        // the bit, fewer of them (a zero's sign may differ, which squaring drops).
+        if (direction.X == 0f)
+            return AlongAxis(q.Y, q.X, direction.Y, extent);
+        if (direction.Y == 0f)
+            return AlongAxis(q.X, q.Y, direction.X, extent);
         float s = Math.Clamp(Vector2.Dot(q, direction), 0f, MathF.Max(extent, 0f));
         return Vector2.Distance(q, direction * s);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float AlongAxis(float along, float across, float direction, float extent)
+    {
+        float s = Math.Clamp(along * direction, 0f, MathF.Max(extent, 0f));
+        float rest = along - direction * s;
+        return MathF.Sqrt(across * across + rest * rest);
     }
 
     private Vector2 BallWhenGrown()
