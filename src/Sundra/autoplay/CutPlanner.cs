@@ -448,7 +448,7 @@ internal sealed class CutPlanner
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
+    internal static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
     {
         // Along an axis the dot product is one product and the foot's other coordinate is zero: the same sums to
         // the bit, fewer of them (a zero's sign may differ, which squaring drops).

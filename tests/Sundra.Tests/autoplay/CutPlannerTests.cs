@@ -165,6 +165,26 @@ public sealed class CutPlannerTests
         });
     }
 
+    [Property(MaxTest = 1000)]
+    public Property A_line_along_an_axis_is_measured_to_the_bit_as_any_line_is()
+    {
+        // Gaps a ball's path makes: zeros of both signs, points behind the origin, beside the line and past its tip.
+        Gen<float> coordinates = Gen.OneOf(Gen.Elements(0f, -0f, 1e-7f, -3f, 0.3f), Gen.Choose(-4000, 4000).Select(c => c / 997f));
+        Gen<Vector2> axes = Gen.Elements(Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY);
+        Gen<(Vector2 Q, Vector2 Direction, float Extent)> cases =
+            from x in coordinates
+            from y in coordinates
+            from direction in axes
+            from extent in Gen.OneOf(Gen.Elements(0f, -0.5f), Gen.Choose(0, 900).Select(e => e / 101f))
+            select (new Vector2(x, y), direction, extent);
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            float s = Math.Clamp(Vector2.Dot(c.Q, c.Direction), 0f, MathF.Max(c.Extent, 0f));
+            float expected = Vector2.Distance(c.Q, c.Direction * s);
+            return BitConverter.SingleToInt32Bits(CutPlanner.DistanceToRay(c.Q, c.Direction, c.Extent)) == BitConverter.SingleToInt32Bits(expected);
+        });
+    }
+
     /// <summary>The ball's centre in <see cref="Box"/> after <paramref name="t"/> seconds, walls kept a radius away.</summary>
     private static Vector2 BoxBallAt(Vector2 start, Vector2 velocity, float t) => new(
         Fold(start.X + velocity.X * t, -4.5f + Radius, 4.5f - Radius),
