@@ -37,12 +37,18 @@ public sealed class BoxCollider2D : Collider2D
     internal override bool OverlapsCircle(Vector2 centre, double radius)
     {
         Frame(out Vector2 c, out double cos, out double sin, out double hx, out double hy);
+        if (_clearance.Beyond(_frameStamp, centre, radius))
+            return false;
         double rx = (double)centre.X - c.X, ry = (double)centre.Y - c.Y;
         double lx = rx * cos + ry * sin, ly = -rx * sin + ry * cos;
         double qx = lx - Math.Clamp(lx, -hx, hx), qy = ly - Math.Clamp(ly, -hy, hy);
-        return qx * qx + qy * qy <= radius * radius;
+        double distanceSquared = qx * qx + qy * qy;
+        _clearance.Keep(_frameStamp, centre, distanceSquared, Math.Abs(c.X) + Math.Abs(c.Y) + hx + hy);
+        return distanceSquared <= radius * radius;
     }
 
+    private KeptClearance _clearance;
+    private long _frameStamp;
     private long _framePose = -1;
     private Vector2 _frameSize, _frameOffset, _frameCentre;
     private double _frameCos, _frameSin, _frameHx, _frameHy;
@@ -63,6 +69,7 @@ public sealed class BoxCollider2D : Collider2D
             _framePose = pose;
             _frameSize = size;
             _frameOffset = offset;
+            _frameStamp++;
         }
         centre = _frameCentre;
         cos = _frameCos;

@@ -22,6 +22,10 @@ public sealed class EdgeCollider2D : Collider2D
     private int _worldVersion = -1;
     private long _worldPose = -1;
     private int _worldStamp;
+    private double _worldExtent;
+    private KeptClearance _clearance;
+    private KeptClearance _loopClearance;
+    private bool _loopHolds;
     private List<Vector2> _loop = new();
     private int _loopSource = -1;
 
@@ -62,8 +66,14 @@ public sealed class EdgeCollider2D : Collider2D
             {
                 if (_world.Length != _points.Length)
                     _world = new Vector2[_points.Length];
+                double extent = 0;
                 for (int i = 0; i < _points.Length; i++)
-                    _world[i] = WorldPoint(_points[i]);
+                {
+                    Vector2 w = WorldPoint(_points[i]);
+                    _world[i] = w;
+                    extent = Math.Max(extent, Math.Max(Math.Abs(w.X), Math.Abs(w.Y)));
+                }
+                _worldExtent = extent;
                 _worldVersion = Version;
                 _worldPose = pose;
                 _worldStamp++;
@@ -117,6 +127,20 @@ public sealed class EdgeCollider2D : Collider2D
             }
             return CollectionsMarshal.AsSpan(_loop);
         }
+    }
+
+    /// <summary>
+    /// Whether the closed outline (<see cref="WorldLoop"/>) holds the point. A point asked after one that lay
+    /// further from the walls than it has moved since gets that one's answer: it cannot have crossed them.
+    /// </summary>
+    internal bool LoopContains(Vector2 centre)
+    {
+        ReadOnlySpan<Vector2> loop = WorldLoop;
+        if (_loopClearance.Beyond(_worldStamp, centre, 0))
+            return _loopHolds;
+        _loopHolds = LoopGuard.Contains(loop, centre.X, centre.Y);
+        _loopClearance.Keep(_worldStamp, centre, LoopGuard.ClearanceSquared(loop, centre.X, centre.Y), _worldExtent);
+        return _loopHolds;
     }
 
     /// <summary>
@@ -178,13 +202,19 @@ public sealed class EdgeCollider2D : Collider2D
     internal override bool OverlapsCircle(Vector2 centre, double radius)
     {
         ReadOnlySpan<Vector2> w = WorldPoints;
-        double rr = radius * radius;
+        if (_clearance.Beyond(_worldStamp, centre, radius))
+            return false;
+        double nearest = double.PositiveInfinity;
         for (int i = 0; i + 1 < w.Length; i++)
         {
-            if (RayMath.IsFinite(w[i]) && RayMath.IsFinite(w[i + 1]) && RayMath.SegmentDistanceSquared(centre, w[i], w[i + 1]) <= rr)
-                return true;
+            if (!RayMath.IsFinite(w[i]) || !RayMath.IsFinite(w[i + 1]))
+                continue;
+            double d = RayMath.SegmentDistanceSquared(centre, w[i], w[i + 1]);
+            if (d < nearest)
+                nearest = d;
         }
-        return false;
+        _clearance.Keep(_worldStamp, centre, nearest, _worldExtent);
+        return nearest <= radius * radius;
     }
 
     protected override void OnCloned(Component source)
@@ -194,6 +224,8 @@ public sealed class EdgeCollider2D : Collider2D
         _world = [];
         _worldVersion = -1;
         _worldPose = -1;
+        _clearance = default;
+        _loopClearance = default;
         _loop = new List<Vector2>();
         _loopSource = -1;
     }

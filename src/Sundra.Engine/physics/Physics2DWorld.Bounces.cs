@@ -29,10 +29,10 @@ public sealed partial class Physics2DWorld
         Vector2 centre = circle.WorldCentre;
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && !rb.LoopsSeen.ContainsSame(edge))
+            if (Guarding(_colliders[i]) is { } edge && !rb.LoopsSeen.ContainsSame(edge) && IsLoop(edge))
             {
                 rb.LoopsSeen.Add(edge);
-                if (LoopGuard.Contains(loop, centre.X, centre.Y))
+                if (edge.LoopContains(centre))
                     rb.LoopsInside.Add(edge);
             }
         }
@@ -43,9 +43,9 @@ public sealed partial class Physics2DWorld
         _guard.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
-            if (Guarding(_colliders[i], out ReadOnlySpan<Vector2> loop) is { } edge && rb.LoopsInside.ContainsSame(edge))
+            if (Guarding(_colliders[i]) is { } edge && rb.LoopsInside.ContainsSame(edge) && IsLoop(edge))
             {
-                _guard.Add(loop);
+                _guard.Add(edge.WorldLoop);
                 bounciness = MathF.Max(bounciness, edge.bounciness);
             }
         }
@@ -66,15 +66,12 @@ public sealed partial class Physics2DWorld
             rb.RaiseBounced(to - normal * (float)radius, normal);
     }
 
-    /// <summary>A solid closed outline as its walls stand, or null.</summary>
-    private static EdgeCollider2D? Guarding(Collider2D collider, out ReadOnlySpan<Vector2> loop)
-    {
-        loop = default;
-        if (collider is not EdgeCollider2D { isTrigger: false, OwnBody: not null } edge)
-            return null;
-        loop = edge.WorldLoop;
-        return loop.Length < 3 ? null : edge;
-    }
+    /// <summary>A solid chain of walls standing in Aether, or null; whether it closes is <see cref="IsLoop"/>.</summary>
+    private static EdgeCollider2D? Guarding(Collider2D collider) =>
+        collider is EdgeCollider2D { isTrigger: false, OwnBody: not null } edge ? edge : null;
+
+    // Asked after the cheaper tests: most walls a ball has met are already known.
+    private static bool IsLoop(EdgeCollider2D edge) => edge.WorldLoop.Length >= 3;
 
     /// <summary>
     /// A clear step left the ball more than its radius from every wall; it needs no move when it is still inside
@@ -86,7 +83,7 @@ public sealed partial class Physics2DWorld
             return false;
         List<EdgeCollider2D> inside = rb.LoopsInside;
         for (int i = 0; i < inside.Count; i++)
-            if (!LoopGuard.Contains(inside[i].WorldLoop, centre.X, centre.Y))
+            if (!inside[i].LoopContains(centre))
                 return false;
         return true;
     }
