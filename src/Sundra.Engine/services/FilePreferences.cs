@@ -149,6 +149,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
             return _values[key]?.DeepClone();
     }
 
+    public TResult ReadJson<TResult>(string key, Func<JsonNode?, TResult> read)
+    {
+        lock (_gate)
+            return read(_values[key]);
+    }
+
     public void Update(string key, PreferenceMerge merge) => Store(key, merge, replaces: false);
 
     /// <summary>

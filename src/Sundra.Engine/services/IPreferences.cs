@@ -30,6 +30,13 @@ public interface IPreferences
     /// <summary>A copy of the value stored under <paramref name="key"/>, of any JSON kind; null when there is none.</summary>
     JsonNode? GetJson(string key);
 
+    /// <summary>
+    /// Reads the value stored under <paramref name="key"/> where it is kept, without a copy; <paramref name="read"/>
+    /// must not change it. A store never changes a stored value in place (a change puts a new one), so while the
+    /// same node is given the value is the same: what was worked out from it can be kept.
+    /// </summary>
+    TResult ReadJson<TResult>(string key, Func<JsonNode?, TResult> read) => read(GetJson(key));
+
     /// <summary>Changes <paramref name="key"/> by <paramref name="merge"/>, here and in whatever the store keeps.</summary>
     void Update(string key, PreferenceMerge merge);
 }

@@ -19,5 +19,7 @@ public sealed class MemoryPreferences : IPreferences
 
     public JsonNode? GetJson(string key) => _values[key]?.DeepClone();
 
+    public TResult ReadJson<TResult>(string key, Func<JsonNode?, TResult> read) => read(_values[key]);
+
     public void Update(string key, PreferenceMerge merge) => FilePreferences.Put(_values, key, merge(_values[key]));
 }

@@ -25,6 +25,9 @@ public sealed class GameRecording : IInputRecorder
     private bool _gameOver;
     private bool _played;
     private byte[]? _finished;
+    // The last game as it ended; its file is written only when someone asks for it.
+    private EndedGame? _last;
+    private byte[]? _lastBytes;
 
     private GameRecording(GameEngine engine, GameRun run, IPreferences preferences, IInputRecorder? next)
     {
@@ -37,7 +40,10 @@ public sealed class GameRecording : IInputRecorder
     }
 
     /// <summary>The replay of the game that ended last, or null before the first game over.</summary>
-    public byte[]? LastReplay { get; private set; }
+    public byte[]? LastReplay => _last is null ? null : _lastBytes ??= _last.Value.Write();
+
+    /// <summary>Whether a game has ended, so <see cref="LastReplay"/> has one to give (it is made only when asked for).</summary>
+    public bool HasLastReplay => _last is not null;
 
     public static GameRecording? Of(GameEngine engine) => engine.Services.Get<GameRecording>();
 
@@ -93,20 +99,20 @@ public sealed class GameRecording : IInputRecorder
         if (newState != GameState.GameOver || _header is null || _gameOver)
             return;
         _gameOver = true;
-        LastReplay = Finish();
+        // Asked for already this game over (to be kept beside the table): the same bytes.
+        _lastBytes = _finished;
+        _last = Ended();
     }
 
     /// <summary>The replay of the game that just ended (or, before its game over, of the game so far).</summary>
-    public byte[] ThisGame() => Finish();
+    public byte[] ThisGame() => _gameOver ? LastReplay! : _finished ??= Ended().Write();
 
-    /// <summary>The game's replay as a file's bytes: its events up to now, its end some frames after now, its score.</summary>
-    private byte[] Finish()
+    // The game's replay as it stands: its events up to now, its end some frames after now, its score.
+    private EndedGame Ended() =>
+        new(_header!, [.. _events], _engine.FrameCount + 1 - _origin + FramesAfterGameOver, ScoreService.Of(_engine).CurrentScore);
+
+    private readonly record struct EndedGame(ReplayHeader Header, InputEvent[] Events, long End, int Score)
     {
-        if (_finished is not null)
-            return _finished;
-        long end = _engine.FrameCount + 1 - _origin + FramesAfterGameOver;
-        int score = ScoreService.Of(_engine).CurrentScore;
-        _finished = ReplayFormat.Write(_header!, _events, end, score);
-        return _finished;
+        public byte[] Write() => ReplayFormat.Write(Header, Events, End, Score);
     }
 }

@@ -36,7 +36,7 @@ public sealed class ReplayButtons : Component
 
     protected override void Update(float dt)
     {
-        bool can = GameRecording.Of(Engine)?.LastReplay is not null && ReplayWatch.Of(Engine) is not { IsWatching: true };
+        bool can = GameRecording.Of(Engine)?.HasLastReplay == true && ReplayWatch.Of(Engine) is not { IsWatching: true };
         if (gameOverButtons is not null && gameOverButtons.ActiveSelf != can)
             gameOverButtons.SetActive(can);
     }

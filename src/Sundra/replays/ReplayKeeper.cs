@@ -66,6 +66,6 @@ public sealed class ReplayKeeper : IEntryReplays
         _store.WriteLast(replay);
         if (entry.Score > 0 && ScoreService.Of(_engine).IsNewBest)
             _store.WriteBest(replay);
-        _store.Prune(BestScores.Read(ScoreBook.Of(_engine)!.Preferences), _now().UtcDateTime);
+        _store.Prune(ScoreBook.Of(_engine)!.Table(), _now().UtcDateTime);
     }
 }

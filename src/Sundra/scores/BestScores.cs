@@ -29,14 +29,23 @@ public static class BestScores
     public static void Add(IPreferences preferences, ScoreEntry entry) => preferences.Update(Key, stored => With(stored, entry));
 
     /// <summary>What <see cref="Add"/> stores: the stored table with the entry in.</summary>
-    public static JsonArray With(JsonNode? stored, ScoreEntry entry)
+    public static JsonArray With(JsonNode? stored, ScoreEntry entry) => ToJson(Including(Read(stored), entry));
+
+    /// <summary>The table with the entry in (kept only if it is among the best).</summary>
+    public static List<ScoreEntry> Including(IReadOnlyList<ScoreEntry> table, ScoreEntry entry)
     {
-        List<ScoreEntry> entries = Read(stored);
-        if (!entries.Contains(entry))
-            entries.Add(entry);
+        var entries = new List<ScoreEntry>(table.Count + 1);
+        for (int i = 0; i < table.Count; i++)
+            entries.Add(table[i]);
+        entries.Add(entry);
+        return Tidy(entries);
+    }
+
+    public static JsonArray ToJson(IReadOnlyList<ScoreEntry> table)
+    {
         var array = new JsonArray();
-        foreach (ScoreEntry e in Tidy(entries))
-            array.Add((JsonNode)e.ToJson());
+        for (int i = 0; i < table.Count; i++)
+            array.Add((JsonNode)table[i].ToJson());
         return array;
     }
 
@@ -50,18 +59,26 @@ public static class BestScores
     }
 
     /// <summary>The place the entry would take in the table, or -1 when it would not make it.</summary>
-    public static int PlaceIn(IReadOnlyList<ScoreEntry> table, ScoreEntry entry) => RankOf(Tidy([.. table, entry]), entry);
+    public static int PlaceIn(IReadOnlyList<ScoreEntry> table, ScoreEntry entry) => RankOf(Including(table, entry), entry);
 
+    // Read at every game over: the table and one more game, so an insertion sort, each date read once.
     private static List<ScoreEntry> Tidy(List<ScoreEntry> entries)
     {
-        var sorted = entries.Distinct().Select((e, i) => (Entry: e, Order: i))
-            .OrderByDescending(x => x.Entry.Score)
-            .ThenBy(x => Instant(x.Entry.Date))
-            .ThenBy(x => x.Order)
-            .Select(x => x.Entry);
+        var sorted = new List<(ScoreEntry Entry, DateTimeOffset When)>(entries.Count);
+        foreach (ScoreEntry e in entries)
+        {
+            if (Holds(sorted, e))
+                continue;
+            (ScoreEntry, DateTimeOffset) item = (e, Instant(e.Date));
+            int at = sorted.Count;
+            // An equal score and time stays behind the one met first.
+            while (at > 0 && Before(item, sorted[at - 1]))
+                at--;
+            sorted.Insert(at, item);
+        }
         var kept = new List<ScoreEntry>(Size);
         var days = new HashSet<string>(StringComparer.Ordinal);
-        foreach (ScoreEntry e in sorted)
+        foreach ((ScoreEntry e, _) in sorted)
         {
             if (kept.Count == Size)
                 break;
@@ -72,6 +89,16 @@ public static class BestScores
         return kept;
     }
 
-    private static DateTimeOffset Instant(string date) =>
-        DateTimeOffset.TryParse(date, System.Globalization.CultureInfo.InvariantCulture, out DateTimeOffset d) ? d : DateTimeOffset.MaxValue;
+    private static bool Holds(List<(ScoreEntry Entry, DateTimeOffset When)> sorted, ScoreEntry entry)
+    {
+        foreach ((ScoreEntry e, _) in sorted)
+            if (e == entry)
+                return true;
+        return false;
+    }
+
+    private static bool Before((ScoreEntry Entry, DateTimeOffset When) a, (ScoreEntry Entry, DateTimeOffset When) b) =>
+        a.Entry.Score != b.Entry.Score ? a.Entry.Score > b.Entry.Score : a.When < b.When;
+
+    private static DateTimeOffset Instant(string date) => ScoreEntry.TryReadDate(date, out DateTimeOffset d) ? d : DateTimeOffset.MaxValue;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Nodes;
 
 namespace Sundra.Scores;
 
@@ -15,6 +16,10 @@ public sealed class ScoreBook
     private readonly Action<GameState, GameState> _onStateChanged;
     private readonly Action<CutOutcome> _onCutFinished;
     private readonly LevelUpHandler _onLevelUp;
+    private readonly Func<JsonNode?, List<ScoreEntry>> _tableOf;
+    // The table as last read or written, and the stored value it is: the preferences never change a stored value
+    // in place, so while they hold that same value the table is this one. Written by the preferences' saver too.
+    private KnownTable? _known;
     private bool _inGame;
     private double _startedAt;
     private int _cuts;
@@ -28,6 +33,7 @@ public sealed class ScoreBook
         _onStateChanged = OnStateChanged;
         _onCutFinished = OnCutFinished;
         _onLevelUp = OnLevelUp;
+        _tableOf = TableOf;
     }
 
     /// <summary>The last finished game's entry (also when it did not make the table); null before the first.</summary>
@@ -74,7 +80,7 @@ public sealed class ScoreBook
     }
 
     /// <summary>The table as stored now, best first.</summary>
-    public List<ScoreEntry> Table() => BestScores.Read(_preferences);
+    public IReadOnlyList<ScoreEntry> Table() => _preferences.ReadJson(BestScores.Key, _tableOf);
 
     public PlayStats Stats() => PlayStats.Read(_preferences);
 
@@ -122,11 +128,34 @@ public sealed class ScoreBook
             // Only a game that can make the table keeps a replay for it.
             if (BestScores.PlaceIn(Table(), entry) >= 0)
                 entry = entry with { Replay = KeepReplay?.Invoke(entry) };
-            BestScores.Add(_preferences, entry);
+            AddToTable(entry);
         }
         PlayStats.AddGame(_preferences, _cuts, _levels, seconds);
         LastGame = entry;
         LastRank = score > 0 ? BestScores.RankOf(Table(), entry) : -1;
         GameStored?.Invoke(entry, LastRank);
     }
+
+    private List<ScoreEntry> TableOf(JsonNode? stored)
+    {
+        KnownTable? known = Volatile.Read(ref _known);
+        if (known is not null && ReferenceEquals(known.Stored, stored))
+            return known.Table;
+        List<ScoreEntry> table = BestScores.Read(stored);
+        Volatile.Write(ref _known, new KnownTable(stored, table));
+        return table;
+    }
+
+    // As BestScores.Add, from the table already read when the stored value is the one read last.
+    private void AddToTable(ScoreEntry entry) => _preferences.Update(BestScores.Key, stored =>
+    {
+        List<ScoreEntry> tidy = BestScores.Including(TableOf(stored), entry);
+        JsonArray written = BestScores.ToJson(tidy);
+        // What reading it back gives: an entry the table cannot read (none the game makes) would be left out.
+        List<ScoreEntry> table = ScoreEntry.FromJson(entry.ToJson()) == entry ? tidy : BestScores.Read(written);
+        Volatile.Write(ref _known, new KnownTable(written, table));
+        return written;
+    });
+
+    private sealed record KnownTable(JsonNode? Stored, List<ScoreEntry> Table);
 }

@@ -87,21 +87,23 @@ public sealed class BestScoresScreen : Component
     private IPreferences Preferences =>
         ScoreBook.Of(Engine)?.Preferences ?? Engine.Services.GetOrAdd<IPreferences>(static () => new MemoryPreferences());
 
+    private IReadOnlyList<ScoreEntry> Table() => ScoreBook.Of(Engine)?.Table() ?? BestScores.Read(Preferences);
+
     // The last game's place in the table, or -1.
-    private int HighlightIn(List<ScoreEntry> table) =>
+    private int HighlightIn(IReadOnlyList<ScoreEntry> table) =>
         ScoreBook.Of(Engine)?.LastGame is ScoreEntry last ? BestScores.RankOf(table, last) : -1;
 
     private void FillSideTable()
     {
         if (sideTable is null)
             return;
-        List<ScoreEntry> table = BestScores.Read(Preferences);
+        IReadOnlyList<ScoreEntry> table = Table();
         // Without a table yet (a player from before it was kept) the side table shows the best score alone.
         if (table.Count == 0)
             return;
         var rows = new List<ScoreTableRow>(table.Count);
-        foreach (ScoreEntry entry in table)
-            rows.Add(new ScoreTableRow(entry.Score, ShownDate(entry)));
+        for (int i = 0; i < table.Count; i++)
+            rows.Add(new ScoreTableRow(table[i].Score, ShownDate(table[i])));
         sideTable.Show(rows, HighlightIn(table));
     }
 
@@ -110,7 +112,7 @@ public sealed class BestScoresScreen : Component
     {
         ScoreBook? book = ScoreBook.Of(Engine);
         IPreferences preferences = Preferences;
-        List<ScoreEntry> table = BestScores.Read(preferences);
+        IReadOnlyList<ScoreEntry> table = Table();
         int highlight = HighlightIn(table);
         for (int i = 0; i < _rows.Count; i++)
             _rows[i].Show(i < table.Count ? table[i] : null, i == highlight ? highlightColor : textColor);
@@ -143,7 +145,7 @@ public sealed class BestScoresScreen : Component
     {
         if (entry.Daily is not null)
             return "Daily " + entry.Daily;
-        return DateTimeOffset.TryParse(entry.Date, CultureInfo.InvariantCulture, out DateTimeOffset when)
+        return ScoreEntry.TryReadDate(entry.Date, out DateTimeOffset when)
             ? when.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture)
             : entry.Date;
     }

@@ -66,6 +66,21 @@ public sealed class GameReplaysTests : IDisposable
     }
 
     [Fact]
+    public void The_last_game_s_replay_made_only_when_asked_for_after_the_run_is_the_one_kept_at_its_game_over()
+    {
+        Assert.Equal(0, Autoplay(2, "--seed", "4"));
+        byte[] kept = File.ReadAllBytes(Path.Combine(Replays, "last.jsonl"));
+
+        // Without a data folder nobody asks for it at the game over; the run goes on for a while after it.
+        int code = Program.Run(["--headless", "--autoplay", "--games", "2", "--frames", "5000000", "--seed", "4"], out GameEngine? engine);
+        byte[]? asked = GameRecording.Of(engine!)!.LastReplay;
+        ClassState.ResetAll();
+
+        Assert.Equal(0, code);
+        Assert.Equal(kept, asked);
+    }
+
+    [Fact]
     public void The_same_seed_gives_the_same_games_again()
     {
         Assert.Equal(0, Autoplay(4, "--seed", "9"));

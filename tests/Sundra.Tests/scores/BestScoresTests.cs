@@ -1,4 +1,8 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
 
 namespace Sundra.Tests;
 
@@ -134,4 +138,83 @@ public sealed class BestScoresTests
     [InlineData(65, "1 min 05 s")]
     [InlineData(3600 * 2 + 7 * 60 + 30, "2 h 07 min")]
     public void Times_read_as_a_person_says_them(double seconds, string shown) => Assert.Equal(shown, PlayStats.FormatTime(seconds));
+
+    [Theory]
+    [InlineData("2027-01-02T14:05:09Z")]
+    [InlineData("2024-02-29T23:59:59Z")]
+    [InlineData("2027-02-29T10:00:00Z")]
+    [InlineData("2027-13-01T10:00:00Z")]
+    [InlineData("2027-01-02T24:00:00Z")]
+    [InlineData("2027-01-02T10:60:00Z")]
+    [InlineData("0000-01-02T10:00:00Z")]
+    [InlineData("2027-01-02 14:05:09Z")]
+    [InlineData("2027-01-02T14:05:09+02:00")]
+    [InlineData("2027-01-02T14:05:09.5Z")]
+    [InlineData("2027-1-02T14:05:09Z")]
+    [InlineData("２０２７-01-02T14:05:09Z")]
+    [InlineData("yesterday")]
+    [InlineData("")]
+    public void A_table_date_reads_as_the_invariant_parser_reads_it(string date) => AssertReadsAsTheParser(date);
+
+    [Property(MaxTest = 300)]
+    public Property Dates_in_the_written_form_read_as_the_invariant_parser_reads_them()
+    {
+        Gen<string> dates =
+            from year in Gen.Choose(0, 10000)
+            from month in Gen.Choose(0, 13)
+            from day in Gen.Choose(0, 32)
+            from hour in Gen.Choose(0, 25)
+            from minute in Gen.Choose(0, 61)
+            from second in Gen.Choose(0, 61)
+            select string.Create(CultureInfo.InvariantCulture, $"{year:0000}-{month:00}-{day:00}T{hour:00}:{minute:00}:{second:00}Z");
+        return Prop.ForAll(dates.ToArbitrary(), date =>
+        {
+            AssertReadsAsTheParser(date);
+            return true;
+        });
+    }
+
+    private static void AssertReadsAsTheParser(string date)
+    {
+        bool parsed = DateTimeOffset.TryParse(date, CultureInfo.InvariantCulture, out DateTimeOffset expected);
+        Assert.Equal(parsed, ScoreEntry.TryReadDate(date, out DateTimeOffset read));
+        if (parsed)
+            Assert.Equal((expected.UtcDateTime, expected.UtcDateTime.Kind), (read.UtcDateTime, read.UtcDateTime.Kind));
+    }
+
+    [Property(MaxTest = 300)]
+    public Property The_table_orders_by_score_then_time_then_first_met_and_keeps_each_day_once()
+    {
+        // Few scores, minutes and days, so ties and repeats are common; some dates in other forms.
+        string[] forms = ["2027-01-02T10:{0:00}:00Z", "2027-01-02T12:{0:00}:00+02:00", "2027-01-02 10:{0:00}:00Z"];
+        Gen<ScoreEntry> entries =
+            from score in Gen.Choose(0, 4)
+            from minute in Gen.Choose(0, 3)
+            from form in Gen.Choose(0, forms.Length - 1)
+            from seed in Gen.Choose(0, 2)
+            from day in Gen.Choose(0, 3)
+            select new ScoreEntry(score, string.Format(CultureInfo.InvariantCulture, forms[form], minute), seed, day == 0 ? null : $"2027-01-0{day}");
+        return Prop.ForAll(entries.ListOf().ToArbitrary(), list =>
+        {
+            var stored = new JsonArray();
+            foreach (ScoreEntry e in list)
+                stored.Add((JsonNode)e.ToJson());
+            Assert.Equal(OrderedAsMeant(list), BestScores.Read(stored));
+            return true;
+        });
+    }
+
+    // The table's order said plainly: the best score first, then the earlier game, then the one met first.
+    private static List<ScoreEntry> OrderedAsMeant(IEnumerable<ScoreEntry> entries)
+    {
+        var days = new HashSet<string>();
+        return entries.Distinct().Select((e, i) => (e, i))
+            .OrderByDescending(x => x.e.Score)
+            .ThenBy(x => DateTimeOffset.Parse(x.e.Date, CultureInfo.InvariantCulture))
+            .ThenBy(x => x.i)
+            .Select(x => x.e)
+            .Where(e => e.Daily is null || days.Add(e.Daily))
+            .Take(BestScores.Size)
+            .ToList();
+    }
 }
