@@ -35,6 +35,8 @@ public abstract class Component
 
     internal bool IsCreated { get; set; }
     internal bool IsStarted { get; set; }
+    // In the engine's list of components waiting for their start (a scene's build fills it with all of them).
+    internal bool IsStartQueued { get; set; }
     internal bool IsEnabledNow { get; set; }
     internal bool IsDestroyed { get; set; }
     internal bool HasUpdate => ComponentType.Of(GetType()).HasUpdate;
@@ -137,6 +139,7 @@ public abstract class Component
         copy._operations = null;
         copy.IsCreated = false;
         copy.IsStarted = false;
+        copy.IsStartQueued = false;
         copy.IsEnabledNow = false;
         copy.IsDestroyed = false;
         return copy;

@@ -308,8 +308,11 @@ public sealed class GameEngine
         if (should)
         {
             c.RunEnabled();
-            if (!c.IsStarted && !_pendingStart.ContainsSame(c))
+            if (!c.IsStarted && !c.IsStartQueued)
+            {
+                c.IsStartQueued = true;
                 _pendingStart.Add(c);
+            }
         }
         else
         {
@@ -327,6 +330,8 @@ public sealed class GameEngine
             _startScratch.Clear();
             _startScratch.AddRange(_pendingStart);
             _pendingStart.Clear();
+            foreach (Component c in _startScratch)
+                c.IsStartQueued = false;
             // Equal orders start in creation order.
             StableSort.ByKey(_startScratch, static c => c.StartOrder);
             foreach (Component c in _startScratch)

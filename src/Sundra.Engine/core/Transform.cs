@@ -170,9 +170,15 @@ public sealed class Transform
             if (t == this)
                 throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant");
 
-        Vector3 worldPos = Position;
-        float worldRot = EulerZ;
-        Vector3 worldScale = LossyScale;
+        // A scene's build and a destroyed object's leaving keep the local pose: nothing of the world pose to work out.
+        Vector3 worldPos = default, worldScale = default;
+        float worldRot = 0f;
+        if (worldPositionStays)
+        {
+            worldPos = Position;
+            worldRot = EulerZ;
+            worldScale = LossyScale;
+        }
         bool wasActive = Owner.ActiveInHierarchy;
 
         Parent?._children.RemoveSame(this);

@@ -28,6 +28,9 @@ public abstract class Collider2D : Component
     internal Rigidbody2D? Body => _body.Of(Owner);
 
     internal ShapeKey? BuiltKey;
+
+    /// <summary>The pose stamp its transform had when its shape was last built or placed; -1 when it must be looked at again.</summary>
+    internal long BuiltPose = -1;
     internal Vector3 BuiltPosition;
     internal float BuiltEulerZ;
 
@@ -59,6 +62,7 @@ public abstract class Collider2D : Component
         Fixtures = new List<AetherFixture>();
         OwnBody = null;
         BuiltKey = null;
+        BuiltPose = -1;
         _body = default;
     }
 }

@@ -27,6 +27,7 @@ public sealed class EdgeCollider2D : Collider2D
     private KeptClearance _loopClearance;
     private bool _loopHolds;
     private List<Vector2> _loop = new();
+    private List<Vector2> _walls = new();
     private int _loopSource = -1;
 
     /// <summary>The points as last set; the list is reused when a new list of the same length is set.</summary>
@@ -84,30 +85,63 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)
     {
-        var cleaned = new List<Vector2>(_points.Length);
-        bool loop = Clean(_points, scale, cleaned);
-        int n = cleaned.Count;
-        if (n < 2)
-            return;
+        List<Vector2> cleaned = _walls;
+        int walls = Walls(scale, out bool loop);
         // One edge per segment, each knowing its neighbours as a chain's edges do, so the ball does not
         // catch on the vertices between them. (Aether's chain contacts share one static scratch edge.)
-        int segments = loop ? n : n - 1;
-        for (int i = 0; i < segments; i++)
+        for (int i = 0; i < walls; i++)
         {
-            var edge = new EdgeShape(P(cleaned[i]), P(cleaned[(i + 1) % n]));
-            if (loop || i > 0)
-            {
-                edge.Vertex0 = P(cleaned[(i + n - 1) % n]);
-                edge.HasVertex0 = true;
-            }
-            if (loop || i + 2 < n)
-            {
-                edge.Vertex3 = P(cleaned[(i + 2) % n]);
-                edge.HasVertex3 = true;
-            }
+            var edge = new EdgeShape(default, default);
+            ShapeWall(edge, cleaned, loop, i);
             fixtures.Add(host.CreateFixture(edge));
         }
     }
+
+    /// <summary>The points cleaned as the walls are made from them (kept in <see cref="_walls"/>), and how many walls they make.</summary>
+    internal int Walls(Vector2 scale, out bool loop)
+    {
+        _walls.Clear();
+        loop = Clean(_points, scale, _walls);
+        int n = _walls.Count;
+        return n < 2 ? 0 : loop ? n : n - 1;
+    }
+
+    /// <summary>Makes <paramref name="edge"/> wall <paramref name="i"/> of the cleaned points, neighbours and all.</summary>
+    private static void ShapeWall(EdgeShape edge, List<Vector2> cleaned, bool loop, int i)
+    {
+        int n = cleaned.Count;
+        edge.Set(P(cleaned[i]), P(cleaned[(i + 1) % n]));
+        if (loop || i > 0)
+        {
+            edge.Vertex0 = P(cleaned[(i + n - 1) % n]);
+            edge.HasVertex0 = true;
+        }
+        if (loop || i + 2 < n)
+        {
+            edge.Vertex3 = P(cleaned[(i + 2) % n]);
+            edge.HasVertex3 = true;
+        }
+    }
+
+    /// <summary>
+    /// True when the walls built before are as many as the cleaned points (<see cref="Walls"/>) make now and each
+    /// has the same neighbours, so each can take its new place (<see cref="ReshapeWall"/>).
+    /// </summary>
+    internal bool FitsWalls(List<AetherFixture> fixtures, int walls, bool loop)
+    {
+        if (fixtures.Count != walls)
+            return false;
+        int n = _walls.Count;
+        for (int i = 0; i < walls; i++)
+        {
+            if (fixtures[i].Shape is not EdgeShape edge || fixtures[i].ProxyCount != 1
+                || edge.HasVertex0 != (loop || i > 0) || edge.HasVertex3 != (loop || i + 2 < n))
+                return false;
+        }
+        return true;
+    }
+
+    internal void ReshapeWall(AetherFixture fixture, int i, bool loop) => ShapeWall((EdgeShape)fixture.Shape, _walls, loop, i);
 
     /// <summary>
     /// The closed outline in world space as the walls stand (close points welded, the repeated first point
@@ -227,6 +261,7 @@ public sealed class EdgeCollider2D : Collider2D
         _clearance = default;
         _loopClearance = default;
         _loop = new List<Vector2>();
+        _walls = new List<Vector2>();
         _loopSource = -1;
     }
 }

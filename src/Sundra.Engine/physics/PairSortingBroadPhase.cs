@@ -1,7 +1,9 @@
 using AABB = nkast.Aether.Physics2D.Collision.AABB;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using BroadphaseDelegate = nkast.Aether.Physics2D.Collision.BroadphaseDelegate;
 using BroadPhaseQueryCallback = nkast.Aether.Physics2D.Collision.BroadPhaseQueryCallback;
 using BroadPhaseRayCastCallback = nkast.Aether.Physics2D.Collision.BroadPhaseRayCastCallback;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 using IBroadPhase = nkast.Aether.Physics2D.Collision.IBroadPhase;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -15,6 +17,9 @@ namespace Sundra.Engine.Physics;
 /// first, each once), with a sort that allocates nothing: the runtime's sort of a struct makes a comparison
 /// delegate on every call in the native build, and a ball near a wall has pairs to sort on most steps.
 /// Its buffers are sized for a field's walls from the start, so the first steps near them grow nothing.
+/// Pairs Aether would turn down at once are not looked for: two proxies of one body, or of two bodies neither of
+/// which is dynamic, never make a contact, so a wall built anew is paired only with the dynamic bodies' proxies
+/// instead of being looked up in the tree.
 /// </summary>
 internal sealed class PairSortingBroadPhase : IBroadPhase
 {
@@ -27,6 +32,11 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
     private (int A, int B)[] _pairs = new (int A, int B)[64];
     private int _pairCount;
     private int _queryProxy;
+    // Each proxy's fixture (null until Aether hands it over), and the proxies there are, in no order.
+    private Fixture?[] _fixtures = new Fixture?[64];
+    private int[] _live = new int[64];
+    private int[] _liveAt = new int[64];
+    private int _liveCount;
 
     public PairSortingBroadPhase() => _onQueryHit = OnQueryHit;
 
@@ -40,6 +50,8 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
         _tree = new Tree();
         _movedCount = 0;
         _pairCount = 0;
+        _liveCount = 0;
+        Array.Clear(_fixtures);
     }
 
     public int AddProxy(ref AABB aabb)
@@ -47,6 +59,17 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
         int id = _tree.AddProxy(ref aabb);
         ProxyCount++;
         Moved(id);
+        if (id >= _fixtures.Length)
+        {
+            int size = Math.Max(id + 1, 2 * _fixtures.Length);
+            Array.Resize(ref _fixtures, size);
+            Array.Resize(ref _liveAt, size);
+        }
+        if (_liveCount == _live.Length)
+            Array.Resize(ref _live, 2 * _live.Length);
+        _fixtures[id] = null;
+        _liveAt[id] = _liveCount;
+        _live[_liveCount++] = id;
         return id;
     }
 
@@ -57,6 +80,10 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
                 _moved[i] = NoProxy;
         ProxyCount--;
         _tree.RemoveProxy(proxyId);
+        _fixtures[proxyId] = null;
+        int at = _liveAt[proxyId], last = _live[--_liveCount];
+        _live[at] = last;
+        _liveAt[last] = at;
     }
 
     public void MoveProxy(int proxyId, ref AABB aabb, PVec displacement)
@@ -69,7 +96,11 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
 
     public void GetFatAABB(int proxyId, out AABB aabb) => _tree.GetFatAABB(proxyId, out aabb);
 
-    public void SetProxy(int proxyId, ref FixtureProxy proxy) => _tree.SetUserData(proxyId, proxy);
+    public void SetProxy(int proxyId, ref FixtureProxy proxy)
+    {
+        _tree.SetUserData(proxyId, proxy);
+        _fixtures[proxyId] = proxy.Fixture;
+    }
 
     public FixtureProxy GetProxy(int proxyId) => _tree.GetUserData(proxyId);
 
@@ -89,6 +120,11 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
             _queryProxy = _moved[i];
             if (_queryProxy == NoProxy)
                 continue;
+            if (_fixtures[_queryProxy]?.Body is { BodyType: not AetherBodyType.Dynamic })
+            {
+                PairWithDynamic();
+                continue;
+            }
             AABB fat = _tree.GetFatAABB(_queryProxy);
             _tree.Query(_onQueryHit, ref fat);
         }
@@ -100,6 +136,22 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
             if (i > 0 && _pairs[i - 1] == (a, b))
                 continue;
             callback(a, b);
+        }
+    }
+
+    /// <summary>
+    /// The pairs the tree would give a proxy of a body that is not dynamic, less those Aether turns down: each
+    /// proxy whose fat box meets its own, of a dynamic body or of one not known.
+    /// </summary>
+    private void PairWithDynamic()
+    {
+        for (int k = 0; k < _liveCount; k++)
+        {
+            int other = _live[k];
+            if (other == _queryProxy || _fixtures[other]?.Body is { BodyType: not AetherBodyType.Dynamic })
+                continue;
+            if (_tree.TestFatAABBOverlap(_queryProxy, other))
+                OnQueryHit(other);
         }
     }
 

@@ -61,6 +61,11 @@ public sealed partial class Physics2DWorld
                 if (rb.Body is { } body)
                     rb.StepStartVelocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
             }
+            if (_newFixtures)
+            {
+                _newFixtures = false;
+                _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
+            }
             _world.Step(h);
             SyncFromAether();
             FindTriggerEntries();

@@ -2,7 +2,9 @@ using System.Numerics;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using Category = nkast.Aether.Physics2D.Dynamics.Category;
+using FixtureProxy = nkast.Aether.Physics2D.Dynamics.FixtureProxy;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sundra.Engine.Physics;
@@ -67,12 +69,20 @@ public sealed partial class Physics2DWorld
         }
         Rigidbody2D? rb = c.Body;
         AetherBody? host = rb is { IsActiveAndEnabled: true } ? rb.Body : null;
+        bool collidesWithSolids = host is null || rb!.collidesWithSolids;
         Transform t = c.Transform;
+        long pose = t.PoseStamp;
+        // Nothing along its line of transforms has moved since it was built or placed: scale, place and turn are
+        // as they were, so only what the key holds besides them can have changed.
+        if (pose == c.BuiltPose && c.BuiltKey is { } built && ReferenceEquals(built.Host, host) && built.Shape.Equals(c.ShapeParameters)
+            && built.Bounciness.Equals(c.bounciness) && built.Friction.Equals(c.friction) && built.CollidesWithSolids == collidesWithSolids)
+            return;
         Vector3 scale3 = t.LossyScale;
-        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction,
-            host is null || rb!.collidesWithSolids);
+        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction, collidesWithSolids);
         Vector3 position = t.Position;
         float eulerZ = t.EulerZ;
+        // A place that is not a number never equals the one kept, so it is set again at every step, as before.
+        c.BuiltPose = float.IsNaN(position.X) || float.IsNaN(position.Y) || float.IsNaN(position.Z) || float.IsNaN(eulerZ) ? -1 : pose;
         if (c.BuiltKey == key)
         {
             if (c.OwnBody is { } own && (position != c.BuiltPosition || eulerZ != c.BuiltEulerZ))
@@ -81,6 +91,12 @@ public sealed partial class Physics2DWorld
                 c.BuiltPosition = position;
                 c.BuiltEulerZ = eulerZ;
             }
+            return;
+        }
+        if (ReshapesInPlace && host is null && c is EdgeCollider2D edge && c.OwnBody is { } wallBody && c.BuiltKey is { Host: null }
+            && position == c.BuiltPosition && eulerZ == c.BuiltEulerZ && Reshape(edge, wallBody, key))
+        {
+            c.BuiltKey = key;
             return;
         }
         RemoveFixture(c);
@@ -108,6 +124,40 @@ public sealed partial class Physics2DWorld
             }
         }
         c.BuiltKey = key;
+    }
+
+    /// <summary>
+    /// Walls whose points changed (a field growing back changes them every frame) are given their new places in the
+    /// fixtures they have instead of being built anew, where nothing touches them and they stay as many. What Aether
+    /// does with a body built anew is done here step for step wherever it shows in a later step: the old proxies
+    /// leave the broad phase in order, the world looks for new pairs as it does when a body is added, the new ones
+    /// come in order with the boxes a new fixture's would have, and the next step looks for new pairs first. So the
+    /// proxies get the ids, and the contacts the order, a body built anew would give them.
+    /// </summary>
+    private bool Reshape(EdgeCollider2D edge, AetherBody body, ShapeKey key)
+    {
+        List<AetherFixture> fixtures = edge.Fixtures;
+        int walls = edge.Walls(key.Scale, out bool loop);
+        if (body.ContactList is not null || body.JointList is not null || !body.Enabled || walls == 0
+            || !key.CollidesWithSolids || !edge.FitsWalls(fixtures, walls, loop))
+            return false;
+        for (int i = 0; i < fixtures.Count; i++)
+            _broadPhase.RemoveProxy(fixtures[i].Proxies[0].ProxyId);
+        _broadPhase.UpdatePairs(_world.ContactManager.OnBroadphaseCollision);
+        body.GetTransform(out AetherTransform xf);
+        for (int i = 0; i < fixtures.Count; i++)
+        {
+            AetherFixture fixture = fixtures[i];
+            edge.ReshapeWall(fixture, i, loop);
+            ref FixtureProxy proxy = ref fixture.Proxies[0];
+            fixture.Shape.ComputeAABB(out proxy.AABB, ref xf, 0);
+            proxy.ProxyId = _broadPhase.AddProxy(ref proxy.AABB);
+            _broadPhase.SetProxy(proxy.ProxyId, ref proxy);
+            fixture.Restitution = edge.bounciness;
+            fixture.Friction = edge.friction;
+        }
+        _newFixtures = true;
+        return true;
     }
 
     private void RemoveFixture(Collider2D c)

@@ -29,6 +29,12 @@ public sealed partial class Physics2DWorld : IFrameStage
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
+    /// <summary>Walls reshaped in place since the last step (see Reshape): the step looks for their new pairs first, as Aether's does for new fixtures.</summary>
+    private bool _newFixtures;
+
+    /// <summary>Off, walls whose points change are built anew, as Aether would have them: what the reshaped ones are checked against.</summary>
+    internal bool ReshapesInPlace { get; set; } = true;
+
     internal Physics2DWorld()
     {
         _world = new AetherWorld(_broadPhase) { Gravity = PVec.Zero };

@@ -62,8 +62,22 @@ public sealed class DeathEffect : Component
 
     private void OnBallDied(BallDeath death)
     {
+        // Nothing draws a headless run: the ball goes out, and the flash and the sparks would only cost time.
+        if (!Engine.IsDrawn)
+        {
+            HideBall();
+            return;
+        }
         StartRoutine(CrFlash(death.Line?.GetComponent<LineRenderer>(), death.Contact));
         StartRoutine(CrBurst(death.Ball));
+    }
+
+    private void HideBall()
+    {
+        if (ball is not null)
+            ball.Enabled = false;
+        if (trail is not null)
+            trail.Enabled = false;
     }
 
     private IEnumerator<Wait> CrFlash(LineRenderer? line, Vector2 contact)
@@ -91,10 +105,7 @@ public sealed class DeathEffect : Component
 
     private IEnumerator<Wait> CrBurst(Vector2 at)
     {
-        if (ball is not null)
-            ball.Enabled = false;
-        if (trail is not null)
-            trail.Enabled = false;
+        HideBall();
         if (sparkTemplate is null || sparkCount <= 0)
             yield break;
         var sparks = new SpriteRenderer[sparkCount];

@@ -33,7 +33,7 @@ public sealed class BestScoresScreen : Component
 
     public bool IsShowing => canvas is { ActiveSelf: true };
 
-    /// <summary>The rows as laid out, best first (the screen's own, for tests and the side panel).</summary>
+    /// <summary>The rows as laid out, best first, once the screen has shown (the screen's own, for tests and the side panel).</summary>
     public IReadOnlyList<ScoreRow> Rows => _rows;
 
     protected override void OnEnabled()
@@ -53,9 +53,14 @@ public sealed class BestScoresScreen : Component
     protected override void Start()
     {
         FillSideTable();
-        if (rowTemplate is null)
+        rowTemplate?.SetActive(false);
+    }
+
+    // Made when the screen first shows: a game in which it is never opened builds none.
+    private void MakeRows()
+    {
+        if (rowTemplate is null || _rows.Count > 0)
             return;
-        rowTemplate.SetActive(false);
         for (int i = 0; i < BestScores.Size; i++)
         {
             GameObject copy = GameObject.Instantiate(rowTemplate);
@@ -110,6 +115,7 @@ public sealed class BestScoresScreen : Component
     /// <summary>Fills the table and the statistics from the preferences as they stand.</summary>
     public void Refresh()
     {
+        MakeRows();
         ScoreBook? book = ScoreBook.Of(Engine);
         IPreferences preferences = Preferences;
         IReadOnlyList<ScoreEntry> table = Table();

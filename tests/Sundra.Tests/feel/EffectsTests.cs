@@ -160,6 +160,25 @@ public sealed class EffectsTests : IDisposable
     }
 
     [Fact]
+    public void An_engine_nobody_draws_hides_the_dead_ball_and_bursts_no_sparks_nor_flashes_the_line()
+    {
+        _engine.IsDrawn = false;
+        GameObject lineOne = _engine.Find("LineOne")!;
+        Color color = lineOne.GetComponent<LineRenderer>()!.color;
+        int objects = _engine.Objects.Count;
+
+        GameEvents.RaiseBallDied(new BallDeath(new Vector2(1.1f, 2f), lineOne, new Vector2(1f, 2f)));
+        Seconds(0.1f);
+
+        Assert.False(PlayerController.Instance!.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(PlayerController.Instance.GetComponent<ParticleEmitter>()!.Enabled);
+        Assert.Equal(0, Effect<DeathEffect>("DeathEffect").Sparks);
+        Assert.Equal(objects, _engine.Objects.Count);
+        Assert.False(_engine.Find("DeathFlash")!.ActiveSelf);
+        Assert.Equal(color, lineOne.GetComponent<LineRenderer>()!.color);
+    }
+
+    [Fact]
     public void A_death_turns_the_touched_line_red_bursts_the_ball_and_then_tidies_up()
     {
         GameObject lineOne = _engine.Find("LineOne")!;

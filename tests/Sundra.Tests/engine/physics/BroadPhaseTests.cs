@@ -1,5 +1,10 @@
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using Body = nkast.Aether.Physics2D.Dynamics.Body;
+using BodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using Fixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
+using World = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Sundra.Tests;
 
@@ -108,6 +113,99 @@ public sealed class BroadPhaseTests
         Assert.Equal(Pairs(theirs), pairs);
         Assert.DoesNotContain(pairs, p => p.Item1 == ids[2] || p.Item2 == ids[2]);
         Assert.NotEmpty(pairs);
+    }
+
+    /// <summary>
+    /// The pairs the engine's broad phase does not report are those Aether would turn down: the same world run
+    /// on each, a ring of walls built anew every few steps about a ball bouncing in it, a kinematic paddle and a
+    /// static post in its way, must make the same contacts in the same order and move the ball alike to the bit.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void In_a_world_the_engine_broad_phase_makes_the_contacts_aethers_makes(int seed)
+    {
+        var theirs = new Scene(new DynamicTreeBroadPhase(), seed);
+        var ours = new Scene(new PairSortingBroadPhase(), seed);
+        int touching = 0;
+        for (int step = 0; step < 900; step++)
+        {
+            theirs.Step(step);
+            ours.Step(step);
+            Assert.Equal(theirs.Contacts(), ours.Contacts());
+            Assert.Equal(theirs.Ball.Position, ours.Ball.Position);
+            Assert.Equal(theirs.Ball.LinearVelocity, ours.Ball.LinearVelocity);
+            touching += theirs.Contacts().Count(c => c.Touching);
+        }
+        Assert.True(touching > 20, $"the ball touched something {touching} times");
+    }
+
+    private sealed class Scene
+    {
+        private readonly World _world;
+        private readonly Random _random;
+        private readonly Body _paddle;
+        private Body _ring;
+
+        public Body Ball { get; }
+
+        public Scene(IBroadPhase broadPhase, int seed)
+        {
+            _random = new Random(seed);
+            _world = new World(broadPhase) { Gravity = PVec.Zero };
+            _ring = Ring(1f);
+            Body post = _world.CreateBody(new PVec(1.5f, 0.5f), 0f, BodyType.Static);
+            post.CreateRectangle(0.4f, 0.4f, 1f, PVec.Zero).Restitution = 1f;
+            _paddle = _world.CreateBody(new PVec(-1f, -1f), 0f, BodyType.Kinematic);
+            _paddle.CreateRectangle(1.2f, 0.2f, 1f, PVec.Zero).Restitution = 1f;
+            _paddle.LinearVelocity = new PVec(0.8f, 0.3f);
+            Ball = _world.CreateBody(PVec.Zero, 0f, BodyType.Dynamic);
+            Ball.CreateCircle(0.15f, 1f).Restitution = 1f;
+            Ball.FixedRotation = true;
+            Ball.SleepingAllowed = false;
+            Ball.LinearVelocity = new PVec(7f + seed, 3f - seed);
+        }
+
+        private Body Ring(float scale)
+        {
+            Body ring = _world.CreateBody(PVec.Zero, 0f, BodyType.Static);
+            const int Walls = 9;
+            for (int i = 0; i < Walls; i++)
+            {
+                float a0 = 2f * MathF.PI * i / Walls, a1 = 2f * MathF.PI * (i + 1) / Walls;
+                ring.CreateEdge(new PVec(3f * scale * MathF.Cos(a0), 2.5f * scale * MathF.Sin(a0)),
+                    new PVec(3f * scale * MathF.Cos(a1), 2.5f * scale * MathF.Sin(a1))).Restitution = 1f;
+            }
+            return ring;
+        }
+
+        public void Step(int step)
+        {
+            if (step % 7 == 6)
+            {
+                // Built anew a little larger or smaller, as a field that grows back is.
+                _world.Remove(_ring);
+                _ring = Ring(0.9f + 0.2f * (float)_random.NextDouble());
+            }
+            if (step % 40 == 39)
+                _paddle.LinearVelocity = -_paddle.LinearVelocity;
+            _world.Step(1f / 60f);
+            PVec p = Ball.Position;
+            if (p.LengthSquared() > 9f)
+                Ball.SetTransform(PVec.Zero, 0f);
+        }
+
+        public List<(int Body, int Fixture, bool Touching)> Contacts()
+        {
+            var contacts = new List<(int, int, bool)>();
+            for (ContactEdge? edge = Ball.ContactList; edge is not null; edge = edge.Next)
+            {
+                Fixture other = edge.Contact.FixtureA.Body == Ball ? edge.Contact.FixtureB : edge.Contact.FixtureA;
+                contacts.Add((_world.BodyList.IndexOf(other.Body), other.Body.FixtureList.IndexOf(other), edge.Contact.IsTouching));
+            }
+            return contacts;
+        }
     }
 
     private static AABB Box(Random random)

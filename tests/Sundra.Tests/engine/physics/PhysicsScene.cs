@@ -34,6 +34,17 @@ internal static class PhysicsScene
         return edge;
     }
 
+    /// <summary>A box the ball bounces off without losing speed along it, on an object of its own.</summary>
+    public static GameObject Wall(GameEngine engine, Vector2 size)
+    {
+        var wallObject = new GameObject(engine, "wall");
+        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
+        wall.size = size;
+        wall.bounciness = 1f;
+        wall.friction = 0f;
+        return wallObject;
+    }
+
     public static Rigidbody2D Ball(GameEngine engine, Vector2 position, Vector2 velocity, float radius = 0.15f)
     {
         var go = new GameObject(engine, "ball") { Layer = GameLayers.Ball };

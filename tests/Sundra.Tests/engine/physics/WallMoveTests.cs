@@ -76,15 +76,4 @@ public sealed class WallMoveTests
         Assert.InRange(low, 2.2f, 2.35f);
         Assert.InRange(high, 3.65f, 3.8f);
     }
-
-    // A box the ball bounces off without losing speed along it.
-    private static GameObject Wall(GameEngine engine, Vector2 size)
-    {
-        var wallObject = new GameObject(engine, "wall");
-        BoxCollider2D wall = wallObject.AddComponent<BoxCollider2D>();
-        wall.size = size;
-        wall.bounciness = 1f;
-        wall.friction = 0f;
-        return wallObject;
-    }
 }
