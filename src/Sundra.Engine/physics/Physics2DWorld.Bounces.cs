@@ -23,7 +23,7 @@ public sealed partial class Physics2DWorld
             rb.ForgetLoops();
             return;
         }
-        CircleCollider2D? circle = SolidCircle(rb.Owner);
+        CircleCollider2D? circle = SolidCircle(OwnColliders(rb));
         if (circle is null)
             return;
         Vector2 centre = circle.WorldCentre;
@@ -88,11 +88,10 @@ public sealed partial class Physics2DWorld
         return true;
     }
 
-    private static CircleCollider2D? SolidCircle(GameObject obj)
+    private static CircleCollider2D? SolidCircle(List<Collider2D> colliders)
     {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CircleCollider2D { IsActiveAndEnabled: true, isTrigger: false } circle)
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i] is CircleCollider2D { isTrigger: false } circle)
                 return circle;
         return null;
     }
