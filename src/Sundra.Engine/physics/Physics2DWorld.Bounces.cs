@@ -36,7 +36,7 @@ public sealed partial class Physics2DWorld
                     rb.LoopsInside.Add(edge);
             }
         }
-        if (rb.LoopsInside.Count == 0 || StillInside(rb, centre))
+        if (rb.LoopsInside.Count == 0 || StillInside(rb, centre) || FitsInside(rb, centre, circle.WorldRadius))
             return;
         // Restitution mixes as the larger of the two, as the contact solver has it.
         float bounciness = circle.bounciness;
@@ -85,6 +85,22 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < inside.Count; i++)
             if (!inside[i].LoopContains(centre))
                 return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The guard's own first test, asked of the outlines themselves so that what they keep of the last point can
+    /// answer it: inside every outline it guards, and no nearer their walls than the guard lets a ball come.
+    /// </summary>
+    private static bool FitsInside(Rigidbody2D rb, Vector2 centre, double radius)
+    {
+        List<EdgeCollider2D> inside = rb.LoopsInside;
+        for (int i = 0; i < inside.Count; i++)
+        {
+            EdgeCollider2D edge = inside[i];
+            if (Guarding(edge) is not null && IsLoop(edge) && !edge.LoopHolds(centre, LoopGuard.Clearance(radius)))
+                return false;
+        }
         return true;
     }
 
