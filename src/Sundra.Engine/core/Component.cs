@@ -39,7 +39,16 @@ public abstract class Component
     internal bool IsStartQueued { get; set; }
     internal bool IsEnabledNow { get; set; }
     internal bool IsDestroyed { get; set; }
-    internal bool HasUpdate => ComponentType.Of(GetType()).HasUpdate;
+    internal bool HasUpdate => Kind.HasUpdate;
+
+    // Its entry in the component table, looked up once (a scene's build knows it already).
+    private ComponentType? _kind;
+
+    internal ComponentType Kind
+    {
+        get => _kind ??= ComponentType.Of(GetType());
+        set => _kind = value;
+    }
 
     protected GameEngine Engine => Owner.Engine;
 

@@ -143,7 +143,7 @@ public sealed class GameObject
             GameObject copy = CloneTree(template, null, map, pairs);
             foreach ((Component source, Component clone) in pairs)
             {
-                ComponentType.Of(clone.GetType()).RemapReferences(clone, map);
+                clone.Kind.RemapReferences(clone, map);
                 clone.RunCloned(source);
             }
             return copy;

@@ -86,7 +86,13 @@ public sealed class SceneFile : ISceneBuilder
                 objects[i] = new GameObject(engine, plan.Name) { Tag = plan.Tag, Layer = plan.Layer };
                 components[i] = new Component[plan.Components.Count];
                 for (int j = 0; j < components[i].Length; j++)
-                    components[i][j] = plan.Components[j].Type.Create!();
+                {
+                    ComponentType type = plan.Components[j].Type;
+                    Component c = type.Create!();
+                    if (c.GetType() == type.Type)
+                        c.Kind = type;
+                    components[i][j] = c;
+                }
             }
 
             for (int i = 0; i < plans.Count; i++)
@@ -107,8 +113,9 @@ public sealed class SceneFile : ISceneBuilder
                 {
                     SceneComponentPlan plan = plans[i].Components[j];
                     Component c = components[i][j];
-                    foreach ((SceneField field, SceneValue value) in plan.Fields)
-                        field.Set(c, value.Make(build));
+                    List<(SceneField Field, SceneValue Value)> fields = plan.Fields;
+                    for (int k = 0; k < fields.Count; k++)
+                        fields[k].Field.Set(c, fields[k].Value.Make(build));
                     c.Enabled = plan.Enabled;
                 }
             }

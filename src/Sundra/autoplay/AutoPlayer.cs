@@ -127,25 +127,30 @@ public sealed class AutoPlayer
         BoundaryControl? boundary = BoundaryControl.Instance;
         PolygonMesh? mesh = PolygonMesh.Instance;
         PlayerController? ball = PlayerController.Instance;
-        Camera? camera = _engine.MainCamera;
-        if (lines is not { IsAlive: true } || item is not { IsAlive: true } || boundary is not { IsAlive: true } ||
-            mesh is not { IsAlive: true } || ball is not { IsAlive: true } || camera is null)
+        // The instances are null once their objects die. The camera is looked up only when a frame acts.
+        if (lines is null || item is null || boundary is null || mesh is null || ball is null)
             return;
         // A cut under way, a rescale, or the item not yet back home: nothing to do but wait.
         if (!lines.canEnterToDirItem || boundary.isScaling || item.Transform.Parent is null)
         {
-            _readyAt = double.NaN;
+            if (!double.IsNaN(_readyAt) && _engine.MainCamera is not null)
+                _readyAt = double.NaN;
             return;
         }
 
         double now = _engine.GameTime;
         if (double.IsNaN(_readyAt))
         {
+            if (_engine.MainCamera is null)
+                return;
             _readyAt = now;
             _style.BeginDrop(now);
             _nextTry = now + PlayStyle.MinThink;
         }
         if (now < _nextTry)
+            return;
+        Camera? camera = _engine.MainCamera;
+        if (camera is null)
             return;
         _nextTry = now + TryEvery;
         if (now - _readyAt > GiveUpAfter)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Autoplay;
 
@@ -29,6 +30,8 @@ internal sealed class CutPlanner
     private const int CoarseStride = 4;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
+    // Careful looks made by a plain scan before the tournament pays for its building.
+    private const int ScannedLooks = 3;
 
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
     private readonly float[] _grown = new float[MaxSamples];
@@ -48,6 +51,8 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private readonly Tournament _tournament = new();
+    private readonly SurveyRows _rows = new();
     private Vector2[] _edgeField = new Vector2[64];
     private Edge[] _edges = new Edge[64];
     private int _edgeCount;
@@ -147,13 +152,17 @@ internal sealed class CutPlanner
             max = Vector2.Max(max, v);
         }
         Vector2 cell = (max - min) / GridSize;
+        _rows.Begin(field.Length, GridSize, EdgeKeepOff);
         Span<AxisRay> rays = stackalloc AxisRay[4];
         for (int gy = 0; gy < GridSize; gy++)
         {
+            // A row's origins share their y: where the edges cross it, and which come near it, are worked out once.
+            float rowY = min.Y + (gy + jitter.Y) * cell.Y;
+            _rows.MeasureRow(field, gy, rowY, rowY - ItemLift);
             for (int gx = 0; gx < GridSize; gx++)
             {
                 Vector2 origin = min + new Vector2((gx + jitter.X) * cell.X, (gy + jitter.Y) * cell.Y);
-                if (!IsGoodOrigin(field, origin, viewMin, viewMax))
+                if (!IsGoodOrigin(field, origin, viewMin, viewMax, gy))
                     continue;
                 // Every direction's lines run along the axes: each of the four rays from the origin is cast once.
                 rays.Clear();
@@ -247,8 +256,16 @@ internal sealed class CutPlanner
                 int looks = Math.Min(CarefulLooks, worth);
                 for (int i = 0; i < looks; i++)
                 {
-                    // Sorted only as far as looked: the first clear cut usually comes early.
-                    BringLargest(keys, order, i);
+                    // Sorted only as far as looked: the first clear cut usually comes early. Past the first few
+                    // looks a tournament over the rest finds each next cut in log steps instead of a scan.
+                    if (i < ScannedLooks)
+                        BringLargest(keys, order, i);
+                    else
+                    {
+                        if (i == ScannedLooks)
+                            _tournament.Build(keys, i);
+                        _tournament.BringLargest(keys, order, i);
+                    }
                     ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, SafetyMargin);
                     if (clearance >= SafetyMargin)
@@ -281,7 +298,7 @@ internal sealed class CutPlanner
     }
 
     /// <summary>One step of a selection sort: the smallest key from <paramref name="i"/> on (the most area) moves to <paramref name="i"/>.</summary>
-    private static void BringLargest(Span<float> keys, Span<int> order, int i)
+    internal static void BringLargest(Span<float> keys, Span<int> order, int i)
     {
         int best = i;
         float bestKey = keys[i];
@@ -296,6 +313,60 @@ internal sealed class CutPlanner
         }
         (keys[i], keys[best]) = (keys[best], keys[i]);
         (order[i], order[best]) = (order[best], order[i]);
+    }
+
+    /// <summary>
+    /// The selection sort's steps from a given look on, the same picks and the same swaps. Each key and its position
+    /// are one number that orders as (key, position) does, so a node's smaller child is the first smallest key below
+    /// it; taken positions hold the largest number.
+    /// </summary>
+    internal sealed class Tournament
+    {
+        private const long Taken = long.MaxValue;
+
+        private long[] _nodes = new long[512];
+        private int _leaves;
+
+        public void Build(ReadOnlySpan<float> keys, int taken)
+        {
+            _leaves = keys.Length;
+            if (_nodes.Length < 2 * _leaves)
+                _nodes = new long[2 * _leaves];
+            Span<long> nodes = _nodes.AsSpan(0, 2 * _leaves);
+            for (int i = 0; i < _leaves; i++)
+                nodes[_leaves + i] = i < taken ? Taken : Entry(keys[i], i);
+            for (int node = _leaves - 1; node >= 1; node--)
+                nodes[node] = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+        }
+
+        /// <summary>As <see cref="CutPlanner.BringLargest"/>; looks come one after another from the one built at.</summary>
+        public void BringLargest(Span<float> keys, Span<int> order, int i)
+        {
+            int best = (int)(uint)_nodes[1];
+            (keys[i], keys[best]) = (keys[best], keys[i]);
+            (order[i], order[best]) = (order[best], order[i]);
+            Replay(i, Taken);
+            if (best != i)
+                Replay(best, Entry(keys[best], best));
+        }
+
+        private void Replay(int position, long entry)
+        {
+            Span<long> nodes = _nodes.AsSpan(0, 2 * _leaves);
+            int node = _leaves + position;
+            nodes[node] = entry;
+            for (node >>= 1; node >= 1; node >>= 1)
+                nodes[node] = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+        }
+
+        // A float's bits, the negatives' turned over, order as the floats do (keys are never zero or NaN).
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static long Entry(float key, int position)
+        {
+            int bits = BitConverter.SingleToInt32Bits(key);
+            bits ^= (bits >> 31) & int.MaxValue;
+            return ((long)bits << 32) | (uint)position;
+        }
     }
 
     private Plan PlanOf(int candidate, float removed, float enough)
@@ -376,10 +447,25 @@ internal sealed class CutPlanner
         return best;
     }
 
-    private static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float DistanceToRay(Vector2 q, Vector2 direction, float extent)
     {
+        // Along an axis the dot product is one product and the foot's other coordinate is zero: the same sums to
+        // the bit, fewer of them (a zero's sign may differ, which squaring drops).
+        if (direction.X == 0f)
+            return AlongAxis(q.Y, q.X, direction.Y, extent);
+        if (direction.Y == 0f)
+            return AlongAxis(q.X, q.Y, direction.X, extent);
         float s = Math.Clamp(Vector2.Dot(q, direction), 0f, MathF.Max(extent, 0f));
         return Vector2.Distance(q, direction * s);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float AlongAxis(float along, float across, float direction, float extent)
+    {
+        float s = Math.Clamp(along * direction, 0f, MathF.Max(extent, 0f));
+        float rest = along - direction * s;
+        return MathF.Sqrt(across * across + rest * rest);
     }
 
     private Vector2 BallWhenGrown()
@@ -388,15 +474,13 @@ internal sealed class CutPlanner
         return _samples[i];
     }
 
-    private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax)
+    private bool IsGoodOrigin(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 viewMin, Vector2 viewMax, int row)
     {
         Vector2 pointer = origin - new Vector2(0f, ItemLift);
         if (pointer.X <= viewMin.X || pointer.Y <= viewMin.Y || pointer.X >= viewMax.X || pointer.Y >= viewMax.Y)
             return false;
-        if (!PolygonMath.ContainsStrictly(field, origin) || PolygonMath.DistanceToBoundary(field, origin) < EdgeKeepOff)
-            return false;
         // The drop counts only when the pointer itself is over the field.
-        return PolygonMath.ContainsStrictly(field, pointer) && PolygonMath.DistanceToBoundary(field, pointer) >= EdgeKeepOff;
+        return _rows.IsInsideAndClear(field, origin, row, pointer: false) && _rows.IsInsideAndClear(field, pointer, row, pointer: true);
     }
 
     /// <summary>Each edge's start, direction, length and inward normal, worked out once for the field paths are predicted in.</summary>

@@ -154,16 +154,19 @@ public static class PolygonMath
         {
             if (OnSegment(a, b, p))
                 return false;
-            if ((a.Y > p.Y) != (b.Y > p.Y))
-            {
-                double x = a.X + ((double)p.Y - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
-                if (p.X < x)
-                    inside = !inside;
-            }
+            if (Crosses(a, b, p.Y) && p.X < CrossingX(a, b, p.Y))
+                inside = !inside;
             a = b;
         }
         return inside;
     }
+
+    /// <summary>Whether edge a–b crosses the horizontal line at <paramref name="y"/>, as the inside test counts it.</summary>
+    public static bool Crosses(Vector2 a, Vector2 b, float y) => (a.Y > y) != (b.Y > y);
+
+    /// <summary>Where edge a–b crosses the horizontal line at <paramref name="y"/> (see <see cref="Crosses"/>).</summary>
+    public static double CrossingX(Vector2 a, Vector2 b, float y) =>
+        a.X + ((double)y - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
 
     public static float DistanceToBoundary(ReadOnlySpan<Vector2> poly, Vector2 p)
     {
@@ -352,7 +355,7 @@ public static class PolygonMath
             && p.Y >= MathF.Min(a.Y, b.Y) && p.Y <= MathF.Max(a.Y, b.Y);
     }
 
-    private static double SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
+    public static double SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
     {
         double ex = (double)b.X - a.X;
         double ey = (double)b.Y - a.Y;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
 
 namespace Sundra.Tests;
 
@@ -129,6 +132,57 @@ public sealed class CutPlannerTests
 
         Assert.False(planner.TryPlan(strip, [CoordinateDirection.North_South], CutPlanner.Care.Careless, ViewMin, ViewMax, Centre, out _));
         Assert.False(planner.TryPlan(Box, [CoordinateDirection.North_South], CutPlanner.Care.Careless, new Vector2(10f, 10f), new Vector2(20f, 20f), Centre, out _));
+    }
+
+    [Property(MaxTest = 400)]
+    public Property The_tournament_picks_and_swaps_as_the_selection_sort_does()
+    {
+        // Few distinct keys make ties common: which of equal cuts comes first is what the swaps decide.
+        Gen<(float[] Keys, int Start)> cases =
+            from n in Gen.Choose(1, 300)
+            from keys in Gen.Choose(1, 6).Select(k => -k / 3f).ArrayOf(n)
+            from start in Gen.Choose(0, n - 1)
+            select (keys, start);
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            float[] scanKeys = [.. c.Keys];
+            float[] treeKeys = [.. c.Keys];
+            int[] scanOrder = [.. Enumerable.Range(0, c.Keys.Length)];
+            int[] treeOrder = [.. scanOrder];
+            for (int i = 0; i < c.Start; i++)
+            {
+                CutPlanner.BringLargest(scanKeys, scanOrder, i);
+                CutPlanner.BringLargest(treeKeys, treeOrder, i);
+            }
+            var tournament = new CutPlanner.Tournament();
+            tournament.Build(treeKeys, c.Start);
+            for (int i = c.Start; i < c.Keys.Length; i++)
+            {
+                CutPlanner.BringLargest(scanKeys, scanOrder, i);
+                tournament.BringLargest(treeKeys, treeOrder, i);
+            }
+            return scanOrder.SequenceEqual(treeOrder) && scanKeys.SequenceEqual(treeKeys);
+        });
+    }
+
+    [Property(MaxTest = 1000)]
+    public Property A_line_along_an_axis_is_measured_to_the_bit_as_any_line_is()
+    {
+        // Gaps a ball's path makes: zeros of both signs, points behind the origin, beside the line and past its tip.
+        Gen<float> coordinates = Gen.OneOf(Gen.Elements(0f, -0f, 1e-7f, -3f, 0.3f), Gen.Choose(-4000, 4000).Select(c => c / 997f));
+        Gen<Vector2> axes = Gen.Elements(Vector2.UnitX, -Vector2.UnitX, Vector2.UnitY, -Vector2.UnitY);
+        Gen<(Vector2 Q, Vector2 Direction, float Extent)> cases =
+            from x in coordinates
+            from y in coordinates
+            from direction in axes
+            from extent in Gen.OneOf(Gen.Elements(0f, -0.5f), Gen.Choose(0, 900).Select(e => e / 101f))
+            select (new Vector2(x, y), direction, extent);
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            float s = Math.Clamp(Vector2.Dot(c.Q, c.Direction), 0f, MathF.Max(c.Extent, 0f));
+            float expected = Vector2.Distance(c.Q, c.Direction * s);
+            return BitConverter.SingleToInt32Bits(CutPlanner.DistanceToRay(c.Q, c.Direction, c.Extent)) == BitConverter.SingleToInt32Bits(expected);
+        });
     }
 
     /// <summary>The ball's centre in <see cref="Box"/> after <paramref name="t"/> seconds, walls kept a radius away.</summary>
