@@ -169,12 +169,40 @@ public sealed class EdgeCollider2D : Collider2D
     /// </summary>
     internal bool LoopContains(Vector2 centre)
     {
-        ReadOnlySpan<Vector2> loop = WorldLoop;
-        if (_loopClearance.Beyond(_worldStamp, centre, 0))
+        if (_loopClearance.Beyond(WorldStamp, centre, 0))
             return _loopHolds;
-        _loopHolds = LoopGuard.Contains(loop, centre.X, centre.Y);
-        _loopClearance.Keep(_worldStamp, centre, LoopGuard.ClearanceSquared(loop, centre.X, centre.Y), _worldExtent);
+        MeasureLoop(centre);
         return _loopHolds;
+    }
+
+    /// <summary>
+    /// Whether the outline holds the point with its walls at least <paramref name="clearance"/> away, as the loop
+    /// guard's test of a ball that fits has it; answered from the last point measured where that one settles it.
+    /// </summary>
+    internal bool LoopHolds(Vector2 centre, double clearance)
+    {
+        if (clearance > 0 && _loopClearance.Beyond(WorldStamp, centre, clearance))
+            return _loopHolds;
+        double distanceSquared = MeasureLoop(centre);
+        return _loopHolds && !(distanceSquared < clearance * clearance);
+    }
+
+    private int WorldStamp
+    {
+        get
+        {
+            _ = WorldLoop;
+            return _worldStamp;
+        }
+    }
+
+    private double MeasureLoop(Vector2 centre)
+    {
+        ReadOnlySpan<Vector2> loop = WorldLoop;
+        _loopHolds = LoopGuard.Contains(loop, centre.X, centre.Y);
+        double distanceSquared = LoopGuard.ClearanceSquared(loop, centre.X, centre.Y);
+        _loopClearance.Keep(_worldStamp, centre, distanceSquared, _worldExtent);
+        return distanceSquared;
     }
 
     /// <summary>

@@ -59,7 +59,7 @@ internal sealed class LoopGuard
         if (_used == 0 || !(radius > 0))
             return false;
         double cx = centre.X, cy = centre.Y;
-        if (Fits(cx, cy, radius * (1 - Slack)))
+        if (Fits(cx, cy, Clearance(radius)))
             return false;
         for (double r = radius; r > radius * 1e-3; r *= 0.5)
         {
@@ -71,6 +71,9 @@ internal sealed class LoopGuard
         }
         return false;
     }
+
+    /// <summary>How near its walls a ball of <paramref name="radius"/> may come before it is moved.</summary>
+    public static double Clearance(double radius) => radius * (1 - Slack);
 
     /// <summary>
     /// Takes the part of <paramref name="velocity"/> heading into a wall whose normal is the way the ball was

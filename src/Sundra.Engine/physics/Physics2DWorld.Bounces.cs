@@ -23,7 +23,7 @@ public sealed partial class Physics2DWorld
             rb.ForgetLoops();
             return;
         }
-        CircleCollider2D? circle = SolidCircle(rb.Owner);
+        CircleCollider2D? circle = SolidCircle(OwnColliders(rb));
         if (circle is null)
             return;
         Vector2 centre = circle.WorldCentre;
@@ -36,7 +36,7 @@ public sealed partial class Physics2DWorld
                     rb.LoopsInside.Add(edge);
             }
         }
-        if (rb.LoopsInside.Count == 0 || StillInside(rb, centre))
+        if (rb.LoopsInside.Count == 0 || StillInside(rb, centre) || FitsInside(rb, centre, circle.WorldRadius))
             return;
         // Restitution mixes as the larger of the two, as the contact solver has it.
         float bounciness = circle.bounciness;
@@ -88,11 +88,26 @@ public sealed partial class Physics2DWorld
         return true;
     }
 
-    private static CircleCollider2D? SolidCircle(GameObject obj)
+    /// <summary>
+    /// The guard's own first test, asked of the outlines themselves so that what they keep of the last point can
+    /// answer it: inside every outline it guards, and no nearer their walls than the guard lets a ball come.
+    /// </summary>
+    private static bool FitsInside(Rigidbody2D rb, Vector2 centre, double radius)
     {
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is CircleCollider2D { IsActiveAndEnabled: true, isTrigger: false } circle)
+        List<EdgeCollider2D> inside = rb.LoopsInside;
+        for (int i = 0; i < inside.Count; i++)
+        {
+            EdgeCollider2D edge = inside[i];
+            if (Guarding(edge) is not null && IsLoop(edge) && !edge.LoopHolds(centre, LoopGuard.Clearance(radius)))
+                return false;
+        }
+        return true;
+    }
+
+    private static CircleCollider2D? SolidCircle(List<Collider2D> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i] is CircleCollider2D { isTrigger: false } circle)
                 return circle;
         return null;
     }

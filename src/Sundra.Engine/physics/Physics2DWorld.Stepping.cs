@@ -83,7 +83,7 @@ public sealed partial class Physics2DWorld
             rb.ClearStep = false;
             if (!rb.continuous || rb.Body is not { } body || rb.bodyType == BodyType.Static)
                 continue;
-            double size = SmallestSize(rb.Owner);
+            double size = SmallestSize(OwnColliders(rb));
             if (!(size > 0))
                 continue;
             double travel = body.LinearVelocity.Length() * (double)dt;
@@ -114,12 +114,10 @@ public sealed partial class Physics2DWorld
             if (other != rb && other.Body is { } b && b.BodyType != AetherBodyType.Static && b.LinearVelocity != PVec.Zero)
                 return false;
         }
-        List<Component> own = rb.Owner.ComponentList;
+        List<Collider2D> own = OwnColliders(rb);
         for (int k = 0; k < own.Count; k++)
         {
-            if (own[k] is not Collider2D { IsActiveAndEnabled: true } collider)
-                continue;
-            if (collider is not CircleCollider2D circle)
+            if (own[k] is not CircleCollider2D circle)
                 return false;
             Vector2 centre = circle.WorldCentre;
             double reach = circle.WorldRadius + travel + ClearMargin;
@@ -133,17 +131,16 @@ public sealed partial class Physics2DWorld
         return true;
     }
 
-    private static double SmallestSize(GameObject obj)
+    private static double SmallestSize(List<Collider2D> colliders)
     {
         double size = double.PositiveInfinity;
-        List<Component> components = obj.ComponentList;
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (components[i] is CircleCollider2D { IsActiveAndEnabled: true } circle)
+            if (colliders[i] is CircleCollider2D circle)
             {
                 size = Math.Min(size, circle.WorldRadius);
             }
-            else if (components[i] is BoxCollider2D { IsActiveAndEnabled: true } box)
+            else if (colliders[i] is BoxCollider2D box)
             {
                 Vector3 s = box.Transform.LossyScale;
                 size = Math.Min(size, 0.5 * Math.Min(Math.Abs(box.size.X * s.X), Math.Abs(box.size.Y * s.Y)));

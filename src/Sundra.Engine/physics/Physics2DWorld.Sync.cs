@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -77,6 +78,13 @@ public sealed partial class Physics2DWorld
         if (pose == c.BuiltPose && c.BuiltKey is { } built && ReferenceEquals(built.Host, host) && built.Shape.Equals(c.ShapeParameters)
             && built.Bounciness.Equals(c.bounciness) && built.Friction.Equals(c.friction) && built.CollidesWithSolids == collidesWithSolids)
             return;
+        BuildCollider(c, host, collidesWithSolids, t, pose);
+    }
+
+    // Apart from the test above, so that most steps' syncs do not set up this part's locals.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void BuildCollider(Collider2D c, AetherBody? host, bool collidesWithSolids, Transform t, long pose)
+    {
         Vector3 scale3 = t.LossyScale;
         var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction, collidesWithSolids);
         Vector3 position = t.Position;

@@ -21,10 +21,10 @@ public sealed partial class Physics2DWorld
             Rigidbody2D rb = _bodies[b];
             if (rb.bodyType == BodyType.Static)
                 continue;
-            List<Component> components = rb.Owner.ComponentList;
-            for (int k = 0; k < components.Count; k++)
+            List<Collider2D> own = OwnColliders(rb);
+            for (int k = 0; k < own.Count; k++)
             {
-                if (components[k] is not CircleCollider2D { IsActiveAndEnabled: true } circle)
+                if (own[k] is not CircleCollider2D circle)
                     continue;
                 // A clear step ends far from every trigger: the body is in none of them.
                 if (rb.ClearStep)

@@ -29,6 +29,9 @@ public sealed partial class Physics2DWorld : IFrameStage
     private double _unsteppedTime;
     private bool _gameCodeRan;
 
+    /// <summary>Bumped whenever a collider registers or leaves: what a body's list of its own colliders is kept by.</summary>
+    private long _colliderSet;
+
     /// <summary>Walls reshaped in place since the last step (see Reshape): the step looks for their new pairs first, as Aether's does for new fixtures.</summary>
     private bool _newFixtures;
 
@@ -101,12 +104,16 @@ public sealed partial class Physics2DWorld : IFrameStage
     internal void Register(Collider2D collider)
     {
         if (!_colliders.ContainsSame(collider))
+        {
             _colliders.Add(collider);
+            _colliderSet++;
+        }
     }
 
     internal void Unregister(Collider2D collider)
     {
-        _colliders.RemoveSame(collider);
+        if (_colliders.RemoveSame(collider))
+            _colliderSet++;
         RemoveFixture(collider);
         if (collider is EdgeCollider2D edge)
         {
@@ -119,6 +126,25 @@ public sealed partial class Physics2DWorld : IFrameStage
         for (int i = _overlaps.Count - 1; i >= 0; i--)
             if (_overlaps[i].Body == collider || _overlaps[i].Trigger == collider)
                 _overlaps.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// The enabled colliders on a body's object, in the object's order. A collider registers here exactly while it
+    /// is enabled, so the list is made again only when one comes or goes.
+    /// </summary>
+    private List<Collider2D> OwnColliders(Rigidbody2D rb)
+    {
+        if (rb.OwnCollidersAt != _colliderSet)
+        {
+            List<Collider2D> own = rb.OwnColliders;
+            own.Clear();
+            List<Component> components = rb.Owner.ComponentList;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider2D { IsActiveAndEnabled: true } collider)
+                    own.Add(collider);
+            rb.OwnCollidersAt = _colliderSet;
+        }
+        return rb.OwnColliders;
     }
 
     internal void Register(MeshCollider mesh)

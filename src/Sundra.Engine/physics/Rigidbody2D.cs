@@ -39,6 +39,10 @@ public sealed class Rigidbody2D : Component
     internal List<EdgeCollider2D> LoopsSeen = new(4);
     internal List<EdgeCollider2D> LoopsInside = new(4);
 
+    /// <summary>The enabled colliders on its object (see Physics2DWorld.OwnColliders), and the collider set they were listed at.</summary>
+    internal List<Collider2D> OwnColliders = new(2);
+    internal long OwnCollidersAt = -1;
+
     internal void ForgetLoops()
     {
         LoopsSeen.Clear();
@@ -81,6 +85,8 @@ public sealed class Rigidbody2D : Component
         Body = null;
         LoopsSeen = new List<EdgeCollider2D>(4);
         LoopsInside = new List<EdgeCollider2D>(4);
+        OwnColliders = new List<Collider2D>(2);
+        OwnCollidersAt = -1;
         VelocityChanged = true;
     }
 }

@@ -64,6 +64,11 @@ public sealed class KeptClearanceTests
         { "outline holding", "turned", 1.5f, 0f, false },
         { "outline holding", "scaled", 1.5f, 0f, false },
         { "outline holding", "parent moved", 1.5f, 0f, false },
+        { "outline fitting", "points", 0.9f, 0f, false },
+        { "outline fitting", "moved", 0.9f, 0f, false },
+        { "outline fitting", "turned", 0.9f, 0f, false },
+        { "outline fitting", "scaled", 0.9f, 0f, false },
+        { "outline fitting", "parent moved", 0.9f, 0f, false },
         { "box", "points", 2.9f, 0f, true },
         { "box", "moved", 2.9f, 0f, true },
         { "box", "turned", 0f, 1.9f, true },
@@ -90,7 +95,12 @@ public sealed class KeptClearanceTests
         {
             EdgeCollider2D outline = chain.Wall.AddComponent<EdgeCollider2D>();
             outline.SetPoints(rectangle);
-            ask = kind == "outline" ? () => outline.OverlapsCircle(at, Radius) : () => outline.LoopContains(at);
+            ask = kind switch
+            {
+                "outline" => () => outline.OverlapsCircle(at, Radius),
+                "outline holding" => () => outline.LoopContains(at),
+                _ => () => outline.LoopHolds(at, Radius),
+            };
         }
         Assert.Equal(!after, ask());
 
@@ -165,6 +175,9 @@ public sealed class KeptClearanceTests
             freshWall.SetPoints([.. freshWall.Points]);
             bool holds = freshWall.LoopContains(at);
             Assert.True(holds == keptWall.LoopContains(at), $"step {step} at {at}: the outline holds the ball {holds}");
+            freshWall.SetPoints([.. freshWall.Points]);
+            bool fits = freshWall.LoopHolds(at, Radius);
+            Assert.True(fits == keptWall.LoopHolds(at, Radius), $"step {step} at {at}: the ball fits in the outline {fits}");
             met += meets ? 1 : 0;
             inside += holds ? 1 : 0;
             steps++;

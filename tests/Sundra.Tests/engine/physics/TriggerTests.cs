@@ -48,6 +48,39 @@ public sealed class TriggerTests
         Assert.All(lineLog.Entries, e => Assert.Same(circle, e.Other));
     }
 
+    /// <summary>
+    /// The colliders a body goes by are its object's enabled ones as they are now: a ball whose circle is switched off
+    /// enters no trigger, switched on again it does, and a larger circle added to it enters sooner.
+    /// </summary>
+    [Fact]
+    public void A_ball_enters_triggers_with_the_colliders_it_has_now()
+    {
+        var engine = new GameEngine();
+        Rigidbody2D ball = Ball(engine, new Vector2(-3f, 0f), Vector2.Zero);
+        EntryLog log = ball.Owner.AddComponent<EntryLog>();
+        CircleCollider2D circle = ball.GetComponent<CircleCollider2D>()!;
+        EdgeCollider2D line = TriggerLine(engine, "line", new Vector2(0f, -1f), new Vector2(0f, 1f));
+        Run(engine, 2);
+
+        circle.Enabled = false;
+        ball.Transform.Position = new Vector3(0.1f, 0f, 0f);
+        Run(engine, 2);
+        Assert.Empty(log.Entries);
+
+        circle.Enabled = true;
+        Run(engine, 2);
+        Assert.Single(log.Entries);
+
+        // Away from the line by more than the circle's radius, less than the larger one's.
+        ball.Transform.Position = new Vector3(0.6f, 0f, 0f);
+        Run(engine, 2);
+        Assert.Single(log.Entries);
+        ball.Owner.AddComponent<CircleCollider2D>().radius = 0.7f;
+        Run(engine, 2);
+        Assert.Equal(2, log.Entries.Count);
+        Assert.All(log.Entries, e => Assert.Same(line, e.Other));
+    }
+
     [Fact]
     public void Line_growing_every_frame_reports_the_ball_once_when_it_reaches_it()
     {
