@@ -21,6 +21,10 @@ public sealed class ReplayButtons : Component
     /// </summary>
     public GameObject[] playerControls = [];
 
+    // The run's own, set before its first scene: looked up until found, not every frame.
+    private GameRecording? _recording;
+    private ReplayWatch? _watch;
+
     protected override void Start()
     {
         savedNote?.Owner.SetActive(false);
@@ -36,7 +40,9 @@ public sealed class ReplayButtons : Component
 
     protected override void Update(float dt)
     {
-        bool can = GameRecording.Of(Engine)?.HasLastReplay == true && ReplayWatch.Of(Engine) is not { IsWatching: true };
+        _recording ??= GameRecording.Of(Engine);
+        _watch ??= ReplayWatch.Of(Engine);
+        bool can = _recording?.HasLastReplay == true && _watch is not { IsWatching: true };
         if (gameOverButtons is not null && gameOverButtons.ActiveSelf != can)
             gameOverButtons.SetActive(can);
     }
