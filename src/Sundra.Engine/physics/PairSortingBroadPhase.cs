@@ -37,6 +37,9 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
     private int[] _live = new int[64];
     private int[] _liveAt = new int[64];
     private int _liveCount;
+    // The live proxies of dynamic bodies or of none known, listed at the first need of an update (-1: not yet).
+    private int[] _dynamic = new int[64];
+    private int _dynamicCount;
 
     public PairSortingBroadPhase() => _onQueryHit = OnQueryHit;
 
@@ -115,6 +118,7 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         _pairCount = 0;
+        _dynamicCount = -1;
         for (int i = 0; i < _movedCount; i++)
         {
             _queryProxy = _moved[i];
@@ -145,12 +149,20 @@ internal sealed class PairSortingBroadPhase : IBroadPhase
     /// </summary>
     private void PairWithDynamic()
     {
-        for (int k = 0; k < _liveCount; k++)
+        // Listed once for all the moved proxies of an update: no body changes its type before the pairs go out.
+        if (_dynamicCount < 0)
         {
-            int other = _live[k];
-            if (other == _queryProxy || _fixtures[other]?.Body is { BodyType: not AetherBodyType.Dynamic })
-                continue;
-            if (_tree.TestFatAABBOverlap(_queryProxy, other))
+            _dynamicCount = 0;
+            if (_dynamic.Length < _liveCount)
+                Array.Resize(ref _dynamic, _live.Length);
+            for (int k = 0; k < _liveCount; k++)
+                if (_fixtures[_live[k]]?.Body is not { BodyType: not AetherBodyType.Dynamic })
+                    _dynamic[_dynamicCount++] = _live[k];
+        }
+        for (int k = 0; k < _dynamicCount; k++)
+        {
+            int other = _dynamic[k];
+            if (other != _queryProxy && _tree.TestFatAABBOverlap(_queryProxy, other))
                 OnQueryHit(other);
         }
     }

@@ -74,9 +74,11 @@ public sealed partial class Physics2DWorld
         Transform t = c.Transform;
         long pose = t.PoseStamp;
         // Nothing along its line of transforms has moved since it was built or placed: scale, place and turn are
-        // as they were, so only what the key holds besides them can have changed.
-        if (pose == c.BuiltPose && c.BuiltKey is { } built && ReferenceEquals(built.Host, host) && built.Shape.Equals(c.ShapeParameters)
-            && built.Bounciness.Equals(c.bounciness) && built.Friction.Equals(c.friction) && built.CollidesWithSolids == collidesWithSolids)
+        // as they were, so only what the key holds besides them can have changed. A body's own collider moves with
+        // the body, which is synced apart: only its scale counts.
+        if (c.BuiltKey is { } built && ReferenceEquals(built.Host, host) && built.Shape.Equals(c.ShapeParameters)
+            && built.Bounciness.Equals(c.bounciness) && built.Friction.Equals(c.friction) && built.CollidesWithSolids == collidesWithSolids
+            && (pose == c.BuiltPose || host is not null && built.Scale.Equals(Flat(t.LossyScale))))
             return;
         BuildCollider(c, host, collidesWithSolids, t, pose);
     }
@@ -85,8 +87,7 @@ public sealed partial class Physics2DWorld
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void BuildCollider(Collider2D c, AetherBody? host, bool collidesWithSolids, Transform t, long pose)
     {
-        Vector3 scale3 = t.LossyScale;
-        var key = new ShapeKey(host, c.ShapeParameters, new Vector2(scale3.X, scale3.Y), c.bounciness, c.friction, collidesWithSolids);
+        var key = new ShapeKey(host, c.ShapeParameters, Flat(t.LossyScale), c.bounciness, c.friction, collidesWithSolids);
         Vector3 position = t.Position;
         float eulerZ = t.EulerZ;
         // A place that is not a number never equals the one kept, so it is set again at every step, as before.
@@ -206,6 +207,8 @@ public sealed partial class Physics2DWorld
                 KeepInsideLoops(rb, body, bounced);
         }
     }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     private static float Radians(float degrees) => degrees * (MathF.PI / 180f);
 

@@ -51,4 +51,25 @@ public sealed class ScaledColliderTests
         Assert.InRange(farthest, turnsAt - 0.02f, turnsAt + 0.02f);
         Assert.Equal(-3f, ball.Velocity.X, 3);
     }
+
+    [Fact]
+    public void A_ball_scaled_on_its_way_meets_the_wall_at_its_new_size()
+    {
+        var engine = new GameEngine();
+        GameObject wall = Wall(engine, new Vector2(0.2f, 8f));
+        wall.Transform.Position = new Vector3(3f, 0f, 0f);
+        Rigidbody2D ball = Ball(engine, new Vector2(-3f, 2f), new Vector2(3f, 0f));
+        Run(engine, 10);
+
+        // Radius 0.15 scaled by the larger of (2, 3): 0.45, so it turns 0.45 before the wall's face at 2.9.
+        ball.Transform.LocalScale = new Vector3(2f, 3f, 1f);
+        float farthest = float.NegativeInfinity;
+        for (int frame = 0; frame < 150; frame++)
+        {
+            engine.RunFrame();
+            farthest = MathF.Max(farthest, ball.Transform.Position.X);
+        }
+
+        Assert.InRange(farthest, 2.45f - 0.02f, 2.45f + 0.02f);
+    }
 }
