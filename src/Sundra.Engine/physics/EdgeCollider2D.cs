@@ -72,7 +72,12 @@ public sealed class EdgeCollider2D : Collider2D
                 {
                     Vector2 w = WorldPoint(_points[i]);
                     _world[i] = w;
-                    extent = Math.Max(extent, Math.Max(Math.Abs(w.X), Math.Abs(w.Y)));
+                    // Points that are not numbers make no wall, so they take no part in the extent either.
+                    float ax = MathF.Abs(w.X), ay = MathF.Abs(w.Y);
+                    if (ax > extent)
+                        extent = ax;
+                    if (ay > extent)
+                        extent = ay;
                 }
                 _worldExtent = extent;
                 _worldVersion = Version;
