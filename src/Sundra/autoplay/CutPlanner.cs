@@ -35,6 +35,9 @@ internal sealed class CutPlanner
 
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
     private readonly float[] _grown = new float[MaxSamples];
+    private int _grownCount;
+    private float _grownSeconds = float.NaN;
+    private AnimationCurve? _grownEasing;
     private int _sampleCount;
     private float _slack;
     private float _radius;
@@ -102,11 +105,18 @@ internal sealed class CutPlanner
             Advance(ref p, ref v, radius, SampleStep);
             _samples[i] = p;
         }
-        // Every cut grows alike: its lines' share of their length at each sample is worked out once.
-        for (int i = 0; i < count; i++)
+        // Every cut grows alike: its lines' share of their length at each sample is worked out once, and again only
+        // when the growth changes (a curve's keys never do).
+        if (count > _grownCount || GrowthSeconds != _grownSeconds || !ReferenceEquals(Easing, _grownEasing))
         {
-            float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
-            _grown[i] = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
+            for (int i = 0; i < count; i++)
+            {
+                float k = Math.Clamp(i * SampleStep / GrowthSeconds, 0f, 1f);
+                _grown[i] = Math.Clamp(Easing?.Evaluate(k) ?? k, 0f, 1f);
+            }
+            _grownCount = count;
+            _grownSeconds = GrowthSeconds;
+            _grownEasing = Easing;
         }
         _sampleCount = count;
         return Path;
@@ -524,16 +534,16 @@ internal sealed class CutPlanner
                 Vector2 a = e.Start;
                 Vector2 edge = e.Along;
                 Vector2 n = e.Normal;
-                float toward = Vector2.Dot(n, v);
+                float toward = Dot(n, v);
                 if (toward >= 0f)
                     continue;
-                float t = (radius - Vector2.Dot(n, p - a)) / toward;
+                float t = (radius - Dot(n, p - a)) / toward;
                 if (t < 0f)
                     t = 0f;
                 if (t >= bestT)
                     continue;
                 Vector2 at = p + v * t;
-                float s = Vector2.Dot(at - a, edge) / (length * length);
+                float s = Dot(at - a, edge) / (length * length);
                 float reach = radius / length;
                 if (s < -reach || s > 1f + reach)
                     continue;
@@ -544,9 +554,16 @@ internal sealed class CutPlanner
             left -= bestT;
             if (bestNormal != Vector2.Zero)
             {
-                v -= 2f * Vector2.Dot(v, bestNormal) * bestNormal;
+                v -= 2f * Dot(v, bestNormal) * bestNormal;
                 bounces++;
             }
         }
     }
+
+    /// <summary>
+    /// <see cref="Vector2.Dot"/>'s sum without its vector shuffles: the same to the bit, but for a zero's sign, which
+    /// no comparison or square here can tell.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
 }

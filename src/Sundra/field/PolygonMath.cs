@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Field;
 
@@ -152,19 +153,27 @@ public static class PolygonMath
         Vector2 a = poly[^1];
         foreach (Vector2 b in poly)
         {
-            if (OnSegment(a, b, p))
+            if (Crosses(a, b, p.Y))
+            {
+                if (OnSegment(a, b, p))
+                    return false;
+                if (p.X < CrossingX(a, b, p.Y))
+                    inside = !inside;
+            }
+            // An edge wholly above or below the point's row can neither cross it nor pass through the point.
+            else if (!(a.Y > p.Y) && !(a.Y < p.Y && b.Y < p.Y) && OnSegment(a, b, p))
                 return false;
-            if (Crosses(a, b, p.Y) && p.X < CrossingX(a, b, p.Y))
-                inside = !inside;
             a = b;
         }
         return inside;
     }
 
     /// <summary>Whether edge a–b crosses the horizontal line at <paramref name="y"/>, as the inside test counts it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Crosses(Vector2 a, Vector2 b, float y) => (a.Y > y) != (b.Y > y);
 
     /// <summary>Where edge a–b crosses the horizontal line at <paramref name="y"/> (see <see cref="Crosses"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static double CrossingX(Vector2 a, Vector2 b, float y) =>
         a.X + ((double)y - a.Y) * ((double)b.X - a.X) / ((double)b.Y - a.Y);
 

@@ -185,6 +185,56 @@ public sealed class CutPlannerTests
         });
     }
 
+    [Property(MaxTest = 1000)]
+    public Property The_planner_s_dot_product_is_the_vector_one()
+    {
+        Gen<float> coordinates = Gen.OneOf(Gen.Elements(0f, -0f, 1f, -1f, 1e-7f), Gen.Choose(-40000, 40000).Select(c => c / 997f));
+        Gen<(Vector2 A, Vector2 B)> cases =
+            from x1 in coordinates
+            from y1 in coordinates
+            from x2 in coordinates
+            from y2 in coordinates
+            select (new Vector2(x1, y1), new Vector2(x2, y2));
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            float expected = Vector2.Dot(c.A, c.B);
+            float dot = CutPlanner.Dot(c.A, c.B);
+            // A zero may come out with the other sign: nothing tells the two apart.
+            return dot == 0f ? expected == 0f : BitConverter.SingleToInt32Bits(dot) == BitConverter.SingleToInt32Bits(expected);
+        });
+    }
+
+    [Fact]
+    public void A_planner_that_predicted_under_another_growth_judges_as_a_new_one_does()
+    {
+        var quadratic = new AnimationCurve(new Keyframe(0f, 0f, 2f, 2f), new Keyframe(1f, 1f, 0f, 0f));
+        var slowStart = new AnimationCurve(new Keyframe(0f, 0f, 0f, 0f), new Keyframe(1f, 1f, 2f, 2f));
+        var used = new CutPlanner();
+        var ball = new Vector2(0f, -4f);
+        var up = new Vector2(0f, 5f);
+        // Each growth after another, and one predicted further than before.
+        (float Seconds, AnimationCurve? Easing, float Skip, float Predicted)[] growths =
+            [(1.2f, null, 0f, 1.5f), (1.2f, quadratic, 0f, 1.5f), (0.6f, quadratic, 0f, 0.9f), (0.6f, slowStart, 0f, 0.9f),
+             (0.6f, slowStart, 0f, 3f), (2f, slowStart, 0f, 2.3f), (2f, null, 0.2f, 2.3f)];
+
+        foreach ((float seconds, AnimationCurve? easing, float skip, float predicted) in growths)
+        {
+            var fresh = new CutPlanner { GrowthSeconds = seconds, Easing = easing };
+            used.GrowthSeconds = seconds;
+            used.Easing = easing;
+            fresh.PredictPath(Box, ball, up, Radius, skip, predicted);
+            used.PredictPath(Box, ball, up, Radius, skip, predicted);
+
+            // Lines across the ball's way at several heights: when each is clear depends on how fast it grows.
+            for (float y = -3.5f; y < 5.5f; y += 0.5f)
+            {
+                Assert.Equal(
+                    fresh.Clearance(new Vector2(4.4f, y), -Vector2.UnitX, 8.9f, Vector2.UnitX, 0.1f, float.NegativeInfinity),
+                    used.Clearance(new Vector2(4.4f, y), -Vector2.UnitX, 8.9f, Vector2.UnitX, 0.1f, float.NegativeInfinity));
+            }
+        }
+    }
+
     /// <summary>The ball's centre in <see cref="Box"/> after <paramref name="t"/> seconds, walls kept a radius away.</summary>
     private static Vector2 BoxBallAt(Vector2 start, Vector2 velocity, float t) => new(
         Fold(start.X + velocity.X * t, -4.5f + Radius, 4.5f - Radius),

@@ -164,6 +164,28 @@ public sealed class PolygonMathTests
             return new GeometryFactory().CreatePolygon(ring).IsValid;
         });
     }
+    [Property(MaxTest = 500)]
+    public Property Contains_strictly_is_the_overlay_s_interior()
+    {
+        // Half-unit grids put points on edges along their row and on edges that cross it; some points are vertices.
+        Gen<(Vector2[] Polygon, Vector2[] Points)> cases =
+            from n in Gen.Choose(3, 8)
+            from coords in Gen.Choose(-3, 3).ArrayOf(2 * n)
+            from points in Gen.Choose(-8, 8).Two().ArrayOf(12)
+            from corners in Gen.Choose(0, n - 1).ArrayOf(4)
+            let polygon = CutScenario.V([.. coords.Select(c => (float)c)])
+            select (polygon, points.Select(q => new Vector2(q.Item1 / 2f, q.Item2 / 2f)).Concat(corners.Select(k => polygon[k])).ToArray());
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            if (!PolygonMath.IsClearlySimple(c.Polygon))
+                return true;
+            var ring = c.Polygon.Select(v => new Coordinate(v.X, v.Y)).Append(new Coordinate(c.Polygon[0].X, c.Polygon[0].Y)).ToArray();
+            var factory = new GeometryFactory();
+            Polygon polygon = factory.CreatePolygon(ring);
+            return c.Points.All(q => PolygonMath.ContainsStrictly(c.Polygon, q) == polygon.Contains(factory.CreatePoint(new Coordinate(q.X, q.Y))));
+        });
+    }
+
     [Property(MaxTest = 400)]
     public Property The_edge_sweep_answers_as_trying_every_pair_does()
     {
