@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -58,23 +59,27 @@ public sealed class BoxCollider2D : Collider2D
     {
         long pose = Transform.PoseStamp;
         if (pose != _framePose || size != _frameSize || offset != _frameOffset)
-        {
-            _frameCentre = WorldPoint(offset);
-            (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
-            _frameCos = c;
-            _frameSin = s;
-            Vector3 scale = Transform.LossyScale;
-            _frameHx = Math.Abs(size.X * (double)scale.X) * 0.5;
-            _frameHy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
-            _framePose = pose;
-            _frameSize = size;
-            _frameOffset = offset;
-            _frameStamp++;
-        }
+            PlaceFrame(pose);
         centre = _frameCentre;
         cos = _frameCos;
         sin = _frameSin;
         hx = _frameHx;
         hy = _frameHy;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlaceFrame(long pose)
+    {
+        _frameCentre = WorldPoint(offset);
+        (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
+        _frameCos = c;
+        _frameSin = s;
+        Vector3 scale = Transform.LossyScale;
+        _frameHx = Math.Abs(size.X * (double)scale.X) * 0.5;
+        _frameHy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+        _framePose = pose;
+        _frameSize = size;
+        _frameOffset = offset;
+        _frameStamp++;
     }
 }

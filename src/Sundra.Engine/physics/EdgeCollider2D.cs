@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
@@ -64,23 +65,33 @@ public sealed class EdgeCollider2D : Collider2D
         {
             long pose = Transform.PoseStamp;
             if (_worldVersion != Version || pose != _worldPose)
-            {
-                if (_world.Length != _points.Length)
-                    _world = new Vector2[_points.Length];
-                double extent = 0;
-                for (int i = 0; i < _points.Length; i++)
-                {
-                    Vector2 w = WorldPoint(_points[i]);
-                    _world[i] = w;
-                    extent = Math.Max(extent, Math.Max(Math.Abs(w.X), Math.Abs(w.Y)));
-                }
-                _worldExtent = extent;
-                _worldVersion = Version;
-                _worldPose = pose;
-                _worldStamp++;
-            }
+                PlacePoints(pose);
             return _world;
         }
+    }
+
+    // Apart from the test, which the steps ask for far more often than the points move.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlacePoints(long pose)
+    {
+        if (_world.Length != _points.Length)
+            _world = new Vector2[_points.Length];
+        double extent = 0;
+        for (int i = 0; i < _points.Length; i++)
+        {
+            Vector2 w = WorldPoint(_points[i]);
+            _world[i] = w;
+            // Points that are not numbers make no wall, so they take no part in the extent either.
+            float ax = MathF.Abs(w.X), ay = MathF.Abs(w.Y);
+            if (ax > extent)
+                extent = ax;
+            if (ay > extent)
+                extent = ay;
+        }
+        _worldExtent = extent;
+        _worldVersion = Version;
+        _worldPose = pose;
+        _worldStamp++;
     }
 
     internal override void AddShapes(AetherBody host, Vector2 scale, List<AetherFixture> fixtures)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Sundra.Engine.Physics;
 
@@ -20,6 +21,7 @@ internal struct KeptClearance
     private bool _known;
 
     /// <summary>True when the shape kept under <paramref name="shape"/> lies further than <paramref name="radius"/> from <paramref name="centre"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Beyond(long shape, Vector2 centre, double radius)
     {
         if (!_known || shape != _shape)

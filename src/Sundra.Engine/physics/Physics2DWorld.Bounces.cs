@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using Contact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using ContactEdge = nkast.Aether.Physics2D.Dynamics.Contacts.ContactEdge;
@@ -67,6 +68,7 @@ public sealed partial class Physics2DWorld
     }
 
     /// <summary>A solid chain of walls standing in Aether, or null; whether it closes is <see cref="IsLoop"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static EdgeCollider2D? Guarding(Collider2D collider) =>
         collider is EdgeCollider2D { isTrigger: false, OwnBody: not null } edge ? edge : null;
 

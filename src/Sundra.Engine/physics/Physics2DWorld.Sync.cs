@@ -18,7 +18,12 @@ public sealed partial class Physics2DWorld
         for (int i = 0; i < _bodies.Count; i++)
             SyncBody(_bodies[i]);
         for (int i = 0; i < _colliders.Count; i++)
-            SyncCollider(_colliders[i]);
+        {
+            Collider2D c = _colliders[i];
+            // A trigger with nothing in Aether has nothing to sync: the cut lines are such, at every step.
+            if (!c.isTrigger || c.BuiltKey is not null)
+                SyncCollider(c);
+        }
     }
 
     private void SyncBody(Rigidbody2D rb)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AetherSettings = nkast.Aether.Physics2D.Settings;
@@ -132,19 +133,19 @@ public sealed partial class Physics2DWorld : IFrameStage
     /// The enabled colliders on a body's object, in the object's order. A collider registers here exactly while it
     /// is enabled, so the list is made again only when one comes or goes.
     /// </summary>
-    private List<Collider2D> OwnColliders(Rigidbody2D rb)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private List<Collider2D> OwnColliders(Rigidbody2D rb) => rb.OwnCollidersAt == _colliderSet ? rb.OwnColliders : ListOwnColliders(rb);
+
+    private List<Collider2D> ListOwnColliders(Rigidbody2D rb)
     {
-        if (rb.OwnCollidersAt != _colliderSet)
-        {
-            List<Collider2D> own = rb.OwnColliders;
-            own.Clear();
-            List<Component> components = rb.Owner.ComponentList;
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider2D { IsActiveAndEnabled: true } collider)
-                    own.Add(collider);
-            rb.OwnCollidersAt = _colliderSet;
-        }
-        return rb.OwnColliders;
+        List<Collider2D> own = rb.OwnColliders;
+        own.Clear();
+        List<Component> components = rb.Owner.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { IsActiveAndEnabled: true } collider)
+                own.Add(collider);
+        rb.OwnCollidersAt = _colliderSet;
+        return own;
     }
 
     internal void Register(MeshCollider mesh)

@@ -5,7 +5,8 @@ namespace Sundra.Engine.Services;
 /// <summary>
 /// What a key becomes, given what is stored for it now (null: nothing); null removes it. A store applies it to
 /// its own copy at once and, when it keeps a file, again to what the file holds at save time: a merge of what
-/// another copy of the game wrote with what this one changed. It must be a pure function of its argument.
+/// another copy of the game wrote with what this one changed. It must be a pure function of its argument, and leave
+/// the argument as it is (stored values are never changed in place).
 /// </summary>
 public delegate JsonNode? PreferenceMerge(JsonNode? stored);
 
