@@ -94,6 +94,12 @@ public sealed class GameObject
         OnHierarchyActiveMaybeChanged(was);
     }
 
+    /// <summary>
+    /// As <see cref="SetActive"/>, for a scene's build: its objects' components are not created until the build
+    /// ends, so none of them has anything to be told.
+    /// </summary>
+    internal void SetActiveInBuild(bool active) => _activeSelf = active;
+
     /// <summary>Destroys the object and its children now.</summary>
     public void Destroy()
     {

@@ -123,7 +123,7 @@ public sealed class SceneFile : ISceneBuilder
             for (int i = 0; i < plans.Count; i++)
             {
                 if (!plans[i].Active)
-                    objects[i].SetActive(false);
+                    objects[i].SetActiveInBuild(false);
                 foreach (Component c in components[i])
                     objects[i].AddComponent(c);
                 if (plans[i].KeepOnLoad)
