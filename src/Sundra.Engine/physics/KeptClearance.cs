@@ -20,7 +20,10 @@ internal struct KeptClearance
     private double _slack;
     private bool _known;
 
-    /// <summary>True when the shape kept under <paramref name="shape"/> lies further than <paramref name="radius"/> from <paramref name="centre"/>.</summary>
+    /// <summary>
+    /// True when the shape kept under <paramref name="shape"/> lies further than <paramref name="radius"/> from
+    /// <paramref name="centre"/>.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly bool Beyond(long shape, Vector2 centre, double radius)
     {

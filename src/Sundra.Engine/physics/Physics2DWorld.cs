@@ -33,10 +33,16 @@ public sealed partial class Physics2DWorld : IFrameStage
     /// <summary>Bumped whenever a collider registers or leaves: what a body's list of its own colliders is kept by.</summary>
     private long _colliderSet;
 
-    /// <summary>Walls reshaped in place since the last step (see Reshape): the step looks for their new pairs first, as Aether's does for new fixtures.</summary>
+    /// <summary>
+    /// Walls reshaped in place since the last step (see Reshape): the step looks for their new pairs first, as
+    /// Aether's does for new fixtures.
+    /// </summary>
     private bool _newFixtures;
 
-    /// <summary>Off, walls whose points change are built anew, as Aether would have them: what the reshaped ones are checked against.</summary>
+    /// <summary>
+    /// Off, walls whose points change are built anew, as Aether would have them: what the reshaped ones are
+    /// checked against.
+    /// </summary>
     internal bool ReshapesInPlace { get; set; } = true;
 
     internal Physics2DWorld()

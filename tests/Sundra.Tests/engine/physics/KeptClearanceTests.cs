@@ -131,7 +131,8 @@ public sealed class KeptClearanceTests
     }
 
     /// <summary>
-    /// A ball wandering in small steps through and about a square of walls, the walls changed every few dozen steps, so it is asked about many times from just outside what the last answer allowed.
+    /// A ball wandering in small steps through and about a square of walls, the walls changed every few dozen
+    /// steps, so that it is asked about many times from just outside what the last answer allowed.
     /// </summary>
     private static IEnumerable<(int Step, Vector2 At)> Walk(int steps)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using static Sundra.Tests.PhysicsScene;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using PVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Sundra.Tests;
@@ -37,7 +38,8 @@ public sealed class ReshapedWallTests
             for (ContactEdge? edge = Ball.Body!.ContactList; edge is not null; edge = edge.Next)
             {
                 Contact contact = edge.Contact;
-                contacts.Add((Field.Fixtures.IndexOf(contact.FixtureA.Body == Ball.Body ? contact.FixtureB : contact.FixtureA), contact.IsTouching));
+                AetherFixture wall = contact.FixtureA.Body == Ball.Body ? contact.FixtureB : contact.FixtureA;
+                contacts.Add((Field.Fixtures.IndexOf(wall), contact.IsTouching));
             }
             return contacts;
         }
@@ -102,7 +104,8 @@ public sealed class ReshapedWallTests
             Assert.True(other.MoveNext());
             Assert.True(reshaped.Ball.Transform.Position == rebuilt.Ball.Transform.Position,
                 $"frame {frame}: the ball at {reshaped.Ball.Transform.Position} against {rebuilt.Ball.Transform.Position}");
-            Assert.True(reshaped.Ball.Velocity == rebuilt.Ball.Velocity, $"frame {frame}: its velocity {reshaped.Ball.Velocity} against {rebuilt.Ball.Velocity}");
+            Assert.True(reshaped.Ball.Velocity == rebuilt.Ball.Velocity,
+                $"frame {frame}: its velocity {reshaped.Ball.Velocity} against {rebuilt.Ball.Velocity}");
             Assert.True(reshaped.Contacts().SequenceEqual(rebuilt.Contacts()), $"frame {frame}: the ball's contacts differ");
             kept += ReferenceEquals(first, reshaped.Field.Fixtures[0]) ? 1 : 0;
             touches += reshaped.Ball.Body!.ContactList is null ? 0 : 1;
