@@ -27,7 +27,6 @@ internal sealed class CutPlanner
 
     private const int MaxSamples = 256;
     private const int MaxBounces = 32;
-    private const int CoarseStride = 4;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
     // Careful looks made by a plain scan before the tournament pays for its building.
@@ -36,6 +35,8 @@ internal sealed class CutPlanner
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
     private readonly float[] _grown = new float[MaxSamples];
     private int _grownCount;
+    private readonly byte[] _visits = new byte[MaxSamples];
+    private int _visitCount;
     private float _grownSeconds = float.NaN;
     private AnimationCurve? _grownEasing;
     private int _sampleCount;
@@ -117,6 +118,20 @@ internal sealed class CutPlanner
             _grownCount = count;
             _grownSeconds = GrowthSeconds;
             _grownEasing = Easing;
+        }
+        if (count != _visitCount)
+        {
+            // The sample indices in bit-reversed order, those past the path left out.
+            int n = 0;
+            for (int i = 0; i < MaxSamples; i++)
+            {
+                int reversed = 0;
+                for (int bit = 1, mirror = MaxSamples >> 1; bit < MaxSamples; bit <<= 1, mirror >>= 1)
+                    reversed |= (i & bit) != 0 ? mirror : 0;
+                if (reversed < count)
+                    _visits[n++] = (byte)reversed;
+            }
+            _visitCount = count;
         }
         _sampleCount = count;
         return Path;
@@ -436,22 +451,20 @@ internal sealed class CutPlanner
     {
         float touch = _radius + LineHalfWidth + _slack;
         float best = float.PositiveInfinity;
-        // Every fourth sample first: most cuts that fail, fail there, and the minimum is the same either way.
-        for (int phase = 0; phase < CoarseStride; phase++)
+        // Samples far apart first, then those halfway between, and so on: most cuts that fail, fail early, and the
+        // minimum is the same in any order.
+        foreach (byte i in _visits.AsSpan(0, _sampleCount))
         {
-            for (int i = phase; i < _sampleCount; i += CoarseStride)
+            float e = _grown[i];
+            Vector2 q = _samples[i] - origin;
+            float gap = MathF.Min(
+                DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+                DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
+            if (gap < best)
             {
-                float e = _grown[i];
-                Vector2 q = _samples[i] - origin;
-                float gap = MathF.Min(
-                    DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
-                    DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
-                if (gap < best)
-                {
-                    best = gap;
-                    if (best < enough)
-                        return best;
-                }
+                best = gap;
+                if (best < enough)
+                    return best;
             }
         }
         return best;

@@ -51,6 +51,41 @@ public sealed class CutPlannerTests
     }
 
     [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    [InlineData(4.3f)]
+    [InlineData(8.5f)]
+    public void The_clearance_is_the_narrowest_gap_at_any_sample_of_the_path(float seconds)
+    {
+        // A ball bouncing about the box, and lines along both axes all over it: each line's narrowest gap comes at
+        // another sample, the last ones of a long path too.
+        var planner = new CutPlanner();
+        var velocity = new Vector2(2.3f, 4.4f);
+        ReadOnlySpan<Vector2> path = planner.PredictPath(Box, new Vector2(-1f, -2f), velocity, Radius, 0.1f, seconds);
+        float touch = Radius + planner.LineHalfWidth + 0.5f * velocity.Length() * CutPlanner.SampleStep;
+
+        for (float x = -4f; x <= 4f; x += 0.7f)
+        {
+            for (float y = -4.5f; y <= 5.5f; y += 0.9f)
+            {
+                var origin = new Vector2(x, y);
+                float expected = float.PositiveInfinity;
+                for (int i = 0; i < path.Length; i++)
+                {
+                    float share = Math.Clamp(i * CutPlanner.SampleStep / planner.GrowthSeconds, 0f, 1f);
+                    float up = planner.HeadOffset + (6f - y - planner.HeadOffset) * share;
+                    float left = planner.HeadOffset + (x + 4.5f - planner.HeadOffset) * share;
+                    expected = MathF.Min(expected, MathF.Min(
+                        PointSegmentDistance(path[i], origin, origin + new Vector2(0f, up)),
+                        PointSegmentDistance(path[i], origin, origin - new Vector2(left, 0f))) - touch);
+                }
+
+                Assert.Equal(expected, planner.Clearance(origin, Vector2.UnitY, 6f - y, -Vector2.UnitX, x + 4.5f, float.NegativeInfinity), 4);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(-3f, 0f, 0f, 5f)]
     [InlineData(2f, -1f, -4f, 3f)]
     [InlineData(0.5f, 4f, 3.5f, -3.5f)]
