@@ -156,8 +156,20 @@ public sealed class Transform
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p -= _localPosition;
-        (float sin, float cos) = InverseSinCos();
-        var r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
+        Vector3 r;
+        if (_localEulerZ == 0f)
+        {
+            // The unturned case with the same arithmetic as the turned one (sine 0, cosine 1), zero signs included.
+            r = new Vector3(p.X - p.Y * 0f, p.X * 0f + p.Y, p.Z);
+        }
+        else
+        {
+            (float sin, float cos) = InverseSinCos();
+            r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
+        }
+        // Dividing by one changes nothing.
+        if (_localScale == Vector3.One)
+            return r;
         return new Vector3(Divide(r.X, _localScale.X), Divide(r.Y, _localScale.Y), Divide(r.Z, _localScale.Z));
     }
 
