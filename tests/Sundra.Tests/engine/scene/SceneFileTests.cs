@@ -29,6 +29,9 @@ public sealed class SceneFileTests
     [InlineData("""{ "enabled": "no" }""", "1:81: expected true or false for 'enabled', found \"no\"")]
     [InlineData("""{ "Speed": 1 }""", "1:70: SceneProbe has no public field 'Speed'")]
     [InlineData("""{ "speed": 1, "speed": 2 }""", "1:82: duplicate key 'speed' (first at line 1)")]
+    [InlineData("""{ "speed": 1, "sp\u0065ed": 2 }""", "1:82: duplicate key 'speed' (first at line 1)")]
+    [InlineData("""{ "speed": "f\u0061st" }""", "1:79: expected a number for 'speed', found \"fast\"")]
+    [InlineData("""{ "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa": 1 }""", "1:70: SceneProbe has no public field 'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa'")]
     public void A_bad_field_value_names_its_place_and_what_was_expected(string fields, string expected)
     {
         // The probe's first field key lands at column 70.
