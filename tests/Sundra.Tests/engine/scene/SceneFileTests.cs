@@ -294,6 +294,22 @@ public sealed class SceneFileTests
     }
 
     [Fact]
+    public void A_child_given_to_an_object_without_children_is_that_object_s_alone()
+    {
+        var engine = new GameEngine();
+        engine.LoadSceneNow(SceneFile.Load(Fixtures.Path("scenes/every-kind.json"), SceneProbe.Registry));
+        GameObject child = engine.Find("Child")!;
+        var loose = new GameObject(engine, "Loose");
+        var grandchild = new GameObject(engine, "Grandchild");
+
+        grandchild.Transform.SetParent(child.Transform);
+
+        Assert.Equal([grandchild.Transform], child.Transform.Children);
+        Assert.Empty(loose.Transform.Children);
+        Assert.Equal([child.Transform], engine.Find("Root")!.Transform.Children);
+    }
+
+    [Fact]
     public void The_shipped_scenes_load_by_name()
     {
         var engine = new GameEngine { SceneResolver = SceneFile.Load };
