@@ -22,6 +22,8 @@ public sealed class PointerInput : IFrameStage
 
     private readonly GameEngine _engine;
     private readonly ScreenElements _elements = new();
+    // The buttons that show, in no order: a press where none of them lies finds no button without walking the scene.
+    private readonly List<Button> _showingButtons = new();
     private List<Event> _queued = new();
     private List<Event> _delivering = new();
 
@@ -122,11 +124,27 @@ public sealed class PointerInput : IFrameStage
         _pressedAt = at;
         _dragging = false;
         _pressedObject = null;
-        _elements.Collect(_engine);
-        _pressedButton = _elements.TopmostButtonAt(at);
+        _pressedButton = null;
+        if (AnyShowingButtonAt(at))
+        {
+            _elements.Collect(_engine);
+            _pressedButton = _elements.TopmostButtonAt(at);
+        }
         AdjustableOn(_pressedButton)?.SetAt(at);
         if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
+    }
+
+    internal void ButtonShown(Button button) => _showingButtons.Add(button);
+
+    internal void ButtonHidden(Button button) => _showingButtons.RemoveSame(button);
+
+    private bool AnyShowingButtonAt(Vector2 at)
+    {
+        for (int i = 0; i < _showingButtons.Count; i++)
+            if (_showingButtons[i].Contains(at))
+                return true;
+        return false;
     }
 
     private void OnMove(Vector2 at)

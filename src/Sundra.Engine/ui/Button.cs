@@ -40,6 +40,10 @@ public sealed class Button : UiElement
         return true;
     }
 
+    protected override void OnEnabled() => Pointer.ButtonShown(this);
+
+    protected override void OnDisabled() => Pointer.ButtonHidden(this);
+
     protected override void OnCloned(Component source)
     {
         DrawText = null;
