@@ -22,8 +22,7 @@ public sealed class PointerInput : IFrameStage
 
     private readonly GameEngine _engine;
     private readonly ScreenElements _elements = new();
-    // The buttons that show, in no order: a press where none of them lies finds no button without walking the scene.
-    private readonly List<Button> _showingButtons = new();
+    private readonly ShowingButtons _showingButtons;
     private List<Event> _queued = new();
     private List<Event> _delivering = new();
 
@@ -35,7 +34,11 @@ public sealed class PointerInput : IFrameStage
     private Button? _focused;
     private bool _buttonsOnly;
 
-    internal PointerInput(GameEngine engine) => _engine = engine;
+    internal PointerInput(GameEngine engine)
+    {
+        _engine = engine;
+        _showingButtons = ShowingButtons.Of(engine);
+    }
 
     /// <summary>The latest pointer position delivered; handlers read it during their event.</summary>
     public Vector2 Position { get; private set; }
@@ -125,7 +128,7 @@ public sealed class PointerInput : IFrameStage
         _dragging = false;
         _pressedObject = null;
         _pressedButton = null;
-        if (AnyShowingButtonAt(at))
+        if (_showingButtons.AnyAt(at))
         {
             _elements.Collect(_engine);
             _pressedButton = _elements.TopmostButtonAt(at);
@@ -133,18 +136,6 @@ public sealed class PointerInput : IFrameStage
         AdjustableOn(_pressedButton)?.SetAt(at);
         if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);
-    }
-
-    internal void ButtonShown(Button button) => _showingButtons.Add(button);
-
-    internal void ButtonHidden(Button button) => _showingButtons.RemoveSame(button);
-
-    private bool AnyShowingButtonAt(Vector2 at)
-    {
-        for (int i = 0; i < _showingButtons.Count; i++)
-            if (_showingButtons[i].Contains(at))
-                return true;
-        return false;
     }
 
     private void OnMove(Vector2 at)

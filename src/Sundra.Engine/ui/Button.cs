@@ -40,9 +40,9 @@ public sealed class Button : UiElement
         return true;
     }
 
-    protected override void OnEnabled() => Pointer.ButtonShown(this);
+    protected override void OnEnabled() => ShowingButtons.Of(Engine).Shown(this);
 
-    protected override void OnDisabled() => Pointer.ButtonHidden(this);
+    protected override void OnDisabled() => ShowingButtons.Of(Engine).Hidden(this);
 
     protected override void OnCloned(Component source)
     {
