@@ -8,7 +8,9 @@ namespace Sundra.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects never have a child: they share one empty list until they do.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private float _localEulerZ;
     private Vector3 _localScale = Vector3.One;
@@ -136,6 +138,13 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>For a scene's build, which knows how many children the transform gets.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && ReferenceEquals(_children, NoChildren))
+            _children = new List<Transform>(count);
+    }
+
     public Transform? Find(string name)
     {
         foreach (Transform child in _children)
@@ -195,7 +204,12 @@ public sealed class Transform
 
         Parent?._children.RemoveSame(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (ReferenceEquals(parent._children, NoChildren))
+                parent._children = new List<Transform>();
+            parent._children.Add(this);
+        }
         Changed();
 
         if (worldPositionStays)

@@ -55,6 +55,7 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private float[] _bounds = new float[256];
     private readonly Tournament _tournament = new();
     private readonly SurveyRows _rows = new();
     private Vector2[] _edgeField = new Vector2[64];
@@ -215,7 +216,8 @@ internal sealed class CutPlanner
     private static bool Cast(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 direction, Span<AxisRay> rays,
         out Vector2 point, out int edge, out float along)
     {
-        int axis = direction == Vector2.UnitY ? 0 : direction == -Vector2.UnitY ? 1 : direction == Vector2.UnitX ? 2 : direction == -Vector2.UnitX ? 3 : -1;
+        int axis = direction.X == 0f ? (direction.Y == 1f ? 0 : direction.Y == -1f ? 1 : -1)
+            : direction.Y == 0f ? (direction.X == 1f ? 2 : direction.X == -1f ? 3 : -1) : -1;
         if (axis < 0)
             return PolygonMath.RayCast(field, origin, direction, out point, out edge, out along);
         ref AxisRay ray = ref rays[axis];
@@ -242,6 +244,7 @@ internal sealed class CutPlanner
         {
             _order = new int[_candidates.Length];
             _keys = new float[_candidates.Length];
+            _bounds = new float[_candidates.Length];
         }
         int worth = 0;
         for (int c = 0; c < _candidateCount; c++)
@@ -303,23 +306,48 @@ internal sealed class CutPlanner
             }
             default:
             {
-                float bestClearance = float.NegativeInfinity;
-                float bestArea = 0f;
-                int best = -1;
+                // The widest gap, then the most area, then the first: every cut's gap at one sample bounds its
+                // clearance from above, so the cut with the widest such gap is judged first, and a cut whose bound
+                // falls short of the best so far is passed over.
+                float touch = Touch;
+                int at = Math.Min(_sampleCount - 1, (int)MathF.Ceiling(GrowthSeconds / SampleStep));
+                Span<float> bounds = _bounds.AsSpan(0, worth);
+                int first = 0;
                 for (int i = 0; i < worth; i++)
                 {
                     ref readonly Candidate k = ref _candidates[order[i]];
+                    bounds[i] = GapAt(at, k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, touch);
+                    if (bounds[i] > bounds[first])
+                        first = i;
+                }
+                float bestClearance = float.NegativeInfinity;
+                float bestArea = 0f;
+                int best = -1;
+                for (int look = -1; look < worth; look++)
+                {
+                    int i = look < 0 ? first : look;
+                    if ((look >= 0 && i == first) || bounds[i] < bestClearance)
+                        continue;
+                    ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, bestClearance);
-                    if (clearance < bestClearance || (clearance == bestClearance && -keys[i] <= bestArea))
+                    float area = -keys[i];
+                    if (clearance < bestClearance || (clearance == bestClearance && (area < bestArea || (area == bestArea && i > best))))
                         continue;
                     bestClearance = clearance;
-                    bestArea = -keys[i];
-                    best = order[i];
+                    bestArea = area;
+                    best = i;
                 }
-                plan = PlanOf(best, bestArea, float.NegativeInfinity);
+                plan = PlanOf(order[best], bestArea, float.NegativeInfinity);
                 return true;
             }
         }
+    }
+
+    /// <summary>A surveyed cut's narrowest gap to the predicted ball, looked at whole.</summary>
+    internal float ClearanceOf(int candidate)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, float.NegativeInfinity);
     }
 
     /// <summary>One step of a selection sort: the smallest key from <paramref name="i"/> on (the most area) moves to <paramref name="i"/>.</summary>
@@ -449,17 +477,13 @@ internal sealed class CutPlanner
     /// </summary>
     public float Clearance(Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float enough)
     {
-        float touch = _radius + LineHalfWidth + _slack;
+        float touch = Touch;
         float best = float.PositiveInfinity;
         // Samples far apart first, then those halfway between, and so on: most cuts that fail, fail early, and the
         // minimum is the same in any order.
         foreach (byte i in _visits.AsSpan(0, _sampleCount))
         {
-            float e = _grown[i];
-            Vector2 q = _samples[i] - origin;
-            float gap = MathF.Min(
-                DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
-                DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
+            float gap = GapAt(i, origin, dirOne, lengthOne, dirTwo, lengthTwo, touch);
             if (gap < best)
             {
                 best = gap;
@@ -468,6 +492,20 @@ internal sealed class CutPlanner
             }
         }
         return best;
+    }
+
+    // How near the ball's centre may come to a line's middle before they touch.
+    private float Touch => _radius + LineHalfWidth + _slack;
+
+    /// <summary>The gap between the ball and the nearer growing line at one sample of the path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float GapAt(int i, Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float touch)
+    {
+        float e = _grown[i];
+        Vector2 q = _samples[i] - origin;
+        return MathF.Min(
+            DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+            DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

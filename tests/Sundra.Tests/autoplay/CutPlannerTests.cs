@@ -169,6 +169,37 @@ public sealed class CutPlannerTests
         Assert.False(planner.TryPlan(Box, [CoordinateDirection.North_South], CutPlanner.Care.Careless, new Vector2(10f, 10f), new Vector2(20f, 20f), Centre, out _));
     }
 
+    [Property(MaxTest = 300)]
+    public Property The_least_risky_cut_passes_the_ball_as_widely_as_any_cut_does()
+    {
+        // Balls all over a box and an L, at all speeds and headings, with every direction to cut in.
+        Vector2[][] fields = [Box, CutScenario.V(-4f, 6f, 0f, 6f, 0f, 0f, 4f, 0f, 4f, -5f, -4f, -5f)];
+        CoordinateDirection[] all = Enum.GetValues<CoordinateDirection>();
+        Gen<(int Field, Vector2 Ball, Vector2 Velocity, Vector2 Jitter)> cases =
+            from field in Gen.Choose(0, 1)
+            from bx in Gen.Choose(-35, 35)
+            from bz in Gen.Choose(-45, 55)
+            from vx in Gen.Choose(-60, 60)
+            from vy in Gen.Choose(-60, 60)
+            from jx in Gen.Choose(0, 99)
+            from jy in Gen.Choose(0, 99)
+            select (field, new Vector2(bx / 10f, bz / 10f), new Vector2(vx / 10f, vy / 10f), new Vector2(jx / 100f, jy / 100f));
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            Vector2[] field = fields[c.Field];
+            if (!PolygonMath.ContainsStrictly(field, c.Ball) || PolygonMath.DistanceToBoundary(field, c.Ball) < Radius)
+                return true;
+            var planner = new CutPlanner();
+            planner.PredictPath(field, c.Ball, c.Velocity, Radius, 0.15f, planner.GrowthSeconds + 0.3f);
+            if (!planner.TryPlan(field, all, CutPlanner.Care.LeastRisky, ViewMin, ViewMax, c.Jitter, out CutPlanner.Plan plan))
+                return planner.CandidateCount == 0;
+            float widest = float.NegativeInfinity;
+            for (int i = 0; i < planner.CandidateCount; i++)
+                widest = MathF.Max(widest, planner.ClearanceOf(i));
+            return plan.Clearance == widest;
+        });
+    }
+
     [Property(MaxTest = 400)]
     public Property The_tournament_picks_and_swaps_as_the_selection_sort_does()
     {
