@@ -5,11 +5,18 @@ namespace Sundra.Engine.Core;
 /// <summary>A scene object: name, tag, layer, active flag, a transform and its components.</summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
 
     public GameObject(GameEngine engine, string name)
+        : this(engine, name, componentCapacity: 0)
     {
+    }
+
+    /// <summary>For a scene's build, which knows how many components the object gets.</summary>
+    internal GameObject(GameEngine engine, string name, int componentCapacity)
+    {
+        _components = new List<Component>(componentCapacity);
         Engine = engine;
         Name = name;
         Transform = new Transform(this);

@@ -71,8 +71,23 @@ public sealed class RoutineScheduler
             if (IsDue(r.ResumeAt, r.ResumeFrame))
                 Advance(r);
         }
-        _routines.RemoveAll(static r => r.IsDone);
+        // Most frames end none: the list is only rebuilt when one did.
+        if (AnyDone(_routines))
+            _routines.RemoveAll(static r => r.IsDone);
+        if (_delayed.Count > 0)
+            RunDelayed();
+    }
 
+    private static bool AnyDone(List<Routine> routines)
+    {
+        for (int i = 0; i < routines.Count; i++)
+            if (routines[i].IsDone)
+                return true;
+        return false;
+    }
+
+    private void RunDelayed()
+    {
         int delayedCount = _delayed.Count;
         for (int i = 0; i < delayedCount && i < _delayed.Count; i++)
         {

@@ -8,7 +8,9 @@ namespace Sundra.Engine.Core;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    // Most objects never have a child: they share one empty list until they do.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> _children = NoChildren;
     private Vector3 _localPosition;
     private float _localEulerZ;
     private Vector3 _localScale = Vector3.One;
@@ -151,6 +153,13 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>For a scene's build, which knows how many children the transform gets.</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count > 0 && ReferenceEquals(_children, NoChildren))
+            _children = new List<Transform>(count);
+    }
+
     public Transform? Find(string name)
     {
         foreach (Transform child in _children)
@@ -171,8 +180,20 @@ public sealed class Transform
     {
         Vector3 p = Parent is null ? world : Parent.InverseTransformPoint(world);
         p -= _localPosition;
-        (float sin, float cos) = InverseSinCos();
-        var r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
+        Vector3 r;
+        if (_localEulerZ == 0f)
+        {
+            // The unturned case with the same arithmetic as the turned one (sine 0, cosine 1), zero signs included.
+            r = new Vector3(p.X - p.Y * 0f, p.X * 0f + p.Y, p.Z);
+        }
+        else
+        {
+            (float sin, float cos) = InverseSinCos();
+            r = new Vector3(p.X * cos - p.Y * sin, p.X * sin + p.Y * cos, p.Z);
+        }
+        // Dividing by one changes nothing.
+        if (_localScale == Vector3.One)
+            return r;
         return new Vector3(Divide(r.X, _localScale.X), Divide(r.Y, _localScale.Y), Divide(r.Z, _localScale.Z));
     }
 
@@ -198,7 +219,12 @@ public sealed class Transform
 
         Parent?._children.RemoveSame(this);
         Parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            if (ReferenceEquals(parent._children, NoChildren))
+                parent._children = new List<Transform>();
+            parent._children.Add(this);
+        }
         Changed();
 
         if (worldPositionStays)

@@ -22,6 +22,7 @@ public sealed class PointerInput : IFrameStage
 
     private readonly GameEngine _engine;
     private readonly ScreenElements _elements = new();
+    private readonly ShowingButtons _showingButtons;
     private List<Event> _queued = new();
     private List<Event> _delivering = new();
 
@@ -33,7 +34,11 @@ public sealed class PointerInput : IFrameStage
     private Button? _focused;
     private bool _buttonsOnly;
 
-    internal PointerInput(GameEngine engine) => _engine = engine;
+    internal PointerInput(GameEngine engine)
+    {
+        _engine = engine;
+        _showingButtons = ShowingButtons.Of(engine);
+    }
 
     /// <summary>The latest pointer position delivered; handlers read it during their event.</summary>
     public Vector2 Position { get; private set; }
@@ -122,8 +127,12 @@ public sealed class PointerInput : IFrameStage
         _pressedAt = at;
         _dragging = false;
         _pressedObject = null;
-        _elements.Collect(_engine);
-        _pressedButton = _elements.TopmostButtonAt(at);
+        _pressedButton = null;
+        if (_showingButtons.AnyAt(at))
+        {
+            _elements.Collect(_engine);
+            _pressedButton = _elements.TopmostButtonAt(at);
+        }
         AdjustableOn(_pressedButton)?.SetAt(at);
         if (_pressedButton is null && !_buttonsOnly)
             _pressedObject = ColliderObjectAt(at);

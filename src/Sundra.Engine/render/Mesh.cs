@@ -7,6 +7,7 @@ public sealed class Mesh
 {
     private Vector3[] _vertices = [];
     private int[] _triangles = [];
+    private Func<int[]>? _makeTriangles;
 
     public Vector3[] Vertices
     {
@@ -21,12 +22,32 @@ public sealed class Mesh
     /// <summary>Indices into <see cref="Vertices"/>, three per triangle.</summary>
     public int[] Triangles
     {
-        get => _triangles;
+        get
+        {
+            if (_makeTriangles is { } make)
+            {
+                _makeTriangles = null;
+                _triangles = make() ?? [];
+            }
+            return _triangles;
+        }
         set
         {
             _triangles = value ?? [];
+            _makeTriangles = null;
             Version++;
         }
+    }
+
+    /// <summary>
+    /// Triangles worked out when they are first read: a mesh replaced before anything draws or hits it (a field
+    /// growing back, headless) never pays for them.
+    /// </summary>
+    public void SetTrianglesLater(Func<int[]> make)
+    {
+        _triangles = [];
+        _makeTriangles = make;
+        Version++;
     }
 
     public Vector3[] Normals { get; private set; } = [];
@@ -68,6 +89,7 @@ public sealed class Mesh
     {
         _vertices = [];
         _triangles = [];
+        _makeTriangles = null;
         Normals = [];
         Bounds = default;
         Version++;

@@ -73,67 +73,105 @@ public sealed class SceneFile : ISceneBuilder
 
     public void Build(GameEngine engine)
     {
-        IReadOnlyList<SceneObjectPlan> plans = _scene.Objects;
+        BuildPlan plan = _plan ??= new BuildPlan(_scene.Objects);
+        SceneObjectPlan[] plans = plan.Objects;
+        SceneComponentPlan[] componentPlans = plan.Components;
+        int[] first = plan.FirstComponent;
         engine.FixedStep = _scene.PhysicsStep;
         engine.BeginBatch();
         try
         {
-            var objects = new GameObject[plans.Count];
-            var components = new Component[plans.Count][];
-            for (int i = 0; i < plans.Count; i++)
+            var objects = new GameObject[plans.Length];
+            var components = new Component[componentPlans.Length];
+            for (int i = 0; i < plans.Length; i++)
             {
-                SceneObjectPlan plan = plans[i];
-                objects[i] = new GameObject(engine, plan.Name) { Tag = plan.Tag, Layer = plan.Layer };
-                components[i] = new Component[plan.Components.Count];
-                for (int j = 0; j < components[i].Length; j++)
+                SceneObjectPlan objectPlan = plans[i];
+                int from = first[i], to = first[i + 1];
+                var obj = new GameObject(engine, objectPlan.Name, to - from) { Tag = objectPlan.Tag, Layer = objectPlan.Layer };
+                obj.Transform.ReserveChildren(plan.ChildCount[i]);
+                objects[i] = obj;
+                for (int j = from; j < to; j++)
                 {
-                    ComponentType type = plan.Components[j].Type;
+                    ComponentType type = componentPlans[j].Type;
                     Component c = type.Create!();
                     if (c.GetType() == type.Type)
                         c.Kind = type;
-                    components[i][j] = c;
+                    components[j] = c;
                 }
             }
 
-            for (int i = 0; i < plans.Count; i++)
+            for (int i = 0; i < plans.Length; i++)
             {
-                SceneObjectPlan plan = plans[i];
+                SceneObjectPlan objectPlan = plans[i];
                 Transform t = objects[i].Transform;
-                if (plan.Parent >= 0)
-                    t.SetParent(objects[plan.Parent].Transform, worldPositionStays: false);
-                t.LocalPosition = plan.Position;
-                t.LocalEulerZ = plan.Rotation;
-                t.LocalScale = plan.Scale;
+                if (objectPlan.Parent >= 0)
+                    t.SetParent(objects[objectPlan.Parent].Transform, worldPositionStays: false);
+                t.LocalPosition = objectPlan.Position;
+                t.LocalEulerZ = objectPlan.Rotation;
+                t.LocalScale = objectPlan.Scale;
             }
 
-            var build = new SceneBuild(objects, components);
-            for (int i = 0; i < plans.Count; i++)
+            var build = new SceneBuild(objects, components, first);
+            (SceneField Field, SceneValue Value)[][] fields = plan.Fields;
+            for (int j = 0; j < components.Length; j++)
             {
-                for (int j = 0; j < components[i].Length; j++)
-                {
-                    SceneComponentPlan plan = plans[i].Components[j];
-                    Component c = components[i][j];
-                    List<(SceneField Field, SceneValue Value)> fields = plan.Fields;
-                    for (int k = 0; k < fields.Count; k++)
-                        fields[k].Field.Set(c, fields[k].Value.Make(build));
-                    c.Enabled = plan.Enabled;
-                }
+                Component c = components[j];
+                (SceneField Field, SceneValue Value)[] set = fields[j];
+                for (int k = 0; k < set.Length; k++)
+                    set[k].Field.Set(c, set[k].Value.Make(build));
+                c.Enabled = componentPlans[j].Enabled;
             }
 
-            for (int i = 0; i < plans.Count; i++)
+            for (int i = 0; i < plans.Length; i++)
             {
+                GameObject obj = objects[i];
                 if (!plans[i].Active)
-                    objects[i].SetActiveInBuild(false);
-                foreach (Component c in components[i])
-                    objects[i].AddComponent(c);
+                    obj.SetActiveInBuild(false);
+                for (int j = first[i]; j < first[i + 1]; j++)
+                    obj.AddComponent(components[j]);
                 if (plans[i].KeepOnLoad)
-                    objects[i].KeepOnLoad();
+                    obj.KeepOnLoad();
             }
         }
         finally
         {
             engine.EndBatch();
         }
+    }
+
+    // The plans as a build walks them, worked out at the first build: every later build of the file reuses them.
+    private BuildPlan? _plan;
+
+    private sealed class BuildPlan
+    {
+        public BuildPlan(IReadOnlyList<SceneObjectPlan> objects)
+        {
+            Objects = [.. objects];
+            FirstComponent = new int[Objects.Length + 1];
+            ChildCount = new int[Objects.Length];
+            var components = new List<SceneComponentPlan>();
+            for (int i = 0; i < Objects.Length; i++)
+            {
+                FirstComponent[i] = components.Count;
+                components.AddRange(Objects[i].Components);
+                if (Objects[i].Parent >= 0)
+                    ChildCount[Objects[i].Parent]++;
+            }
+            FirstComponent[Objects.Length] = components.Count;
+            Components = [.. components];
+            Fields = new (SceneField, SceneValue)[Components.Length][];
+            for (int j = 0; j < Components.Length; j++)
+                Fields[j] = [.. Components[j].Fields];
+        }
+
+        public SceneObjectPlan[] Objects { get; }
+
+        /// <summary>Where each object's components start in <see cref="Components"/>; one more entry for the end.</summary>
+        public int[] FirstComponent { get; }
+
+        public SceneComponentPlan[] Components { get; }
+        public (SceneField Field, SceneValue Value)[][] Fields { get; }
+        public int[] ChildCount { get; }
     }
 
     private static SceneFile Parse(byte[] bytes, string name, string file, ComponentRegistry registry)

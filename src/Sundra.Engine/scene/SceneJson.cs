@@ -12,23 +12,30 @@ namespace Sundra.Engine.Scene;
 internal sealed class SceneJson
 {
     private const int MaxDepth = 64;
-
+    // Keys and names repeat all through a scene: a string this short is made once per file.
+    private const int MaxShared = 64;
 
     private readonly byte[] _bytes;
     private readonly int _start;
     private readonly string _file;
-    private readonly List<int> _lineStarts = new();
+    private readonly List<int> _lineStarts;
+    private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _shared = new HashSet<string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+    // The properties and items of the objects and arrays being read, one list per depth, copied out at the end of
+    // each: the parse keeps exactly as many as the file has.
+    private readonly List<List<SceneProperty>> _properties = new();
+    private readonly List<List<SceneNode>> _items = new();
+    private int _depth;
 
     // Where the last column count ended: the reader asks in file order, so counting on from here keeps long lines linear.
     private int _countedTo = -1;
-    private long _countedColumn;
+    private int _countedColumn;
 
     private SceneJson(byte[] bytes, string file)
     {
         _bytes = bytes;
         _file = file;
         _start = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-        _lineStarts.Add(_start);
+        _lineStarts = new List<int>(bytes.AsSpan(_start).Count((byte)'\n') + 1) { _start };
         for (int i = _start; i < bytes.Length; i++)
             if (bytes[i] == (byte)'\n')
                 _lineStarts.Add(i + 1);
@@ -77,7 +84,7 @@ internal sealed class SceneJson
 
     private SceneNode ReadValue(ref Utf8JsonReader reader)
     {
-        (long line, long column) = Place(reader.TokenStartIndex);
+        (int line, int column) = Place(reader.TokenStartIndex);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
@@ -95,22 +102,22 @@ internal sealed class SceneJson
                 return new SceneNode(JsonValueKind.Number, line, column, written) { NumberValue = reader.GetDouble() };
             }
             case JsonTokenType.True:
-                return new SceneNode(JsonValueKind.True, line, column, "true");
+                return new SceneNode(JsonValueKind.True, line, column, ReadOnlyMemory<byte>.Empty);
             case JsonTokenType.False:
-                return new SceneNode(JsonValueKind.False, line, column, "false");
+                return new SceneNode(JsonValueKind.False, line, column, ReadOnlyMemory<byte>.Empty);
             case JsonTokenType.Null:
-                return new SceneNode(JsonValueKind.Null, line, column, "null");
+                return new SceneNode(JsonValueKind.Null, line, column, ReadOnlyMemory<byte>.Empty);
             default:
                 throw new SceneFileException(_file, line, column, $"malformed JSON: unexpected {reader.TokenType}");
         }
     }
 
-    private SceneNode ReadObject(ref Utf8JsonReader reader, long line, long column)
+    private SceneNode ReadObject(ref Utf8JsonReader reader, int line, int column)
     {
-        var properties = new List<SceneProperty>();
+        List<SceneProperty> properties = Scratch(_properties);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
         {
-            (long keyLine, long keyColumn) = Place(reader.TokenStartIndex);
+            (int keyLine, int keyColumn) = Place(reader.TokenStartIndex);
             string key = StringOf(ref reader, keyLine, keyColumn);
             // An object has a handful of keys: a look along them beats a dictionary per object.
             foreach (SceneProperty earlier in properties)
@@ -119,25 +126,42 @@ internal sealed class SceneJson
             reader.Read();
             properties.Add(new SceneProperty(key, keyLine, keyColumn, ReadValue(ref reader)));
         }
-        return new SceneNode(JsonValueKind.Object, line, column, "{…}") { Properties = properties };
+        _depth--;
+        return new SceneNode(JsonValueKind.Object, line, column, ReadOnlyMemory<byte>.Empty) { Properties = Taken(properties) };
     }
 
-    private SceneNode ReadArray(ref Utf8JsonReader reader, long line, long column)
+    private SceneNode ReadArray(ref Utf8JsonReader reader, int line, int column)
     {
         long start = reader.TokenStartIndex;
-        var items = new List<SceneNode>();
+        List<SceneNode> items = Scratch(_items);
         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             items.Add(ReadValue(ref reader));
+        _depth--;
         long end = reader.TokenStartIndex + 1;
         // Only a short array is ever shown as written.
         ReadOnlyMemory<byte> written = end - start <= SceneNode.MaxShown * 4
             ? _bytes.AsMemory(_start + (int)start, (int)(end - start))
             : ReadOnlyMemory<byte>.Empty;
-        return new SceneNode(JsonValueKind.Array, line, column, written) { Items = items };
+        return new SceneNode(JsonValueKind.Array, line, column, written) { Items = Taken(items) };
+    }
+
+    // The reader's own depth limit holds the depth to MaxDepth.
+    private List<T> Scratch<T>(List<List<T>> byDepth)
+    {
+        while (byDepth.Count <= _depth)
+            byDepth.Add(new List<T>());
+        return byDepth[_depth++];
+    }
+
+    private static T[] Taken<T>(List<T> scratch)
+    {
+        T[] taken = scratch.Count == 0 ? [] : scratch.ToArray();
+        scratch.Clear();
+        return taken;
     }
 
     /// <summary>1-based line and column (in characters) of a byte offset into the JSON text.</summary>
-    private (long Line, long Column) Place(long offset)
+    private (int Line, int Column) Place(long offset)
     {
         int absolute = (int)Math.Min(_start + offset, _bytes.Length);
         int index = _lineStarts.BinarySearch(absolute);
@@ -161,7 +185,16 @@ internal sealed class SceneJson
     {
         try
         {
-            return reader.GetString()!;
+            // Unescaped, a string has no more characters than its bytes as written.
+            if (reader.ValueSpan.Length > MaxShared)
+                return reader.GetString()!;
+            Span<char> chars = stackalloc char[MaxShared];
+            ReadOnlySpan<char> text = chars[..reader.CopyString(chars)];
+            if (_shared.TryGetValue(text, out string? known))
+                return known;
+            string made = text.ToString();
+            _shared.Add(made);
+            return made;
         }
         catch (InvalidOperationException)
         {

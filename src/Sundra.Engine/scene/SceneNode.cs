@@ -11,38 +11,41 @@ internal sealed class SceneNode
     private static readonly SceneNode[] NoItems = [];
     private static readonly SceneProperty[] NoProperties = [];
 
-    private readonly string? _rawText;
+    // A scene has thousands of values: each keeps only what it needs (an int is plenty for a line or a column).
     private readonly ReadOnlyMemory<byte> _written;
-
-    public SceneNode(JsonValueKind kind, long line, long column, string rawText)
-    {
-        Kind = kind;
-        Line = line;
-        Column = column;
-        _rawText = rawText;
-    }
+    private readonly int _line;
+    private readonly int _column;
 
     /// <summary>
-    /// A value whose text as written is <paramref name="written"/> (a string's is its value quoted): made into a
-    /// string only when an error message shows it, since a scene has thousands of values and hardly ever an error.
+    /// A value whose text as written is <paramref name="written"/> (empty for strings, objects and the literals, whose
+    /// text follows from the value): made into a string only when an error message shows it, since a scene has
+    /// thousands of values and hardly ever an error.
     /// </summary>
-    public SceneNode(JsonValueKind kind, long line, long column, ReadOnlyMemory<byte> written)
+    public SceneNode(JsonValueKind kind, int line, int column, ReadOnlyMemory<byte> written)
     {
         Kind = kind;
-        Line = line;
-        Column = column;
+        _line = line;
+        _column = column;
         _written = written;
     }
 
     public JsonValueKind Kind { get; }
-    public long Line { get; }
-    public long Column { get; }
+    public long Line => _line;
+    public long Column => _column;
 
     /// <summary>The most characters of a value an error message shows as written.</summary>
     public const int MaxShown = 40;
 
     /// <summary>The value as written (for arrays, only short ones; otherwise empty); used to show what was found.</summary>
-    public string RawText => _rawText ?? (Kind == JsonValueKind.String ? Quoted(StringValue) : Encoding.UTF8.GetString(_written.Span));
+    public string RawText => Kind switch
+    {
+        JsonValueKind.String => Quoted(StringValue),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Object => "{…}",
+        _ => Encoding.UTF8.GetString(_written.Span),
+    };
 
     public string StringValue { get; init; } = "";
     public double NumberValue { get; init; }

@@ -160,7 +160,6 @@ internal sealed class SceneReader
     private void ReadFields(SceneComponentPlan component)
     {
         IReadOnlyDictionary<string, SceneField> fields = component.Type.Fields;
-        var given = new Dictionary<string, (SceneProperty Property, SceneValue Value)>(StringComparer.Ordinal);
         IReadOnlyList<SceneProperty> properties = component.Node.Properties;
         for (int i = 0; i < properties.Count; i++)
         {
@@ -175,7 +174,6 @@ internal sealed class SceneReader
                     throw ErrorAt(p.Line, p.Column, $"{component.Type.Name}.{p.Key} is read-only and cannot be set from a scene");
                 SceneValue value = Value(p.Value, field.Type, p.Key, inArray: false, component.Type, field.Range);
                 component.Fields.Add((field, value));
-                given[p.Key] = (p, value);
             }
             else if (p.Key == EnabledKey)
             {
@@ -188,7 +186,7 @@ internal sealed class SceneReader
         }
         foreach (SceneField field in fields.Values)
             if (field.OperationTarget is { } target)
-                CheckOperation(component, field.Name, target, given);
+                CheckOperation(component, field.Name, target);
     }
 
     /// <summary>Reads a key that places a screen element; false for any other key.</summary>
@@ -220,19 +218,20 @@ internal sealed class SceneReader
     }
 
     // A named operation that nothing declares would make a button, or a call, that silently does nothing.
-    private void CheckOperation(SceneComponentPlan component, string field, string targetField,
-        Dictionary<string, (SceneProperty Property, SceneValue Value)> given)
+    private void CheckOperation(SceneComponentPlan component, string field, string targetField)
     {
-        bool named = given.TryGetValue(field, out var operation) && operation.Property.Value is { IsString: true, StringValue.Length: > 0 };
+        SceneProperty? operation = Given(component, field).Property;
+        bool named = operation?.Value is { IsString: true, StringValue.Length: > 0 };
         ComponentType? owner = component.Type;
         SceneNode? targetNode = null;
         if (targetField.Length > 0)
         {
             owner = null;
-            if (given.TryGetValue(targetField, out var target))
+            (SceneProperty? target, SceneValue? value) = Given(component, targetField);
+            if (target is not null)
             {
-                targetNode = target.Property.Value;
-                if (target.Value is SceneValues.ComponentReference r)
+                targetNode = target.Value;
+                if (value is SceneValues.ComponentReference r)
                     owner = _objects[r.ObjectIndex].Components[r.ComponentIndex].Type;
             }
         }
@@ -242,11 +241,21 @@ internal sealed class SceneReader
                 throw Error(targetNode, $"{component.Type.Name}.{targetField} is set but '{field}' names none of its operations ({OperationList(owner)})");
             return;
         }
-        SceneNode name = operation.Property.Value;
+        SceneNode name = operation!.Value;
         if (owner is null)
             throw Error(name, $"'{field}' names the operation '{name.StringValue}' but '{targetField}' does not say whose");
         if (!owner.Operations.ContainsKey(name.StringValue))
             throw Error(name, $"{owner.Name} has no operation '{name.StringValue}' for '{field}' ({OperationList(owner)})");
+    }
+
+    // What a component's file sets a field to, and where; a few fields each, so a look along them does.
+    private static (SceneProperty? Property, SceneValue? Value) Given(SceneComponentPlan component, string field)
+    {
+        List<(SceneField Field, SceneValue Value)> fields = component.Fields;
+        for (int i = 0; i < fields.Count; i++)
+            if (fields[i].Field.Name == field)
+                return (component.Node.Find(field), fields[i].Value);
+        return (null, null);
     }
 
     private static string OperationList(ComponentType type)

@@ -42,6 +42,6 @@ internal static class SceneValues
         public int ObjectIndex => objectIndex;
         public int ComponentIndex => componentIndex;
 
-        public override object? Make(SceneBuild build) => build.Components[objectIndex][componentIndex];
+        public override object? Make(SceneBuild build) => build.ComponentOf(objectIndex, componentIndex);
     }
 }

@@ -40,6 +40,10 @@ public sealed class Button : UiElement
         return true;
     }
 
+    protected override void OnEnabled() => ShowingButtons.Of(Engine).Shown(this);
+
+    protected override void OnDisabled() => ShowingButtons.Of(Engine).Hidden(this);
+
     protected override void OnCloned(Component source)
     {
         DrawText = null;

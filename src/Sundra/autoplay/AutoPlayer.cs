@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Sundra.Autoplay;
 
 /// <summary>
@@ -122,18 +124,16 @@ public sealed class AutoPlayer
             _wait--;
             return;
         }
+        // The instances are null once their objects die. What only a frame that acts needs is looked up then.
         DrawLines? lines = DrawLines.Instance;
         DragDirObject? item = DragDirObject.Instance;
         BoundaryControl? boundary = BoundaryControl.Instance;
-        PolygonMesh? mesh = PolygonMesh.Instance;
-        PlayerController? ball = PlayerController.Instance;
-        // The instances are null once their objects die. The camera is looked up only when a frame acts.
-        if (lines is null || item is null || boundary is null || mesh is null || ball is null)
+        if (lines is null || item is null || boundary is null)
             return;
         // A cut under way, a rescale, or the item not yet back home: nothing to do but wait.
         if (!lines.canEnterToDirItem || boundary.isScaling || item.Transform.Parent is null)
         {
-            if (!double.IsNaN(_readyAt) && _engine.MainCamera is not null)
+            if (!double.IsNaN(_readyAt) && TheRestOfTheScene(out _, out _, out _))
                 _readyAt = double.NaN;
             return;
         }
@@ -141,16 +141,13 @@ public sealed class AutoPlayer
         double now = _engine.GameTime;
         if (double.IsNaN(_readyAt))
         {
-            if (_engine.MainCamera is null)
+            if (!TheRestOfTheScene(out _, out _, out _))
                 return;
             _readyAt = now;
             _style.BeginDrop(now);
             _nextTry = now + PlayStyle.MinThink;
         }
-        if (now < _nextTry)
-            return;
-        Camera? camera = _engine.MainCamera;
-        if (camera is null)
+        if (now < _nextTry || !TheRestOfTheScene(out PolygonMesh? mesh, out PlayerController? ball, out Camera? camera))
             return;
         _nextTry = now + TryEvery;
         if (now - _readyAt > GiveUpAfter)
@@ -177,5 +174,15 @@ public sealed class AutoPlayer
                 _readyAt = double.NaN;
                 break;
         }
+    }
+
+    /// <summary>The scene's pieces a drop needs besides the item, its lines and the boundary; false while one is missing.</summary>
+    private bool TheRestOfTheScene([NotNullWhen(true)] out PolygonMesh? mesh, [NotNullWhen(true)] out PlayerController? ball,
+        [NotNullWhen(true)] out Camera? camera)
+    {
+        mesh = PolygonMesh.Instance;
+        ball = PlayerController.Instance;
+        camera = _engine.MainCamera;
+        return mesh is not null && ball is not null && camera is not null;
     }
 }

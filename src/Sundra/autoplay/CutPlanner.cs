@@ -27,7 +27,6 @@ internal sealed class CutPlanner
 
     private const int MaxSamples = 256;
     private const int MaxBounces = 32;
-    private const int CoarseStride = 4;
     // Origins this close to the boundary give cuts the physics can round either way.
     private const float EdgeKeepOff = 0.12f;
     // Careful looks made by a plain scan before the tournament pays for its building.
@@ -36,6 +35,8 @@ internal sealed class CutPlanner
     private readonly Vector2[] _samples = new Vector2[MaxSamples];
     private readonly float[] _grown = new float[MaxSamples];
     private int _grownCount;
+    private readonly byte[] _visits = new byte[MaxSamples];
+    private int _visitCount;
     private float _grownSeconds = float.NaN;
     private AnimationCurve? _grownEasing;
     private int _sampleCount;
@@ -54,6 +55,7 @@ internal sealed class CutPlanner
     private float _totalArea;
     private int[] _order = new int[256];
     private float[] _keys = new float[256];
+    private float[] _bounds = new float[256];
     private readonly Tournament _tournament = new();
     private readonly SurveyRows _rows = new();
     private Vector2[] _edgeField = new Vector2[64];
@@ -117,6 +119,20 @@ internal sealed class CutPlanner
             _grownCount = count;
             _grownSeconds = GrowthSeconds;
             _grownEasing = Easing;
+        }
+        if (count != _visitCount)
+        {
+            // The sample indices in bit-reversed order, those past the path left out.
+            int n = 0;
+            for (int i = 0; i < MaxSamples; i++)
+            {
+                int reversed = 0;
+                for (int bit = 1, mirror = MaxSamples >> 1; bit < MaxSamples; bit <<= 1, mirror >>= 1)
+                    reversed |= (i & bit) != 0 ? mirror : 0;
+                if (reversed < count)
+                    _visits[n++] = (byte)reversed;
+            }
+            _visitCount = count;
         }
         _sampleCount = count;
         return Path;
@@ -200,7 +216,8 @@ internal sealed class CutPlanner
     private static bool Cast(ReadOnlySpan<Vector2> field, Vector2 origin, Vector2 direction, Span<AxisRay> rays,
         out Vector2 point, out int edge, out float along)
     {
-        int axis = direction == Vector2.UnitY ? 0 : direction == -Vector2.UnitY ? 1 : direction == Vector2.UnitX ? 2 : direction == -Vector2.UnitX ? 3 : -1;
+        int axis = direction.X == 0f ? (direction.Y == 1f ? 0 : direction.Y == -1f ? 1 : -1)
+            : direction.Y == 0f ? (direction.X == 1f ? 2 : direction.X == -1f ? 3 : -1) : -1;
         if (axis < 0)
             return PolygonMath.RayCast(field, origin, direction, out point, out edge, out along);
         ref AxisRay ray = ref rays[axis];
@@ -227,6 +244,7 @@ internal sealed class CutPlanner
         {
             _order = new int[_candidates.Length];
             _keys = new float[_candidates.Length];
+            _bounds = new float[_candidates.Length];
         }
         int worth = 0;
         for (int c = 0; c < _candidateCount; c++)
@@ -288,23 +306,55 @@ internal sealed class CutPlanner
             }
             default:
             {
-                float bestClearance = float.NegativeInfinity;
-                float bestArea = 0f;
-                int best = -1;
+                // The widest gap, then the most area, then the first: every cut's gap at one sample bounds its
+                // clearance from above, so the cut with the widest such gap is judged first, and a cut whose bound
+                // falls short of the best so far is passed over.
+                float touch = Touch;
+                int at = Math.Min(_sampleCount - 1, (int)MathF.Ceiling(GrowthSeconds / SampleStep));
+                Span<float> bounds = _bounds.AsSpan(0, worth);
+                int first = 0;
                 for (int i = 0; i < worth; i++)
                 {
                     ref readonly Candidate k = ref _candidates[order[i]];
+                    bounds[i] = GapAt(at, k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, touch);
+                    if (bounds[i] > bounds[first])
+                        first = i;
+                }
+                float bestClearance = float.NegativeInfinity;
+                float bestArea = 0f;
+                int best = -1;
+                for (int look = -1; look < worth; look++)
+                {
+                    int i = look < 0 ? first : look;
+                    if ((look >= 0 && i == first) || bounds[i] < bestClearance)
+                        continue;
+                    ref readonly Candidate k = ref _candidates[order[i]];
                     float clearance = Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, bestClearance);
-                    if (clearance < bestClearance || (clearance == bestClearance && -keys[i] <= bestArea))
+                    float area = -keys[i];
+                    if (clearance < bestClearance || (clearance == bestClearance && (area < bestArea || (area == bestArea && i > best))))
                         continue;
                     bestClearance = clearance;
-                    bestArea = -keys[i];
-                    best = order[i];
+                    bestArea = area;
+                    best = i;
                 }
-                plan = PlanOf(best, bestArea, float.NegativeInfinity);
+                plan = PlanOf(order[best], bestArea, float.NegativeInfinity);
                 return true;
             }
         }
+    }
+
+    /// <summary>A surveyed cut's piece: the side of its cut from p1 forward along the boundary to p2, and its area.</summary>
+    internal (Vector2[] Outline, float Area) PieceOf(int candidate)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return (_pieces.AsSpan(k.PieceStart, k.PieceLength).ToArray(), k.PieceArea);
+    }
+
+    /// <summary>A surveyed cut's narrowest gap to the predicted ball, looked at whole.</summary>
+    internal float ClearanceOf(int candidate)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return Clearance(k.Origin, k.DirOne, k.LengthOne, k.DirTwo, k.LengthTwo, float.NegativeInfinity);
     }
 
     /// <summary>One step of a selection sort: the smallest key from <paramref name="i"/> on (the most area) moves to <paramref name="i"/>.</summary>
@@ -410,16 +460,22 @@ internal sealed class CutPlanner
         _pieceCount = count;
         if (_candidateCount == _candidates.Length)
             Array.Resize(ref _candidates, _candidates.Length * 2);
-        ReadOnlySpan<Vector2> piece = _pieces.AsSpan(start, count - start);
-        Vector2 min = piece[0], max = piece[0];
-        foreach (Vector2 v in piece)
+        // The piece's bounds and its area (the same sum as PolygonMath.SignedArea's, in its order) in one pass.
+        float minX = p1.X, minY = p1.Y, maxX = p1.X, maxY = p1.Y;
+        double sum = 0.0;
+        Vector2 before = origin;
+        foreach (Vector2 v in _pieces.AsSpan(start, count - start))
         {
-            min = Vector2.Min(min, v);
-            max = Vector2.Max(max, v);
+            sum += (double)before.X * v.Y - (double)v.X * before.Y;
+            minX = v.X < minX ? v.X : minX;
+            minY = v.Y < minY ? v.Y : minY;
+            maxX = v.X > maxX ? v.X : maxX;
+            maxY = v.Y > maxY ? v.Y : maxY;
+            before = v;
         }
         _candidates[_candidateCount++] = new Candidate(origin, direction,
             dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
-            start, count - start, MathF.Abs(PolygonMath.SignedArea(piece)), min, max);
+            start, count - start, MathF.Abs((float)(sum * 0.5)), new Vector2(minX, minY), new Vector2(maxX, maxY));
     }
 
     private static void EnsureCapacity(ref Vector2[] buffer, int needed)
@@ -434,27 +490,35 @@ internal sealed class CutPlanner
     /// </summary>
     public float Clearance(Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float enough)
     {
-        float touch = _radius + LineHalfWidth + _slack;
+        float touch = Touch;
         float best = float.PositiveInfinity;
-        // Every fourth sample first: most cuts that fail, fail there, and the minimum is the same either way.
-        for (int phase = 0; phase < CoarseStride; phase++)
+        // Samples far apart first, then those halfway between, and so on: most cuts that fail, fail early, and the
+        // minimum is the same in any order.
+        foreach (byte i in _visits.AsSpan(0, _sampleCount))
         {
-            for (int i = phase; i < _sampleCount; i += CoarseStride)
+            float gap = GapAt(i, origin, dirOne, lengthOne, dirTwo, lengthTwo, touch);
+            if (gap < best)
             {
-                float e = _grown[i];
-                Vector2 q = _samples[i] - origin;
-                float gap = MathF.Min(
-                    DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
-                    DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
-                if (gap < best)
-                {
-                    best = gap;
-                    if (best < enough)
-                        return best;
-                }
+                best = gap;
+                if (best < enough)
+                    return best;
             }
         }
         return best;
+    }
+
+    // How near the ball's centre may come to a line's middle before they touch.
+    private float Touch => _radius + LineHalfWidth + _slack;
+
+    /// <summary>The gap between the ball and the nearer growing line at one sample of the path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float GapAt(int i, Vector2 origin, Vector2 dirOne, float lengthOne, Vector2 dirTwo, float lengthTwo, float touch)
+    {
+        float e = _grown[i];
+        Vector2 q = _samples[i] - origin;
+        return MathF.Min(
+            DistanceToRay(q, dirOne, HeadOffset + (lengthOne - HeadOffset) * e),
+            DistanceToRay(q, dirTwo, HeadOffset + (lengthTwo - HeadOffset) * e)) - touch;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -20,7 +20,8 @@ internal static class CutLine
     {
         if (line is null)
             return;
-        if (parts.Renderer.Of(line) is { } renderer)
+        // The drawing is only looked at: an engine nobody draws sets the collider alone.
+        if (line.Engine.IsDrawn && parts.Renderer.Of(line) is { } renderer)
         {
             renderer.PositionCount = 2;
             renderer.startWidth = DrawLines.LineWidth;

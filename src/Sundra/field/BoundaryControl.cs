@@ -175,7 +175,8 @@ public sealed partial class BoundaryControl : Component
 
     internal void SetupLineRender(List<Vector2> list)
     {
-        if (_line is null)
+        // The line is only drawn; the collider is what plays.
+        if (_line is null || !Engine.IsDrawn)
             return;
         _line.PositionCount = list.Count;
         for (int i = 0; i < list.Count; i++)

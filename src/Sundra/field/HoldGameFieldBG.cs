@@ -38,9 +38,10 @@ public sealed class HoldGameFieldBG : Component
             _instance = null;
     }
 
+    /// <summary>The mesh is only drawn: an engine nobody draws builds none.</summary>
     public void UpdateMesh(ReadOnlySpan<Vector2> vertices2D)
     {
-        if (filter is not null)
+        if (filter is not null && Engine.IsDrawn)
             PolygonMeshBuilder.BuildInto(filter, vertices2D);
     }
 

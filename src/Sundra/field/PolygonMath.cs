@@ -272,8 +272,10 @@ public static class PolygonMath
         Seed(poly, ref best, ref bestClearance);
 
         // Best-first search over square cells: a cell can hold a point no farther from the
-        // boundary than its centre's clearance plus its half diagonal.
-        var queue = new PriorityQueue<(Vector2 Centre, float Half), float>();
+        // boundary than its centre's clearance plus its half diagonal. A cell keeps the clearance its potential was
+        // worked out from, so its centre is not measured again when it is taken.
+        PriorityQueue<Cell, float> queue = _cells ??= new PriorityQueue<Cell, float>();
+        queue.Clear();
         float cell = size;
         float half = cell * 0.5f;
         for (float x = minX; x < maxX; x += cell)
@@ -286,7 +288,7 @@ public static class PolygonMath
         int visited = 0;
         while (queue.TryDequeue(out var c, out float priority) && visited++ < MaxCells)
         {
-            float clearance = Clearance(poly, c.Centre);
+            float clearance = c.Clearance;
             if (clearance > bestClearance)
             {
                 best = c.Centre;
@@ -301,6 +303,10 @@ public static class PolygonMath
             Enqueue(poly, queue, c.Centre + new Vector2(h, h), h);
         }
 
+        queue.Clear();
+        // A search that went far lets its storage go rather than keep it for the next.
+        if (visited > 2048)
+            queue.TrimExcess();
         if (bestClearance > 0f)
             p = best;
         return bestClearance >= radius;
@@ -331,11 +337,18 @@ public static class PolygonMath
         }
     }
 
-    private static void Enqueue(ReadOnlySpan<Vector2> poly, PriorityQueue<(Vector2 Centre, float Half), float> queue, Vector2 centre, float half)
+    private readonly record struct Cell(Vector2 Centre, float Half, float Clearance);
+
+    // One queue per thread, kept between searches: its storage grows once instead of at every search.
+    [ThreadStatic]
+    private static PriorityQueue<Cell, float>? _cells;
+
+    private static void Enqueue(ReadOnlySpan<Vector2> poly, PriorityQueue<Cell, float> queue, Vector2 centre, float half)
     {
-        float potential = Clearance(poly, centre) + half * MathF.Sqrt(2f);
+        float clearance = Clearance(poly, centre);
+        float potential = clearance + half * MathF.Sqrt(2f);
         if (potential > 0f)
-            queue.Enqueue((centre, half), -potential);
+            queue.Enqueue(new Cell(centre, half, clearance), -potential);
     }
 
     /// <summary>Distance to the boundary, negative outside or on it.</summary>

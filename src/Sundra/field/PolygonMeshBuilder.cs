@@ -8,11 +8,12 @@ public static class PolygonMeshBuilder
     /// <summary>Vertex i is (x_i, y_i, 0) in input order; the triangles are the ear clipping's, as returned.</summary>
     public static Mesh Build(ReadOnlySpan<Vector2> vertices)
     {
-        int[] triangles = Triangulator.Triangulate(vertices);
         var points = new Vector3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
             points[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
-        var mesh = new Mesh { Vertices = points, Triangles = triangles };
+        var mesh = new Mesh { Vertices = points };
+        Vector2[] outline = vertices.ToArray();
+        mesh.SetTrianglesLater(() => Triangulator.Triangulate(outline));
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;

@@ -51,6 +51,41 @@ public sealed class CutPlannerTests
     }
 
     [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    [InlineData(4.3f)]
+    [InlineData(8.5f)]
+    public void The_clearance_is_the_narrowest_gap_at_any_sample_of_the_path(float seconds)
+    {
+        // A ball bouncing about the box, and lines along both axes all over it: each line's narrowest gap comes at
+        // another sample, the last ones of a long path too.
+        var planner = new CutPlanner();
+        var velocity = new Vector2(2.3f, 4.4f);
+        ReadOnlySpan<Vector2> path = planner.PredictPath(Box, new Vector2(-1f, -2f), velocity, Radius, 0.1f, seconds);
+        float touch = Radius + planner.LineHalfWidth + 0.5f * velocity.Length() * CutPlanner.SampleStep;
+
+        for (float x = -4f; x <= 4f; x += 0.7f)
+        {
+            for (float y = -4.5f; y <= 5.5f; y += 0.9f)
+            {
+                var origin = new Vector2(x, y);
+                float expected = float.PositiveInfinity;
+                for (int i = 0; i < path.Length; i++)
+                {
+                    float share = Math.Clamp(i * CutPlanner.SampleStep / planner.GrowthSeconds, 0f, 1f);
+                    float up = planner.HeadOffset + (6f - y - planner.HeadOffset) * share;
+                    float left = planner.HeadOffset + (x + 4.5f - planner.HeadOffset) * share;
+                    expected = MathF.Min(expected, MathF.Min(
+                        PointSegmentDistance(path[i], origin, origin + new Vector2(0f, up)),
+                        PointSegmentDistance(path[i], origin, origin - new Vector2(left, 0f))) - touch);
+                }
+
+                Assert.Equal(expected, planner.Clearance(origin, Vector2.UnitY, 6f - y, -Vector2.UnitX, x + 4.5f, float.NegativeInfinity), 4);
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(-3f, 0f, 0f, 5f)]
     [InlineData(2f, -1f, -4f, 3f)]
     [InlineData(0.5f, 4f, 3.5f, -3.5f)]
@@ -132,6 +167,70 @@ public sealed class CutPlannerTests
 
         Assert.False(planner.TryPlan(strip, [CoordinateDirection.North_South], CutPlanner.Care.Careless, ViewMin, ViewMax, Centre, out _));
         Assert.False(planner.TryPlan(Box, [CoordinateDirection.North_South], CutPlanner.Care.Careless, new Vector2(10f, 10f), new Vector2(20f, 20f), Centre, out _));
+    }
+
+    [Property(MaxTest = 300)]
+    public Property The_least_risky_cut_passes_the_ball_as_widely_as_any_cut_does()
+    {
+        // Balls all over a box and an L, at all speeds and headings, with every direction to cut in.
+        Vector2[][] fields = [Box, CutScenario.V(-4f, 6f, 0f, 6f, 0f, 0f, 4f, 0f, 4f, -5f, -4f, -5f)];
+        CoordinateDirection[] all = Enum.GetValues<CoordinateDirection>();
+        Gen<(int Field, Vector2 Ball, Vector2 Velocity, Vector2 Jitter)> cases =
+            from field in Gen.Choose(0, 1)
+            from bx in Gen.Choose(-35, 35)
+            from bz in Gen.Choose(-45, 55)
+            from vx in Gen.Choose(-60, 60)
+            from vy in Gen.Choose(-60, 60)
+            from jx in Gen.Choose(0, 99)
+            from jy in Gen.Choose(0, 99)
+            select (field, new Vector2(bx / 10f, bz / 10f), new Vector2(vx / 10f, vy / 10f), new Vector2(jx / 100f, jy / 100f));
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            Vector2[] field = fields[c.Field];
+            if (!PolygonMath.ContainsStrictly(field, c.Ball) || PolygonMath.DistanceToBoundary(field, c.Ball) < Radius)
+                return true;
+            var planner = new CutPlanner();
+            planner.PredictPath(field, c.Ball, c.Velocity, Radius, 0.15f, planner.GrowthSeconds + 0.3f);
+            if (!planner.TryPlan(field, all, CutPlanner.Care.LeastRisky, ViewMin, ViewMax, c.Jitter, out CutPlanner.Plan plan))
+                return planner.CandidateCount == 0;
+            float widest = float.NegativeInfinity;
+            for (int i = 0; i < planner.CandidateCount; i++)
+                widest = MathF.Max(widest, planner.ClearanceOf(i));
+            return plan.Clearance == widest;
+        });
+    }
+
+    [Property(MaxTest = 200)]
+    public Property A_surveyed_piece_has_the_area_of_its_outline_to_the_bit()
+    {
+        // A box, an L and a comb, clockwise, each started at any vertex; every direction, anywhere on the grid.
+        Vector2[][] fields =
+        [
+            Box,
+            CutScenario.V(-4f, 6f, 0f, 6f, 0f, 0f, 4f, 0f, 4f, -5f, -4f, -5f),
+            CutScenario.V(-4f, 6f, -2f, 6f, -2f, 1f, 0f, 1f, 0f, 6f, 2f, 6f, 2f, 1f, 4f, 1f, 4f, -5f, -4f, -5f),
+        ];
+        Gen<(int Field, int Turn, Vector2 Jitter)> cases =
+            from field in Gen.Choose(0, fields.Length - 1)
+            from turn in Gen.Choose(0, 9)
+            from jx in Gen.Choose(0, 99)
+            from jy in Gen.Choose(0, 99)
+            select (field, turn, new Vector2(jx / 100f, jy / 100f));
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            Vector2[] shape = fields[c.Field];
+            int turn = c.Turn % shape.Length;
+            Vector2[] field = [.. shape.Skip(turn), .. shape.Take(turn)];
+            var planner = new CutPlanner();
+            planner.Survey(field, Enum.GetValues<CoordinateDirection>(), ViewMin, ViewMax, c.Jitter);
+            for (int i = 0; i < planner.CandidateCount; i++)
+            {
+                (Vector2[] outline, float area) = planner.PieceOf(i);
+                if (BitConverter.SingleToInt32Bits(area) != BitConverter.SingleToInt32Bits(MathF.Abs(PolygonMath.SignedArea(outline))))
+                    return false;
+            }
+            return planner.CandidateCount > 0;
+        });
     }
 
     [Property(MaxTest = 400)]

@@ -190,6 +190,34 @@ public sealed class DrawLinesTests : IDisposable
     }
 
     [Fact]
+    public void A_growth_nobody_draws_sets_the_colliders_and_makes_the_cut_a_drawn_one_does_and_draws_no_line()
+    {
+        Grown drawn = Grow(drawn: true);
+        ClassState.ResetAll();
+        Grown undrawn = Grow(drawn: false);
+
+        Assert.Equal(drawn.Colliders, undrawn.Colliders);
+        Assert.Equal(drawn.Result, undrawn.Result);
+        Assert.Equal(2, drawn.Drawn);
+        Assert.Equal(0, undrawn.Drawn);
+    }
+
+    private sealed record Grown(Vector2[] Colliders, Vector2[] Result, int Drawn);
+
+    private static Grown Grow(bool drawn)
+    {
+        var scene = new CuttingScene(ball: new Vector2(3f, 0f));
+        scene.Engine.IsDrawn = drawn;
+        scene.PlaceItem(Origin);
+        Assert.True(scene.Lines.ShootRays());
+        scene.RunFrames(20);
+        Vector2[] colliders = [.. scene.ColliderOne.Points, .. scene.ColliderTwo.Points];
+        int lines = scene.RendererOne.Positions.Length;
+        scene.RunUntilGrown();
+        return new Grown(colliders, scene.Lines.LastCut!.Result!, lines);
+    }
+
+    [Fact]
     public void Overshooting_curve_never_carries_the_lines_past_the_boundary()
     {
         var scene = new CuttingScene(ball: new Vector2(3f, 0f));

@@ -189,6 +189,41 @@ public sealed class RescaleTests : IDisposable
     }
 
     [Fact]
+    public void A_rescale_nobody_draws_grows_the_same_field_walls_and_ball_and_leaves_the_background_and_outline_as_they_were()
+    {
+        Rescaled drawn = Rescale(drawn: true);
+        ClassState.ResetAll();
+        Rescaled undrawn = Rescale(drawn: false);
+
+        Assert.Equal(drawn.Field, undrawn.Field);
+        Assert.Equal(drawn.Walls, undrawn.Walls);
+        Assert.Equal(drawn.Ball, undrawn.Ball);
+        Assert.Equal(drawn.FieldBox, drawn.Background);
+        Assert.Equal([.. drawn.Walls.Select(p => new Vector3(p, 0f))], drawn.Outline);
+        Assert.Equal(undrawn.BackgroundBefore, undrawn.Background);
+        Assert.Equal(undrawn.OutlineBefore, undrawn.Outline);
+    }
+
+    private sealed record Rescaled(Vector2[] Field, Vector2[] Walls, Vector3 Ball, Bounds FieldBox, Bounds BackgroundBefore,
+        Bounds Background, Vector3[] OutlineBefore, Vector3[] Outline);
+
+    private static Rescaled Rescale(bool drawn)
+    {
+        GameRig rig = GameRig.Create(ballAt: new Vector3(0.3f, 0.2f, 0f), frameDelta: 0.1f).Play();
+        rig.Engine.IsDrawn = drawn;
+        LineRenderer outline = GameRig.Boundary.GetComponent<LineRenderer>()!;
+        Bounds backgroundBefore = GameRig.Background.GetBounds();
+        Vector3[] outlineBefore = outline.Positions.ToArray();
+
+        GameRig.Boundary.UpdatePolygonBoundary(OffsetCut);
+        rig.FinishRescale();
+
+        return new Rescaled([.. GameRig.Field.verticesList], [.. GameRig.Boundary.GetComponent<EdgeCollider2D>()!.Points],
+            GameRig.Ball.Transform.Position, GameRig.Field.GetBounds(), backgroundBefore, GameRig.Background.GetBounds(), outlineBefore,
+            outline.Positions.ToArray());
+    }
+
+    [Fact]
     public void Rescale_after_rescale_of_an_off_centre_piece_keeps_the_field_where_the_first_one_was()
     {
         GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();

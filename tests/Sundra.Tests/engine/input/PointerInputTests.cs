@@ -197,6 +197,55 @@ public sealed class PointerInputTests
         Assert.NotNull(under);
     }
 
+    [Theory]
+    [InlineData("shown", 1)]
+    [InlineData("disabled", 0)]
+    [InlineData("enabled again", 1)]
+    [InlineData("parent hidden", 0)]
+    [InlineData("parent shown again", 1)]
+    [InlineData("destroyed", 0)]
+    [InlineData("copied", 1)]
+    public void A_press_reaches_a_button_exactly_while_it_shows_and_the_object_under_it_otherwise(string how, int presses)
+    {
+        Counter target = CounterObject();
+        var parent = new GameObject(_engine, "panel");
+        Button button = AddButton("play", target, OnBox);
+        button.Owner.Transform.SetParent(parent.Transform);
+        Recorder box = Box();
+        switch (how)
+        {
+            case "disabled":
+                button.Enabled = false;
+                break;
+            case "enabled again":
+                button.Enabled = false;
+                _engine.RunFrame();
+                button.Enabled = true;
+                break;
+            case "parent hidden":
+                parent.SetActive(false);
+                break;
+            case "parent shown again":
+                parent.SetActive(false);
+                _engine.RunFrame();
+                parent.SetActive(true);
+                break;
+            case "destroyed":
+                button.Owner.Destroy();
+                break;
+            case "copied":
+                GameObject.Instantiate(button.Owner);
+                button.Owner.Destroy();
+                break;
+        }
+        _engine.RunFrame();
+
+        Click(OnBox);
+
+        Assert.Equal(presses, target.Count);
+        Assert.Equal(presses == 1 ? "" : "click", box.Kinds);
+    }
+
     [Fact]
     public void A_button_on_a_higher_layer_takes_the_press_over_one_made_after_it()
     {

@@ -58,4 +58,31 @@ public sealed class MeshDrawCacheTests
 
         Assert.Equal([0, 1, 2, 0, 2, 3], cache.Triangles.ToArray());
     }
+
+    [Theory]
+    [InlineData("drawn", 1, 6)]
+    [InlineData("set", 0, 3)]
+    [InlineData("cleared", 0, 0)]
+    public void Triangles_made_later_are_made_once_when_drawn_and_not_at_all_when_replaced_first(string then, int made, int drawn)
+    {
+        var cache = new MeshDrawCache();
+        Mesh mesh = Square();
+        int calls = 0;
+        mesh.SetTrianglesLater(() =>
+        {
+            calls++;
+            return [0, 1, 2, 0, 2, 3];
+        });
+        if (then == "set")
+            mesh.Triangles = [0, 1, 2];
+        else if (then == "cleared")
+            mesh.Clear();
+
+        Assert.True(cache.Update(mesh));
+        cache.Update(mesh);
+        _ = mesh.Triangles;
+
+        Assert.Equal(made, calls);
+        Assert.Equal(drawn, cache.IndexCount);
+    }
 }

@@ -29,6 +29,9 @@ public sealed class SceneFileTests
     [InlineData("""{ "enabled": "no" }""", "1:81: expected true or false for 'enabled', found \"no\"")]
     [InlineData("""{ "Speed": 1 }""", "1:70: SceneProbe has no public field 'Speed'")]
     [InlineData("""{ "speed": 1, "speed": 2 }""", "1:82: duplicate key 'speed' (first at line 1)")]
+    [InlineData("""{ "speed": 1, "sp\u0065ed": 2 }""", "1:82: duplicate key 'speed' (first at line 1)")]
+    [InlineData("""{ "speed": "f\u0061st" }""", "1:79: expected a number for 'speed', found \"fast\"")]
+    [InlineData("""{ "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa": 1 }""", "1:70: SceneProbe has no public field 'aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa'")]
     public void A_bad_field_value_names_its_place_and_what_was_expected(string fields, string expected)
     {
         // The probe's first field key lands at column 70.
@@ -288,6 +291,22 @@ public sealed class SceneFileTests
         Assert.NotSame(first.curve, second.curve);
         Assert.Same(engine.Find("Root"), second.target);
         Assert.False(first.IsAlive);
+    }
+
+    [Fact]
+    public void A_child_given_to_an_object_without_children_is_that_object_s_alone()
+    {
+        var engine = new GameEngine();
+        engine.LoadSceneNow(SceneFile.Load(Fixtures.Path("scenes/every-kind.json"), SceneProbe.Registry));
+        GameObject child = engine.Find("Child")!;
+        var loose = new GameObject(engine, "Loose");
+        var grandchild = new GameObject(engine, "Grandchild");
+
+        grandchild.Transform.SetParent(child.Transform);
+
+        Assert.Equal([grandchild.Transform], child.Transform.Children);
+        Assert.Empty(loose.Transform.Children);
+        Assert.Equal([child.Transform], engine.Find("Root")!.Transform.Children);
     }
 
     [Fact]
