@@ -113,7 +113,7 @@ public sealed class GameObject
         if (!IsAlive)
             return;
         // Each child leaves the list as it is destroyed; walked in place, not copied, as this can run in a frame of play.
-        IReadOnlyList<Transform> children = Transform.Children;
+        List<Transform> children = Transform.ChildList;
         for (int i = 0; i < children.Count;)
         {
             Transform child = children[i];
@@ -121,20 +121,25 @@ public sealed class GameObject
             if (i < children.Count && ReferenceEquals(children[i], child))
                 i++;
         }
-        foreach (Component c in _components)
+        List<Component> components = _components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
             if (c.IsEnabledNow)
             {
                 c.IsEnabledNow = false;
                 c.RunDisabled();
             }
+        }
         IsAlive = false;
-        foreach (Component c in _components)
+        for (int i = 0; i < components.Count; i++)
         {
+            Component c = components[i];
             c.IsDestroyed = true;
             Engine.OnComponentDestroyed();
             c.RunDestroyed();
         }
-        Transform.SetParent(null, worldPositionStays: false);
+        Transform.LeaveParent();
         Engine.Unregister(this);
     }
 

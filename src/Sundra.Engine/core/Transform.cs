@@ -35,6 +35,9 @@ public sealed class Transform
     public GameObject Owner { get; }
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
+
+    /// <summary>The same, for the engine's own walks (an indexer call, not an interface's).</summary>
+    internal List<Transform> ChildList => _children;
     public int ChildCount => _children.Count;
 
     public Vector3 LocalPosition
@@ -138,6 +141,13 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    private void AddChild(Transform child)
+    {
+        if (ReferenceEquals(_children, NoChildren))
+            _children = new List<Transform>();
+        _children.Add(child);
+    }
+
     /// <summary>For a scene's build, which knows how many children the transform gets.</summary>
     internal void ReserveChildren(int count)
     {
@@ -191,7 +201,7 @@ public sealed class Transform
             if (t == this)
                 throw new InvalidOperationException($"'{Owner.Name}' cannot become a child of its own descendant");
 
-        // A scene's build and a destroyed object's leaving keep the local pose: nothing of the world pose to work out.
+        // A parent set without keeping the world pose works none of it out.
         Vector3 worldPos = default, worldScale = default;
         float worldRot = 0f;
         if (worldPositionStays)
@@ -204,12 +214,7 @@ public sealed class Transform
 
         Parent?._children.RemoveSame(this);
         Parent = parent;
-        if (parent is not null)
-        {
-            if (ReferenceEquals(parent._children, NoChildren))
-                parent._children = new List<Transform>();
-            parent._children.Add(this);
-        }
+        parent?.AddChild(this);
         Changed();
 
         if (worldPositionStays)
@@ -220,6 +225,36 @@ public sealed class Transform
             Position = worldPos;
         }
         Owner.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    /// <summary>
+    /// A new object of a scene's build given its parent and local pose. The file's parents form no loop, and no
+    /// object of the build has components yet, so there is nothing to check, and no activity to tell.
+    /// </summary>
+    internal void PlaceInBuild(Transform? parent, Vector3 localPosition, float localEulerZ, Vector3 localScale)
+    {
+        if (parent is not null)
+        {
+            Parent = parent;
+            parent.AddChild(this);
+        }
+        _localPosition = localPosition;
+        _localEulerZ = localEulerZ;
+        _localScale = localScale;
+        Changed();
+    }
+
+    /// <summary>
+    /// A destroyed object leaving its parent: as <c>SetParent(null, worldPositionStays: false)</c>, with nothing to
+    /// check, no pose to keep, and no activity to tell (nothing of a destroyed object is active).
+    /// </summary>
+    internal void LeaveParent()
+    {
+        if (Parent is null)
+            return;
+        Parent._children.RemoveSame(this);
+        Parent = null;
+        Changed();
     }
 
     private Vector3 ApplyLocal(Vector3 p)

@@ -103,12 +103,8 @@ public sealed class SceneFile : ISceneBuilder
             for (int i = 0; i < plans.Length; i++)
             {
                 SceneObjectPlan objectPlan = plans[i];
-                Transform t = objects[i].Transform;
-                if (objectPlan.Parent >= 0)
-                    t.SetParent(objects[objectPlan.Parent].Transform, worldPositionStays: false);
-                t.LocalPosition = objectPlan.Position;
-                t.LocalEulerZ = objectPlan.Rotation;
-                t.LocalScale = objectPlan.Scale;
+                Transform? parent = objectPlan.Parent >= 0 ? objects[objectPlan.Parent].Transform : null;
+                objects[i].Transform.PlaceInBuild(parent, objectPlan.Position, objectPlan.Rotation, objectPlan.Scale);
             }
 
             var build = new SceneBuild(objects, components, first);

@@ -343,6 +343,13 @@ internal sealed class CutPlanner
         }
     }
 
+    /// <summary>A surveyed cut's piece: the side of its cut from p1 forward along the boundary to p2, and its area.</summary>
+    internal (Vector2[] Outline, float Area) PieceOf(int candidate)
+    {
+        ref readonly Candidate k = ref _candidates[candidate];
+        return (_pieces.AsSpan(k.PieceStart, k.PieceLength).ToArray(), k.PieceArea);
+    }
+
     /// <summary>A surveyed cut's narrowest gap to the predicted ball, looked at whole.</summary>
     internal float ClearanceOf(int candidate)
     {
@@ -453,16 +460,22 @@ internal sealed class CutPlanner
         _pieceCount = count;
         if (_candidateCount == _candidates.Length)
             Array.Resize(ref _candidates, _candidates.Length * 2);
-        ReadOnlySpan<Vector2> piece = _pieces.AsSpan(start, count - start);
-        Vector2 min = piece[0], max = piece[0];
-        foreach (Vector2 v in piece)
+        // The piece's bounds and its area (the same sum as PolygonMath.SignedArea's, in its order) in one pass.
+        float minX = p1.X, minY = p1.Y, maxX = p1.X, maxY = p1.Y;
+        double sum = 0.0;
+        Vector2 before = origin;
+        foreach (Vector2 v in _pieces.AsSpan(start, count - start))
         {
-            min = Vector2.Min(min, v);
-            max = Vector2.Max(max, v);
+            sum += (double)before.X * v.Y - (double)v.X * before.Y;
+            minX = v.X < minX ? v.X : minX;
+            minY = v.Y < minY ? v.Y : minY;
+            maxX = v.X > maxX ? v.X : maxX;
+            maxY = v.Y > maxY ? v.Y : maxY;
+            before = v;
         }
         _candidates[_candidateCount++] = new Candidate(origin, direction,
             dirOne, Vector2.Distance(origin, p1), dirTwo, Vector2.Distance(origin, p2),
-            start, count - start, MathF.Abs(PolygonMath.SignedArea(piece)), min, max);
+            start, count - start, MathF.Abs((float)(sum * 0.5)), new Vector2(minX, minY), new Vector2(maxX, maxY));
     }
 
     private static void EnsureCapacity(ref Vector2[] buffer, int needed)

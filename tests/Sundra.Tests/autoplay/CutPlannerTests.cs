@@ -200,6 +200,39 @@ public sealed class CutPlannerTests
         });
     }
 
+    [Property(MaxTest = 200)]
+    public Property A_surveyed_piece_has_the_area_of_its_outline_to_the_bit()
+    {
+        // A box, an L and a comb, clockwise, each started at any vertex; every direction, anywhere on the grid.
+        Vector2[][] fields =
+        [
+            Box,
+            CutScenario.V(-4f, 6f, 0f, 6f, 0f, 0f, 4f, 0f, 4f, -5f, -4f, -5f),
+            CutScenario.V(-4f, 6f, -2f, 6f, -2f, 1f, 0f, 1f, 0f, 6f, 2f, 6f, 2f, 1f, 4f, 1f, 4f, -5f, -4f, -5f),
+        ];
+        Gen<(int Field, int Turn, Vector2 Jitter)> cases =
+            from field in Gen.Choose(0, fields.Length - 1)
+            from turn in Gen.Choose(0, 9)
+            from jx in Gen.Choose(0, 99)
+            from jy in Gen.Choose(0, 99)
+            select (field, turn, new Vector2(jx / 100f, jy / 100f));
+        return Prop.ForAll(cases.ToArbitrary(), c =>
+        {
+            Vector2[] shape = fields[c.Field];
+            int turn = c.Turn % shape.Length;
+            Vector2[] field = [.. shape.Skip(turn), .. shape.Take(turn)];
+            var planner = new CutPlanner();
+            planner.Survey(field, Enum.GetValues<CoordinateDirection>(), ViewMin, ViewMax, c.Jitter);
+            for (int i = 0; i < planner.CandidateCount; i++)
+            {
+                (Vector2[] outline, float area) = planner.PieceOf(i);
+                if (BitConverter.SingleToInt32Bits(area) != BitConverter.SingleToInt32Bits(MathF.Abs(PolygonMath.SignedArea(outline))))
+                    return false;
+            }
+            return planner.CandidateCount > 0;
+        });
+    }
+
     [Property(MaxTest = 400)]
     public Property The_tournament_picks_and_swaps_as_the_selection_sort_does()
     {

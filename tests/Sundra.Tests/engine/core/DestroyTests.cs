@@ -65,6 +65,26 @@ public sealed class DestroyTests
     }
 
     [Fact]
+    public void A_destroyed_object_and_its_children_leave_their_parents_and_its_siblings_keep_their_order()
+    {
+        var engine = new GameEngine();
+        var parent = new GameObject(engine, "parent");
+        GameObject[] children = [new(engine, "first"), new(engine, "second"), new(engine, "third")];
+        foreach (GameObject c in children)
+            c.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var grandchild = new GameObject(engine, "grandchild");
+        grandchild.Transform.SetParent(children[1].Transform, worldPositionStays: false);
+
+        children[1].Destroy();
+
+        Assert.Equal([children[0].Transform, children[2].Transform], parent.Transform.Children);
+        Assert.Null(children[1].Transform.Parent);
+        Assert.Empty(children[1].Transform.Children);
+        Assert.Null(grandchild.Transform.Parent);
+        Assert.False(grandchild.IsAlive);
+    }
+
+    [Fact]
     public void A_destroyed_object_is_alive_until_the_end_of_the_frame_it_was_marked_in()
     {
         var engine = new GameEngine();
