@@ -137,6 +137,21 @@ public sealed class Transform
 
     private void Changed() => _changedAt = Owner.Engine.NextPoseStamp();
 
+    /// <summary>
+    /// True when every transform along the line of parents stands at the origin, unturned and unscaled:
+    /// <see cref="TransformPoint"/> then gives every point back as it was (but for a zero's sign).
+    /// </summary>
+    internal bool MapsPointsToThemselves
+    {
+        get
+        {
+            for (Transform? t = this; t is not null; t = t.Parent)
+                if (t._localPosition != Vector3.Zero || t._localScale != Vector3.One || t._localEulerZ != 0f)
+                    return false;
+            return true;
+        }
+    }
+
     public Vector2 Position2 => new(Position.X, Position.Y);
 
     public Transform GetChild(int index) => _children[index];

@@ -24,7 +24,14 @@ public sealed class EdgeCollider2D : Collider2D
     private long _worldPose = -1;
     private int _worldStamp;
     private double _worldExtent;
+    // Kept for the points' Version, at the pose stamp below; where the transforms give the points back as they
+    // are, carried over the points' moves without placing them (a cut line set anew at every frame).
     private KeptClearance _clearance;
+    private long _clearancePose = -1;
+    private bool _clearancePlain;
+    private bool _worldPlain;
+    // How far the points have moved since the clearance was kept or carried; not a number once they came or went.
+    private double _pointDrift;
     private KeptClearance _loopClearance;
     private bool _loopHolds;
     private List<Vector2> _loop = new();
@@ -41,19 +48,42 @@ public sealed class EdgeCollider2D : Collider2D
 
     public void SetPoints(ReadOnlySpan<Vector2> points)
     {
+        double furthest = 0;
         if (_points.Length != points.Length)
+        {
             _points = new Vector2[points.Length];
-        points.CopyTo(_points);
+            furthest = double.NaN;
+        }
+        for (int i = 0; i < _points.Length; i++)
+            Move(i, points[i], ref furthest);
+        _pointDrift += furthest;
         Version++;
     }
 
     public void SetPoints(IReadOnlyList<Vector2> points)
     {
+        double furthest = 0;
         if (_points.Length != points.Count)
+        {
             _points = new Vector2[points.Count];
+            furthest = double.NaN;
+        }
         for (int i = 0; i < _points.Length; i++)
-            _points[i] = points[i];
+            Move(i, points[i], ref furthest);
+        _pointDrift += furthest;
         Version++;
+    }
+
+    // Each segment moves no further than its ends: the furthest any point moves bounds them all. Not a number
+    // where a point was or is not finite: a wall may have come or gone.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Move(int i, Vector2 to, ref double furthest)
+    {
+        double dx = (double)to.X - _points[i].X, dy = (double)to.Y - _points[i].Y;
+        double moved = Math.Sqrt(dx * dx + dy * dy);
+        if (moved > furthest || double.IsNaN(moved))
+            furthest = moved;
+        _points[i] = to;
     }
 
     internal override Vector4 ShapeParameters => new(Version, 0f, 0f, 0f);
@@ -61,13 +91,15 @@ public sealed class EdgeCollider2D : Collider2D
     /// <summary>The points in world space (cached until the points or the transform change).</summary>
     internal ReadOnlySpan<Vector2> WorldPoints
     {
-        get
-        {
-            long pose = Transform.PoseStamp;
-            if (_worldVersion != Version || pose != _worldPose)
-                PlacePoints(pose);
-            return _world;
-        }
+        get => Placed(Transform.PoseStamp);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ReadOnlySpan<Vector2> Placed(long pose)
+    {
+        if (_worldVersion != Version || pose != _worldPose)
+            PlacePoints(pose);
+        return _world;
     }
 
     // Apart from the test, which the steps ask for far more often than the points move.
@@ -76,6 +108,7 @@ public sealed class EdgeCollider2D : Collider2D
     {
         if (_world.Length != _points.Length)
             _world = new Vector2[_points.Length];
+        bool plain = Transform.MapsPointsToThemselves;
         double extent = 0;
         for (int i = 0; i < _points.Length; i++)
         {
@@ -89,6 +122,7 @@ public sealed class EdgeCollider2D : Collider2D
                 extent = ay;
         }
         _worldExtent = extent;
+        _worldPlain = plain;
         _worldVersion = Version;
         _worldPose = pose;
         _worldStamp++;
@@ -274,9 +308,18 @@ public sealed class EdgeCollider2D : Collider2D
 
     internal override bool OverlapsCircle(Vector2 centre, double radius)
     {
-        ReadOnlySpan<Vector2> w = WorldPoints;
-        if (_clearance.Beyond(_worldStamp, centre, radius))
-            return false;
+        long pose = Transform.PoseStamp;
+        if (pose == _clearancePose)
+        {
+            if (_clearancePlain)
+            {
+                _clearance.Carry(Version, _pointDrift);
+                _pointDrift = 0;
+            }
+            if (_clearance.Beyond(Version, centre, radius))
+                return false;
+        }
+        ReadOnlySpan<Vector2> w = Placed(pose);
         double nearest = double.PositiveInfinity;
         for (int i = 0; i + 1 < w.Length; i++)
         {
@@ -286,7 +329,10 @@ public sealed class EdgeCollider2D : Collider2D
             if (d < nearest)
                 nearest = d;
         }
-        _clearance.Keep(_worldStamp, centre, nearest, _worldExtent);
+        _clearance.Keep(Version, centre, nearest, _worldExtent);
+        _clearancePose = pose;
+        _clearancePlain = _worldPlain;
+        _pointDrift = 0;
         return nearest <= radius * radius;
     }
 
@@ -298,6 +344,8 @@ public sealed class EdgeCollider2D : Collider2D
         _worldVersion = -1;
         _worldPose = -1;
         _clearance = default;
+        _clearancePose = -1;
+        _pointDrift = 0;
         _loopClearance = default;
         _loop = new List<Vector2>();
         _walls = new List<Vector2>();

@@ -34,6 +34,21 @@ internal struct KeptClearance
         return _distance - moved * (1 + Relative) > radius + _slack;
     }
 
+    /// <summary>
+    /// Carries what is kept over to the shape now under <paramref name="shape"/>, no point of which lies further than
+    /// <paramref name="drift"/> from where it was: a point is at most that much nearer to it. A drift that is not
+    /// a finite number keeps nothing.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Carry(long shape, double drift)
+    {
+        _shape = shape;
+        _distance -= drift * (1 + Relative);
+        // Its coordinates grew by as much at most, and with them the rounding of the test it stands for.
+        _slack += Relative * drift;
+        _known &= drift < double.PositiveInfinity;
+    }
+
     /// <summary>Keeps a measured distance; <paramref name="extent"/> is the largest coordinate the measure used.</summary>
     public void Keep(long shape, Vector2 centre, double distanceSquared, double extent)
     {

@@ -169,15 +169,11 @@ public sealed class KeptClearanceTests
                 Change(kept, change, step / ChangeEvery);
                 Change(fresh, change, step / ChangeEvery);
             }
-            // Its points set again, the fresh wall has nothing kept to go by.
-            freshWall.SetPoints([.. freshWall.Points]);
-            bool meets = freshWall.OverlapsCircle(at, Radius);
+            bool meets = Asked(freshWall, w => w.OverlapsCircle(at, Radius));
             Assert.True(meets == keptWall.OverlapsCircle(at, Radius), $"step {step} at {at}: the wall meets the ball {meets}");
-            freshWall.SetPoints([.. freshWall.Points]);
-            bool holds = freshWall.LoopContains(at);
+            bool holds = Asked(freshWall, w => w.LoopContains(at));
             Assert.True(holds == keptWall.LoopContains(at), $"step {step} at {at}: the outline holds the ball {holds}");
-            freshWall.SetPoints([.. freshWall.Points]);
-            bool fits = freshWall.LoopHolds(at, Radius);
+            bool fits = Asked(freshWall, w => w.LoopHolds(at, Radius));
             Assert.True(fits == keptWall.LoopHolds(at, Radius), $"step {step} at {at}: the ball fits in the outline {fits}");
             met += meets ? 1 : 0;
             inside += holds ? 1 : 0;
@@ -186,6 +182,18 @@ public sealed class KeptClearanceTests
         // The walk met the walls, and spent time on both sides of them.
         Assert.InRange(met, 100, steps - 100);
         Assert.InRange(inside, 100, steps - 100);
+    }
+
+    /// <summary>A wall made for one question, where <paramref name="like"/> stands and with its points: nothing kept to go by.</summary>
+    private static bool Asked(EdgeCollider2D like, Func<EdgeCollider2D, bool> ask)
+    {
+        var asked = new GameObject(like.Owner.Engine, "asked");
+        asked.Transform.SetParent(like.Transform, worldPositionStays: false);
+        EdgeCollider2D wall = asked.AddComponent<EdgeCollider2D>();
+        wall.SetPoints(like.Points);
+        bool answer = ask(wall);
+        asked.Destroy();
+        return answer;
     }
 
     [Theory]
@@ -217,5 +225,122 @@ public sealed class KeptClearanceTests
             steps++;
         }
         Assert.InRange(met, 100, steps - 100);
+    }
+
+    // Shapes that change at every frame, as a cut line or a dragged, pulsing item does: what was kept of one frame's
+    // shape is carried to the next, and must never answer what the shape itself would not.
+    public static TheoryData<string> EveryFrame => new()
+    {
+        "line growing", "line turning its corner", "line reset for the next cut", "line growing on a moving object",
+        "line drawn in to its head", "line growing on a stretched object", "line growing under a turned parent", "line losing a point", "box pulsing while dragged", "box scaled past its first size", "box turning",
+    };
+
+    private static Vector2 Along(double degrees, double length) =>
+        new((float)(Math.Cos(degrees * Math.PI / 180) * length), (float)(Math.Sin(degrees * Math.PI / 180) * length));
+
+    private static void Shape(string kind, int frame, GameObject holder, EdgeCollider2D? line, BoxCollider2D? box)
+    {
+        var origin = new Vector2(-0.4f, 0.2f);
+        float grown = Math.Min(frame % 150 * 0.06f, 5f);
+        switch (kind)
+        {
+            case "line growing":
+                line!.SetPoints([origin, origin + Along(25, grown)]);
+                break;
+            case "line turning its corner":
+                Vector2 corner = origin + Along(-10, Math.Min(grown, 1.5f));
+                line!.SetPoints([origin, corner, corner + Along(80, Math.Max(0f, grown - 1.5f))]);
+                break;
+            case "line reset for the next cut":
+                int cut = frame / 40;
+                float length = frame % 40 * 0.12f;
+                Vector2 from = new(cut % 3 * 0.5f - 0.5f, cut % 2 * 0.8f - 0.4f);
+                line!.SetPoints([from, from + Along(cut * 70, length)]);
+                break;
+            case "line growing on a moving object":
+                holder.Transform.LocalPosition = new Vector3(MathF.Sin(frame * 0.05f), 0.3f * MathF.Cos(frame * 0.07f), 0f);
+                line!.SetPoints([origin, origin + Along(30, grown)]);
+                break;
+            case "line drawn in to its head":
+                Vector2 head = origin + Along(15, 3f);
+                line!.SetPoints([head - Along(15, 3f - Math.Min(grown, 2.9f)), head]);
+                break;
+            case "line growing on a stretched object":
+            case "line growing under a turned parent":
+                // Set once: the pose stands while the points move, but the transforms stretch or turn their moves.
+                if (frame == 0 && kind.EndsWith("object", StringComparison.Ordinal))
+                    holder.Transform.GetChild(0).LocalScale = new Vector3(2.5f, 1.5f, 1f);
+                else if (frame == 0)
+                    holder.Transform.LocalEulerZ = 30f;
+                line!.SetPoints([origin * 0.4f, origin * 0.4f + Along(-20, grown * 0.4f)]);
+                break;
+            case "line losing a point":
+                Vector2 bend = origin + Along(60, 1.2f);
+                if (frame % 30 < 15)
+                    line!.SetPoints([origin, bend, bend + Along(-30, 1.2f + frame % 15 * 0.05f)]);
+                else
+                    line!.SetPoints([origin, bend]);
+                break;
+            case "box pulsing while dragged":
+                holder.Transform.LocalPosition = new Vector3(0.8f * MathF.Sin(frame * 0.03f), 0.5f * MathF.Sin(frame * 0.05f), 0f);
+                box!.size = new Vector2(1f + 0.6f * MathF.Sin(frame * 0.2f), 1f + 0.6f * MathF.Cos(frame * 0.13f));
+                break;
+            case "box scaled past its first size":
+                float scale = 0.5f + frame % 200 * 0.015f;
+                holder.Transform.LocalScale = new Vector3(scale, scale * 0.8f, 1f);
+                break;
+            default:
+                holder.Transform.LocalEulerZ = frame / 10 * 17f;
+                holder.Transform.LocalPosition = new Vector3(0.01f * frame % 1f, 0f, 0f);
+                break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryFrame))]
+    public void A_shape_changed_at_every_frame_answers_as_one_never_asked(string kind)
+    {
+        var engine = new GameEngine();
+        Chain chain = Build(engine);
+        GameObject holder = chain.Holder;
+        bool isBox = kind.StartsWith("box", StringComparison.Ordinal);
+        EdgeCollider2D? line = isBox ? null : chain.Wall.AddComponent<EdgeCollider2D>();
+        BoxCollider2D? box = isBox ? chain.Wall.AddComponent<BoxCollider2D>() : null;
+        var random = new Random(5);
+        Vector2 ball = new(1.2f, 1.1f);
+        int met = 0, frames = 0;
+
+        for (int frame = 0; frame < 3000; frame++)
+        {
+            Shape(kind, frame, holder, line, box);
+            ball += new Vector2((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5)) * 0.12f;
+            ball = Vector2.Clamp(ball, new Vector2(-2.5f), new Vector2(2.5f));
+            // Some frames go by unasked, the shape changing more than once between two questions.
+            if (frame % 5 == 4)
+                continue;
+            // As a step asks: first with the ball's reach over the step, then with its radius.
+            foreach (double radius in (ReadOnlySpan<double>)[0.28, 0.15])
+            {
+                bool meets = line is not null ? Asked(line, w => w.OverlapsCircle(ball, radius)) : AskedBox(box!, ball, radius);
+                bool kept = line is not null ? line.OverlapsCircle(ball, radius) : box!.OverlapsCircle(ball, radius);
+                Assert.True(meets == kept, $"frame {frame}, ball at {ball}, radius {radius}: the shape meets the ball {meets}");
+                met += meets ? 1 : 0;
+            }
+            frames++;
+        }
+        // The ball spent time both against the shape and clear of it.
+        Assert.InRange(met, 100, 2 * frames - 100);
+    }
+
+    private static bool AskedBox(BoxCollider2D like, Vector2 at, double radius)
+    {
+        var asked = new GameObject(like.Owner.Engine, "asked");
+        asked.Transform.SetParent(like.Transform, worldPositionStays: false);
+        BoxCollider2D box = asked.AddComponent<BoxCollider2D>();
+        box.size = like.size;
+        box.offset = like.offset;
+        bool answer = box.OverlapsCircle(at, radius);
+        asked.Destroy();
+        return answer;
     }
 }
