@@ -415,8 +415,14 @@ internal sealed class CutPlanner
             Span<long> nodes = _nodes.AsSpan(0, 2 * _leaves);
             int node = _leaves + position;
             nodes[node] = entry;
+            // Where a node's winner stays the same, so do all above it.
             for (node >>= 1; node >= 1; node >>= 1)
-                nodes[node] = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+            {
+                long winner = Math.Min(nodes[2 * node], nodes[2 * node + 1]);
+                if (nodes[node] == winner)
+                    break;
+                nodes[node] = winner;
+            }
         }
 
         // A float's bits, the negatives' turned over, order as the floats do (keys are never zero or NaN).
