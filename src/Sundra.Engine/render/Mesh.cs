@@ -50,7 +50,25 @@ public sealed class Mesh
         Version++;
     }
 
-    public Vector3[] Normals { get; private set; } = [];
+    private Vector3[] _normals = [];
+    // The vertex count normals were asked for at, made when first read (nothing draws with them yet); −1 when made.
+    private int _normalsFor = -1;
+
+    public Vector3[] Normals
+    {
+        get
+        {
+            if (_normalsFor >= 0)
+            {
+                var normals = new Vector3[_normalsFor];
+                // Flat meshes in the z = 0 plane face the camera, which looks along +z.
+                Array.Fill(normals, -Vector3.UnitZ);
+                _normals = normals;
+                _normalsFor = -1;
+            }
+            return _normals;
+        }
+    }
 
     public Bounds Bounds { get; private set; }
 
@@ -59,10 +77,7 @@ public sealed class Mesh
 
     public void RecalculateNormals()
     {
-        var normals = new Vector3[_vertices.Length];
-        // Flat meshes in the z = 0 plane face the camera, which looks along +z.
-        Array.Fill(normals, -Vector3.UnitZ);
-        Normals = normals;
+        _normalsFor = _vertices.Length;
         Version++;
     }
 
@@ -90,7 +105,8 @@ public sealed class Mesh
         _vertices = [];
         _triangles = [];
         _makeTriangles = null;
-        Normals = [];
+        _normals = [];
+        _normalsFor = -1;
         Bounds = default;
         Version++;
     }

@@ -27,8 +27,8 @@ public sealed class Animator : Component
 
     protected override void Update(float dt)
     {
-        UiElement? element = _element.Of(Owner);
-        if (element is null || float.IsPositiveInfinity(_elapsed))
+        // Resting, as it is most frames: nothing to look up.
+        if (float.IsPositiveInfinity(_elapsed) || _element.Of(Owner) is not { } element)
             return;
         _elapsed += dt;
         float t = _elapsed / popSeconds;

@@ -10,6 +10,9 @@ public sealed class RotateObject : Component
 
     protected override void Update(float dt)
     {
+        // The spin is only looked at.
+        if (!Engine.IsDrawn)
+            return;
         alpha += angularSpeed;
         ProcessRotateDirectionValue();
         if (alpha > 360f)

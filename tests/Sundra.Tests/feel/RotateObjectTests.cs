@@ -54,9 +54,21 @@ public sealed class RotateObjectTests
     {
         (GameEngine engine, RotateObject spin) = Spinner(0f, -2f, RotateDirection.CounterClockwise);
 
-        HeadlessHost.Run(engine, 300);
+        for (int i = 0; i < 300; i++)
+            engine.RunFrame();
 
         Assert.Equal(-600f, spin.alpha, 2);
         Assert.Equal(-600f, spin.Transform.EulerZ, 2);
+    }
+
+    [Fact]
+    public void An_engine_nobody_draws_leaves_the_spinner_as_it_stands()
+    {
+        (GameEngine engine, RotateObject spin) = Spinner(10f, 5f, RotateDirection.Clockwise);
+
+        HeadlessHost.Run(engine, 30);
+
+        Assert.Equal(10f, spin.alpha);
+        Assert.Equal(0f, spin.Transform.EulerZ);
     }
 }
