@@ -294,6 +294,17 @@ public sealed class GameEngine
             RefreshEnabled(c);
     }
 
+    /// <summary>A scene build's components, each added to its object in this order, inside the build's batch.</summary>
+    internal void OnBuiltComponentsAdded(Component[] components)
+    {
+        if (_batchDepth == 0)
+            throw new InvalidOperationException("a scene's components are added inside its build's batch");
+        for (int i = 0; i < components.Length; i++)
+            if (components[i].HasUpdate)
+                _updatables.Add(components[i]);
+        _batch.AddRange(components);
+    }
+
     /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
     internal long NextPoseStamp() => ++_poseStamp;
 

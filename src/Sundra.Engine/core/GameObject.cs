@@ -63,6 +63,19 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// A scene build's components of this object, in file order, inside the build's batch: the build tells the engine
+    /// of all its components at once (<see cref="GameEngine.OnBuiltComponentsAdded"/>).
+    /// </summary>
+    internal void AddBuiltComponents(Component[] all, int from, int count)
+    {
+        for (int j = from; j < from + count; j++)
+        {
+            all[j].Owner = this;
+            _components.Add(all[j]);
+        }
+    }
+
     public T? GetComponent<T>() where T : class
     {
         List<Component> components = _components;
