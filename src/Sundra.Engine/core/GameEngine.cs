@@ -341,13 +341,17 @@ public sealed class GameEngine
             _startScratch.Clear();
             _startScratch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (Component c in _startScratch)
-                c.IsStartQueued = false;
+            List<Component> starting = _startScratch;
+            for (int i = 0; i < starting.Count; i++)
+                starting[i].IsStartQueued = false;
             // Equal orders start in creation order.
-            StableSort.ByKey(_startScratch, static c => c.StartOrder);
-            foreach (Component c in _startScratch)
+            StableSort.ByKey(starting, static c => c.StartOrder);
+            for (int i = 0; i < starting.Count; i++)
+            {
+                Component c = starting[i];
                 if (!c.IsStarted && c.IsEnabledNow && c.IsAlive)
                     c.RunStart();
+            }
         }
     }
 
