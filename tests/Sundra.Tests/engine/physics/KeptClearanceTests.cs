@@ -232,7 +232,7 @@ public sealed class KeptClearanceTests
     public static TheoryData<string> EveryFrame => new()
     {
         "line growing", "line turning its corner", "line reset for the next cut", "line growing on a moving object",
-        "line drawn in to its head", "line growing on a stretched object", "line growing under a turned parent", "line losing a point", "box dragged", "box pulsing while dragged", "box scaled past its first size", "box turning",
+        "line drawn in to its head", "line growing on a stretched object", "line growing under a turned parent", "line losing a point", "line whose head is not a number for a while", "box dragged", "box pulsing while dragged", "box scaled past its first size", "box turning",
     };
 
     private static Vector2 Along(double degrees, double length) =>
@@ -288,6 +288,10 @@ public sealed class KeptClearanceTests
             case "box scaled past its first size":
                 float scale = 0.5f + frame % 200 * 0.015f;
                 holder.Transform.LocalScale = new Vector3(scale, scale * 0.8f, 1f);
+                break;
+            case "line whose head is not a number for a while":
+                Vector2 end = frame % 40 < 8 ? new Vector2(float.NaN, 0f) : origin + Along(35, 1f + frame % 40 * 0.08f);
+                line!.SetPoints([origin, end]);
                 break;
             case "box dragged":
                 holder.Transform.LocalPosition = new Vector3(1.2f * MathF.Sin(frame * 0.02f), 0.9f * MathF.Sin(frame * 0.03f), 0f);
