@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 
 namespace Sundra.Engine.Core;
 
@@ -69,10 +70,15 @@ public sealed class GameObject
     /// </summary>
     internal void AddBuiltComponents(Component[] all, int from, int count)
     {
-        for (int j = from; j < from + count; j++)
+        int start = _components.Count;
+        CollectionsMarshal.SetCount(_components, start + count);
+        // Stored through the list's span: an add into a list of a base class checks each store.
+        Span<Component> into = CollectionsMarshal.AsSpan(_components);
+        for (int j = 0; j < count; j++)
         {
-            all[j].Owner = this;
-            _components.Add(all[j]);
+            Component c = all[from + j];
+            c.Owner = this;
+            into[start + j] = c;
         }
     }
 
