@@ -88,7 +88,8 @@ public sealed class SceneFile : ISceneBuilder
                 SceneObjectPlan objectPlan = plans[i];
                 int from = first[i], to = first[i + 1];
                 var obj = new GameObject(engine, objectPlan.Name, to - from) { Tag = objectPlan.Tag, Layer = objectPlan.Layer };
-                obj.Transform.ReserveChildren(plan.ChildCount[i]);
+                if (plan.ChildCount[i] > 0)
+                    obj.Transform.ReserveChildren(plan.ChildCount[i]);
                 objects[i] = obj;
                 for (int j = from; j < to; j++)
                 {
