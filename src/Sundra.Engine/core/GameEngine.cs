@@ -369,6 +369,10 @@ public sealed class GameEngine
         {
             _runningChanged = false;
             _running.Clear();
+            // Sized with the list it is taken from, which grows only as components are made: a frame of play that
+            // enables one makes no array.
+            if (_running.Capacity < count)
+                _running.Capacity = count;
             for (int i = 0; i < count; i++)
             {
                 Component c = _updatables[i];
