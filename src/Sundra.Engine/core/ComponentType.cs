@@ -49,7 +49,9 @@ public sealed class ComponentType
     {
         get
         {
-            Resolve();
+            // Asked at every component's add: the resolved case without a call.
+            if (!Volatile.Read(ref _resolved))
+                Resolve();
             return _hasUpdate;
         }
     }

@@ -303,6 +303,17 @@ public sealed class GameEngine
             RefreshEnabled(c);
     }
 
+    /// <summary>A scene build's components, each added to its object in this order, inside the build's batch.</summary>
+    internal void OnBuiltComponentsAdded(Component[] components)
+    {
+        if (_batchDepth == 0)
+            throw new InvalidOperationException("a scene's components are added inside its build's batch");
+        for (int i = 0; i < components.Length; i++)
+            if (components[i].HasUpdate)
+                _updatables.Add(components[i]);
+        _batch.AddRange(components);
+    }
+
     /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
     internal long NextPoseStamp() => ++_poseStamp;
 
@@ -345,17 +356,21 @@ public sealed class GameEngine
             _startScratch.Clear();
             _startScratch.AddRange(_pendingStart);
             _pendingStart.Clear();
-            foreach (Component c in _startScratch)
-                c.IsStartQueued = false;
+            List<Component> starting = _startScratch;
+            for (int i = 0; i < starting.Count; i++)
+                starting[i].IsStartQueued = false;
             // Equal orders start in creation order.
-            StableSort.ByKey(_startScratch, static c => c.StartOrder);
-            foreach (Component c in _startScratch)
+            StableSort.ByKey(starting, static c => c.StartOrder);
+            for (int i = 0; i < starting.Count; i++)
+            {
+                Component c = starting[i];
                 if (!c.IsStarted && c.IsEnabledNow && c.IsAlive)
                 {
                     c.RunStart();
                     if (c.HasUpdate)
                         _runningChanged = true;
                 }
+            }
         }
     }
 

@@ -63,6 +63,19 @@ public sealed class GameObject
         return component;
     }
 
+    /// <summary>
+    /// A scene build's components of this object, in file order, inside the build's batch: the build tells the engine
+    /// of all its components at once (<see cref="GameEngine.OnBuiltComponentsAdded"/>).
+    /// </summary>
+    internal void AddBuiltComponents(Component[] all, int from, int count)
+    {
+        for (int j = from; j < from + count; j++)
+        {
+            all[j].Owner = this;
+            _components.Add(all[j]);
+        }
+    }
+
     public T? GetComponent<T>() where T : class
     {
         List<Component> components = _components;
@@ -112,14 +125,32 @@ public sealed class GameObject
     {
         if (!IsAlive)
             return;
-        // Each child leaves the list as it is destroyed; walked in place, not copied, as this can run in a frame of play.
+        DestroyTree();
+        Transform.LeaveParent();
+        Engine.Unregister(this);
+    }
+
+    private void DestroyTree()
+    {
+        // Walked in place, not copied, as this can run in a frame of play. The destroyed children leave the list
+        // together at the end, not with one removal each.
         List<Transform> children = Transform.ChildList;
-        for (int i = 0; i < children.Count;)
+        if (children.Count > 0)
         {
-            Transform child = children[i];
-            child.Owner.Destroy();
-            if (i < children.Count && ReferenceEquals(children[i], child))
-                i++;
+            for (int i = 0; i < children.Count;)
+            {
+                Transform child = children[i];
+                GameObject owner = child.Owner;
+                if (owner.IsAlive)
+                {
+                    owner.DestroyTree();
+                    child.LeaveDestroyedParent(Transform);
+                    owner.Engine.Unregister(owner);
+                }
+                if (i < children.Count && ReferenceEquals(children[i], child))
+                    i++;
+            }
+            Transform.DropLeftChildren();
         }
         List<Component> components = _components;
         for (int i = 0; i < components.Count; i++)
@@ -139,8 +170,6 @@ public sealed class GameObject
             Engine.OnComponentDestroyed();
             c.RunDestroyed();
         }
-        Transform.LeaveParent();
-        Engine.Unregister(this);
     }
 
     /// <summary>Destroys the object when the current frame ends.</summary>

@@ -19,6 +19,8 @@ public sealed class SceneField(string name, SceneFieldType type, Action<Componen
     /// <summary>A readonly field: a scene cannot set it.</summary>
     public bool IsReadOnly => set is null;
 
-    public void Set(Component component, object? value) =>
-        (set ?? throw new InvalidOperationException($"{Name} is read-only"))(component, value);
+    public void Set(Component component, object? value) => Setter(component, value);
+
+    /// <summary>What <see cref="Set"/> calls, for a scene's build to keep.</summary>
+    internal Action<Component, object?> Setter => set ?? throw new InvalidOperationException($"{Name} is read-only");
 }

@@ -13,11 +13,15 @@ internal static class StableSort
             T item = items[i];
             int k = key(item);
             int j = i - 1;
-            while (j >= 0 && key(items[j]) > k)
+            // An item already in place is not written back: a store into a list of a base class is checked.
+            if (key(items[j]) <= k)
+                continue;
+            do
             {
                 items[j + 1] = items[j];
                 j--;
             }
+            while (j >= 0 && key(items[j]) > k);
             items[j + 1] = item;
         }
     }

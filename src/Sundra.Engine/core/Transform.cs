@@ -272,6 +272,38 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>
+    /// A destroyed child leaving its destroyed parent, which drops it from its list with the others at the end
+    /// (<see cref="DropLeftChildren"/>); one moved elsewhere meanwhile leaves that parent as any destroyed object does.
+    /// </summary>
+    internal void LeaveDestroyedParent(Transform parent)
+    {
+        if (!ReferenceEquals(Parent, parent))
+        {
+            LeaveParent();
+            return;
+        }
+        Parent = null;
+        Changed();
+    }
+
+    /// <summary>Takes the children that have left (<see cref="LeaveDestroyedParent"/>) out of the list, the others kept in order.</summary>
+    internal void DropLeftChildren()
+    {
+        List<Transform> children = _children;
+        int kept = 0;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (!ReferenceEquals(children[i].Parent, this))
+                continue;
+            if (kept != i)
+                children[kept] = children[i];
+            kept++;
+        }
+        if (kept < children.Count)
+            children.RemoveRange(kept, children.Count - kept);
+    }
+
     private Vector3 ApplyLocal(Vector3 p)
     {
         var s = new Vector3(p.X * _localScale.X, p.Y * _localScale.Y, p.Z * _localScale.Z);

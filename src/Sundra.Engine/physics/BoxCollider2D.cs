@@ -37,9 +37,11 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override bool OverlapsCircle(Vector2 centre, double radius)
     {
-        Frame(out Vector2 c, out double cos, out double sin, out double hx, out double hy);
+        Place();
         if (_clearance.Beyond(_frameStamp, centre, radius))
             return false;
+        Vector2 c = _frameCentre;
+        double cos = _frameCos, sin = _frameSin, hx = _frameHx, hy = _frameHy;
         double rx = (double)centre.X - c.X, ry = (double)centre.Y - c.Y;
         double lx = rx * cos + ry * sin, ly = -rx * sin + ry * cos;
         double qx = lx - Math.Clamp(lx, -hx, hx), qy = ly - Math.Clamp(ly, -hy, hy);
@@ -57,9 +59,7 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>The box in world space, worked out again when its transform, size or offset changed.</summary>
     private void Frame(out Vector2 centre, out double cos, out double sin, out double hx, out double hy)
     {
-        long pose = Transform.PoseStamp;
-        if (pose != _framePose || size != _frameSize || offset != _frameOffset)
-            PlaceFrame(pose);
+        Place();
         centre = _frameCentre;
         cos = _frameCos;
         sin = _frameSin;
@@ -67,19 +67,35 @@ public sealed class BoxCollider2D : Collider2D
         hy = _frameHy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Place()
+    {
+        long pose = Transform.PoseStamp;
+        if (pose != _framePose || size != _frameSize || offset != _frameOffset)
+            PlaceFrame(pose);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void PlaceFrame(long pose)
     {
-        _frameCentre = WorldPoint(offset);
+        Vector2 centre = WorldPoint(offset);
         (float s, float c) = Transform.SinCosDegrees(Transform.EulerZ);
+        Vector3 scale = Transform.LossyScale;
+        double hx = Math.Abs(size.X * (double)scale.X) * 0.5;
+        double hy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+        // Only moved (the item dragged, or carried with the camera): it is no nearer any point than its centre moved.
+        bool moved = c == _frameCos && s == _frameSin && hx == _frameHx && hy == _frameHy;
+        double dx = (double)centre.X - _frameCentre.X, dy = (double)centre.Y - _frameCentre.Y;
+        _frameCentre = centre;
         _frameCos = c;
         _frameSin = s;
-        Vector3 scale = Transform.LossyScale;
-        _frameHx = Math.Abs(size.X * (double)scale.X) * 0.5;
-        _frameHy = Math.Abs(size.Y * (double)scale.Y) * 0.5;
+        _frameHx = hx;
+        _frameHy = hy;
         _framePose = pose;
         _frameSize = size;
         _frameOffset = offset;
         _frameStamp++;
+        if (moved)
+            _clearance.Carry(_frameStamp - 1, _frameStamp, Math.Sqrt(dx * dx + dy * dy));
     }
 }

@@ -49,6 +49,14 @@ internal struct KeptClearance
         _known &= drift < double.PositiveInfinity;
     }
 
+    /// <summary>As <see cref="Carry(long, double)"/>, only when what is kept is of the shape under <paramref name="from"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Carry(long from, long to, double drift)
+    {
+        if (_shape == from)
+            Carry(to, drift);
+    }
+
     /// <summary>Keeps a measured distance; <paramref name="extent"/> is the largest coordinate the measure used.</summary>
     public void Keep(long shape, Vector2 centre, double distanceSquared, double extent)
     {

@@ -88,7 +88,8 @@ public sealed class SceneFile : ISceneBuilder
                 SceneObjectPlan objectPlan = plans[i];
                 int from = first[i], to = first[i + 1];
                 var obj = new GameObject(engine, objectPlan.Name, to - from) { Tag = objectPlan.Tag, Layer = objectPlan.Layer };
-                obj.Transform.ReserveChildren(plan.ChildCount[i]);
+                if (plan.ChildCount[i] > 0)
+                    obj.Transform.ReserveChildren(plan.ChildCount[i]);
                 objects[i] = obj;
                 for (int j = from; j < to; j++)
                 {
@@ -108,13 +109,16 @@ public sealed class SceneFile : ISceneBuilder
             }
 
             var build = new SceneBuild(objects, components, first);
-            (SceneField Field, SceneValue Value)[][] fields = plan.Fields;
+            FieldValue[][] fields = plan.Fields;
             for (int j = 0; j < components.Length; j++)
             {
                 Component c = components[j];
-                (SceneField Field, SceneValue Value)[] set = fields[j];
+                FieldValue[] set = fields[j];
                 for (int k = 0; k < set.Length; k++)
-                    set[k].Field.Set(c, set[k].Value.Make(build));
+                {
+                    ref readonly FieldValue f = ref set[k];
+                    f.Set(c, f.Made is null ? f.Constant : f.Made.Make(build));
+                }
                 c.Enabled = componentPlans[j].Enabled;
             }
 
@@ -123,11 +127,11 @@ public sealed class SceneFile : ISceneBuilder
                 GameObject obj = objects[i];
                 if (!plans[i].Active)
                     obj.SetActiveInBuild(false);
-                for (int j = first[i]; j < first[i + 1]; j++)
-                    obj.AddComponent(components[j]);
+                obj.AddBuiltComponents(components, first[i], first[i + 1] - first[i]);
                 if (plans[i].KeepOnLoad)
                     obj.KeepOnLoad();
             }
+            engine.OnBuiltComponentsAdded(components);
         }
         finally
         {
@@ -155,9 +159,14 @@ public sealed class SceneFile : ISceneBuilder
             }
             FirstComponent[Objects.Length] = components.Count;
             Components = [.. components];
-            Fields = new (SceneField, SceneValue)[Components.Length][];
+            Fields = new FieldValue[Components.Length][];
             for (int j = 0; j < Components.Length; j++)
-                Fields[j] = [.. Components[j].Fields];
+            {
+                List<(SceneField Field, SceneValue Value)> given = Components[j].Fields;
+                Fields[j] = new FieldValue[given.Count];
+                for (int k = 0; k < given.Count; k++)
+                    Fields[j][k] = new FieldValue(given[k].Field.Setter, given[k].Value);
+            }
         }
 
         public SceneObjectPlan[] Objects { get; }
@@ -166,8 +175,17 @@ public sealed class SceneFile : ISceneBuilder
         public int[] FirstComponent { get; }
 
         public SceneComponentPlan[] Components { get; }
-        public (SceneField Field, SceneValue Value)[][] Fields { get; }
+        public FieldValue[][] Fields { get; }
         public int[] ChildCount { get; }
+    }
+
+    private readonly struct FieldValue(Action<Component, object?> set, SceneValue value)
+    {
+        public readonly Action<Component, object?> Set = set;
+
+        // A constant is set as it stands; only the other values are made anew for each build.
+        public readonly object? Constant = (value as SceneValues.Constant)?.Value;
+        public readonly SceneValue? Made = value is SceneValues.Constant ? null : value;
     }
 
     private static SceneFile Parse(byte[] bytes, string name, string file, ComponentRegistry registry)

@@ -84,6 +84,38 @@ public sealed class DestroyTests
         Assert.False(grandchild.IsAlive);
     }
 
+    [Theory]
+    [InlineData(2, new[] { false, false, true }, "third")]
+    [InlineData(0, new[] { false, false, false }, null)]
+    public void A_child_moved_away_while_its_parent_is_destroyed_is_where_it_was_moved_alive_or_nowhere_destroyed(
+        int moved, bool[] alive, string? leftElsewhere)
+    {
+        var engine = new GameEngine();
+        var parent = new GameObject(engine, "parent");
+        var elsewhere = new GameObject(engine, "elsewhere");
+        GameObject[] children = [new(engine, "first"), new(engine, "second"), new(engine, "third")];
+        foreach (GameObject c in children)
+            c.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        children[0].AddComponent(new MovesAwayWhenDisabled { mover = children[moved].Transform, to = elsewhere.Transform });
+
+        parent.Destroy();
+
+        Assert.Equal(alive, children.Select(static c => c.IsAlive));
+        Assert.Empty(parent.Transform.Children);
+        Assert.Equal(leftElsewhere is null ? [] : [leftElsewhere], elsewhere.Transform.Children.Select(static t => t.Owner.Name));
+        foreach (GameObject c in children)
+            Assert.Same(c.IsAlive ? elsewhere.Transform : null, c.Transform.Parent);
+        Assert.Equal(["elsewhere", .. leftElsewhere is null ? Array.Empty<string>() : [leftElsewhere]], engine.Objects.Select(static o => o.Name));
+    }
+
+    internal sealed class MovesAwayWhenDisabled : Component
+    {
+        public Transform? mover;
+        public Transform? to;
+
+        protected override void OnDisabled() => mover!.SetParent(to, worldPositionStays: false);
+    }
+
     [Fact]
     public void A_destroyed_object_is_alive_until_the_end_of_the_frame_it_was_marked_in()
     {

@@ -232,7 +232,7 @@ public sealed class KeptClearanceTests
     public static TheoryData<string> EveryFrame => new()
     {
         "line growing", "line turning its corner", "line reset for the next cut", "line growing on a moving object",
-        "line drawn in to its head", "line growing on a stretched object", "line growing under a turned parent", "line losing a point", "box pulsing while dragged", "box scaled past its first size", "box turning",
+        "line drawn in to its head", "line growing on a stretched object", "line growing under a turned parent", "line losing a point", "line whose head is not a number for a while", "box dragged", "box pulsing while dragged", "box scaled past its first size", "box turning",
     };
 
     private static Vector2 Along(double degrees, double length) =>
@@ -289,8 +289,16 @@ public sealed class KeptClearanceTests
                 float scale = 0.5f + frame % 200 * 0.015f;
                 holder.Transform.LocalScale = new Vector3(scale, scale * 0.8f, 1f);
                 break;
+            case "line whose head is not a number for a while":
+                Vector2 end = frame % 40 < 8 ? new Vector2(float.NaN, 0f) : origin + Along(35, 1f + frame % 40 * 0.08f);
+                line!.SetPoints([origin, end]);
+                break;
+            case "box dragged":
+                holder.Transform.LocalPosition = new Vector3(1.2f * MathF.Sin(frame * 0.02f), 0.9f * MathF.Sin(frame * 0.03f), 0f);
+                break;
             default:
-                holder.Transform.LocalEulerZ = frame / 10 * 17f;
+                // Turned on a frame nobody asks about, then only moved: the turn must not be carried over.
+                holder.Transform.LocalEulerZ = (frame + 1) / 10 * 17f;
                 holder.Transform.LocalPosition = new Vector3(0.01f * frame % 1f, 0f, 0f);
                 break;
         }
@@ -315,9 +323,13 @@ public sealed class KeptClearanceTests
             Shape(kind, frame, holder, line, box);
             ball += new Vector2((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5)) * 0.12f;
             ball = Vector2.Clamp(ball, new Vector2(-2.5f), new Vector2(2.5f));
-            // Some frames go by unasked, the shape changing more than once between two questions.
+            // Some frames go by unasked, the shape changing more than once between two questions; a point test
+            // still looks at the box there, so that it is placed on a frame no clearance is kept at.
             if (frame % 5 == 4)
+            {
+                box?.OverlapPoint(ball);
                 continue;
+            }
             // As a step asks: first with the ball's reach over the step, then with its radius.
             foreach (double radius in (ReadOnlySpan<double>)[0.28, 0.15])
             {
