@@ -30,6 +30,8 @@ public sealed class EdgeCollider2D : Collider2D
     private long _clearancePose = -1;
     private bool _clearancePlain;
     private bool _worldPlain;
+    // Every world point finite: no segment to pass over.
+    private bool _worldFinite;
     // How far the points have moved since the clearance was kept or carried; not a number once they came or went.
     private double _pointDrift;
     private KeptClearance _loopClearance;
@@ -110,10 +112,12 @@ public sealed class EdgeCollider2D : Collider2D
             _world = new Vector2[_points.Length];
         bool plain = Transform.MapsPointsToThemselves;
         double extent = 0;
+        bool finite = true;
         for (int i = 0; i < _points.Length; i++)
         {
             Vector2 w = WorldPoint(_points[i]);
             _world[i] = w;
+            finite &= RayMath.IsFinite(w);
             // Points that are not numbers make no wall, so they take no part in the extent either.
             float ax = MathF.Abs(w.X), ay = MathF.Abs(w.Y);
             if (ax > extent)
@@ -123,6 +127,7 @@ public sealed class EdgeCollider2D : Collider2D
         }
         _worldExtent = extent;
         _worldPlain = plain;
+        _worldFinite = finite;
         _worldVersion = Version;
         _worldPose = pose;
         _worldStamp++;
@@ -320,10 +325,11 @@ public sealed class EdgeCollider2D : Collider2D
                 return false;
         }
         ReadOnlySpan<Vector2> w = Placed(pose);
+        bool finite = _worldFinite;
         double nearest = double.PositiveInfinity;
         for (int i = 0; i + 1 < w.Length; i++)
         {
-            if (!RayMath.IsFinite(w[i]) || !RayMath.IsFinite(w[i + 1]))
+            if (!finite && (!RayMath.IsFinite(w[i]) || !RayMath.IsFinite(w[i + 1])))
                 continue;
             double d = RayMath.SegmentDistanceSquared(centre, w[i], w[i + 1]);
             if (d < nearest)
