@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Sundra.Engine.Core;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed class GameEngine
     private static readonly Predicate<Component> Destroyed = static c => c.IsDestroyed;
 
     private readonly List<Component> _updatables = new();
+    // The updatables that can run (enabled, started, not destroyed), in the same order: most of a scene's wait in
+    // hidden screens. Made again at the first update after any of them changes.
+    private readonly List<Component> _running = new();
+    private bool _runningChanged = true;
     private bool _updatableDestroyed;
     private bool _destroyingScene;
     private long _poseStamp;
@@ -283,7 +289,10 @@ public sealed class GameEngine
     internal void OnComponentAdded(Component c)
     {
         if (c.HasUpdate)
+        {
             _updatables.Add(c);
+            _runningChanged = true;
+        }
         if (_batchDepth > 0)
         {
             _batch.Add(c);
@@ -308,7 +317,11 @@ public sealed class GameEngine
     /// <summary>The next stamp for a changed transform (see <see cref="Transform.PoseStamp"/>).</summary>
     internal long NextPoseStamp() => ++_poseStamp;
 
-    internal void OnComponentDestroyed() => _updatableDestroyed = true;
+    internal void OnComponentDestroyed()
+    {
+        _updatableDestroyed = true;
+        _runningChanged = true;
+    }
 
     internal void RefreshEnabled(Component c)
     {
@@ -316,6 +329,8 @@ public sealed class GameEngine
         if (should == c.IsEnabledNow)
             return;
         c.IsEnabledNow = should;
+        if (c.HasUpdate)
+            _runningChanged = true;
         if (should)
         {
             c.RunEnabled();
@@ -350,7 +365,11 @@ public sealed class GameEngine
             {
                 Component c = starting[i];
                 if (!c.IsStarted && c.IsEnabledNow && c.IsAlive)
+                {
                     c.RunStart();
+                    if (c.HasUpdate)
+                        _runningChanged = true;
+                }
             }
         }
     }
@@ -361,7 +380,43 @@ public sealed class GameEngine
         // list before the frame's end.
         int count = _updatables.Count;
         float dt = FrameDelta;
-        for (int i = 0; i < count; i++)
+        if (_runningChanged)
+        {
+            _runningChanged = false;
+            _running.Clear();
+            // Sized with the list it is taken from, which grows only as components are made: a frame of play that
+            // enables one makes no array.
+            if (_running.Capacity < count)
+                _running.Capacity = count;
+            for (int i = 0; i < count; i++)
+            {
+                Component c = _updatables[i];
+                if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)
+                    _running.Add(c);
+            }
+        }
+        Span<Component> running = CollectionsMarshal.AsSpan(_running);
+        for (int i = 0; i < running.Length; i++)
+        {
+            Component c = running[i];
+            if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)
+                c.RunUpdate(dt);
+            // An update changed which can run: one enabled further on is updated this frame, so the rest of the
+            // frame walks the whole list from here, as it stands.
+            if (_runningChanged)
+            {
+                RunUpdatesAfter(c, count, dt);
+                return;
+            }
+        }
+    }
+
+    private void RunUpdatesAfter(Component done, int count, float dt)
+    {
+        int from = 0;
+        while (!ReferenceEquals(_updatables[from], done))
+            from++;
+        for (int i = from + 1; i < count; i++)
         {
             Component c = _updatables[i];
             if (c.IsEnabledNow && c.IsStarted && !c.IsDestroyed)

@@ -43,6 +43,8 @@ public sealed class Mesh
     /// Triangles worked out when they are first read: a mesh replaced before anything draws or hits it (a field
     /// growing back, headless) never pays for them.
     /// </summary>
+    public bool TrianglesPending => _makeTriangles is not null;
+
     public void SetTrianglesLater(Func<int[]> make)
     {
         _triangles = [];

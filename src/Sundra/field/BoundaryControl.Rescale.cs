@@ -51,6 +51,7 @@ public sealed partial class BoundaryControl
         }
 
         RecentreField(field);
+        field.SettleMesh();
         // Inside the field from here on: the box check alone can leave it outside a concave field.
         KeepBallInside(CollectionsMarshal.AsSpan(field.verticesList));
         currentLevel++;

@@ -125,7 +125,7 @@ public sealed partial class BoundaryControl : Component
         // A cut that yields no real polygon leaves the field as it was rather than opening it.
         if (!IsFieldPolygon(newVerticesList))
             return;
-        Field?.UpdateMesh(newVerticesList);
+        Field?.UpdateMesh(newVerticesList, trianglesLater: isScaling);
         GameEvents.RaiseFieldInstalled(newVerticesList, isScaling, toggle: false);
         pointsList = ClosedOutline(newVerticesList);
         SetupLineRender(pointsList);

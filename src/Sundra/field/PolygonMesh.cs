@@ -73,23 +73,35 @@ public sealed class PolygonMesh : Component
         return list;
     }
 
-    /// <summary>Makes the polygon the field: a fresh vertex list, a new mesh for the filter and the collider.</summary>
-    public void UpdateMesh(ReadOnlySpan<Vector2> vertices2D)
+    /// <summary>
+    /// Makes the polygon the field: a fresh vertex list, a new mesh for the filter and the collider. A rescale's
+    /// steps, each replaced by the next, leave the mesh's triangles until something reads them
+    /// (<paramref name="trianglesLater"/>; see <see cref="SettleMesh"/>).
+    /// </summary>
+    public void UpdateMesh(ReadOnlySpan<Vector2> vertices2D, bool trianglesLater = false)
     {
         var list = new List<Vector2>(vertices2D.Length);
         list.AddRange(vertices2D);
         verticesList = list;
-        Install(vertices2D);
+        Install(vertices2D, trianglesLater);
     }
+
+    /// <summary>
+    /// Makes the triangles of the mesh the field keeps now, at the end of a rescale: the first press in play after
+    /// it (whose ray reads them) is then no frame that makes garbage.
+    /// </summary>
+    public void SettleMesh() => _ = (filter?.mesh ?? meshCollider?.sharedMesh)?.Triangles;
 
     /// <summary>Bounds of the mesh the filter holds, in the field's local space (world space: the field sits at the origin).</summary>
     public Bounds GetBounds() => filter?.mesh?.Bounds ?? default;
 
     public void ClearMesh() => filter?.mesh?.Clear();
 
-    private void Install(ReadOnlySpan<Vector2> vertices)
+    private void Install(ReadOnlySpan<Vector2> vertices, bool trianglesLater = false)
     {
-        Mesh mesh = filter is null ? PolygonMeshBuilder.Build(vertices) : PolygonMeshBuilder.BuildInto(filter, vertices);
+        Mesh mesh = filter is null
+            ? PolygonMeshBuilder.Build(vertices, trianglesLater)
+            : PolygonMeshBuilder.BuildInto(filter, vertices, trianglesLater);
         if (meshCollider is not null)
             meshCollider.sharedMesh = mesh;
     }

@@ -189,6 +189,24 @@ public sealed class RescaleTests : IDisposable
     }
 
     [Fact]
+    public void A_rescale_leaves_its_steps_untriangulated_and_the_field_it_keeps_triangulated_before_play_goes_on()
+    {
+        GameRig rig = GameRig.Create(frameDelta: 0.1f).Play();
+        Mesh Mesh() => GameRig.Field.GetComponent<MeshFilter>()!.mesh!;
+
+        GameRig.Boundary.UpdatePolygonBoundary(CentredCut);
+        Assert.True(Mesh().TrianglesPending);
+
+        rig.FinishRescale();
+        Assert.False(Mesh().TrianglesPending);
+        Assert.Equal(Triangulator.Triangulate([.. GameRig.Field.verticesList]), Mesh().Triangles);
+
+        GameRig.Boundary.UpdatePolygonBoundary(GameRig.Rect(-4.5f, -4.5f, 0f, 4.5f));
+        Assert.False(GameRig.Boundary.IsScalingBoundary);
+        Assert.False(Mesh().TrianglesPending);
+    }
+
+    [Fact]
     public void A_rescale_nobody_draws_grows_the_same_field_walls_and_ball_and_leaves_the_background_and_outline_as_they_were()
     {
         Rescaled drawn = Rescale(drawn: true);

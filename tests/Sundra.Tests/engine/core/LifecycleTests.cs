@@ -34,6 +34,55 @@ public sealed class LifecycleTests : IDisposable
             Probe.EventsOf(engine));
     }
 
+    [Theory]
+    [InlineData("disables c", "a b", "a b")]
+    [InlineData("enables c", "a b c", "a b c")]
+    [InlineData("enables a", "b c", "a b c")]
+    [InlineData("destroys c", "a b", "a b")]
+    [InlineData("shows c's object", "a b c", "a b c")]
+    [InlineData("makes d", "a b c", "a b c d")]
+    public void What_an_update_changes_takes_effect_for_the_updates_after_it_in_the_same_frame(string change, string updated, string next)
+    {
+        var engine = new GameEngine();
+        Probe a = Add(engine, "a");
+        Probe b = Add(engine, "b");
+        Probe c = Add(engine, "c");
+        engine.RunFrame();
+        if (change == "enables c")
+            c.Enabled = false;
+        else if (change == "enables a")
+            a.Enabled = false;
+        else if (change == "shows c's object")
+            c.Owner.SetActive(false);
+        engine.RunFrame();
+        bool done = false;
+        b.onUpdate = _ =>
+        {
+            if (done)
+                return;
+            done = true;
+            switch (change)
+            {
+                case "disables c": c.Enabled = false; break;
+                case "enables c": c.Enabled = true; break;
+                case "enables a": a.Enabled = true; break;
+                case "destroys c": c.Owner.Destroy(); break;
+                case "shows c's object": c.Owner.SetActive(true); break;
+                case "makes d": Add(engine, "d"); break;
+            }
+        };
+
+        engine.RunFrame();
+        Assert.Equal(updated, UpdatedIn(engine));
+        engine.RunFrame();
+        Assert.Equal(next, UpdatedIn(engine));
+    }
+
+    private static string UpdatedIn(GameEngine engine) => string.Join(" ", engine.Objects
+        .Select(o => o.GetComponent<Probe>())
+        .Where(p => p is not null && p.LastUpdateFrame == engine.FrameCount)
+        .Select(p => p!.label));
+
     [Fact]
     public void A_component_on_an_inactive_object_starts_only_once_the_object_is_activated()
     {
