@@ -309,8 +309,13 @@ public sealed class GameEngine
         if (_batchDepth == 0)
             throw new InvalidOperationException("a scene's components are added inside its build's batch");
         for (int i = 0; i < components.Length; i++)
+        {
             if (components[i].HasUpdate)
+            {
                 _updatables.Add(components[i]);
+                _runningChanged = true;
+            }
+        }
         _batch.AddRange(components);
     }
 
